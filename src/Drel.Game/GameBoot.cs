@@ -1,0 +1,23 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>Wires the game into a world: resources, managers and the scene list.</summary>
+public static class GameBoot
+{
+    public const string ShopScene = "shop";
+
+    /// <summary>Registers the game's scenes and loads the first one.</summary>
+    public static void Start(World world, string scene = ShopScene)
+    {
+        world.MakeCurrent();
+        world.Scenes.Register(ShopScene, BuildShop);
+        world.Scenes.LoadNow(scene);
+    }
+
+    static void BuildShop(World world)
+    {
+        // Placeholder until the shop scene is built from content.
+        new SceneObject("Ground");
+    }
+}
