@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Tests.Engine;
+
+public sealed class CoreLifecycleTests : IDisposable
+{
+    readonly TestWorld tw = new();
+    World W => tw.World;
+    public void Dispose() => tw.Dispose();
+
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Calls = new();
+        public string Tag = "";
+        void Rec(string s) => Calls.Add(Tag + s);
+        protected internal override void Awake() => Rec("Awake");
+        protected internal override void OnEnable() => Rec("OnEnable");
+        protected internal override void Start() => Rec("Start");
+        protected internal override void Update() => Rec("Update");
+        protected internal override void FixedUpdate() => Rec("Fixed");
+        protected internal override void LateUpdate() => Rec("Late");
+        protected internal override void OnDisable() => Rec("OnDisable");
+        protected internal override void OnDestroy() => Rec("OnDestroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        var o = new SceneObject("a");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+
+        W.Step(0.02f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Fixed", "Update", "Late" }, r.Calls);
+
+        r.Calls.Clear();
+        o.Destroy();
+        Assert.False(o.IsDestroyed);
+        Assert.Same(o, W.Find("a"));
+        W.Step(0.01f); // no physics step this frame
+        Assert.Equal(new[] { "Update", "Late", "OnDisable", "OnDestroy" }, r.Calls);
+        Assert.True(o.IsDestroyed);
+        Assert.Null(W.Find("a"));
+    }
+
+    [Fact]
+    public void Physics_steps_follow_scaled_time_at_fixed_intervals()
+    {
+        var r = new SceneObject("a").AddComponent<Recorder>();
+        W.Step(0.05f); // 2 steps, 0.01 left over
+        W.Step(0.01f); // 1 more
+        Assert.Equal(3, r.Calls.Count(c => c == "Fixed"));
+
+        W.Time.TimeScale = 0;
+        W.Step(0.5f);
+        Assert.Equal(3, r.Calls.Count(c => c == "Fixed"));
+        Assert.Equal(0f, W.Time.DeltaTime);
+        Assert.Equal(0.5f, W.Time.UnscaledDeltaTime);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_reactivating_wakes_late_components()
+    {
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent.Transform);
+        parent.SetActive(false);
+        var late = child.AddComponent<Recorder>();
+        Assert.Empty(late.Calls); // no Awake on an inactive object
+        Assert.Null(W.Find("c"));
+        Assert.NotNull(W.FindObjectOfType<Recorder>(includeInactive: true));
+        Assert.Null(W.FindObjectOfType<Recorder>());
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, late.Calls);
+        parent.SetActive(false);
+        Assert.Equal("OnDisable", late.Calls[^1]);
+        W.Step(0.02f);
+        Assert.DoesNotContain("Update", late.Calls);
+    }
+
+    [Fact]
+    public void A_build_scope_holds_awake_until_fields_are_set()
+    {
+        Recorder r;
+        using (W.BeginBuild())
+        {
+            r = new SceneObject("a").AddComponent<Recorder>();
+            r.Tag = "x";
+            Assert.Empty(r.Calls);
+        }
+        Assert.Equal(new[] { "xAwake", "xOnEnable" }, r.Calls);
+    }
+
+    [Fact]
+    public void Transforms_compose_with_parents_and_keep_world_pose_on_reparent()
+    {
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(10, 0, 0);
+        p.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var c = new SceneObject("c", p.Transform);
+        c.Transform.LocalPosition = new Vector3(0, 0, 1); // one unit along the parent's forward
+        AssertNear(new Vector3(11, 0, 0), c.Transform.Position);
+        AssertNear(Vector3.UnitX, c.Transform.Forward);
+
+        c.Transform.SetParent(null);
+        AssertNear(new Vector3(11, 0, 0), c.Transform.Position);
+        AssertNear(new Vector3(0, 90, 0), c.Transform.EulerAngles);
+        Assert.Equal(0, p.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 200, 10)]
+    [InlineData(0, 270, 0)]
+    [InlineData(80, 10, 300)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = MathUtil.FromEuler(x, y, z);
+        var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
+        Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.99999f, $"{MathUtil.ToEuler(q)}");
+    }
+
+    [Fact]
+    public void Yaw_turns_forward_toward_right_and_pitch_down_is_positive_x()
+    {
+        AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, 90, 0)));
+        AssertNear(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(90, 0, 0)));
+    }
+
+    sealed class Routines : Component
+    {
+        public readonly List<string> Log = new();
+        public bool Flag;
+        public IEnumerator Body()
+        {
+            Log.Add("start");
+            yield return null;
+            Log.Add("frame");
+            yield return new WaitForSeconds(0.5f);
+            Log.Add("scaled");
+            yield return new WaitForSecondsRealtime(0.5f);
+            Log.Add("real");
+            yield return Nested();
+            yield return new WaitUntil(() => Flag);
+            Log.Add("until");
+            yield return WaitForEndOfFrame.Instance;
+            Log.Add("end");
+        }
+
+        IEnumerator Nested()
+        {
+            Log.Add("nested");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_at_their_waits()
+    {
+        var r = new SceneObject("r").AddComponent<Routines>();
+        r.StartCoroutine(r.Body());
+        Assert.Equal(new[] { "start" }, r.Log);
+        W.Step(0.1f);
+        Assert.Equal("frame", r.Log[^1]);
+        W.Time.TimeScale = 0.5f;
+        W.Run(0.9f, 0.1f); // 0.45 scaled
+        Assert.Equal("frame", r.Log[^1]);
+        W.Step(0.1f);
+        Assert.Equal("scaled", r.Log[^1]);
+        W.Time.TimeScale = 0;
+        W.Run(0.5f, 0.1f);
+        Assert.Equal("nested", r.Log[^1]);
+        W.Run(1f, 0.1f);
+        Assert.Equal("nested", r.Log[^1]);
+        r.Flag = true;
+        W.Step(0.1f);
+        Assert.Equal(new[] { "start", "frame", "scaled", "real", "nested", "until", "end" }, r.Log);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_object()
+    {
+        var r = new SceneObject("r").AddComponent<Routines>();
+        r.StartCoroutine(r.Body());
+        r.SceneObject.SetActive(false);
+        W.Run(1f, 0.1f);
+        Assert.Equal(new[] { "start" }, r.Log);
+        Assert.Equal(0, W.Routines.Count);
+    }
+
+    sealed class Thrower : Component
+    {
+        public int Updates;
+        protected internal override void Update() { Updates++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        var t = new SceneObject("t").AddComponent<Thrower>();
+        var r = new SceneObject("r").AddComponent<Recorder>();
+        W.Step(0.02f);
+        W.Step(0.02f);
+        Assert.Equal(2, t.Updates);
+        Assert.Contains("Late", r.Calls);
+        Assert.True(W.Log.Contains("boom", LogLevel.Error));
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+}
