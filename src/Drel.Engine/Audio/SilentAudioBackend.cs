@@ -1,0 +1,50 @@
+namespace Drel.Engine;
+
+/// <summary>
+/// Output for headless runs and tests: makes no sound but remembers what was loaded and played,
+/// so a test can ask what a player would have heard.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    readonly List<PlayedSound> played = new();
+    readonly HashSet<AudioVoice> sounding = new();
+    readonly HashSet<AudioClip> loadedClips = new();
+
+    public readonly record struct PlayedSound(string Clip, float Volume, bool OneShot, float MasterVolume);
+
+    /// <summary>Every voice started, in order.</summary>
+    public IReadOnlyList<PlayedSound> Played => played;
+    /// <summary>Voices started and not yet stopped (paused ones included).</summary>
+    public IReadOnlyCollection<AudioVoice> Sounding => sounding;
+    public IReadOnlyCollection<AudioClip> LoadedClips => loadedClips;
+    public float MasterVolume { get; private set; } = 1f;
+    public int Updates { get; private set; }
+    public bool IsShutDown { get; private set; }
+
+    public bool WasPlayed(string clipName) => played.Any(p => p.Clip == clipName);
+    public int PlayCount(string clipName) => played.Count(p => p.Clip == clipName);
+    public void ClearHistory() => played.Clear();
+
+    public void Load(AudioClip clip) { loadedClips.Add(clip); clip.Handle = this; }
+    public void Unload(AudioClip clip) => loadedClips.Remove(clip);
+
+    public void Play(AudioVoice voice)
+    {
+        sounding.Add(voice);
+        played.Add(new PlayedSound(voice.Clip.Name, voice.Volume, voice.IsOneShot, MasterVolume));
+    }
+
+    public void Pause(AudioVoice voice) { }
+    public void Resume(AudioVoice voice) { }
+    public void Stop(AudioVoice voice) => sounding.Remove(voice);
+    public void SetVolume(AudioVoice voice, float volume) { }
+    public void SetPitch(AudioVoice voice, float pitch) { }
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+    public void Update(float unscaledDt) => Updates++;
+
+    public void Shutdown()
+    {
+        sounding.Clear();
+        IsShutDown = true;
+    }
+}
