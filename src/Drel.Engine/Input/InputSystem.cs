@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Drel.Engine;
+
+/// <summary>
+/// The frame's keyboard, pointer and axes. Runs first in the frame step so every system and
+/// component sees this frame's input; the source (desktop window, script, replay) is swappable.
+/// </summary>
+public sealed class InputSystem : IWorldSystem
+{
+    InputFrame current = new();
+    InputFrame previous = new();
+    readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    World? world;
+
+    public int Order => -10_000;
+
+    public void Attach(World w) => world = w;
+
+    /// <summary>Where input comes from; null gives empty frames (nothing pressed).</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>When set, every frame is written to it after the source filled it.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>The game asks for a locked, hidden cursor (first-person look); the desktop honours it.</summary>
+    public bool CursorLocked { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>
+    /// Set by the UI while a text field has keyboard focus, so a keyboard source can stop turning
+    /// letter keys into movement.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
+
+    public InputFrame Current => current;
+    public InputFrame Previous => previous;
+
+    void IWorldSystem.FrameStep() => Advance();
+
+    /// <summary>Samples the next frame from the source. Called by the world each frame.</summary>
+    public void Advance()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        try { Source?.Fill(current, this); }
+        catch (Exception e) { world?.Log.Error("Input source failed: " + e.Message); current.Clear(); }
+        current.DeltaTime = world?.Time.UnscaledDeltaTime ?? 0;
+        if (Recorder != null)
+        {
+            try { Recorder.Write(current); }
+            catch (IOException e) { world?.Log.Error("Input recording stopped: " + e.Message); Recorder = null; }
+        }
+    }
+
+    // ---- axes ----
+
+    /// <summary>A named axis: the source's value plus what an on-screen control fed this frame.</summary>
+    public float GetAxis(string name) =>
+        current.GetAxis(name) + (virtualAxes.TryGetValue(name, out var v) ? v : 0f);
+
+    public float GetAxisRaw(string name) => GetAxis(name);
+
+    /// <summary>An on-screen stick or look pad writes its axis here; it stays until changed.</summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        if (value == 0) virtualAxes.Remove(name);
+        else virtualAxes[name] = value;
+    }
+
+    // ---- keys ----
+
+    public bool GetKey(Key key) => current.KeysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) =>
+        current.KeysPressed.Contains(key) || (current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key));
+
+    public bool GetKeyUp(Key key) =>
+        (!current.KeysHeld.Contains(key) && (previous.KeysHeld.Contains(key) || current.KeysPressed.Contains(key)));
+
+    public bool AnyKey => current.KeysHeld.Count > 0 || current.Buttons != PointerButtons.None;
+
+    public bool AnyKeyDown => current.KeysPressed.Count > 0 || current.KeysHeld.Any(k => !previous.KeysHeld.Contains(k)) || PointerDownMask != 0;
+
+    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    public bool Ctrl => GetKey(Key.LeftCtrl) || GetKey(Key.RightCtrl);
+
+    /// <summary>Characters typed this frame.</summary>
+    public string InputString => current.Text;
+
+    // ---- pointer ----
+
+    static PointerButtons Bit(int button) => button switch
+    {
+        0 => PointerButtons.Primary,
+        1 => PointerButtons.Secondary,
+        2 => PointerButtons.Middle,
+        _ => PointerButtons.None,
+    };
+
+    PointerButtons PointerDownMask => current.Buttons & ~previous.Buttons;
+
+    /// <summary>0 primary (the touch), 1 secondary, 2 middle.</summary>
+    public bool GetMouseButton(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) != 0; }
+    public bool GetMouseButtonDown(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) != 0 && (previous.Buttons & b) == 0; }
+    public bool GetMouseButtonUp(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) == 0 && (previous.Buttons & b) != 0; }
+
+    /// <summary>Window pixels, origin top-left, Y down.</summary>
+    public Vector2 MousePosition => current.PointerPosition;
+
+    /// <summary>Pointer movement since the previous frame in pixels.</summary>
+    public Vector2 MouseDelta => current.PointerPresent && previous.PointerPresent ? current.PointerPosition - previous.PointerPosition : Vector2.Zero;
+
+    public float ScrollDelta => current.ScrollDelta;
+    public bool PointerPresent => current.PointerPresent;
+
+    /// <summary>The primary button counts as one touch, as on a phone.</summary>
+    public int TouchCount => (current.Buttons & PointerButtons.Primary) != 0 || (previous.Buttons & PointerButtons.Primary) != 0 ? 1 : 0;
+
+    public TouchPhase PrimaryTouchPhase
+    {
+        get
+        {
+            var now = (current.Buttons & PointerButtons.Primary) != 0;
+            var before = (previous.Buttons & PointerButtons.Primary) != 0;
+            if (now && !before) return TouchPhase.Began;
+            if (!now && before) return TouchPhase.Ended;
+            if (!now) return TouchPhase.None;
+            return MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        }
+    }
+}
+
+public enum TouchPhase { None, Began, Moved, Stationary, Ended }
+
+public static class InputWorldExtensions
+{
+    extension(World w)
+    {
+        /// <summary>The world's input system, created on first use.</summary>
+        public InputSystem Input => w.GetSystem<InputSystem>();
+    }
+}
