@@ -1,0 +1,15 @@
+namespace Drel.Engine;
+
+/// <summary>
+/// The highlight around a selectable object: while the component is enabled the renderer draws a
+/// rim of <see cref="Color"/>, <see cref="Width"/> pixels wide, around every mesh of this object
+/// and its children. <see cref="AlwaysOnTop"/> shows it through whatever stands in front.
+/// </summary>
+public sealed class Outline : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public float Width { get; set; } = 4f;
+    public bool AlwaysOnTop { get; set; }
+
+    public bool ShouldDraw => IsActiveAndEnabled && Width > 0 && Color.A > 0;
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Drel.Engine;
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        var len = direction.Length();
+        Direction = len > 1e-12f ? direction / len : Vector3.UnitZ;
+    }
+
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    public override string ToString() => $"Ray({Origin} -> {Direction})";
+}
