@@ -92,22 +92,11 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1) / 2, (1 - ndcY) / 2, z);
     }
 
-    /// <summary>True when a sphere may be in view (used to skip drawing).</summary>
-    public bool SphereInView(Vector3 centre, float radius)
-    {
-        var local = Vector3.Transform(centre, ViewMatrix);
-        if (local.Z + radius < Near || local.Z - radius > Far) return false;
-        var tanY = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2);
-        var tanX = tanY * Aspect;
-        // Distance to each side plane through the eye; the planes' normals point inwards.
-        var ny = 1f / MathF.Sqrt(1 + tanY * tanY);
-        var nx = 1f / MathF.Sqrt(1 + tanX * tanX);
-        if ((local.Z * tanY - local.Y) * ny < -radius) return false;
-        if ((local.Z * tanY + local.Y) * ny < -radius) return false;
-        if ((local.Z * tanX - local.X) * nx < -radius) return false;
-        if ((local.Z * tanX + local.X) * nx < -radius) return false;
-        return true;
-    }
+    /// <summary>True when a sphere may be in view.</summary>
+    public bool SphereInView(Vector3 centre, float radius) => GetFrustum().Intersects(centre, radius);
+
+    /// <summary>The view volume for this frame; build it once and test many objects.</summary>
+    public ViewFrustum GetFrustum() => new(ViewMatrix, FieldOfView, Aspect, Near, Far);
 }
 
 public static class CameraWorldExtensions
@@ -116,5 +105,35 @@ public static class CameraWorldExtensions
     {
         /// <summary>The camera the scene is drawn from, or null.</summary>
         public Camera? MainCamera => Camera.GetMain(world);
+    }
+}
+
+/// <summary>A camera's view volume for quick sphere tests (culling).</summary>
+public readonly struct ViewFrustum
+{
+    readonly Matrix4x4 view;
+    readonly float tanX, tanY, nx, ny, near, far;
+
+    public ViewFrustum(Matrix4x4 view, float fieldOfView, float aspect, float near, float far)
+    {
+        this.view = view;
+        tanY = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2);
+        tanX = tanY * aspect;
+        ny = 1f / MathF.Sqrt(1 + tanY * tanY);
+        nx = 1f / MathF.Sqrt(1 + tanX * tanX);
+        this.near = near;
+        this.far = far;
+    }
+
+    public bool Intersects(Vector3 centre, float radius)
+    {
+        var p = Vector3.Transform(centre, view);
+        if (p.Z + radius < near || p.Z - radius > far) return false;
+        // Signed distance to each side plane through the eye (normals point inwards).
+        if ((p.Z * tanY - p.Y) * ny < -radius) return false;
+        if ((p.Z * tanY + p.Y) * ny < -radius) return false;
+        if ((p.Z * tanX - p.X) * nx < -radius) return false;
+        if ((p.Z * tanX + p.X) * nx < -radius) return false;
+        return true;
     }
 }

@@ -13,5 +13,8 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 8f;
 
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+
     public bool IsLit => IsActiveAndEnabled && Intensity > 0;
 }

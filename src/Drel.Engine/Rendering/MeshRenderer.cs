@@ -10,6 +10,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Hides the mesh without disabling the object (its behaviours keep running).</summary>
     public bool Visible { get; set; } = true;
 
+    internal int RegistryIndex = -1;
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+
     /// <summary>True when the renderer should draw it this frame.</summary>
     public bool ShouldDraw => Visible && Mesh != null && Mesh.VertexCount > 0 && IsActiveAndEnabled;
 

@@ -11,5 +11,8 @@ public sealed class Outline : Component
     public float Width { get; set; } = 4f;
     public bool AlwaysOnTop { get; set; }
 
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
+
     public bool ShouldDraw => IsActiveAndEnabled && Width > 0 && Color.A > 0;
 }
