@@ -1,0 +1,63 @@
+namespace Drel.Game;
+
+/// <summary>The running day: takings, experience, items sold, the clock and the day number.</summary>
+[Serializable]
+public sealed class DailyDataRuntime
+{
+    /// <summary>The day clock starts at 06:00 the first time it is read.</summary>
+    const float FirstDayStart = 21600;
+
+    float revenue;
+    int collectedExp;
+    List<DailyItemDataRuntime> dailyItems = new();
+    float time;
+    int passedDay;
+    bool hasSetForFirstDay;
+    int customerAmount;
+
+    public float Revenue { get => revenue; set => revenue = value; }
+    public int CollectedExp { get => collectedExp; set => collectedExp = value; }
+    public int CustomerAmount { get => customerAmount; set => customerAmount = value; }
+    public int PassedDay { get => passedDay; set => passedDay = value; }
+
+    public void SetDay(int temp) => passedDay = temp;
+
+    public float Time
+    {
+        get
+        {
+            if (!hasSetForFirstDay)
+            {
+                hasSetForFirstDay = true;
+                time += FirstDayStart;
+            }
+            return time;
+        }
+        set => time = value;
+    }
+
+    public List<DailyItemDataRuntime> GetDailyItems() => dailyItems;
+
+    public DailyItemDataRuntime? GetDailyItem(string? itemName)
+    {
+        foreach (var d in dailyItems)
+            if (string.Equals(d.ItemName, itemName, StringComparison.Ordinal)) return d;
+        return null;
+    }
+
+    public void AddDailyItem(string? itemName, int count)
+    {
+        var d = GetDailyItem(itemName);
+        if (d != null) d.Count += count;
+        else dailyItems.Add(new DailyItemDataRuntime(itemName, count));
+    }
+
+    /// <summary>Clears the day's takings; the clock and the day number carry on.</summary>
+    public void ResetDay()
+    {
+        revenue = 0;
+        collectedExp = 0;
+        customerAmount = 0;
+        dailyItems.Clear();
+    }
+}
