@@ -167,9 +167,10 @@ internal static class RecordJson
 
         // Shortest text that reads back to the same single-precision value; JSON has no NaN or
         // infinity, so those are written as the names .NET reads back.
-        public override void Write(Utf8JsonWriter w, object? value)
+        public override void Write(Utf8JsonWriter w, object? value) => WriteFloat(w, (float)value!);
+
+        public static void WriteFloat(Utf8JsonWriter w, float f)
         {
-            var f = (float)value!;
             if (float.IsFinite(f))
             {
                 Span<byte> buf = stackalloc byte[32];
@@ -179,7 +180,9 @@ internal static class RecordJson
             else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
         }
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r) => ReadFloat(ref r);
+
+        public static float ReadFloat(ref Utf8JsonReader r)
         {
             if (r.TokenType == JsonTokenType.Number)
             {
@@ -249,22 +252,28 @@ internal static class RecordJson
     {
         readonly Type type;
         readonly JsonEncodedText[] names;
-        readonly FieldInfo[] fields;
 
         public VectorCodec(Type type, params string[] keys)
         {
             this.type = type;
             names = keys.Select(k => JsonEncodedText.Encode(k)).ToArray();
-            fields = keys.Select(k => type.GetField(k.ToUpperInvariant())!).ToArray();
         }
 
         public override void Write(Utf8JsonWriter w, object? value)
         {
+            Span<float> c = stackalloc float[4];
+            switch (value)
+            {
+                case Vector2 v: c[0] = v.X; c[1] = v.Y; break;
+                case Vector3 v: c[0] = v.X; c[1] = v.Y; c[2] = v.Z; break;
+                case Vector4 v: c[0] = v.X; c[1] = v.Y; c[2] = v.Z; c[3] = v.W; break;
+                case Quaternion q: c[0] = q.X; c[1] = q.Y; c[2] = q.Z; c[3] = q.W; break;
+            }
             w.WriteStartObject();
-            for (var i = 0; i < fields.Length; i++)
+            for (var i = 0; i < names.Length; i++)
             {
                 w.WritePropertyName(names[i]);
-                FloatCodec.Instance.Write(w, fields[i].GetValue(value));
+                FloatCodec.WriteFloat(w, c[i]);
             }
             w.WriteEndObject();
         }
@@ -272,17 +281,21 @@ internal static class RecordJson
         public override object? Read(ref Utf8JsonReader r)
         {
             if (r.TokenType != JsonTokenType.StartObject) throw Mismatch(r, "an object");
-            var boxed = Activator.CreateInstance(type)!;
+            Span<float> c = stackalloc float[4];
+            c.Clear();
             while (r.Read() && r.TokenType != JsonTokenType.EndObject)
             {
                 var i = names.Length - 1;
                 while (i >= 0 && !r.ValueTextEquals(names[i].EncodedUtf8Bytes)) i--;
-                if (i < 0) { r.Read(); r.Skip(); continue; }
                 r.Read();
+                if (i < 0) { r.Skip(); continue; }
                 if (r.TokenType == JsonTokenType.Null) continue;
-                fields[i].SetValue(boxed, FloatCodec.Instance.Read(ref r));
+                c[i] = FloatCodec.ReadFloat(ref r);
             }
-            return boxed;
+            if (type == typeof(Vector2)) return new Vector2(c[0], c[1]);
+            if (type == typeof(Vector3)) return new Vector3(c[0], c[1], c[2]);
+            if (type == typeof(Vector4)) return new Vector4(c[0], c[1], c[2], c[3]);
+            return new Quaternion(c[0], c[1], c[2], c[3]);
         }
 
         public override object? NullElement => Activator.CreateInstance(type);
@@ -418,11 +431,14 @@ internal static class RecordJson
         {
             if (r.TokenType != JsonTokenType.StartObject) throw Mismatch(r, "an object");
             var obj = create();
+            var next = 0;
             while (true)
             {
                 if (!r.Read()) throw new JsonException("unterminated object");
                 if (r.TokenType == JsonTokenType.EndObject) break;
-                var slot = Find(ref r);
+                var at = Find(ref r, next);
+                var slot = at >= 0 ? slots[at] : null;
+                next = at + 1;
                 if (!r.Read()) throw new JsonException("unterminated object");
                 if (slot == null) { r.Skip(); continue; }
                 // A null value keeps the constructor's default.
@@ -439,11 +455,13 @@ internal static class RecordJson
             return obj;
         }
 
-        Slot? Find(ref Utf8JsonReader r)
+        // Keys usually come in declaration order, so the slot after the last one is tried first.
+        int Find(ref Utf8JsonReader r, int hint)
         {
-            foreach (var s in slots)
-                if (r.ValueTextEquals(s.Name.EncodedUtf8Bytes)) return s;
-            return null;
+            if (hint < slots.Length && r.ValueTextEquals(slots[hint].Name.EncodedUtf8Bytes)) return hint;
+            for (var i = 0; i < slots.Length; i++)
+                if (i != hint && r.ValueTextEquals(slots[i].Name.EncodedUtf8Bytes)) return i;
+            return -1;
         }
 
         public override object? NullElement => create();

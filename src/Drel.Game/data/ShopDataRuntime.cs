@@ -42,10 +42,10 @@ public sealed class ShopDataRuntime
     public float TotalDeliveryTimes { get => totalDeliveryTimes; set => totalDeliveryTimes = value; }
     public int CurrentEnergyCost { get => currentEnergyCost; set => currentEnergyCost = value; }
 
-    /// <summary>When the hired staff leaves. Not to be read before a staff member was hired (the text is empty).</summary>
+    /// <summary>When the hired staff leaves. An empty or unreadable timer (never hired, an edited save) reads as long past.</summary>
     public DateTime TimeToResetStaff
     {
-        get => DateTime.Parse(timeToResetStaff, StaffTimeCulture);
+        get => DateTime.TryParse(timeToResetStaff, StaffTimeCulture, DateTimeStyles.None, out var t) ? t : DateTime.MinValue;
         set => timeToResetStaff = value.ToString("G", StaffTimeCulture);
     }
 

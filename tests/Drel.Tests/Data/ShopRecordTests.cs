@@ -202,4 +202,13 @@ public sealed class ShopRecordTests : IDisposable
         Assert.Contains("\"timeToResetStaff\":\"03/09/2025 17:04:59\"", JsonHelper.ToJson(s));
         Assert.Equal(leaves, Utils.DeepCopy(s).TimeToResetStaff);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("next tuesday")]
+    public void A_staff_timer_that_cannot_be_read_has_long_run_out(string text)
+    {
+        var s = JsonHelper.FromJson<ShopDataRuntime>("{\"timeToResetStaff\":\"" + text + "\"}");
+        Assert.Equal(DateTime.MinValue, s.TimeToResetStaff);
+    }
 }
