@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Text;
+
+namespace Drel.Engine;
+
+public enum UIContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
+
+/// <summary>
+/// A one-line text field. Pressing it takes keyboard focus; typing inserts at the caret within
+/// <see cref="CharacterLimit"/> and the content type; Enter or a press elsewhere ends the edit,
+/// Esc ends it and restores the text it had when the edit began.
+/// </summary>
+public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
+{
+    string text = "";
+    string textAtFocus = "";
+    int caret;
+
+    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnEndEdit { get; } = new();
+    /// <summary>Raised when Enter ends the edit (after <see cref="OnEndEdit"/>).</summary>
+    public UIEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>The label showing the text (its rich text is turned off, so typed tags stay text).</summary>
+    public UIText? TextComponent { get; set; }
+    /// <summary>Shown while the text is empty.</summary>
+    public UIGraphic? Placeholder { get; set; }
+
+    public int CharacterLimit { get; set; }
+    public UIContentType ContentType { get; set; } = UIContentType.Standard;
+    public bool ReadOnly { get; set; }
+    public bool IsFocused { get; private set; }
+    public int CaretPosition { get => Math.Clamp(caret, 0, text.Length); set => caret = Math.Clamp(value, 0, text.Length); }
+
+    /// <summary>Setting the text keeps only what the content type and limit allow, and raises the change event.</summary>
+    public string Text { get => text; set => SetText(value, true); }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    void SetText(string? value, bool notify)
+    {
+        var filtered = new StringBuilder();
+        foreach (var ch in value ?? "")
+        {
+            var c = Validate(filtered.ToString(), filtered.Length, ch);
+            if (c != '\0') filtered.Append(c);
+        }
+        var v = filtered.ToString();
+        if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+        var changed = v != text;
+        text = v;
+        caret = Math.Min(caret, text.Length);
+        if (!IsFocused) caret = text.Length;
+        Refresh();
+        if (changed && notify) OnValueChanged.Invoke(text);
+    }
+
+    void Refresh()
+    {
+        if (TextComponent != null) { TextComponent.RichText = false; TextComponent.Text = text; }
+        if (Placeholder != null) Placeholder.Enabled = text.Length == 0;
+    }
+
+    protected internal override void Awake() { base.Awake(); Refresh(); }
+
+    /// <summary>The character to insert at <paramref name="pos"/>, or '\0' to refuse it.</summary>
+    char Validate(string current, int pos, char ch)
+    {
+        if (char.IsControl(ch)) return '\0';
+        switch (ContentType)
+        {
+            case UIContentType.IntegerNumber:
+                if (ch is >= '0' and <= '9') return pos == 0 && current.StartsWith('-') ? '\0' : ch;
+                if (ch == '-' && pos == 0 && !current.StartsWith('-')) return ch;
+                return '\0';
+            case UIContentType.DecimalNumber:
+                if (ch is >= '0' and <= '9') return pos == 0 && current.StartsWith('-') ? '\0' : ch;
+                if (ch == '-' && pos == 0 && !current.StartsWith('-')) return ch;
+                if ((ch == '.' || ch == ',') && !current.Contains('.') && !(pos == 0 && current.StartsWith('-'))) return '.';
+                return '\0';
+            case UIContentType.Alphanumeric:
+                return char.IsAsciiLetterOrDigit(ch) ? ch : '\0';
+            default:
+                return ch;
+        }
+    }
+
+    /// <summary>Gives the field keyboard focus, as a press on it does.</summary>
+    public void ActivateInputField()
+    {
+        var ui = World.FindSystem<UISystem>();
+        if (ui != null) ui.SetFocus(this); else ((IFocusHandler)this).OnFocus();
+    }
+
+    public void DeactivateInputField()
+    {
+        var ui = World.FindSystem<UISystem>();
+        if (ui != null && ui.Focused == this) ui.SetFocus(null); else if (IsFocused) ((IFocusHandler)this).OnBlur();
+    }
+
+    void IFocusHandler.OnFocus()
+    {
+        if (IsFocused) return;
+        IsFocused = true;
+        textAtFocus = text;
+        caret = text.Length;
+    }
+
+    void IFocusHandler.OnBlur()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(text);
+    }
+
+    bool cancelled, submitted;
+
+    void IFocusHandler.OnKeyboard(string typed, InputSystem input)
+    {
+        if (!IsInteractable()) return;
+        cancelled = submitted = false;
+        if (!ReadOnly)
+        {
+            foreach (var ch in typed) Insert(ch);
+            if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+            {
+                var p = CaretPosition;
+                caret = p - 1;
+                Replace(text.Remove(p - 1, 1));
+            }
+            if (input.GetKeyDown(Key.Delete) && CaretPosition < text.Length)
+                Replace(text.Remove(CaretPosition, 1));
+        }
+        if (input.GetKeyDown(Key.Left)) caret = Math.Max(0, CaretPosition - 1);
+        if (input.GetKeyDown(Key.Right)) caret = Math.Min(text.Length, CaretPosition + 1);
+        if (input.GetKeyDown(Key.Home)) caret = 0;
+        if (input.GetKeyDown(Key.End)) caret = text.Length;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            cancelled = true;
+            Replace(textAtFocus);
+            caret = text.Length;
+        }
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) submitted = true;
+        if (cancelled || submitted)
+        {
+            var ended = text;
+            DeactivateInputField();
+            if (submitted) OnSubmit.Invoke(ended);
+        }
+    }
+
+    void Insert(char ch)
+    {
+        if (CharacterLimit > 0 && text.Length >= CharacterLimit) return;
+        var p = CaretPosition;
+        var c = Validate(text, p, ch);
+        if (c == '\0') return;
+        caret = p + 1;
+        Replace(text.Insert(p, c.ToString()));
+    }
+
+    void Replace(string v)
+    {
+        if (v == text) return;
+        text = v;
+        caret = Math.Clamp(caret, 0, text.Length);
+        Refresh();
+        OnValueChanged.Invoke(text);
+    }
+
+    /// <summary>The number in the field, or <paramref name="fallback"/> when it does not hold one.</summary>
+    public int IntValue(int fallback = 0) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (IsFocused) DeactivateInputField();
+    }
+
+    void IUIOverlay.Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
+    {
+        if (!IsFocused || TextComponent == null || !TextComponent.IsActiveAndEnabled) return;
+        // Blink on real time so a paused game still shows where typing goes.
+        if ((int)(World.Time.UnscaledTime * 2) % 2 == 1) return;
+        var tr = TextComponent.Rect.ScreenRect;
+        var size = TextComponent.FontSize * e.Scale;
+        var prefix = text[..CaretPosition];
+        var full = b.Measurer.Measure(text, size, TextComponent.Bold);
+        var ax = (int)TextComponent.Alignment % 3 * 0.5f;
+        var ay = (int)TextComponent.Alignment / 3 * 0.5f;
+        var x = tr.X + (tr.Width - full) * ax + b.Measurer.Measure(prefix, size, TextComponent.Bold);
+        var y = tr.Y + (tr.Height - size) * ay;
+        b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x, y, MathF.Max(1, e.Scale * 1.5f), size), Clip = e.Clip, Color = b.Final(TextComponent.Color, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
+    }
+}
