@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
     public float Pitch
     {
         get => pitch;
-        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, -3f, 3f);
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f);
     }
 
     public bool Loop

@@ -16,7 +16,7 @@ public sealed class Sequence : Tween
     float lastStart;
     bool sorted = true;
 
-    public Sequence(World? world = null) : base(0f, world) => SetEaseCore(Ease.Linear);
+    internal Sequence(World? world = null) : base(0f, world) => SetEaseCore(Ease.Linear);
 
     /// <summary>Adds after everything already in the sequence.</summary>
     public Sequence Append(Tween tween) => Place(Duration, tween);

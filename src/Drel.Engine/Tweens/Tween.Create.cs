@@ -77,7 +77,8 @@ public abstract partial class Tween
     public static ValueTween<float> Fade(IFadeable target, float alpha, float duration) =>
         Register(new ValueTween<float>(() => target.Alpha, a => target.Alpha = a, alpha, duration, ValueTween<float>.LerpFloat, WorldOf(target)).SetTarget(target));
 
-    public static ValueTween<Color> Color(IColorable target, Color end, float duration) =>
+    /// <summary>Tint to <paramref name="end"/>.</summary>
+    public static ValueTween<Color> Tint(IColorable target, Color end, float duration) =>
         Register(new ValueTween<Color>(() => target.Color, c => target.Color = c, end, duration, ValueTween<Color>.LerpColor, WorldOf(target)).SetTarget(target));
 
     /// <summary>Only the alpha of a colour, keeping its red, green and blue.</summary>
@@ -102,6 +103,10 @@ public abstract partial class Tween
 
     public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Register(new ValueTween<Color>(getter, setter, end, duration, ValueTween<Color>.LerpColor));
+
+    /// <summary>Any value with its own blend (<paramref name="lerp"/> gets the eased progress, which may overshoot 0..1).</summary>
+    public static ValueTween<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp) =>
+        Register(new ValueTween<T>(getter, setter, end, duration, lerp));
 
     /// <summary>A number from <paramref name="from"/> to <paramref name="to"/> handed to <paramref name="onValue"/> each frame.</summary>
     public static ValueTween<float> Value(float from, float to, float duration, Action<float> onValue)

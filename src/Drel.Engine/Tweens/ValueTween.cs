@@ -10,7 +10,7 @@ public class ValueTween<T> : Tween
     readonly Func<T, T, float, T> lerp;
     bool hasFrom;
 
-    public ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, World? world = null)
+    internal ValueTween(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, World? world = null)
         : base(duration, world)
     {
         this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
@@ -65,7 +65,7 @@ public class ValueTween<T> : Tween
 /// <summary>Moves in arcs to an end point: the height rises and falls <c>jumps</c> times.</summary>
 public sealed class JumpTween : ValueTween<Vector3>
 {
-    public JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration, World? world)
+    internal JumpTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float power, int jumps, float duration, World? world)
         : base(getter, setter, end, duration, LerpVector3, world)
     {
         Power = power;
@@ -89,7 +89,7 @@ public sealed class JumpTween : ValueTween<Vector3>
 /// <summary>Shakes away from the start value and settles back on exactly it.</summary>
 public sealed class PunchTween : ValueTween<Vector3>
 {
-    public PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity, World? world)
+    internal PunchTween(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity, World? world)
         : base(getter, setter, default, duration, LerpVector3, world)
     {
         Punch = punch;
@@ -122,7 +122,7 @@ public sealed class RotateByTween : ValueTween<Quaternion>
 {
     readonly Vector3 byEuler;
 
-    public RotateByTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 byEuler, float duration, World? world)
+    internal RotateByTween(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 byEuler, float duration, World? world)
         : base(getter, setter, Quaternion.Identity, duration, SlerpRotation, world) => this.byEuler = byEuler;
 
     protected override void Startup()

@@ -10,6 +10,11 @@ sealed class Faded : Component, IFadeable
     public float Alpha { get; set; } = 1f;
 }
 
+sealed class Tinted : Component, IColorable
+{
+    public Color Color { get; set; } = Color.White;
+}
+
 public sealed class TweenTests : IDisposable
 {
     readonly TestWorld tw = new();
@@ -85,6 +90,23 @@ public sealed class TweenTests : IDisposable
             return;
         }
         Assert.Equal(expected, read());
+    }
+
+    [Fact]
+    public void Colour_tweens_blend_every_channel_or_only_the_alpha()
+    {
+        // The tutorial overlay: black at alpha 0, faded to 0.5; a button tinted to its selected colour.
+        var bg = new SceneObject("bg").AddComponent<Tinted>();
+        var button = new SceneObject("button").AddComponent<Tinted>();
+        bg.Color = Color.Black.WithAlpha(0f);
+        Tween.FadeColor(bg, 0.5f, 0.3f);
+        var selected = new Color(0.2f, 0.7f, 0.3f, 0.9f);
+        Tween.Tint(button, selected, 0.3f).SetEase(Ease.Linear);
+        W.Run(0.15f, 0.05f);
+        Assert.Equal(0.6f, button.Color.R, 4);
+        W.Run(0.2f, 0.05f);
+        Assert.Equal(new Color(0f, 0f, 0f, 0.5f), bg.Color);
+        Assert.Equal(selected, button.Color);
     }
 
     [Fact]
