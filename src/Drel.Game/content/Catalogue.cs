@@ -89,6 +89,18 @@ public sealed class Catalogue
             if (model(item) is { } t) item.OBJ = t;
     }
 
+    /// <summary>
+    /// Replaces the placeholder icons by drawn ones, looked up by icon name (the placeholder's name).
+    /// Call before play starts: objects compare icons by identity.
+    /// </summary>
+    public void BindIcons(Func<string, Sprite?> icon)
+    {
+        foreach (var item in Products.Concat(Furniture))
+            if (item.ImageIcon != null && icon(item.ImageIcon.Name) is { } s) item.ImageIcon = s;
+        foreach (var lic in Licenses)
+            if (lic.ImageIcon != null && icon(lic.ImageIcon.Name) is { } s) lic.ImageIcon = s;
+    }
+
     /// <summary>Parses the four catalogue files; problems go to <paramref name="report"/>.</summary>
     public static Catalogue Read(TextAsset? licenses, TextAsset? products, TextAsset? furniture, TextAsset? expansions, Action<LogLevel, string> report)
     {
@@ -103,7 +115,7 @@ public sealed class Catalogue
                 PriceLicense = r.Float("PriceLicense"),
                 Level = r.Int("Level", required: false, fallback: 1),
             };
-            lic.ImageIcon = new Sprite(r.Str("Icon", required: false, fallback: IconId("license", lic.NameLicense)));
+            lic.ImageIcon = PlaceholderIcon(r.Str("Icon", required: false, fallback: IconId("license", lic.NameLicense)));
             var isDefault = r.Bool("default");
             CheckName(r, "NameLicense", lic.NameLicense);
             r.Range("PriceLicense", lic.PriceLicense, 0, float.MaxValue);
@@ -190,7 +202,7 @@ public sealed class Catalogue
         CheckName(r, "NameItem", item.NameItem);
         var objName = r.Str("ObjName", required: false, fallback: item.NameItem);
         item.OBJ = Placeholder(objName);
-        item.ImageIcon = new Sprite(r.Str("Icon", required: false, fallback: IconId(isProduct ? "product" : "furniture", item.NameItem)));
+        item.ImageIcon = PlaceholderIcon(r.Str("Icon", required: false, fallback: IconId(isProduct ? "product" : "furniture", item.NameItem)));
         r.Range("PriceItem", item.PriceItem, isProduct ? 0.01f : 0, float.MaxValue);
         // The first selling price is 0.3 × market and energy is charged relative to it: it must be positive.
         if (isProduct) r.Range("PriceMarket", item.PriceMarket, 0.01f, float.MaxValue);
@@ -210,6 +222,14 @@ public sealed class Catalogue
     public static string ObjectName(ShopItemSO item) => item.OBJ?.Name ?? item.NameItem;
 
     static Template Placeholder(string name) => new(name, w => new SceneObject(name, world: w));
+
+    // A small flat swatch, its colour fixed by the name, until the icon generator draws the real one.
+    static Sprite PlaceholderIcon(string id)
+    {
+        var h = 2166136261u;
+        foreach (var ch in id) h = (h ^ ch) * 16777619u;
+        return Sprite.Solid(id, Color.FromBytes(64 + (int)(h & 0x7F), 64 + (int)((h >> 8) & 0x7F), 64 + (int)((h >> 16) & 0x7F)));
+    }
 
     static string IconId(string kind, string name) =>
         kind + "/" + string.Concat(name.ToLowerInvariant().Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_'));

@@ -56,6 +56,23 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Placeholder_icons_are_named_so_drawn_icons_can_replace_them()
+    {
+        var c = Catalogue.Get(W);
+        var product = c.Products[0];
+        var lic = c.Licenses[0];
+        var drawn = new Sprite(product.ImageIcon!.Name, 64, 64);
+        var otherIcon = c.Products[1].ImageIcon;
+
+        c.BindIcons(id => id == drawn.Name ? drawn : null);
+
+        Assert.Same(drawn, product.ImageIcon);
+        Assert.Same(otherIcon, c.Products[1].ImageIcon); // no drawn icon: the placeholder stays
+        Assert.NotNull(lic.ImageIcon);
+        Assert.Equal(c.Products.Count + c.Furniture.Count, c.Products.Concat(c.Furniture).Select(i => i.ImageIcon!.Name).Distinct().Count());
+    }
+
+    [Fact]
     public void A_bad_catalogue_entry_is_left_out_with_a_clear_line_and_the_rest_load()
     {
         W.Resources.Register(GameContent.Products, new TextAsset("products.json", """

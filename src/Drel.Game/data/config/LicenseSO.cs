@@ -1,3 +1,5 @@
+using Drel.Engine;
+
 namespace Drel.Game;
 
 /// <summary>A product licence; its name is the key kept in the shop's unlocked licences.</summary>
