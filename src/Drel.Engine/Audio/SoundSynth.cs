@@ -55,7 +55,9 @@ public static partial class SoundSynth
             _ => null,
         };
         if (s == null) return null;
-        Finish(s, 0.7f, 0.002f, 0.012f);
+        // Held tones sound louder than taps at the same peak, so they peak lower.
+        var peak = name switch { "scanItemSound" => 0.45f, "wrongSound" => 0.5f, "correctSound" => 0.6f, _ => 0.7f };
+        Finish(s, peak, 0.002f, 0.012f);
         return new AudioClip(name, SampleRate, s);
     }
 
@@ -129,8 +131,8 @@ public static partial class SoundSynth
         for (var i = 0; i < s.Length; i++)
         {
             var t = T(i);
-            lp += (n.Next() - lp) * 0.35f;
-            lp2 += (lp - lp2) * 0.1f;
+            lp += (n.Next() - lp) * 0.2f;
+            lp2 += (lp - lp2) * 0.06f;
             var rustle = (lp - lp2) * (0.6f + 0.4f * MathF.Sin(Tau * 31f * t));
             s[i] = rustle * Attack(t, 0.01f) * Decay(t, 0.07f) + 0.45f * MathF.Sin(Tau * 140f * t) * Decay(t, 0.03f);
         }
@@ -210,13 +212,14 @@ public static partial class SoundSynth
     {
         var s = Buf(0.32f);
         var n = new Noise(seed);
-        var prev = 0f;
+        float lp = 0f, lp2 = 0f;
         for (var i = 0; i < s.Length; i++)
         {
             var t = T(i);
-            var x = n.Next();
-            var hp = x - prev;
-            prev = x;
+            // Band-limited noise: crisp like paper without the hiss of raw noise.
+            lp += (n.Next() - lp) * 0.3f;
+            lp2 += (lp - lp2) * 0.05f;
+            var hp = lp - lp2;
             // Three quick flicks of a note.
             var flick = 0f;
             for (var k = 0; k < 3; k++) { var dt = t - k * 0.09f; if (dt >= 0) flick += Attack(dt, 0.004f) * Decay(dt, 0.025f); }
