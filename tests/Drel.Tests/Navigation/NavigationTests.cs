@@ -19,7 +19,11 @@ public abstract class NavFixture : IDisposable
         floor.AddComponent<NavSurface>().Size = new Vector3(20, 0, 20);
     }
 
-    public void Dispose() => tw.Dispose();
+    public void Dispose()
+    {
+        tw.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected NavObstacle Wall(Vector3 center, Vector3 size, string name = "Wall")
     {

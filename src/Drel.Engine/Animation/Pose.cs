@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Drel.Engine;
+
+/// <summary>
+/// Local positions, rotations and scales of named parts, as one sample of a clip writes them.
+/// A part is named by its object's name (the first such descendant of the animated object),
+/// by a path "Hips/Torso", or "" for the animated object itself. Parts a clip leaves alone
+/// keep their rest pose (the pose they had when the animator first touched them).
+/// </summary>
+public sealed class Pose
+{
+    internal struct Channel
+    {
+        public bool HasPosition, HasRotation, HasScale;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+    }
+
+    internal readonly Dictionary<string, Channel> Channels = new();
+    internal PoseBinder? Binder;
+
+    /// <summary>The animator being sampled, for clips that read its parameters; null for a plain clip player.</summary>
+    public Animator? Animator { get; internal set; }
+
+    public IEnumerable<string> Parts => Channels.Keys;
+    public int Count => Channels.Count;
+
+    public void Clear() => Channels.Clear();
+
+    public void SetLocalPosition(string part, Vector3 position)
+    {
+        var c = Get(part);
+        c.HasPosition = true;
+        c.Position = position;
+        Channels[part] = c;
+    }
+
+    public void SetLocalRotation(string part, Quaternion rotation)
+    {
+        var c = Get(part);
+        c.HasRotation = true;
+        c.Rotation = Quaternion.Normalize(rotation);
+        Channels[part] = c;
+    }
+
+    /// <summary>Rotation by Euler angles in degrees (order Z, X, Y).</summary>
+    public void SetLocalEuler(string part, float x, float y, float z) => SetLocalRotation(part, MathUtil.FromEuler(x, y, z));
+
+    public void SetLocalScale(string part, Vector3 scale)
+    {
+        var c = Get(part);
+        c.HasScale = true;
+        c.Scale = scale;
+        Channels[part] = c;
+    }
+
+    public bool TryGetLocalPosition(string part, out Vector3 position)
+    {
+        var ok = Channels.TryGetValue(part, out var c) && c.HasPosition;
+        position = ok ? c.Position : default;
+        return ok;
+    }
+
+    public bool TryGetLocalRotation(string part, out Quaternion rotation)
+    {
+        var ok = Channels.TryGetValue(part, out var c) && c.HasRotation;
+        rotation = ok ? c.Rotation : Quaternion.Identity;
+        return ok;
+    }
+
+    public bool TryGetLocalScale(string part, out Vector3 scale)
+    {
+        var ok = Channels.TryGetValue(part, out var c) && c.HasScale;
+        scale = ok ? c.Scale : Vector3.One;
+        return ok;
+    }
+
+    /// <summary>The part's rest position, so a clip can move a part relative to where it was built.</summary>
+    public Vector3 RestPosition(string part) => Binder?.Rest(part).Position ?? Vector3.Zero;
+    public Quaternion RestRotation(string part) => Binder?.Rest(part).Rotation ?? Quaternion.Identity;
+    public Vector3 RestScale(string part) => Binder?.Rest(part).Scale ?? Vector3.One;
+
+    /// <summary>Float parameter of the animator being sampled (0 when there is none).</summary>
+    public float GetFloat(string name) => Animator?.GetFloat(name) ?? 0f;
+
+    Channel Get(string part) => Channels.TryGetValue(part, out var c) ? c : default;
+
+    internal void CopyFrom(Pose other)
+    {
+        Channels.Clear();
+        foreach (var kv in other.Channels) Channels[kv.Key] = kv.Value;
+    }
+
+    /// <summary>result = from blended toward to by t; a channel only one side writes blends with the rest pose.</summary>
+    internal static void Blend(Pose from, Pose to, float t, PoseBinder rest, Pose result)
+    {
+        result.Channels.Clear();
+        foreach (var kv in from.Channels)
+        {
+            to.Channels.TryGetValue(kv.Key, out var b);
+            result.Channels[kv.Key] = Mix(kv.Value, b, t, rest.Rest(kv.Key));
+        }
+        foreach (var kv in to.Channels)
+        {
+            if (from.Channels.ContainsKey(kv.Key)) continue;
+            result.Channels[kv.Key] = Mix(default, kv.Value, t, rest.Rest(kv.Key));
+        }
+    }
+
+    /// <summary>Lays <paramref name="layer"/> over this pose with weight w (only the channels the layer writes).</summary>
+    internal void Overlay(Pose layer, float w, PoseBinder rest)
+    {
+        foreach (var kv in layer.Channels)
+        {
+            Channels.TryGetValue(kv.Key, out var a);
+            var l = kv.Value;
+            var r = rest.Rest(kv.Key);
+            var m = a;
+            if (l.HasPosition) { m.Position = Vector3.Lerp(a.HasPosition ? a.Position : r.Position, l.Position, w); m.HasPosition = true; }
+            if (l.HasRotation) { m.Rotation = Quaternion.Slerp(a.HasRotation ? a.Rotation : r.Rotation, l.Rotation, w); m.HasRotation = true; }
+            if (l.HasScale) { m.Scale = Vector3.Lerp(a.HasScale ? a.Scale : r.Scale, l.Scale, w); m.HasScale = true; }
+            Channels[kv.Key] = m;
+        }
+    }
+
+    static Channel Mix(Channel a, Channel b, float t, PoseBinder.RestPose r)
+    {
+        var m = new Channel();
+        if (a.HasPosition || b.HasPosition)
+        {
+            m.HasPosition = true;
+            m.Position = Vector3.Lerp(a.HasPosition ? a.Position : r.Position, b.HasPosition ? b.Position : r.Position, t);
+        }
+        if (a.HasRotation || b.HasRotation)
+        {
+            m.HasRotation = true;
+            m.Rotation = Quaternion.Slerp(a.HasRotation ? a.Rotation : r.Rotation, b.HasRotation ? b.Rotation : r.Rotation, t);
+        }
+        if (a.HasScale || b.HasScale)
+        {
+            m.HasScale = true;
+            m.Scale = Vector3.Lerp(a.HasScale ? a.Scale : r.Scale, b.HasScale ? b.Scale : r.Scale, t);
+        }
+        return m;
+    }
+}
+
+/// <summary>Finds the parts a pose names under one object, remembers their rest pose and writes poses to them.</summary>
+internal sealed class PoseBinder
+{
+    internal readonly record struct RestPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    readonly Transform root;
+    readonly Dictionary<string, Transform?> parts = new();
+    readonly Dictionary<string, RestPose> rest = new();
+    readonly HashSet<string> animated = new();
+    readonly HashSet<string> warned = new();
+
+    public PoseBinder(Transform root) => this.root = root;
+
+    public Transform? Find(string part)
+    {
+        if (parts.TryGetValue(part, out var t) && (t == null || !t.SceneObject.IsDestroyed)) return t;
+        t = part.Length == 0 ? root : part.Contains('/') ? root.Find(part) : FindDeep(root, part);
+        parts[part] = t;
+        if (t != null && !rest.ContainsKey(part)) rest[part] = new RestPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+        return t;
+    }
+
+    public RestPose Rest(string part)
+    {
+        if (rest.TryGetValue(part, out var r)) return r;
+        Find(part);
+        return rest.TryGetValue(part, out r) ? r : new RestPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
+    }
+
+    static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.Name == name) return t;
+        foreach (var c in t.Children)
+        {
+            var f = FindDeep(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Writes the pose; parts animated before but not in this pose go back to rest.</summary>
+    public void Apply(Pose pose, Log? log)
+    {
+        foreach (var kv in pose.Channels)
+        {
+            var t = Find(kv.Key);
+            if (t == null)
+            {
+                if (warned.Add(kv.Key)) log?.Warning($"Animated part '{kv.Key}' not found under '{root.Name}'");
+                continue;
+            }
+            animated.Add(kv.Key);
+            var r = rest[kv.Key];
+            var c = kv.Value;
+            Write(t, c.HasPosition ? c.Position : r.Position, c.HasRotation ? c.Rotation : r.Rotation, c.HasScale ? c.Scale : r.Scale);
+        }
+        foreach (var part in animated)
+        {
+            if (pose.Channels.ContainsKey(part)) continue;
+            var t = Find(part);
+            if (t == null) continue;
+            var r = rest[part];
+            Write(t, r.Position, r.Rotation, r.Scale);
+        }
+    }
+
+    static void Write(Transform t, Vector3 p, Quaternion q, Vector3 s)
+    {
+        // Skip unchanged values so transform versions only move when something moved.
+        if (t.LocalPosition != p) t.LocalPosition = p;
+        if (t.LocalRotation != q) t.LocalRotation = q;
+        if (t.LocalScale != s) t.LocalScale = s;
+    }
+
+    /// <summary>Puts every animated part back to rest and forgets the bindings.</summary>
+    public void Reset()
+    {
+        foreach (var part in animated)
+            if (parts.TryGetValue(part, out var t) && t != null && !t.SceneObject.IsDestroyed)
+            {
+                var r = rest[part];
+                Write(t, r.Position, r.Rotation, r.Scale);
+            }
+        animated.Clear();
+        parts.Clear();
+        rest.Clear();
+    }
+}
