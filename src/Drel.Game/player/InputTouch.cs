@@ -1,0 +1,184 @@
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// Delivers taps and holds on world objects to one listener at a time; the last one installed
+/// wins. A listener is called every frame, with no object when nothing qualifies, so listeners
+/// ignore calls that carry no object (or another object than theirs).
+/// </summary>
+public sealed class InputTouch : Component
+{
+    public enum InputAction { Click = 0, Hold = 1 }
+
+    static readonly WorldLocal<bool> canInteract = new(() => true);
+
+    /// <summary>Global switch; while false nothing is dispatched (panels with <see cref="EnableInteract"/> clear it).</summary>
+    public static bool CAN_INTERACT
+    {
+        get => canInteract.Value;
+        set => canInteract.Value = value;
+    }
+
+    /// <summary>Layers the touch ray can hit.</summary>
+    public int layers = ~0;
+    /// <summary>Reach of the touch ray.</summary>
+    public float distance = 6f;
+
+    public bool hasListener;
+    Action<SceneObject?, float>? callbackFunc;
+    public Ray ray;
+    /// <summary>Object the last touch ray hit, or none.</summary>
+    public SceneObject? hit;
+    public float time;
+    public InputAction mAction = InputAction.Click;
+    public float timeHold;
+    public SceneObject? clickedObj;
+    public bool hold;
+    public Vector3 holdPos;
+
+    /// <summary>Press-to-release limit of a click, in seconds.</summary>
+    public const float ClickTime = 0.1f;
+    /// <summary>Steady press before a hold counts, in seconds.</summary>
+    public const float HoldDelay = 0.2f;
+
+    /// <summary>
+    /// Casts the touch ray through a screen point and answers the object hit. The scene sets it
+    /// to its camera and physics; without it nothing is ever hit.
+    /// </summary>
+    public Func<Ray, float, int, SceneObject?>? RayCaster;
+    /// <summary>Turns a screen point into a ray (the main camera's).</summary>
+    public Func<Vector2, Ray>? ScreenRay;
+
+    public Action<SceneObject?, float>? Listener => callbackFunc;
+
+    public void AddListener(Action<SceneObject?, float> action, InputAction mode)
+    {
+        callbackFunc = action;
+        mAction = mode;
+        hasListener = true;
+        time = 0;
+        timeHold = 0;
+        hold = false;
+    }
+
+    public void RemoveListener()
+    {
+        callbackFunc = null;
+        hasListener = false;
+        time = 0;
+        hold = false;
+        timeHold = 0;
+    }
+
+    public void ResetTime() => time = 0;
+
+    protected override void Update()
+    {
+        if (!CAN_INTERACT)
+        {
+            time = 0;
+            return;
+        }
+        if (hasListener && HasInput())
+        {
+            var obj = CastTouchRay();
+            var listener = callbackFunc;
+            if (obj != null)
+            {
+                time += World.Time.DeltaTime;
+                listener?.Invoke(obj, time);
+            }
+            else
+            {
+                time = 0;
+                listener?.Invoke(null, 0);
+            }
+        }
+        else
+        {
+            time = 0;
+            callbackFunc?.Invoke(null, 0);
+        }
+    }
+
+    public bool HasInput() => mAction == InputAction.Hold ? HasInputHold() : HasInputClick();
+
+    bool HasInputHold()
+    {
+        if (!HasHold())
+        {
+            hold = false;
+            timeHold = 0;
+            return false;
+        }
+        timeHold += World.Time.DeltaTime;
+        var pos = GetMousePosition();
+        if (!hold)
+        {
+            hold = true;
+            holdPos = pos;
+        }
+        return timeHold >= HoldDelay && Vector3.DistanceSquared(pos, holdPos) <= 1f;
+    }
+
+    bool HasInputClick()
+    {
+        if (HasDown())
+        {
+            var obj = CastTouchRay();
+            if (obj != null)
+            {
+                timeHold = 0;
+                clickedObj = obj;
+            }
+            else clickedObj = null;
+            return false;
+        }
+        if (HasHold())
+        {
+            if (clickedObj != null) timeHold += World.Time.DeltaTime;
+            return false;
+        }
+        if (HasUp())
+        {
+            var obj = CastTouchRay();
+            var ok = timeHold <= ClickTime && clickedObj != null && obj == clickedObj;
+            clickedObj = null;
+            timeHold = 0;
+            return ok;
+        }
+        return false;
+    }
+
+    public bool HasDown() => World.Input.GetMouseButtonDown(0);
+    public bool HasUp() => World.Input.GetMouseButtonUp(0);
+    public bool HasHold() => World.Input.GetMouseButton(0);
+
+    /// <summary>
+    /// Where the touch is. With the cursor captured for looking, the tap is at the crosshair in
+    /// the middle of the screen.
+    /// </summary>
+    public Vector3 GetMousePosition()
+    {
+        var input = World.Input;
+        if (input.CursorLocked) return new Vector3(World.Screen.Width / 2f, World.Screen.Height / 2f, 0);
+        var p = input.MousePosition;
+        return new Vector3(p.X, p.Y, 0);
+    }
+
+    SceneObject? CastTouchRay()
+    {
+        var p = GetMousePosition();
+        if (ScreenRay == null || RayCaster == null)
+        {
+            hit = null;
+            return null;
+        }
+        ray = ScreenRay(new Vector2(p.X, p.Y));
+        hit = RayCaster(ray, distance, layers);
+        if (hit != null && hit.IsDestroyed) hit = null;
+        return hit;
+    }
+}

@@ -1,0 +1,29 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>The open/closed sign on the shop door; it shows the face that matches the saved shop state.</summary>
+public sealed class OpeningTag : ObjectBase
+{
+    public SceneObject? openTag;
+    public SceneObject? closeTag;
+
+    protected override void Start() => UpdateStatus();
+
+    public void Toggle()
+    {
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop == null) return;
+        shop.IsClose = !shop.IsClose;
+        DrelManager.Instance?.audioManager?.PlayShopOpenAudio();
+        UpdateStatus();
+    }
+
+    public void UpdateStatus()
+    {
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop == null) return;
+        openTag?.SetActive(!shop.IsClose);
+        closeTag?.SetActive(shop.IsClose);
+    }
+}

@@ -1,0 +1,43 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+// The small pick-up prompt shown while the player aims at a delivery box.
+public sealed partial class DrelController
+{
+    public void ActivateInventory(ObjectBase? BOX, bool Status)
+    {
+        var linker = LinkerController;
+        var prompt = linker?.DataPrompt;
+        if (Status && BOX != null && !BOX.IsDestroyed)
+        {
+            var box = BOX;
+            var touch = inputTouch;
+            touch?.AddListener((o, _) =>
+            {
+                if (o == null || o != box.SceneObject || !prompt.IsShown()) return;
+                (box as IPickable)?.PickUp(CharacterController?.HolderBox);
+                touch.RemoveListener();
+                linker?.SelectDataPromptObject(null);
+            }, InputTouch.InputAction.Click);
+
+            if (prompt != null && !prompt.IsShown())
+            {
+                if (box is IPickable pickable)
+                {
+                    var t = prompt.Transform;
+                    if (t.ChildCount > 0 && t.GetChild(0).SceneObject.GetComponent<UIText>() is { } label) label.Text = pickable.ItemName;
+                    if (t.ChildCount > 1 && t.GetChild(1).ChildCount > 0 && t.GetChild(1).GetChild(0).SceneObject.GetComponent<UIImage>() is { } icon)
+                        icon.Sprite = pickable.IconItem;
+                }
+                prompt.SetAction(() => { });
+                prompt.Show();
+                linker?.SelectDataPromptObject(box);
+            }
+            var eraser = CharacterController?.Eraser;
+            if (eraser == null || !eraser.ActiveInHierarchy) return;
+        }
+        prompt.Hide();
+        linker?.SelectDataPromptObject(null);
+    }
+}

@@ -1,0 +1,301 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The shop scene's controller: starts the game in the shop, keeps the HUD current, shows notices,
+/// answers price and catalogue look-ups and runs the end of the day.
+/// </summary>
+public sealed partial class DrelController : Component
+{
+    static readonly WorldLocal<DrelController?> instance = new(() => null);
+
+    public static DrelController? Instance
+    {
+        get { var i = instance.Value; return i == null || i.IsDestroyed ? null : i; }
+        private set => instance.Value = value;
+    }
+
+    /// <summary>Items in one product box, and the factor of a box price.</summary>
+    public static int ITEMS_PER_BOX = 8;
+
+    // Set by the scene.
+    public LicenseSO? defaultLicenseSO;
+    public InputTouch? inputTouch;
+    public UIText? NameStore;
+    public UIText? CashValue;
+    public UIText? EnergyValue;
+    public UIText? StoreLevel;
+    public UIText? CashChangedText;
+    public CanvasGroup? CashChangedGroup;
+    public UIImage? LevelValueFill;
+    public Template? NotificationPref;
+    public SceneObject[] expandLevels = [];
+    public SceneObject? WelcomeScene;
+    public SceneObject[] OutlineCOMPO = [];
+    public Color NormalColor = new(0.3f, 0.85f, 1f, 0.45f);
+    public Color WrongColor = new(1f, 0.25f, 0.2f, 0.45f);
+    public UIText? textNotify;
+
+    // Found at creation.
+    public DrelUI? UIController;
+    public Dreldata? DATAController;
+    public DrelLinker? LinkerController;
+    public DrelTransform? TransformController;
+    public DrelMods? ModsController;
+    public ComputerController? ComputerController;
+    public DrelCharacter? CharacterController;
+
+    public bool BlockTutorial;
+    public bool IsStartGame;
+    public bool IsEmptyShop = true;
+    public bool IsFullyShop;
+    public bool IsFullCustomer;
+    public bool CanMove = true;
+    public int TotalItems;
+    public float UpdatedItems = 200;
+    bool isEndDay;
+    int itemCountPerBuyTimes;
+    public bool sfxIsOn = true;
+    Tween? tweener;
+
+    public bool IsEndDay => isEndDay;
+    public SceneObject? tempShelf { get; set; }
+    public ConnectivityChecker? networkCheck { get; set; }
+
+    /// <summary>How many customers are inside the shop; the customer spawner answers once it exists.</summary>
+    public Func<int>? CustomersInShop;
+
+    ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
+    OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        isEndDay = false;
+        Enabled = true;
+        var shop = ShopData;
+        if (shop == null) World.Log.Error("The saved records are not loaded; the shop starts without them");
+        else if (defaultLicenseSO != null) shop.AddLicense(defaultLicenseSO.NameLicense);
+        LevelInformations();
+        Init();
+        CashChangedGroup?.SceneObject.SetActive(false);
+    }
+
+    void Init()
+    {
+        UIController = GetComponent<DrelUI>();
+        DATAController = GetComponent<Dreldata>();
+        LinkerController = GetComponent<DrelLinker>();
+        TransformController = GetComponent<DrelTransform>();
+        ModsController = GetComponent<DrelMods>();
+        ComputerController = World.FindObjectOfType<ComputerController>(includeInactive: true);
+        CharacterController = World.FindObjectOfType<DrelCharacter>();
+
+        var linker = LinkerController;
+        if (linker != null)
+        {
+            linker.TurnOff?.OnClick.AddListener(() => UIController?.PanelComputer?.SetActive(false));
+            linker.SettingBtn?.OnClick.AddListener(() => UIController?.PanelSettings?.SetActive(true));
+            linker.EmptyHand?.OnClick.AddListener(() => CharacterController?.SetEraser(false));
+            linker.ActiveEraser?.OnClick.AddListener(() => CharacterController?.SetEraser(true));
+        }
+
+        if (OtherData is { Music: false } && MusicSource is { } music) music.Volume = 0;
+        if (NameStore != null) NameStore.Text = ShopData?.ShopName ?? "";
+    }
+
+    /// <summary>The audio source on the controller's first child.</summary>
+    AudioSource? MusicSource => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<AudioSource>() : null;
+
+    protected override void Start()
+    {
+        networkCheck ??= new ConnectivityChecker();
+        var shop = ShopData;
+        if (shop != null && shop.Launcher == "")
+        {
+            shop.shopColor = new ShopDataRuntime.Color(0.215f, 0.215f, 0.215f, 1f);
+            FirstRunSetUp();
+            shop.Launcher = "done";
+        }
+        IsStartGame = true;
+        UpdateBoxsRoom();
+        LoadAllData2();
+        enableDisableSound();
+    }
+
+    /// <summary>First-run hook for the settings sliders, which seed their preferences here.</summary>
+    partial void FirstRunSetUp();
+
+    protected override void LateUpdate()
+    {
+        var shop = ShopData;
+        if (shop != null)
+        {
+            if (CashValue != null) CashValue.Text = Utils.ConvertToStr(shop.Cash);
+            if (EnergyValue != null) EnergyValue.Text = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        CheckNetwork();
+    }
+
+    public void CheckNetwork()
+    {
+        if (networkCheck != null && !networkCheck.IsOnline) UIController?.ShowCheckInternet();
+    }
+
+    public void LevelInformations()
+    {
+        var shop = ShopData;
+        if (shop == null) return;
+        if (StoreLevel != null) StoreLevel.Text = "STORE LEVEL " + shop.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var row = DataConfigManager.Instance?.GetLeveDataConfig(shop.Level);
+        if (LevelValueFill == null) return;
+        // Past the last configured level the bar stays full.
+        LevelValueFill.FillAmount = row == null || row.expToLevelUp <= 0 ? 1f : shop.Exp / (float)row.expToLevelUp;
+    }
+
+    public void ShowCashChange(float value)
+    {
+        tweener?.Kill();
+        var group = CashChangedGroup;
+        if (group == null) return;
+        group.SceneObject.SetActive(true);
+        if (CashChangedText != null) CashChangedText.Text = "+" + Utils.ConvertToStr(value) + "$";
+        group.Alpha = 1f;
+        tweener = Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 1f)
+            .SetDelay(1f)
+            .OnComplete(() => { if (!group.IsDestroyed) group.SceneObject.SetActive(false); });
+    }
+
+    public void ShowNotifyText(string message)
+    {
+        if (textNotify == null) return;
+        textNotify.SceneObject.SetActive(false);
+        textNotify.Text = message;
+        textNotify.SceneObject.SetActive(true);
+    }
+
+    public ShopItemSO? GetItemSO(string? itemName)
+    {
+        var computer = ComputerController ?? World.FindObjectOfType<ComputerController>(includeInactive: true);
+        return computer?.FindItem(itemName);
+    }
+
+    public float GetCurrentPrice(string itemName)
+    {
+        var shop = ShopData;
+        if (shop == null) return 0;
+        var cached = shop.GetCachedPriceOf(itemName);
+        if (cached > 0) return cached;
+        var so = GetItemSO(itemName);
+        if (so == null)
+        {
+            World.Log.Warning("No catalogue entry for '" + itemName + "'; it has no price");
+            return 0;
+        }
+        var price = (float)Math.Round(so.PriceMarket * 0.3, 2, MidpointRounding.ToEven);
+        shop.SetCachedPriceOf(itemName, price);
+        return price;
+    }
+
+    public void EndDay()
+    {
+        if (isEndDay) return;
+        var other = OtherData;
+        if (other != null) other.IsEndDay = true;
+        isEndDay = true;
+        var btn = LinkerController?.EndDayBtn;
+        if (btn == null || btn.IsShown()) return;
+        ShowEndDayHint();
+        if (other is not { IsPlayerLocked: true }) btn.Show();
+        btn.SetAction(OnClick_EndDay);
+    }
+
+    /// <summary>The end-of-day hint ("There will be no customer come at night") of the tutorial panel.</summary>
+    partial void ShowEndDayHint();
+
+    partial void HideEndDayHint();
+
+    void OnClick_EndDay()
+    {
+        if ((CustomersInShop?.Invoke() ?? 0) > 0)
+        {
+            ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
+            return;
+        }
+        var other = OtherData;
+        if (other != null) other.OnFirstDay = false;
+        LinkerController?.EndDayBtn.Hide();
+        UIController?.endDayPanel?.SetActive(true);
+        HideEndDayHint();
+    }
+
+    public void ContinueDay()
+    {
+        isEndDay = false;
+        LevelInformations();
+    }
+
+    public void enableDisableSound()
+    {
+        var audio = DrelManager.Instance?.audioManager;
+        var bg = audio?.backgroundMS;
+        if (OtherData is not { Music: false })
+        {
+            World.Audio.ListenerVolume = 1f;
+            if (bg != null)
+            {
+                bg.Volume = 0.2f;
+                if (!bg.IsPlaying) bg.Play();
+            }
+        }
+        else
+        {
+            bg?.Pause();
+            World.Audio.ListenerVolume = 0f;
+        }
+    }
+
+    public void SetMusicMode()
+    {
+        var mode = DrelBackend.GetValueFromString("DrelMusic");
+        var music = MusicSource;
+        if (mode == "on")
+        {
+            if (music != null) music.Volume = 1;
+            DrelBackend.SaveData("DrelMusic", "off", Quendari.Enum.DataType.stringV);
+        }
+        else if (mode == "off")
+        {
+            if (music != null) music.Volume = 0;
+            DrelBackend.SaveData("DrelMusic", "on", Quendari.Enum.DataType.stringV);
+        }
+    }
+
+    public void SetOutline(bool Status)
+    {
+        foreach (var o in OutlineCOMPO)
+            if (o != null && o.ActiveSelf != Status) o.SetActive(Status);
+    }
+
+    public void EnableDisableSfx() => sfxIsOn = !sfxIsOn;
+
+    /// <summary>Each expansion blocker stays while its expansion is not bought.</summary>
+    public void UpdateBoxsRoom()
+    {
+        var level = ShopData?.ExpandedLevel ?? 0;
+        for (var i = 0; i < expandLevels.Length; i++)
+            expandLevels[i]?.SetActive(i >= level);
+    }
+
+    /// <summary>Rebuilds the saved boxes and furniture.</summary>
+    public void LoadAllData2() => RestoreWorld();
+
+    partial void RestoreWorld();
+
+    protected override void OnDestroy()
+    {
+        tweener?.Kill();
+        if (instance.Value == this) Instance = null;
+    }
+}

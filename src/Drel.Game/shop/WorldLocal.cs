@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// A value kept per running world. The game's "static" switches and instances live here, so two
+/// worlds (parallel tests) never see each other's state.
+/// </summary>
+public sealed class WorldLocal<T>
+{
+    readonly ConditionalWeakTable<World, Holder> values = new();
+    readonly Func<T> initial;
+
+    public WorldLocal(Func<T> initial) => this.initial = initial;
+
+    sealed class Holder { public T Value = default!; }
+
+    Holder For(World w) => values.GetValue(w, _ => new Holder { Value = initial() });
+
+    /// <summary>The value of the world running on this thread (the initial value when none runs).</summary>
+    public T Value
+    {
+        get { var w = World.CurrentOrNull; return w == null ? initial() : For(w).Value; }
+        set { var w = World.CurrentOrNull; if (w != null) For(w).Value = value; }
+    }
+
+    public T Get(World w) => For(w).Value;
+    public void Set(World w, T value) => For(w).Value = value;
+}
