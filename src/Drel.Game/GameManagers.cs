@@ -1,0 +1,28 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The process-wide managers a first scene would hold. Created once; they survive scene loads.
+/// </summary>
+public static class GameManagers
+{
+    public const string ObjectName = "Managers";
+
+    public static void Ensure(World world)
+    {
+        if (DataRuntimeManagerExists(world)) return;
+        GameContent.EnsureRegistered(world);
+        using (world.BeginBuild())
+        {
+            var o = new SceneObject(ObjectName, world: world);
+            o.AddComponent<MainThreadDispatcher>();
+            // Tables first: loading the shop record may level up, which reads the level table.
+            o.AddComponent<DataConfigManager>();
+            var data = o.AddComponent<DataRuntimeManager>();
+            data.defaultSaveGameFile = DefaultSave.Get(world);
+        }
+    }
+
+    static bool DataRuntimeManagerExists(World world) => world.FindObjectOfType<DataRuntimeManager>(true) != null;
+}
