@@ -11,6 +11,7 @@ public static class GameBoot
     public static void Start(World world, string scene = ShopScene)
     {
         world.MakeCurrent();
+        GameManagers.Ensure(world);
         world.Scenes.Register(ShopScene, BuildShop);
         world.Scenes.LoadNow(scene);
     }
@@ -18,6 +19,6 @@ public static class GameBoot
     static void BuildShop(World world)
     {
         // Placeholder until the shop scene is built from content.
-        new SceneObject("Ground");
+        PlaceholderShop.Build(world);
     }
 }

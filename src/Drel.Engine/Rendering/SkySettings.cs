@@ -32,9 +32,9 @@ public sealed class SkySettings : IWorldSystem
         (0f, new(0.02f, 0.03f, 0.08f), new(0.06f, 0.08f, 0.16f), new(0.35f, 0.42f, 0.65f), 0.15f, new(0.10f, 0.12f, 0.20f)),
         (5f, new(0.05f, 0.06f, 0.14f), new(0.20f, 0.16f, 0.25f), new(0.45f, 0.40f, 0.60f), 0.20f, new(0.14f, 0.14f, 0.22f)),
         (6.5f, new(0.30f, 0.45f, 0.70f), new(0.95f, 0.62f, 0.42f), new(1.00f, 0.72f, 0.50f), 0.65f, new(0.32f, 0.30f, 0.32f)),
-        (9f, new(0.28f, 0.52f, 0.88f), new(0.70f, 0.82f, 0.95f), new(1.00f, 0.95f, 0.88f), 1.00f, new(0.40f, 0.42f, 0.46f)),
-        (12f, new(0.25f, 0.50f, 0.90f), new(0.68f, 0.82f, 0.97f), new(1.00f, 0.98f, 0.94f), 1.10f, new(0.42f, 0.44f, 0.48f)),
-        (16f, new(0.27f, 0.50f, 0.86f), new(0.74f, 0.80f, 0.90f), new(1.00f, 0.92f, 0.80f), 0.95f, new(0.40f, 0.40f, 0.44f)),
+        (9f, new(0.28f, 0.52f, 0.88f), new(0.70f, 0.82f, 0.95f), new(1.00f, 0.95f, 0.88f), 1.00f, new(0.50f, 0.52f, 0.56f)),
+        (12f, new(0.25f, 0.50f, 0.90f), new(0.68f, 0.82f, 0.97f), new(1.00f, 0.98f, 0.94f), 1.10f, new(0.52f, 0.54f, 0.58f)),
+        (16f, new(0.27f, 0.50f, 0.86f), new(0.74f, 0.80f, 0.90f), new(1.00f, 0.92f, 0.80f), 0.95f, new(0.50f, 0.50f, 0.54f)),
         (18.5f, new(0.25f, 0.30f, 0.55f), new(0.98f, 0.50f, 0.30f), new(1.00f, 0.55f, 0.32f), 0.55f, new(0.30f, 0.26f, 0.28f)),
         (20f, new(0.06f, 0.07f, 0.18f), new(0.22f, 0.16f, 0.28f), new(0.50f, 0.45f, 0.65f), 0.22f, new(0.14f, 0.14f, 0.22f)),
         (24f, new(0.02f, 0.03f, 0.08f), new(0.06f, 0.08f, 0.16f), new(0.35f, 0.42f, 0.65f), 0.15f, new(0.10f, 0.12f, 0.20f)),
@@ -59,11 +59,12 @@ public sealed class SkySettings : IWorldSystem
         FogColor = SkyHorizonColor;
         FogDensity = 0.012f;
 
-        // The sun rises in the east (+X) at 6, is highest at 12 and sets in the west at 18;
+        // The sun rises in the east (+X) at 6, is highest at 12 (to the south, -Z) and sets in the
+        // west at 18;
         // at night the "sun" is a dim moon from the opposite side, so shapes stay readable.
         var dayAngle = (hour - 6f) / 12f * MathF.PI;
         var elevation = MathF.Sin(dayAngle);
-        var sunPos = new Vector3(MathF.Cos(dayAngle), MathF.Max(MathF.Abs(elevation), 0.25f), 0.35f);
+        var sunPos = new Vector3(MathF.Cos(dayAngle), MathF.Max(MathF.Abs(elevation), 0.25f), -0.45f);
         if (elevation < 0) sunPos.X = -sunPos.X;
         SunDirection = Vector3.Normalize(-sunPos);
         HourChanged?.Invoke(hour);

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using Drel.Desktop.Audio;
+using Drel.Desktop.Input;
+using Drel.Desktop.Rendering;
+using Drel.Engine;
+using Drel.Game;
+
+namespace Drel.Desktop;
+
+/// <summary>
+/// Runs one game: makes the world, boots the game into it and steps it until the window closes,
+/// the frame budget is spent or the game asks to quit; then disposes the world, which saves.
+/// Headless runs the same loop with an exact 1/60 s step and no window or sound.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Longest frame the game is told about; a stall (debugger, window drag) doesn't jump the world.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    readonly LaunchOptions options;
+    readonly TextWriter stderr;
+    volatile bool stopRequested;
+
+    public DesktopHost(LaunchOptions options, TextWriter? stderr = null)
+    {
+        this.options = options;
+        this.stderr = stderr ?? Console.Error;
+    }
+
+    /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The world of the current run (for tests and tools that inspect it afterwards).</summary>
+    public World? World { get; private set; }
+
+    /// <summary>Asks the loop to finish after the current frame (Ctrl+C, a test).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    public int Run()
+    {
+        var dataDir = options.DataDir ?? DataFolder.Default();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            stderr.WriteLine($"DrelMart: cannot use the data folder '{dataDir}': {e.Message}");
+            return ExitFailure;
+        }
+
+        InputReplay? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = InputReplay.Load(options.Replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InputReplayException)
+            {
+                stderr.WriteLine($"DrelMart: cannot replay '{options.Replay}': {e.Message}");
+                return ExitBadArguments;
+            }
+        }
+
+        GameWindow? window = null;
+        if (!options.Headless)
+        {
+            try { window = GameWindow.Open(options.Fullscreen == true); }
+            catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+            {
+                stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
+                return ExitFailure;
+            }
+        }
+
+        var seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+        var world = new World(new WorldOptions
+        {
+            DataPath = dataDir,
+            Seed = seed,
+            Headless = options.Headless,
+            LogToFile = true,
+            LogToStderr = true,
+            SystemMemoryMB = SystemMemoryMB(),
+            ScreenWidth = window?.Width ?? GameWindow.DefaultWidth,
+            ScreenHeight = window?.Height ?? GameWindow.DefaultHeight,
+        });
+        World = world;
+        world.QuitRequested += RequestStop;
+        world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
+
+        SceneRenderer? renderer = null;
+        RaylibAudioBackend? audio = null;
+        InputRecorder? recorder = null;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
+        Console.CancelKeyPress += onCancel;
+        var exit = ExitOk;
+        try
+        {
+            if (window != null)
+            {
+                window.Attach(world);
+                renderer = new SceneRenderer(world.Log);
+                // Layout measures text with the font the window draws it in.
+                world.UI.TextMeasurer = renderer.Fonts;
+                audio = RaylibAudioBackend.TryOpen(world.Log);
+                if (audio != null) world.Audio.UseBackend(audio);
+                if (replay == null) world.Input.Source = new RaylibInputSource(window);
+            }
+            if (replay != null) world.Input.Source = replay;
+            if (options.Record != null)
+            {
+                try { recorder = new InputRecorder(options.Record); world.Input.Recorder = recorder; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"DrelMart: cannot record to '{options.Record}': {e.Message}");
+                    return ExitBadArguments;
+                }
+            }
+
+            try { GameBoot.Start(world, options.Scene ?? GameBoot.ShopScene); }
+            catch (ArgumentException e) when (options.Scene != null)
+            {
+                stderr.WriteLine($"DrelMart: cannot start in scene '{options.Scene}': {e.Message}");
+                return ExitBadArguments;
+            }
+
+            exit = Loop(world, window, renderer, replay);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            // Disposing raises Quitting, which saves the game, before native resources go.
+            world.Dispose();
+            recorder?.Dispose();
+            renderer?.Dispose();
+            audio?.Close();
+            window?.Close();
+        }
+        return exit;
+    }
+
+    int Loop(World world, GameWindow? window, SceneRenderer? renderer, InputReplay? replay)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var paced = window == null && options.Frames == null && replay == null;
+        while (!stopRequested)
+        {
+            if (window != null && window.ShouldClose) break;
+            if (replay != null && replay.IsFinished && options.Frames == null && FramesRun > 0) break;
+
+            var now = clock.Elapsed.TotalSeconds;
+            float dt;
+            if (replay != null) dt = Math.Clamp(replay.NextDeltaTime, 0f, MaxFrameTime);
+            else if (window == null) dt = 1f / 60f;
+            else dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
+            last = now;
+
+            window?.BeginFrame(world);
+            world.Step(dt);
+            FramesRun++;
+
+            var lastFrame = options.Frames is { } n && FramesRun >= n;
+            if (window != null && renderer != null)
+            {
+                renderer.Draw(world, window.Width, window.Height);
+                if (lastFrame && options.Screenshot != null && !window.SaveScreenshot(options.Screenshot, world.Log))
+                {
+                    stderr.WriteLine($"DrelMart: could not save the screenshot '{options.Screenshot}'");
+                    window.EndFrame();
+                    return ExitFailure;
+                }
+                window.EndFrame();
+            }
+            if (lastFrame) break;
+            if (paced)
+            {
+                // A headless run without a frame budget keeps real time instead of racing ahead.
+                var wait = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+        return ExitOk;
+    }
+
+    static int SystemMemoryMB()
+    {
+        var bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
+    }
+}

@@ -1,0 +1,106 @@
+using Drel.Engine;
+using Raylib_cs;
+
+namespace Drel.Desktop;
+
+/// <summary>The native window: size, full screen (F11), focus, screenshots. One per process.</summary>
+public sealed class GameWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Drel Mart";
+
+    bool focused = true;
+    bool closed;
+    World? world;
+
+    GameWindow() { }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool ShouldClose => closed || Raylib.WindowShouldClose();
+
+    public static GameWindow Open(bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display available");
+        Raylib.SetWindowMinSize(640, 360);
+        // Esc belongs to the game (it frees the cursor and opens the settings), not to closing.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        var w = new GameWindow();
+        if (fullscreen) w.ToggleFullscreen();
+        return w;
+    }
+
+    /// <summary>Connects the window to a world: sizes, resolution requests.</summary>
+    public void Attach(World w)
+    {
+        world = w;
+        w.Screen.SetSize(Width, Height);
+        w.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        w.Screen.ResolutionRequested += OnResolutionRequested;
+    }
+
+    void OnResolutionRequested(int width, int height, bool fullScreen)
+    {
+        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullScreen != isFull) ToggleFullscreen();
+        if (!fullScreen && width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>Borderless full screen: switches instantly and keeps the desktop's resolution.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        if (world != null) world.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Before the world steps: keys the host owns, size and focus changes.</summary>
+    public void BeginFrame(World w)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (w.Screen.Width != Width || w.Screen.Height != Height) w.Screen.SetSize(Width, Height);
+        var f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            // Losing focus saves, as leaving the game does.
+            w.SetFocus(f);
+        }
+    }
+
+    /// <summary>Reads the frame just drawn (before it is shown) into a PNG file.</summary>
+    public bool SaveScreenshot(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var ok = Raylib.ExportImage(image, path);
+            if (ok) log.Info($"Screenshot saved to {path}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot failed: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        if (world != null) world.Screen.ResolutionRequested -= OnResolutionRequested;
+        Raylib.CloseWindow();
+    }
+}

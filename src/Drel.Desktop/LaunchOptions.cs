@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace Drel.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames (saving as on exit); null runs until closed.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int Seed { get; init; }
+    public bool SeedGiven { get; init; }
+    public bool? Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        Usage: DrelMart [options]
+
+          --data-dir DIR      keep saves, settings and the log in DIR
+          --headless          run the game without a window or sound
+          --frames N          stop after N frames, saving as on exit
+          --screenshot FILE   save a PNG picture of the last frame (needs a window)
+          --seed N            seed for all randomness
+          --windowed          start in a window (default)
+          --fullscreen        start full screen (F11 toggles)
+          --scene NAME        start in scene NAME
+          --record FILE       record this session's input to FILE
+          --replay FILE       play back input recorded with --record
+          --help              show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inlineValue = null;
+            if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains('='))
+            {
+                inlineValue = a[(a.IndexOf('=') + 1)..];
+                a = a[..a.IndexOf('=')];
+            }
+            string Value()
+            {
+                if (inlineValue != null)
+                {
+                    if (inlineValue.Length == 0) throw new CommandLineException($"{a} needs a value");
+                    return inlineValue;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{a} needs a value");
+                return args[++i];
+            }
+            void NoValue() { if (inlineValue != null) throw new CommandLineException($"{a} takes no value"); }
+
+            switch (a)
+            {
+                case "--data-dir": o = o with { DataDir = Path(Value(), a) }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                            throw new CommandLineException($"--frames needs a whole number above 0, not '{v}'");
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--screenshot": o = o with { Screenshot = Path(Value(), a) }; break;
+                case "--seed":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                            throw new CommandLineException($"--seed needs a whole number, not '{v}'");
+                        o = o with { Seed = n, SeedGiven = true };
+                        break;
+                    }
+                case "--windowed":
+                    NoValue();
+                    if (o.Fullscreen == true) throw new CommandLineException("--windowed and --fullscreen cannot be used together");
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    NoValue();
+                    if (o.Fullscreen == false) throw new CommandLineException("--windowed and --fullscreen cannot be used together");
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--record": o = o with { Record = Path(Value(), a) }; break;
+                case "--replay": o = o with { Replay = Path(Value(), a) }; break;
+                case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
+                default:
+                    throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.Fullscreen == true) throw new CommandLineException("--fullscreen cannot be used with --headless");
+        if (o.Record != null && o.Replay != null && SamePath(o.Record, o.Replay))
+            throw new CommandLineException("--record and --replay name the same file");
+        return o;
+    }
+
+    static string Path(string v, string option)
+    {
+        if (v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || v.Contains('\0'))
+            throw new CommandLineException($"{option}: '{v}' is not a usable path");
+        return v;
+    }
+
+    static bool SamePath(string a, string b) =>
+        string.Equals(System.IO.Path.GetFullPath(a), System.IO.Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Numerics;
+using Drel.Engine;
+using Raylib_cs;
+using ETexture = Drel.Engine.Texture2D;
+
+namespace Drel.Desktop.Rendering;
+
+/// <summary>
+/// The UI's TrueType font: fontconfig's choice on Linux, the usual font folders elsewhere,
+/// raylib's built-in font when none loads. Loaded once at a large size and scaled down.
+/// </summary>
+public sealed class FontManager : IDisposable, ITextMeasurer
+{
+    public const int LoadSize = 64;
+
+    readonly List<Font> owned = new();
+
+    public FontManager(Log log)
+    {
+        var codepoints = Codepoints();
+        Font Load(string? path, string what, out string? used)
+        {
+            used = null;
+            if (path == null) return Raylib.GetFontDefault();
+            var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+            {
+                log.Warning($"Could not load the {what} font '{path}'; using the built-in one");
+                return Raylib.GetFontDefault();
+            }
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            owned.Add(f);
+            used = path;
+            return f;
+        }
+        Bold = Load(FindFontFile(bold: true), "bold", out var boldPath);
+        Regular = Load(FindFontFile(bold: false) ?? boldPath, "regular", out var regularPath);
+        Path = regularPath ?? boldPath;
+        if (Path == null) log.Warning("No TrueType font found; using the built-in one");
+        else log.Info($"UI font: {Path}");
+    }
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+    public Font Font => Bold;
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? Path { get; }
+
+    float ITextMeasurer.Measure(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : Measure(text, fontSize, bold).X;
+    float ITextMeasurer.LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public static float Spacing(float size) => size / 40f;
+
+    public Font Pick(bool bold) => bold ? Bold : Regular;
+
+    public Vector2 Measure(string text, float size, bool bold = true) => Raylib.MeasureTextEx(Pick(bold), text, size, Spacing(size));
+
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = true) =>
+        Raylib.DrawTextEx(Pick(bold), text, position, size, Spacing(size), color);
+
+    /// <summary>Paints a label texture's text, centred and shrunk to fit, onto its image.</summary>
+    internal Image PaintLabel(ETexture texture, Image image)
+    {
+        var label = texture.Label!;
+        var size = label.FontSize;
+        var m = Measure(label.Text, size);
+        if (m.X > texture.Width * 0.94f) { size *= texture.Width * 0.94f / m.X; m = Measure(label.Text, size); }
+        var pos = new Vector2((texture.Width - m.X) / 2, (texture.Height - m.Y) / 2);
+        Raylib.ImageDrawTextEx(ref image, Bold, label.Text, pos, (int)MathF.Round(size), Spacing(size), RayMath.ToRaylib(label.Color));
+        return image;
+    }
+
+    static int[] Codepoints()
+    {
+        // Latin-1 plus the few symbols the game's texts use.
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);
+        return list.ToArray();
+    }
+
+    static string? FindFontFile(bool bold)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var viaFc = FcMatch(bold ? "sans-serif:style=Bold" : "sans-serif");
+            if (viaFc != null) return viaFc;
+        }
+        string[] candidates = OperatingSystem.IsWindows()
+            ? (bold ? [@"C:\Windows\Fonts\segoeuib.ttf", @"C:\Windows\Fonts\arialbd.ttf"] : [@"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf"])
+            : OperatingSystem.IsMacOS()
+                ? (bold ? ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"] : ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"])
+                : (bold ? ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"] : ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf"]);
+        return candidates.FirstOrDefault(File.Exists);
+    }
+
+    static string? FcMatch(string pattern)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            // raylib loads TrueType and OpenType outlines, not bitmap or Type 1 fonts.
+            var ext = System.IO.Path.GetExtension(output).ToLowerInvariant();
+            return p.ExitCode == 0 && File.Exists(output) && (ext is ".ttf" or ".otf") ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in owned) Raylib.UnloadFont(f);
+        owned.Clear();
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Drel.Engine;
+using Raylib_cs;
+using EColor = Drel.Engine.Color;
+using EMaterial = Drel.Engine.Material;
+using EMesh = Drel.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+using Transform = Drel.Engine.Transform;
+
+namespace Drel.Desktop.Rendering;
+
+/// <summary>Something drawn over the 3D scene in screen pixels (the UI).</summary>
+public interface IOverlayPainter
+{
+    void Paint(World world, int width, int height);
+}
+
+/// <summary>
+/// Draws a world's scene through raylib: the sky, every visible mesh batched by mesh and
+/// material (instanced), lit by the sun and up to eight point lights, with fog, then outlines
+/// and transparent things, then the overlay (UI). Needs an open window.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int MaxPointLights = 8;
+
+    readonly Log log;
+    readonly GpuResources gpu;
+    readonly FontManager fonts;
+    readonly SkySettings defaultSky = new();
+    readonly Dictionary<BatchKey, Batch> batchMap = new();
+    readonly List<Batch> batches = new();
+    readonly List<TransparentItem> transparent = new();
+    readonly List<MeshRenderer> outlineScratch = new();
+    readonly List<(float d, Light l)> pointScratch = new();
+    readonly Matrix4x4[] one = new Matrix4x4[1];
+    readonly Vector4[] lightPos = new Vector4[MaxPointLights];
+    readonly Vector3[] lightColor = new Vector3[MaxPointLights];
+    readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
+    RlShader lit, outline;
+    RlMaterial litMaterial, outlineMaterial, fallbackMaterial;
+    bool instanced;
+    int frame;
+    ViewFrustum frustum;
+    Vector3 eye;
+
+    // Uniform locations.
+    int uEmission, uUnlit, uSunDir, uSunColor, uDirDir, uDirColor, uAmbient, uFogColor, uFogDensity, uViewPos, uLightCount, uLightPos, uLightColor;
+    int uScreen, uWidth, uCentre, uOutlineColor, uForceDepth;
+
+    public SceneRenderer(Log log)
+    {
+        this.log = log;
+        fonts = new FontManager(log);
+        gpu = new GpuResources(fonts.PaintLabel);
+        fallbackMaterial = Raylib.LoadMaterialDefault();
+        LoadShaders();
+        Overlay = new UiPainter(gpu, fonts);
+    }
+
+    public IOverlayPainter? Overlay { get; set; }
+    public FontManager Fonts => fonts;
+
+    /// <summary>Counts from the last frame, for the benchmark and the debug line.</summary>
+    public int DrawnObjects { get; private set; }
+    public int CulledObjects { get; private set; }
+    public int DrawCalls { get; private set; }
+    public bool UsesLightingShader => instanced;
+
+    void LoadShaders()
+    {
+        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+        instanced = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(outline);
+        if (instanced)
+        {
+            var a = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+            var b = Raylib.GetShaderLocationAttrib(outline, "instanceTransform");
+            instanced = a >= 0 && b >= 0;
+            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = a;
+            outline.Locs[(int)ShaderLocationIndex.MatrixModel] = b;
+        }
+        if (!instanced)
+        {
+            log.Warning("Lighting shader unavailable; drawing flat colours");
+            return;
+        }
+        uEmission = Raylib.GetShaderLocation(lit, "emission");
+        uUnlit = Raylib.GetShaderLocation(lit, "unlit");
+        uSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        uSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        uDirDir = Raylib.GetShaderLocation(lit, "dirDir");
+        uDirColor = Raylib.GetShaderLocation(lit, "dirColor");
+        uAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
+        uFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        uFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
+        uViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        uLightCount = Raylib.GetShaderLocation(lit, "lightCount");
+        uLightPos = Raylib.GetShaderLocation(lit, "lightPos");
+        uLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        uScreen = Raylib.GetShaderLocation(outline, "screenSize");
+        uWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
+        uCentre = Raylib.GetShaderLocation(outline, "meshCentre");
+        uOutlineColor = Raylib.GetShaderLocation(outline, "outlineColor");
+        uForceDepth = Raylib.GetShaderLocation(outline, "forceDepth");
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        outlineMaterial = Raylib.LoadMaterialDefault();
+        outlineMaterial.Shader = outline;
+    }
+
+    /// <summary>Draws one frame (BeginDrawing included; the caller ends the frame).</summary>
+    public void Draw(World world, int width, int height)
+    {
+        frame++;
+        Raylib.BeginDrawing();
+        var camera = world.MainCamera;
+        var sky = world.FindSystem<SkySettings>() ?? defaultSky;
+        DrawnObjects = CulledObjects = DrawCalls = 0;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
+        }
+        else
+        {
+            DrawBackground(camera, sky, width, height);
+            DrawScene(world, camera, sky, width, height);
+        }
+        Overlay?.Paint(world, width, height);
+        if (frame % 600 == 0) PruneBatches();
+    }
+
+    void DrawBackground(Camera camera, SkySettings sky, int width, int height)
+    {
+        if (!camera.DrawSky)
+        {
+            Raylib.ClearBackground(RayMath.ToRaylib(camera.ClearColor.WithAlpha(1)));
+            return;
+        }
+        var horizon = RayMath.ToRaylib(sky.SkyHorizonColor.WithAlpha(1));
+        Raylib.ClearBackground(horizon);
+        // Where the horizon crosses the screen, from the camera's pitch.
+        var fwd = camera.Transform.Forward;
+        var pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        var tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
+        var y = (int)Math.Clamp((1 + MathF.Tan(pitch) / tanY) / 2 * height, -height, 2 * height);
+        if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(y, height), RayMath.ToRaylib(sky.SkyTopColor.WithAlpha(1)), horizon);
+    }
+
+    void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
+    {
+        eye = camera.Transform.Position;
+        frustum = camera.GetFrustum();
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(RayMath.ToRaylibCamera(eye, camera.Transform.Rotation, camera.FieldOfView));
+
+        var registry = world.Rendering;
+        Collect(registry);
+        if (instanced) SetFrameUniforms(registry, sky);
+
+        foreach (var b in batches)
+        {
+            if (b.Count == 0) continue;
+            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawBatch(b.Mesh, b.Material, b.Transforms, b.Count);
+            if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+
+        if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: false);
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(FarToNear.Instance);
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent)
+            {
+                one[0] = t.Transform;
+                if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+                DrawBatch(t.Mesh, t.Material, one, 1);
+                if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: true);
+        Raylib.EndMode3D();
+    }
+
+    void Collect(RenderRegistry registry)
+    {
+        foreach (var b in batches) b.Count = 0;
+        transparent.Clear();
+        var list = registry.Renderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            if (!frustum.Intersects(centre, mesh.BoundsRadius * MathF.Sqrt(scale))) { CulledObjects++; continue; }
+            DrawnObjects++;
+            var material = r.Material ?? defaultMaterial;
+            if (material.Transparent)
+            {
+                var t = new TransparentItem { Mesh = mesh, Material = material, Distance = Vector3.DistanceSquared(centre, eye) };
+                RayMath.ToRaylibModel(world, ref t.Transform);
+                transparent.Add(t);
+                continue;
+            }
+            var key = new BatchKey(mesh, material);
+            if (!batchMap.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(mesh, material);
+                batchMap[key] = batch;
+                batches.Add(batch);
+            }
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+            RayMath.ToRaylibModel(world, ref batch.Transforms[batch.Count++]);
+            batch.LastUsed = frame;
+        }
+    }
+
+    void SetFrameUniforms(RenderRegistry registry, SkySettings sky)
+    {
+        SetVec3(lit, uSunDir, RayMath.ToRaylib(Vector3.Normalize(sky.SunDirection)));
+        SetVec3(lit, uSunColor, sky.SunColor.ToVector3() * sky.SunIntensity);
+        SetVec3(lit, uAmbient, sky.AmbientColor.ToVector3());
+        SetVec3(lit, uFogColor, sky.FogColor.ToVector3());
+        Raylib.SetShaderValue(lit, uFogDensity, sky.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(lit, uViewPos, RayMath.ToRaylib(eye));
+
+        Light? directional = null;
+        pointScratch.Clear();
+        foreach (var l in registry.Lights)
+        {
+            if (!l.IsLit) continue;
+            if (l.Type == LightType.Directional) { if (directional == null || l.Intensity > directional.Intensity) directional = l; continue; }
+            var d = Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            pointScratch.Add((d, l));
+        }
+        if (directional != null)
+        {
+            SetVec3(lit, uDirDir, RayMath.ToRaylib(directional.Transform.Forward));
+            SetVec3(lit, uDirColor, directional.Color.ToVector3() * directional.Intensity);
+        }
+        else SetVec3(lit, uDirColor, Vector3.Zero);
+
+        // The lights nearest the eye matter most.
+        if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
+        var n = Math.Min(MaxPointLights, pointScratch.Count);
+        for (var i = 0; i < n; i++)
+        {
+            var l = pointScratch[i].l;
+            var p = RayMath.ToRaylib(l.Transform.Position);
+            lightPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
+            lightColor[i] = l.Color.ToVector3() * l.Intensity;
+        }
+        Raylib.SetShaderValue(lit, uLightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(lit, uLightPos, lp, ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* lc = lightColor) Raylib.SetShaderValueV(lit, uLightColor, lc, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    static void SetVec3(RlShader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    void DrawBatch(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count)
+    {
+        var g = gpu.Get(mesh);
+        var tex = gpu.Get(material.Texture);
+        if (instanced)
+        {
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
+            Raylib.SetShaderValue(lit, uUnlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            SetVec3(lit, uEmission, material.Emission.ToVector3());
+            foreach (var part in g.Parts)
+            {
+                Raylib.DrawMeshInstanced(part, litMaterial, transforms, count);
+                DrawCalls++;
+            }
+            return;
+        }
+        fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
+        foreach (var part in g.Parts)
+            for (var i = 0; i < count; i++) { Raylib.DrawMesh(part, fallbackMaterial, transforms[i]); DrawCalls++; }
+    }
+
+    void DrawOutlines(RenderRegistry registry, int width, int height, bool alwaysOnTop)
+    {
+        Raylib.SetShaderValue(outline, uScreen, new Vector2(Math.Max(1, width), Math.Max(1, height)), ShaderUniformDataType.Vec2);
+        foreach (var o in registry.Outlines)
+        {
+            if (!o.ShouldDraw || o.AlwaysOnTop != alwaysOnTop) continue;
+            outlineScratch.Clear();
+            CollectRenderers(o.Transform, outlineScratch);
+            if (outlineScratch.Count == 0) continue;
+            if (alwaysOnTop)
+            {
+                // Mark the object's own pixels as nearest so the rim drawn next skips them,
+                // then draw the rim over everything else.
+                OutlinePass(0f, EColor.Clear, 0f, cullFront: false);
+                OutlinePass(o.Width, o.Color, 1e-6f, cullFront: true);
+            }
+            else OutlinePass(o.Width, o.Color, -1f, cullFront: true);
+        }
+    }
+
+    void OutlinePass(float width, EColor color, float forceDepth, bool cullFront)
+    {
+        Raylib.SetShaderValue(outline, uWidth, width, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(outline, uOutlineColor, color.ToVector4(), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(outline, uForceDepth, forceDepth, ShaderUniformDataType.Float);
+        if (cullFront) Rlgl.SetCullFace(0);
+        foreach (var r in outlineScratch)
+        {
+            var mesh = r.Mesh!;
+            SetVec3(outline, uCentre, mesh.BoundsCenter);
+            one[0] = RayMath.ToRaylibModel(r.Transform.LocalToWorldMatrix);
+            foreach (var part in gpu.Get(mesh).Parts)
+            {
+                Raylib.DrawMeshInstanced(part, outlineMaterial, one, 1);
+                DrawCalls++;
+            }
+        }
+        if (cullFront) Rlgl.SetCullFace(1);
+    }
+
+    static void CollectRenderers(Transform t, List<MeshRenderer> into)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        foreach (var c in t.SceneObject.Components)
+            if (c is MeshRenderer { Visible: true, IsActiveAndEnabled: true, Mesh.VertexCount: > 0 } r) into.Add(r);
+        for (var i = 0; i < t.ChildCount; i++) CollectRenderers(t.GetChild(i), into);
+    }
+
+    void PruneBatches()
+    {
+        // Drop batches of meshes or materials no longer drawn, so they can be collected.
+        for (var i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (frame - b.LastUsed < 600) continue;
+            batchMap.Remove(new BatchKey(b.Mesh, b.Material));
+            batches.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        fonts.Dispose();
+        if (instanced)
+        {
+            Raylib.UnloadShader(lit);
+            Raylib.UnloadShader(outline);
+        }
+    }
+
+    readonly record struct BatchKey(EMesh Mesh, EMaterial Material)
+    {
+        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+    }
+
+    sealed class Batch(EMesh mesh, EMaterial material)
+    {
+        public readonly EMesh Mesh = mesh;
+        public readonly EMaterial Material = material;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public int LastUsed;
+    }
+
+    struct TransparentItem
+    {
+        public EMesh Mesh;
+        public EMaterial Material;
+        public Matrix4x4 Transform;
+        public float Distance;
+    }
+
+    sealed class FarToNear : IComparer<TransparentItem>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    sealed class NearestLight : IComparer<(float d, Light l)>
+    {
+        public static readonly NearestLight Instance = new();
+        public int Compare((float d, Light l) a, (float d, Light l) b) => a.d.CompareTo(b.d);
+    }
+}

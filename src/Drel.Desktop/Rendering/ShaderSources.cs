@@ -1,0 +1,115 @@
+namespace Drel.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources; instance transforms arrive as a per-instance attribute.</summary>
+static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        // A fixed slot away from the mesh attributes (0-7), so instancing never rebinds them.
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            // Inverse-transpose of rotation*scale without a matrix inverse: divide by scale squared.
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 dirDir;
+        uniform vec3 dirColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec3 lightColor[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambientColor * (0.8 + 0.2 * n.y);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            light += dirColor * max(dot(n, -dirDir), 0.0);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 d = lightPos[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                // Wrapped diffuse so a lamp also lights the sides it barely faces.
+                float ndl = clamp((dot(n, d / max(dist, 1e-4)) + 0.3) / 1.3, 0.0, 1.0);
+                light += lightColor[i] * ndl * att * att;
+            }
+            vec3 c = base.rgb * light + emission;
+            float f = fogDensity * length(viewPos - fragPosition);
+            c = mix(fogColor, c, clamp(exp(-f * f), 0.0, 1.0));
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // A fixed slot away from the mesh attributes (0-7), so instancing never rebinds them.
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 screenSize;
+        uniform float outlineWidth;
+        uniform vec3 meshCentre;
+        void main()
+        {
+            vec4 clip = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+            vec4 centre = mvp * (instanceTransform * vec4(meshCentre, 1.0));
+            // Push each vertex away from the mesh's centre on screen by a fixed number of pixels,
+            // which keeps the rim closed at the hard corners of boxes.
+            vec2 dir = clip.xy / clip.w - centre.xy / max(centre.w, 1e-4);
+            float len = length(dir * screenSize);
+            dir = len > 1e-4 ? dir * screenSize / len : vec2(0.0);
+            clip.xy += dir * outlineWidth * 2.0 / screenSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        uniform float forceDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = outlineColor;
+            gl_FragDepth = forceDepth >= 0.0 ? forceDepth : gl_FragCoord.z;
+        }
+        """;
+}
