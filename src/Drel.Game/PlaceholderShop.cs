@@ -11,15 +11,6 @@ public static class PlaceholderShop
 {
     public static void Build(World world)
     {
-        if (world.FindObjectOfType<DataRuntimeManager>(includeInactive: true) == null)
-        {
-            GameContent.EnsureRegistered(world);
-            using (world.BeginBuild())
-            {
-                var m = new SceneObject(nameof(DataRuntimeManager), null, world).AddComponent<DataRuntimeManager>();
-                m.defaultSaveGameFile = DefaultSave.Get(world);
-            }
-        }
         world.Sky.SetHour(10f);
 
         var ground = new SceneObject("Ground", null, world);
