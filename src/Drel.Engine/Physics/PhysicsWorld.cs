@@ -1,0 +1,473 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Drel.Engine;
+
+/// <summary>
+/// The world's physics: keeps a Jitter2 body for every enabled collider and rigidbody, steps the
+/// simulation in the fixed step, reports trigger overlaps and answers ray, sweep and overlap queries.
+/// Transforms are the source of truth for static and kinematic colliders: a moved transform is picked
+/// up before the next step or query (only colliders whose <see cref="Transform.Version"/> changed are touched).
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem
+{
+    World world = null!;
+    JWorld jw = null!;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly uint[] layerCollisions = new uint[32];
+    int nextColliderId = 1;
+    bool disposed;
+
+    public int Order => -100;
+
+    // Boxes thrown onto the floor should stop within a few metres, not skate across the shop.
+    const float DefaultFriction = 0.6f;
+
+    public void Attach(World w)
+    {
+        world = w;
+        jw = new JWorld
+        {
+            // Same inputs, same results: a seeded run replays exactly.
+            SolveMode = SolveMode.Deterministic,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        jw.BroadPhaseFilter = new ContactFilter(this);
+        Array.Fill(layerCollisions, uint.MaxValue);
+        beginCollide = OnBeginCollide;
+    }
+
+    public Vector3 Gravity
+    {
+        get => jw.Gravity.ToV();
+        set => jw.Gravity = value.ToJ();
+    }
+
+    /// <summary>Enabled colliders taking part in physics (character movers included).</summary>
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => bodies.Count;
+    public int StepCount { get; private set; }
+
+    public void FixedStep(float dt)
+    {
+        if (disposed) return;
+        SyncNow();
+        jw.Step(dt, false);
+        StepCount++;
+        WriteBack();
+        DispatchCollisions();
+        UpdateTriggers();
+    }
+
+    public void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        activePairs.Clear();
+        jw.Dispose();
+    }
+
+    // ---- layer matrix ----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            layerCollisions[a] &= ~(1u << b);
+            layerCollisions[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollisions[a] |= 1u << b;
+            layerCollisions[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return !LayersCollide(a, b);
+    }
+
+    /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return unchecked((int)layerCollisions[layer]);
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
+
+    static void CheckLayer(int l)
+    {
+        if (l is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(l), l, "Layers are 0 to 31");
+    }
+
+    // ---- colliders ----
+
+    internal void Register(Collider c)
+    {
+        if (disposed || c.Physics == this) return;
+        c.Physics = this;
+        c.Id = nextColliderId++;
+        c.Index = colliders.Count;
+        colliders.Add(c);
+        AttachCollider(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Physics != this) return;
+        var oldBody = c.Attached;
+        var ended = disposed ? null : TakePairsOf(c);
+        if (!disposed) DetachCollider(c);
+        var last = colliders[^1];
+        colliders[c.Index] = last;
+        last.Index = c.Index;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.Index = -1;
+        c.Physics = null;
+        // Overlaps end when either side leaves, so nothing waits for an exit that never comes.
+        if (ended != null)
+            foreach (var (_, a, b) in ended) SendPair(a, b, false, c, oldBody);
+    }
+
+    void AttachCollider(Collider c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var pos = t.Position;
+        var rot = c.BodyRotation(t);
+        var rb = c is CharacterController ? null : FindBody(c);
+        c.ShapeScale = scale;
+        c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
+        if (rb != null)
+        {
+            var bt = rb.Transform;
+            var bodyPos = bt.Position;
+            var bodyRot = bt.Rotation;
+            var (shape, trans, m) = c.BuildShapeParts(scale, pos, rot, bodyPos, bodyRot);
+            c.RelPosition = Vector3.Transform(pos - bodyPos, Quaternion.Inverse(bodyRot));
+            c.RelRotation = Quaternion.Inverse(bodyRot) * rot;
+            c.Shape = new ColliderShape(c, shape, trans, m);
+            c.Attached = rb;
+            rb.Colliders.Add(c);
+            rb.Body!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            UpdateMass(rb);
+            rb.Body.SetActivationState(true);
+        }
+        else
+        {
+            var (shape, trans, m) = c.BuildShapeParts(scale, pos, rot, pos, rot);
+            c.Shape = new ColliderShape(c, shape, trans, m);
+            var body = jw.CreateRigidBody();
+            body.Tag = c;
+            body.Friction = DefaultFriction;
+            body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            body.Position = pos.ToJ();
+            body.Orientation = rot.ToJ();
+            c.OwnBody = body;
+        }
+    }
+
+    void DetachCollider(Collider c)
+    {
+        if (c.Attached is { } rb)
+        {
+            rb.Colliders.Remove(c);
+            if (rb.Body != null && c.Shape != null)
+            {
+                rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                UpdateMass(rb);
+                rb.Body.SetActivationState(true);
+            }
+            c.Attached = null;
+        }
+        else if (c.OwnBody is { } body)
+        {
+            WakeConnected(body);
+            jw.Remove(body);
+            c.OwnBody = null;
+        }
+        c.Shape = null;
+    }
+
+    /// <summary>Nearest enabled rigidbody on the collider's object or above it.</summary>
+    Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.SceneObject.Components)
+                if (comp is Rigidbody r && r.Body != null && r.Physics == this) return r;
+        return null;
+    }
+
+    void WakeConnected(RigidBody body)
+    {
+        foreach (var other in body.Connections)
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+    }
+
+    // ---- rigidbodies ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (disposed || rb.Physics == this) return;
+        rb.Physics = this;
+        rb.Index = bodies.Count;
+        bodies.Add(rb);
+        var t = rb.Transform;
+        var body = jw.CreateRigidBody();
+        body.Tag = rb;
+        body.Friction = DefaultFriction;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        body.BeginCollide += beginCollide;
+        rb.Body = body;
+        rb.SyncedVersion = t.Version;
+        rb.ApplyDamping();
+        ApplyMotionType(rb);
+        UpdateMass(rb);
+        rb.TakePending(out var v, out var w);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = v.ToJ();
+            body.AngularVelocity = w.ToJ();
+        }
+        // Colliders already in place below this body now move with it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+            if (c.Physics == this && c is not CharacterController && c.Attached != rb && FindBody(c) == rb)
+            {
+                DetachCollider(c);
+                AttachCollider(c);
+            }
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Physics != this) return;
+        var owned = rb.Colliders.ToArray();
+        if (!disposed && rb.Body is { } body)
+        {
+            foreach (var c in owned) DetachCollider(c);
+            rb.KeepPending(body.Velocity.ToV(), body.AngularVelocity.ToV());
+            body.BeginCollide -= beginCollide;
+            WakeConnected(body);
+            jw.Remove(body);
+        }
+        rb.Body = null;
+        rb.Colliders.Clear();
+        var last = bodies[^1];
+        bodies[rb.Index] = last;
+        last.Index = rb.Index;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.Index = -1;
+        rb.Physics = null;
+        if (disposed) return;
+        // Its colliders stay in the world: static, or on a body further up.
+        foreach (var c in owned)
+            if (c.Physics == this) AttachCollider(c);
+    }
+
+    internal void ApplyMotionType(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.SetActivationState(true);
+        }
+        // Take the transform's pose again before the next step.
+        rb.SyncedVersion = int.MinValue;
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            body.SetMassInertia(JSymmetricMatrix.CreateScale(rb.Mass, rb.Mass, rb.Mass), rb.Mass);
+        }
+    }
+
+    // ---- keeping bodies in step with transforms ----
+
+    /// <summary>Pushes moved transforms and changed shapes into the simulation.</summary>
+    internal void SyncNow()
+    {
+        if (disposed) return;
+        foreach (var rb in bodies)
+        {
+            var t = rb.Transform;
+            if (t.Version == rb.SyncedVersion) continue;
+            var body = rb.Body!;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            rb.SyncedVersion = t.Version;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.SyncedVersion != c.Transform.Version || c.ShapeDirty) SyncCollider(c);
+        }
+    }
+
+    void SyncCollider(Collider c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var rebuild = c.ShapeDirty || scale != c.ShapeScale;
+        if (c.Attached is { } rb)
+        {
+            var bt = rb.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (c.SceneObject != rb.SceneObject)
+            {
+                var inv = Quaternion.Inverse(bt.Rotation);
+                var relPos = Vector3.Transform(pos - bt.Position, inv);
+                var relRot = inv * rot;
+                if (Vector3.DistanceSquared(relPos, c.RelPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(relRot, c.RelRotation)) < 1f - 1e-6f)
+                {
+                    c.RelPosition = relPos;
+                    c.RelRotation = relRot;
+                    rebuild = true;
+                }
+            }
+            if (rebuild)
+            {
+                var body = rb.Body!;
+                body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                var (shape, trans, m) = c.BuildShapeParts(scale, pos, rot, bt.Position, bt.Rotation);
+                c.Shape = new ColliderShape(c, shape, trans, m);
+                body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                UpdateMass(rb);
+            }
+        }
+        else if (c.OwnBody is { } body)
+        {
+            var pos = t.Position;
+            var rot = c.BodyRotation(t);
+            if (rebuild)
+            {
+                body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                var (shape, trans, m) = c.BuildShapeParts(scale, pos, rot, pos, rot);
+                c.Shape = new ColliderShape(c, shape, trans, m);
+                body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            }
+            body.Position = pos.ToJ();
+            body.Orientation = rot.ToJ();
+        }
+        c.ShapeScale = scale;
+        c.ShapeDirty = false;
+        c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Dynamic bodies drive their transforms after a step.</summary>
+    void WriteBack()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            if (!body.IsActive) continue;
+            var p = body.Position.ToV();
+            var q = body.Orientation.ToQ();
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) continue;
+            var t = rb.Transform;
+            t.Position = p;
+            t.Rotation = q;
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    // ---- contact reports ----
+
+    Action<Arbiter> beginCollide = null!;
+    readonly List<(RigidBody a, RigidBody b)> pendingCollisions = new();
+
+    void OnBeginCollide(Arbiter arbiter) => pendingCollisions.Add((arbiter.Body1, arbiter.Body2));
+
+    void DispatchCollisions()
+    {
+        if (pendingCollisions.Count == 0) return;
+        var seen = new HashSet<(ulong, ulong)>();
+        var batch = pendingCollisions.ToArray();
+        pendingCollisions.Clear();
+        foreach (var (a, b) in batch)
+        {
+            var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+            if (!seen.Add(key)) continue;
+            var ca = ColliderOf(a);
+            var cb = ColliderOf(b);
+            if (ca == null || cb == null) continue;
+            SendCollision(a, cb);
+            SendCollision(b, ca);
+        }
+    }
+
+    static Collider? ColliderOf(RigidBody body) => body.Tag switch
+    {
+        Collider c => c,
+        Rigidbody rb => rb.Colliders.Count > 0 ? rb.Colliders[0] : null,
+        _ => null,
+    };
+
+    void SendCollision(RigidBody self, Collider other)
+    {
+        var o = body2Object(self);
+        if (o == null || o.IsDestroyed) return;
+        foreach (var comp in o.Components.ToArray())
+            if (!comp.IsDestroyed && comp.IsActiveAndEnabled) world.Invoke(comp, () => comp.OnCollisionEnter(other));
+
+        static SceneObject? body2Object(RigidBody b) => b.Tag switch
+        {
+            Collider c => c.SceneObject,
+            Rigidbody rb => rb.SceneObject,
+            _ => null,
+        };
+    }
+
+    /// <summary>Keeps triggers and pairs the layer matrix rules out away from the solver.</summary>
+    sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            if (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic) return false;
+            return physics.LayersCollide(a.Owner.SceneObject.Layer, b.Owner.SceneObject.Layer);
+        }
+    }
+}
+
+public static class PhysicsWorldExtensions
+{
+    extension(World w)
+    {
+        /// <summary>The world's physics system, created on first use.</summary>
+        public PhysicsWorld Physics => w.GetSystem<PhysicsWorld>();
+    }
+}
