@@ -12,6 +12,8 @@ public sealed class UIScrollView : Component, IDragHandler, IScrollHandler
 
     public RectTransform? Content { get; set; }
 
+    public RectTransform Rect => SceneObject.Rect();
+
     /// <summary>The clipping window; the scroll view's own rect when not set.</summary>
     public RectTransform Viewport
     {

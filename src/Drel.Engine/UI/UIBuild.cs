@@ -102,6 +102,8 @@ public static class UIBuild
     public static UIToggle Toggle(Transform parent, string name, string label, bool isOn = false, Vector2? size = null)
     {
         var r = Node(parent, name, size ?? new Vector2(200, 32));
+        // Clear but hit-testable, so the whole row (label included) toggles.
+        r.SceneObject.AddComponent<UIImage>().Color = Color.Clear;
         var box = Image(r.Transform, "Background", FieldColor, new Vector2(26, 26));
         box.Rect.Place(new Vector2(0, 0.5f), new Vector2(3, 0), new Vector2(26, 26), new Vector2(0, 0.5f));
         var check = Image(box.Transform, "Checkmark", ButtonColor);

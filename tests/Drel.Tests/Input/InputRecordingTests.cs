@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text;
+using Drel.Engine;
+using Drel.Tests.Engine;
+
+namespace Drel.Tests.Input;
+
+public sealed class InputRecordingTests : IDisposable
+{
+    readonly TestWorld tw = new();
+    public void Dispose() => tw.Dispose();
+
+    string Path => System.IO.Path.Combine(tw.DataPath, "session.drelinput");
+
+    /// <summary>Plays a varied session into a recorder; returns the frames the game saw.</summary>
+    List<InputFrame> RecordSession()
+    {
+        var w = tw.World;
+        var s = w.UseScriptedInput();
+        s.SetAxis("Horizontal", 0.3f).SetAxis("Joystick 2 X", -0.125f)
+            .PressKey(Key.W, 3).Type("5 %=-x é").Scroll(-1.5f).Tap(640.25f, 360.5f)
+            .Then(f => { f.KeysPressed.Add(Key.Backspace); f.PointerPresent = false; f.Buttons = PointerButtons.Secondary | PointerButtons.Middle; })
+            .Drag(new Vector2(10, 10), new Vector2(300, 200), 3);
+        var seen = new List<InputFrame>();
+        using (var rec = new InputRecorder(Path))
+        {
+            w.Input.Recorder = rec;
+            float[] dts = [1f / 60f, 1f / 30f, 0.0123456f];
+            for (var i = 0; i < 16; i++)
+            {
+                w.Step(dts[i % dts.Length]);
+                seen.Add(w.Input.Current.Clone());
+            }
+            w.Input.Recorder = null;
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_replayed_session_gives_the_game_the_same_frames_at_the_same_pace()
+    {
+        var recorded = RecordSession();
+        var replay = InputReplay.Load(Path);
+        Assert.Equal(recorded.Count, replay.Frames.Count);
+
+        using var other = new TestWorld();
+        other.World.Input.Source = replay;
+        var finished = 0;
+        replay.Finished += () => finished++;
+        var replayed = new List<InputFrame>();
+        while (!replay.IsFinished)
+        {
+            other.World.Step(replay.NextDeltaTime);
+            replayed.Add(other.World.Input.Current.Clone());
+        }
+        Assert.Equal(1, finished);
+        for (var i = 0; i < recorded.Count; i++)
+            Assert.True(recorded[i].SameAs(replayed[i]), $"frame {i}: {recorded[i]} vs {replayed[i]}");
+        Assert.Contains(recorded, f => f.Text == "5 %=-x é");
+
+        other.World.Step(1f / 60f); // past the end nothing is held
+        Assert.False(other.World.Input.GetMouseButton(0));
+    }
+
+    public static TheoryData<string, Func<string, string>, string> Damage => new()
+    {
+        { "cut off", t => t[..t.LastIndexOf("END", StringComparison.Ordinal)], "cut off" },
+        { "cut mid-line", t => t[..(t.Length / 2)], "" },
+        { "edited value", t => t.Replace("0.3 ", "0.9 "), "checksum" },
+        { "frame removed", t => string.Join('\n', t.Split('\n').Where((_, i) => i != 2)), "end marker says" },
+        { "not a recording", _ => "hello\n", "missing header" },
+        { "newer version", t => t.Replace("DRELINPUT 1", "DRELINPUT 7"), "version 7" },
+        { "garbage number", t => ReplaceLine(t, 3, l => l.Replace(l.Split(' ')[7], "12abc")), "line 3" },
+        { "unknown key", t => ReplaceLine(t, 2, l => { var p = l.Split(' '); p[12] = "999"; return string.Join(' ', p); }), "unknown key" },
+        { "data after end", t => t + "F 1 2 3\n", "after the end" },
+        { "empty file", _ => "", "missing header" },
+    };
+
+    static string ReplaceLine(string text, int lineNo, Func<string, string> edit)
+    {
+        var lines = text.Split('\n');
+        lines[lineNo - 1] = edit(lines[lineNo - 1]);
+        return string.Join('\n', lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_recording_is_refused_with_a_clear_message(string what, Func<string, string> damage, string expected)
+    {
+        RecordSession();
+        File.WriteAllText(Path, damage(File.ReadAllText(Path)));
+        var e = Assert.Throws<InputReplayException>(() => InputReplay.Load(Path));
+        Assert.StartsWith("Input recording is damaged", e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_text_are_refused()
+    {
+        File.WriteAllBytes(Path, [0x44, 0x52, 0xFF, 0xFE, 0x00, 0x9C]);
+        var e = Assert.Throws<InputReplayException>(() => InputReplay.Load(Path));
+        Assert.Contains("not UTF-8", e.Message);
+    }
+}
