@@ -72,6 +72,8 @@ public sealed class BlendTree1D : Motion
     public bool ScaleAboveTop { get; init; } = true;
     /// <summary>The top clip never plays faster than this.</summary>
     public float MaxRate { get; init; } = 3f;
+    /// <summary>Playback rate as a function of the parameter, in place of the proportional rule.</summary>
+    public Func<float, float>? RateCurve { get; init; }
     public IReadOnlyList<(float Threshold, Motion Motion)> Children => children;
     public override bool Loop => children.Exists(c => c.Motion.Loop);
 
@@ -98,9 +100,14 @@ public sealed class BlendTree1D : Motion
 
     public override float GetRate(Animator? animator)
     {
+        var v = animator?.GetFloat(Parameter) ?? 0f;
+        if (RateCurve != null)
+        {
+            var r = RateCurve(v);
+            return float.IsFinite(r) ? Math.Clamp(r, 0f, MaxRate) : 1f;
+        }
         if (!ScaleAboveTop) return 1f;
         var top = children[^1].Threshold;
-        var v = animator?.GetFloat(Parameter) ?? 0f;
         if (top <= 1e-6f || !(v > top)) return 1f;
         return MathF.Min(v / top, MaxRate);
     }
