@@ -138,6 +138,11 @@ public sealed class InputReplayException : Exception
     public InputReplayException(string message, int line = 0)
         : base(line > 0 ? $"Input recording is damaged at line {line}: {message}" : $"Input recording is damaged: {message}") => Line = line;
 
+    InputReplayException(string fullMessage, Exception inner) : base(fullMessage, inner) { }
+
+    internal static InputReplayException Unreadable(string path, Exception inner) =>
+        new($"Input recording '{path}' could not be read: {inner.Message}", inner);
+
     public int Line { get; }
 }
 
@@ -166,6 +171,8 @@ public sealed class InputRecorder : IDisposable
         writer.Write(line);
         writer.Write('\n');
         FrameCount++;
+        // Keep most of a session on disk if the game dies; a cut-off file can still be replayed.
+        if (FrameCount % 60 == 0) writer.Flush();
     }
 
     /// <summary>Writes the end marker; the file is complete only after this.</summary>
@@ -208,16 +215,19 @@ public sealed class InputReplay : IInputSource
         if (IsFinished) Finished?.Invoke();
     }
 
-    public static InputReplay Load(string path)
+    /// <param name="acceptCutOff">Also play a recording that ends without its end marker (the game
+    /// stopped while recording), up to its last complete frame.</param>
+    public static InputReplay Load(string path, bool acceptCutOff = false)
     {
         string text;
         try { text = File.ReadAllText(path, new UTF8Encoding(false, true)); }
         catch (DecoderFallbackException) { throw new InputReplayException("not UTF-8 text"); }
-        return Parse(text);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw InputReplayException.Unreadable(path, e); }
+        return Parse(text, acceptCutOff);
     }
 
     /// <summary>Reads a whole recording; throws <see cref="InputReplayException"/> if any part is damaged.</summary>
-    public static InputReplay Parse(string text)
+    public static InputReplay Parse(string text, bool acceptCutOff = false)
     {
         var lines = text.Split('\n');
         if (lines.Length == 0 || !lines[0].StartsWith(InputRecordingFormat.Magic + " ", StringComparison.Ordinal))
@@ -248,9 +258,12 @@ public sealed class InputReplay : IInputSource
                 return new InputReplay(frames);
             }
             if (line.Length == 0 && i == lines.Length - 1) break;
+            // The last line of a cut-off file may be half written.
+            if (acceptCutOff && i == lines.Length - 1) { try { frames.Add(InputRecordingFormat.ParseFrame(line, lineNo)); } catch (InputReplayException) { } break; }
             frames.Add(InputRecordingFormat.ParseFrame(line, lineNo));
             hash = InputRecordingFormat.Hash(hash, line);
         }
+        if (acceptCutOff) return new InputReplay(frames);
         throw new InputReplayException($"recording is cut off after {frames.Count} frames (no end marker)");
     }
 }

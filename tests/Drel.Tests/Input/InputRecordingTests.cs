@@ -96,6 +96,27 @@ public sealed class InputRecordingTests : IDisposable
     }
 
     [Fact]
+    public void A_session_cut_off_by_a_crash_plays_up_to_its_last_whole_frame_when_asked()
+    {
+        var recorded = RecordSession();
+        var text = File.ReadAllText(Path);
+        var lines = text.Split('\n');
+        // Header, ten whole frames and half of the eleventh.
+        File.WriteAllText(Path, string.Join('\n', lines.Take(11)) + "\n" + lines[11][..7]);
+        Assert.Throws<InputReplayException>(() => InputReplay.Load(Path));
+        var replay = InputReplay.Load(Path, acceptCutOff: true);
+        Assert.Equal(10, replay.Frames.Count);
+        Assert.True(replay.Frames[9].SameAs(recorded[9]));
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_by_name()
+    {
+        var e = Assert.Throws<InputReplayException>(() => InputReplay.Load(Path + ".none"));
+        Assert.Contains("session.drelinput.none", e.Message);
+    }
+
+    [Fact]
     public void Bytes_that_are_not_text_are_refused()
     {
         File.WriteAllBytes(Path, [0x44, 0x52, 0xFF, 0xFE, 0x00, 0x9C]);
