@@ -17,7 +17,13 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            // A new shape drops the contacts the solver kept for the old role.
+            MarkShapeDirty();
+        }
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
@@ -53,14 +59,17 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal RigidBody? OwnBody;
     internal Rigidbody? Attached;
-    internal int SyncedVersion = int.MinValue;
     internal bool ShapeDirty = true;
     internal Vector3 ShapeScale;
     internal Vector3 RelPosition;
     internal Quaternion RelRotation = Quaternion.Identity;
 
     /// <summary>Size settings changed: the shape is rebuilt before the next query or step.</summary>
-    protected void MarkShapeDirty() => ShapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        Physics?.Invalidate(this);
+    }
 
     /// <summary>The unscaled-centre shape scaled by the object's lossy scale, centred on the collider's frame.</summary>
     internal abstract RigidBodyShape CreateScaledShape(Vector3 lossyScale);

@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     World world = null!;
     JWorld jw = null!;
     readonly List<Collider> colliders = new();
+    // Parallel to colliders: the transform and the version last pushed, scanned tightly before every query.
+    Transform?[] syncTransforms = new Transform?[64];
+    int[] syncVersions = new int[64];
     readonly List<Rigidbody> bodies = new();
     readonly uint[] layerCollisions = new uint[32];
     int nextColliderId = 1;
@@ -121,6 +124,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         c.Id = nextColliderId++;
         c.Index = colliders.Count;
         colliders.Add(c);
+        if (c.Index >= syncTransforms.Length)
+        {
+            Array.Resize(ref syncTransforms, syncTransforms.Length * 2);
+            Array.Resize(ref syncVersions, syncVersions.Length * 2);
+        }
+        syncTransforms[c.Index] = c.Transform;
         AttachCollider(c);
     }
 
@@ -130,10 +139,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var oldBody = c.Attached;
         var ended = disposed ? null : TakePairsOf(c);
         if (!disposed) DetachCollider(c);
-        var last = colliders[^1];
+        var lastIndex = colliders.Count - 1;
+        var last = colliders[lastIndex];
         colliders[c.Index] = last;
+        syncTransforms[c.Index] = syncTransforms[lastIndex];
+        syncVersions[c.Index] = syncVersions[lastIndex];
         last.Index = c.Index;
-        colliders.RemoveAt(colliders.Count - 1);
+        colliders.RemoveAt(lastIndex);
+        syncTransforms[lastIndex] = null;
         c.Index = -1;
         c.Physics = null;
         // Overlaps end when either side leaves, so nothing waits for an exit that never comes.
@@ -150,7 +163,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var rb = c is CharacterController ? null : FindBody(c);
         c.ShapeScale = scale;
         c.ShapeDirty = false;
-        c.SyncedVersion = t.Version;
+        syncVersions[c.Index] = t.Version;
         if (rb != null)
         {
             var bt = rb.Transform;
@@ -327,11 +340,10 @@ public sealed partial class PhysicsWorld : IWorldSystem
             body.Orientation = t.Rotation.ToJ();
             rb.SyncedVersion = t.Version;
         }
+        var ts = syncTransforms;
+        var vs = syncVersions;
         for (var i = 0; i < colliders.Count; i++)
-        {
-            var c = colliders[i];
-            if (c.SyncedVersion != c.Transform.Version || c.ShapeDirty) SyncCollider(c);
-        }
+            if (ts[i]!.Version != vs[i]) SyncCollider(colliders[i]);
     }
 
     void SyncCollider(Collider c)
@@ -382,7 +394,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         c.ShapeScale = scale;
         c.ShapeDirty = false;
-        c.SyncedVersion = t.Version;
+        syncVersions[c.Index] = t.Version;
+    }
+
+    /// <summary>The collider's shape settings changed: rebuild it at the next sync.</summary>
+    internal void Invalidate(Collider c)
+    {
+        if (c.Index >= 0) syncVersions[c.Index] = int.MinValue;
     }
 
     /// <summary>Dynamic bodies drive their transforms after a step.</summary>
