@@ -101,7 +101,7 @@ public static class InputRecordingFormat
     public static InputFrame ParseFrame(string text, int line)
     {
         var t = text.Split(' ');
-        if (t.Length < 16 || t[0] != "F") throw new InputReplayException("not a frame line", line);
+        if (t.Length < 15 || t[0] != "F") throw new InputReplayException("not a frame line", line);
         var f = new InputFrame { DeltaTime = ParseFloat(t[1], line, "frame time") };
         for (var i = 0; i < InputFrame.StandardAxes.Length; i++)
         {
