@@ -17,7 +17,8 @@ public sealed class NavGrid
     const float FloorClearance = 0.02f;
 
     readonly float[] floor; // NaN where there is no floor
-    readonly int[] carve;   // how many obstacles cover each cell
+    readonly int[] carve;   // how many obstacles cover each cell, grown by the agent radius
+    readonly int[] core;    // how many obstacles cover each cell with their own footprint
 
     // A* scratch, reused between searches (a grid belongs to one world, stepped on one thread).
     readonly float[] gScore;
@@ -47,6 +48,7 @@ public sealed class NavGrid
         floor = new float[n];
         Array.Fill(floor, float.NaN);
         carve = new int[n];
+        core = new int[n];
         gScore = new float[n];
         parent = new int[n];
         seen = new int[n];
@@ -104,11 +106,13 @@ public sealed class NavGrid
         if (obstacles != null)
         {
             var cells = new List<int>();
+            var coreCells = new List<int>();
             foreach (var o in obstacles)
             {
                 cells.Clear();
-                grid.CollectCarveCells(o, cells);
-                grid.AddCarve(cells, null);
+                coreCells.Clear();
+                grid.CollectCarveCells(o, cells, coreCells);
+                grid.AddCarve(cells, coreCells, null);
             }
         }
         return grid;
@@ -176,8 +180,11 @@ public sealed class NavGrid
         Version++;
     }
 
-    /// <summary>The cells an obstacle box blocks: centre within the box grown by the agent radius, and overlapping the agent's height.</summary>
-    public void CollectCarveCells(NavBox box, List<int> cells)
+    /// <summary>
+    /// The cells an obstacle box blocks: centre within the box grown by the agent radius, and
+    /// overlapping the agent's height. <paramref name="coreCells"/> gets those inside the box itself.
+    /// </summary>
+    public void CollectCarveCells(NavBox box, List<int> cells, List<int>? coreCells = null)
     {
         box.GetBounds(out var lo, out var hi);
         var r = AgentRadius;
@@ -191,27 +198,60 @@ public sealed class NavGrid
                 if (hi.Y <= f + FloorClearance || lo.Y >= f + AgentHeight) continue;
                 var cx = MinX + (x + 0.5f) * CellSize;
                 var cz = MinZ + (z + 0.5f) * CellSize;
-                if (box.ContainsXZ(cx, cz, r)) cells.Add(i);
+                if (!box.ContainsXZ(cx, cz, r)) continue;
+                cells.Add(i);
+                if (coreCells != null && box.ContainsXZ(cx, cz, 0)) coreCells.Add(i);
             }
     }
 
     /// <summary>Adds one obstacle's cover to the cells; <paramref name="blocked"/> receives the cells that stopped being walkable.</summary>
-    public void AddCarve(IReadOnlyList<int> cells, List<int>? blocked)
+    public void AddCarve(IReadOnlyList<int> cells, IReadOnlyList<int>? coreCells, List<int>? blocked)
     {
         foreach (var i in cells)
             if (carve[i]++ == 0 && !float.IsNaN(floor[i])) blocked?.Add(i);
+        if (coreCells != null) foreach (var i in coreCells) core[i]++;
         if (cells.Count > 0) Version++;
     }
 
     /// <summary>Removes one obstacle's cover; <paramref name="freed"/> receives the cells that became walkable.</summary>
-    public void RemoveCarve(IReadOnlyList<int> cells, List<int>? freed)
+    public void RemoveCarve(IReadOnlyList<int> cells, IReadOnlyList<int>? coreCells, List<int>? freed)
     {
         foreach (var i in cells)
         {
             if (carve[i] <= 0) continue;
             if (--carve[i] == 0 && !float.IsNaN(floor[i])) freed?.Add(i);
         }
+        if (coreCells != null) foreach (var i in coreCells) if (core[i] > 0) core[i]--;
         if (cells.Count > 0) Version++;
+    }
+
+    /// <summary>Whether the point lies under an obstacle's own footprint (not only in the margin round it).</summary>
+    public bool IsInsideObstacle(Vector3 p)
+    {
+        CellOf(p, out var x, out var z);
+        return InGrid(x, z) && core[Index(x, z)] > 0;
+    }
+
+    /// <summary>
+    /// A destination in the margin round an obstacle (within reach of the walkable cells, but not
+    /// under the obstacle itself) can be walked up to on the last leg, so an agent sent to stand
+    /// right in front of a shelf gets there instead of stopping a hand's breadth short.
+    /// </summary>
+    bool CanApproach(Vector3 projected, Vector3 goal)
+    {
+        CellOf(goal, out var x, out var z);
+        if (!HasFloor(x, z) || core[Index(x, z)] > 0) return false;
+        var d = FlatDistance(projected, goal);
+        if (d > AgentRadius + CellSize) return false;
+        // Never through an obstacle to its far side.
+        var steps = (int)MathF.Ceiling(d / (CellSize * 0.25f));
+        for (var i = 1; i < steps; i++)
+        {
+            var p = Vector3.Lerp(projected, goal, (float)i / steps);
+            CellOf(p, out var px, out var pz);
+            if (!HasFloor(px, pz) || core[Index(px, pz)] > 0) return false;
+        }
+        return true;
     }
 
     void ClampRange(float x0f, float x1f, float z0f, float z1f, out int x0, out int x1, out int z0, out int z1)
@@ -349,9 +389,12 @@ public sealed class NavGrid
         corners.Add(start);
         CellOf(start, out var sx, out var sz);
         CellOf(goal, out var gx, out var gz);
+        var approach = FlatDistance(goal, to) > 1e-4f && CanApproach(goal, to);
+        var target = new Vector3(to.X, goal.Y, to.Z);
         if ((sx == gx && sz == gz) || LineOfSight(start, goal))
         {
             corners.Add(goal);
+            if (approach) corners.Add(target);
             return NavPathStatus.Complete;
         }
 
@@ -366,6 +409,7 @@ public sealed class NavGrid
         for (var i = 1; i < cellPath.Count - 1; i++) rawPoints.Add(CellCenter(cellPath[i] % Width, cellPath[i] / Width));
         rawPoints.Add(end);
         PullString(rawPoints, corners);
+        if (reached && approach) corners.Add(target);
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 

@@ -42,6 +42,7 @@ public sealed class NavObstacle : Component
     Vector3 center;
     bool carving = true;
     internal readonly List<int> CarvedCells = new();
+    internal readonly List<int> CoreCells = new();
     internal bool Dirty = true;
     internal bool IsCarvedIn;
     internal int SeenVersion = -1;

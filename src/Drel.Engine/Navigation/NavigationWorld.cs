@@ -151,10 +151,17 @@ public sealed class NavigationWorld : IWorldSystem
         syncing = true;
         try
         {
-            if (gridDirty || surfaces.Exists(s => s.MovedSinceBake)) Bake();
+            if (gridDirty || AnySurfaceMoved()) Bake();
             else UpdateObstacles();
         }
         finally { syncing = false; }
+    }
+
+    bool AnySurfaceMoved()
+    {
+        foreach (var s in surfaces)
+            if (s.MovedSinceBake) return true;
+        return false;
     }
 
     void Bake()
@@ -170,6 +177,7 @@ public sealed class NavigationWorld : IWorldSystem
         foreach (var o in obstacles)
         {
             o.CarvedCells.Clear();
+            o.CoreCells.Clear();
             o.IsCarvedIn = false;
             o.Dirty = true;
         }
@@ -192,11 +200,11 @@ public sealed class NavigationWorld : IWorldSystem
                 var want = o.Carving && o.IsActiveAndEnabled;
                 if (!o.Dirty && o.IsCarvedIn == want && (!want || !MovedEnough(o, box))) continue;
                 o.Dirty = false;
-                if (o.IsCarvedIn) { grid.RemoveCarve(o.CarvedCells, freed); o.CarvedCells.Clear(); o.IsCarvedIn = false; }
+                if (o.IsCarvedIn) { grid.RemoveCarve(o.CarvedCells, o.CoreCells, freed); o.CarvedCells.Clear(); o.CoreCells.Clear(); o.IsCarvedIn = false; }
                 if (want)
                 {
-                    grid.CollectCarveCells(box, o.CarvedCells);
-                    grid.AddCarve(o.CarvedCells, blocked);
+                    grid.CollectCarveCells(box, o.CarvedCells, o.CoreCells);
+                    grid.AddCarve(o.CarvedCells, o.CoreCells, blocked);
                     o.CarvedBox = box;
                     o.IsCarvedIn = true;
                 }
@@ -222,9 +230,10 @@ public sealed class NavigationWorld : IWorldSystem
 
     void Uncarve(NavObstacle o)
     {
-        if (!o.IsCarvedIn || grid == null) { o.IsCarvedIn = false; o.CarvedCells.Clear(); return; }
-        grid.RemoveCarve(o.CarvedCells, freed);
+        if (!o.IsCarvedIn || grid == null) { o.IsCarvedIn = false; o.CarvedCells.Clear(); o.CoreCells.Clear(); return; }
+        grid.RemoveCarve(o.CarvedCells, o.CoreCells, freed);
         o.CarvedCells.Clear();
+        o.CoreCells.Clear();
         o.IsCarvedIn = false;
         o.Dirty = true;
     }

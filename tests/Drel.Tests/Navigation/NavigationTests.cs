@@ -476,3 +476,42 @@ public sealed class CarvingTests : NavFixture
         Assert.False(Nav.SamplePosition(new Vector3(0.2f, 0, 0), 0.5f, out _));
     }
 }
+
+public sealed class CloseApproachTests : NavFixture
+{
+    [Theory]
+    [InlineData(0.75f, true)]  // in front of the shelf, inside the walking margin round it
+    [InlineData(0.6f, true)]   // a hand's breadth from its face
+    [InlineData(0.3f, false)]  // under the shelf itself: the agent stops at the margin
+    public void Agent_walks_up_to_a_point_beside_an_obstacle_but_never_into_it(float distanceFromCentre, bool reachesExactly)
+    {
+        // A shelf 2 wide and 1 deep; customers stand in front of it (at -z).
+        Wall(new Vector3(0, 1, 0), new Vector3(2, 2, 1), "Shelf");
+        var stand = new Vector3(0, 0, -distanceFromCentre);
+        var agent = Walker(new Vector3(0, 0, -6));
+        agent.SetDestination(stand);
+        for (var i = 0; i < 600 && agent.HasPath; i++)
+        {
+            W.Step(Dt);
+            Assert.False(Grid.IsInsideObstacle(agent.Transform.Position));
+        }
+        var gap = Flat(agent.Transform.Position, stand);
+        if (reachesExactly) Assert.True(gap < 0.01f, $"stopped {gap} short");
+        else Assert.True(agent.Transform.Position.Z < -0.5f && gap > 0.1f);
+    }
+
+    [Fact]
+    public void Close_approach_never_reaches_through_a_thin_wall()
+    {
+        Wall(new Vector3(0, 1, 0), new Vector3(8, 2, 0.1f));
+        var agent = Walker(new Vector3(0, 0, -3));
+        var path = new NavPath();
+        // Just behind the wall: reached by walking round it, not by a step through it.
+        Assert.Equal(NavPathStatus.Complete, Nav.CalculatePath(agent.Transform.Position, new Vector3(0, 0, 0.12f), path));
+        for (var i = 1; i < path.Corners.Count; i++)
+        {
+            var a = path.Corners[i - 1]; var b = path.Corners[i];
+            Assert.False(a.Z < -0.05f && b.Z > 0.05f && MathF.Abs(a.X) < 4f && MathF.Abs(b.X) < 4f, $"leg {a} -> {b} crosses the wall");
+        }
+    }
+}
