@@ -23,12 +23,15 @@ public sealed class DesktopHost
 
     readonly LaunchOptions options;
     readonly TextWriter stderr;
+    readonly Action<World>? afterBoot;
     volatile bool stopRequested;
 
-    public DesktopHost(LaunchOptions options, TextWriter? stderr = null)
+    /// <param name="afterBoot">Runs once the game has booted, before the first frame (tools and tests add to the scene here).</param>
+    public DesktopHost(LaunchOptions options, TextWriter? stderr = null, Action<World>? afterBoot = null)
     {
         this.options = options;
         this.stderr = stderr ?? Console.Error;
+        this.afterBoot = afterBoot;
     }
 
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
@@ -124,6 +127,7 @@ public sealed class DesktopHost
                 return ExitBadArguments;
             }
 
+            afterBoot?.Invoke(world);
             exit = Loop(world, window, renderer, replay);
         }
         finally

@@ -26,6 +26,7 @@ public sealed class Camera : Component
         Camera? any = null;
         foreach (var c in world.FindObjectsOfType<Camera>())
         {
+            if (!c.IsActiveAndEnabled) continue;
             if (c.IsMain) return c;
             any ??= c;
         }

@@ -1,0 +1,59 @@
+using Drel.Desktop;
+
+namespace Drel.Tests.Desktop;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], LaunchOptions> Good => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--headless", "--frames", "10", "--data-dir", "/tmp/x"], new LaunchOptions { Headless = true, Frames = 10, DataDir = "/tmp/x" } },
+        { ["--frames=5", "--seed=-3"], new LaunchOptions { Frames = 5, Seed = -3, SeedGiven = true } },
+        { ["--screenshot", "shot.png", "--frames", "120"], new LaunchOptions { Screenshot = "shot.png", Frames = 120 } },
+        { ["--fullscreen", "--scene", "shop"], new LaunchOptions { Fullscreen = true, Scene = "shop" } },
+        { ["--windowed"], new LaunchOptions { Fullscreen = false } },
+        { ["--record", "a.rec"], new LaunchOptions { Record = "a.rec" } },
+        { ["--replay", "a.rec", "--headless"], new LaunchOptions { Replay = "a.rec", Headless = true } },
+        { ["--seed", "0"], new LaunchOptions { Seed = 0, SeedGiven = true } },
+        { ["--help"], new LaunchOptions { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Parses_good_argument_lists(string[] args, LaunchOptions expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args));
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "above 0")]
+    [InlineData(new[] { "--frames", "-4" }, "above 0")]
+    [InlineData(new[] { "--frames", "ten" }, "'ten'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "above 0")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--headless=yes" }, "takes no value")]
+    [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
+    [InlineData(new[] { "save.qdt" }, "unexpected argument 'save.qdt'")]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, "cannot be used together")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--headless", "--fullscreen" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--record", "same.rec", "--replay", "same.rec" }, "same file")]
+    public void Rejects_bad_argument_lists_with_a_clear_message(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_argument_exits_with_code_2()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        // Main writes to the console; the exit code is what scripts see.
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--frames", "x"])); }
+        finally { Console.SetError(old); }
+        Assert.Contains("Usage:", err.ToString());
+    }
+}

@@ -1,0 +1,81 @@
+using Drel.Desktop;
+using Drel.Engine;
+using Drel.Game;
+
+namespace Drel.Tests.Desktop;
+
+public sealed class HeadlessHostTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "drel-tests", "host-" + Guid.NewGuid().ToString("N"));
+    readonly StringWriter err = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_and_saves_on_exit()
+    {
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "10", "--data-dir", dir, "--seed", "4"]), err);
+        Assert.Equal(0, host.Run());
+        Assert.Equal(10, host.FramesRun);
+        Assert.Equal(10, host.World!.Time.FrameCount);
+        Assert.False(host.World.IsPlaying);
+        foreach (var f in new[] { "SHP_DT.qdt", "OTH_DT.qdt", "DLY_DT.qdt", "NPC_DT.qdt" })
+            Assert.True(File.Exists(Path.Combine(dir, "DT", f)), f + " was not saved");
+    }
+
+    [Fact]
+    public void Recording_then_replaying_a_headless_run_gives_the_same_frames()
+    {
+        var rec = Path.Combine(dir, "session.rec");
+        Directory.CreateDirectory(dir);
+        Assert.Equal(0, new DesktopHost(CommandLine.Parse(["--headless", "--frames", "6", "--data-dir", dir, "--record", rec]), err).Run());
+        var replay = InputReplay.Load(rec);
+        Assert.Equal(6, replay.Frames.Count);
+
+        // Without a frame budget a replay ends with its recording.
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--data-dir", dir, "--replay", rec]), err);
+        Assert.Equal(0, host.Run());
+        Assert.Equal(6, host.FramesRun);
+    }
+
+    [Theory]
+    [InlineData("--replay", "missing.rec", "cannot replay")]
+    [InlineData("--scene", "nowhere", "cannot start in scene 'nowhere'")]
+    public void A_bad_file_or_scene_stops_with_code_2(string option, string value, string message)
+    {
+        Directory.CreateDirectory(dir);
+        var arg = option == "--replay" ? Path.Combine(dir, value) : value;
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "3", "--data-dir", dir, option, arg]), err);
+        Assert.Equal(2, host.Run());
+        Assert.Contains(message, err.ToString());
+    }
+
+    [Fact]
+    public void A_damaged_recording_is_refused_with_its_reason()
+    {
+        Directory.CreateDirectory(dir);
+        var rec = Path.Combine(dir, "bad.rec");
+        File.WriteAllText(rec, "DRELINPUT 1\nF nonsense\n");
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--data-dir", dir, "--replay", rec]), err);
+        Assert.Equal(2, host.Run());
+        Assert.Contains("damaged", err.ToString());
+    }
+
+    [Fact]
+    public void The_game_asking_to_quit_ends_the_run()
+    {
+        // The first frame's update asks to quit; the loop finishes that frame and stops.
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1000", "--data-dir", dir]), err,
+            afterBoot: w => new SceneObject("Quitter", null, w).AddComponent<QuitOnUpdate>());
+        Assert.Equal(0, host.Run());
+        Assert.Equal(1, host.FramesRun);
+    }
+
+    sealed class QuitOnUpdate : Component
+    {
+        protected internal override void Update() => World.RequestQuit();
+    }
+}
