@@ -168,6 +168,17 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_ceiling_stops_an_upward_move()
+    {
+        s.Floor();
+        s.Box("Ceiling", new Vector3(0, 2.6f, 0), new Vector3(4, 0.2f, 4));
+        var cc = Player(Vector3.Zero).GetComponent<CharacterController>()!;
+        var flags = cc.Move(new Vector3(0, 2, 0));
+        Assert.Equal(CollisionFlags.Above, flags);
+        Assert.InRange(cc.Transform.Position.Y, 0.49f, 0.5f);
+    }
+
+    [Fact]
     public void A_disabled_mover_does_not_move_or_block()
     {
         s.Floor();

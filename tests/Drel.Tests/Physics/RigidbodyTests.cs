@@ -132,6 +132,36 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(Run(), Run());
     }
 
+    sealed class CollisionLog : Component
+    {
+        public readonly List<string> Hits = new();
+        protected internal override void OnCollisionEnter(Collider other) => Hits.Add(other.Name);
+    }
+
+    [Fact]
+    public void Landing_reports_the_collision_once_to_both_objects()
+    {
+        var floor = s.Floor();
+        var floorLog = floor.SceneObject.AddComponent<CollisionLog>();
+        var rb = DropBox(new Vector3(0, 1, 0));
+        var boxLog = rb.SceneObject.AddComponent<CollisionLog>();
+        s.Steps(100);
+        Assert.Equal(new[] { "Floor" }, boxLog.Hits);
+        Assert.Equal(new[] { "Box" }, floorLog.Hits);
+    }
+
+    [Fact]
+    public void A_collider_turned_into_a_trigger_stops_holding_bodies_up()
+    {
+        var floor = s.Floor();
+        var rb = DropBox(new Vector3(0, 1, 0));
+        s.Steps(60);
+        Assert.InRange(rb.Transform.Position.Y, 0.2f, 0.26f);
+        floor.IsTrigger = true;
+        s.Steps(30);
+        Assert.True(rb.Transform.Position.Y < -0.5f);
+    }
+
     [Fact]
     public void Force_modes_scale_by_mass_and_step()
     {
