@@ -29,8 +29,9 @@ public sealed class InputSystem : IWorldSystem
     public bool CursorVisible { get; set; } = true;
 
     /// <summary>
-    /// Set by the UI while a text field has keyboard focus, so a keyboard source can stop turning
-    /// letter keys into movement.
+    /// Set by the UI while a text field has keyboard focus (and in the frame the edit ended by a
+    /// key), so a keyboard source can stop turning letter keys into movement and the game can
+    /// leave Esc and Enter to the field.
     /// </summary>
     public bool TextEntryActive { get; set; }
 

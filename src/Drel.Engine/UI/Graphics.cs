@@ -157,12 +157,27 @@ public sealed class UIText : UIGraphic
         return TextLayout.Layout(spans, rect, FittedSize(rect, scale, Measurer, spans), Wrap, Alignment, LineSpacing, Measurer, scale);
     }
 
+    readonly record struct LayoutKey(string Text, RectF Rect, float Unit, Color Color, ITextMeasurer Measurer, float FontSize, bool Bold,
+        TextAnchor Alignment, bool Wrap, bool RichText, float LineSpacing, bool BestFit, float MinSize, float MaxSize);
+
+    LayoutKey? lastKey;
+    TextLayout.Result? lastLayout;
+
+    /// <summary>Labels rarely change between frames, so the last layout is kept while nothing it depends on changes.</summary>
+    TextLayout.Result CachedLayout(RectF rect, float unit, Color color, ITextMeasurer m)
+    {
+        var key = new LayoutKey(Text, rect, unit, color, m, FontSize, Bold, Alignment, Wrap, RichText, LineSpacing, BestFit, MinSize, MaxSize);
+        if (lastLayout != null && lastKey == key) return lastLayout;
+        var spans = Spans(color);
+        lastLayout = TextLayout.Layout(spans, rect, FittedSize(rect, unit, m, spans), Wrap, Alignment, LineSpacing, m, unit);
+        lastKey = key;
+        return lastLayout;
+    }
+
     internal override void Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         if (string.IsNullOrEmpty(Text)) return;
-        var spans = Spans(Color * Tint);
-        var m = b.Measurer;
-        var layout = TextLayout.Layout(spans, e.Screen, FittedSize(e.Screen, e.Scale, m, spans), Wrap, Alignment, LineSpacing, m, e.Scale);
+        var layout = CachedLayout(e.Screen, e.Scale, Color * Tint, b.Measurer);
         foreach (var run in layout.Runs)
             b.Add(new UIDrawCommand
             {

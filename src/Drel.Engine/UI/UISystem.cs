@@ -148,20 +148,37 @@ public sealed class UISystem : IWorldSystem
         Collect();
         if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) SetFocus(null);
         RoutePointer();
+        var typing = Focused != null;
         RouteKeys();
-        input.TextEntryActive = Focused != null;
+        // Still true in the frame Enter or Esc ended an edit, so the game does not also act on that key.
+        input.TextEntryActive = typing || Focused != null;
     }
 
     // ---- layout ----
 
-    IEnumerable<Canvas> RootCanvases() =>
-        world.FindObjectsOfType<Canvas>().Where(c => c.IsActiveAndEnabled && c.IsRootCanvas)
-            .Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
+    readonly List<Canvas> canvases = new();
+
+    /// <summary>Active root canvases, lowest sort order first; equal orders keep creation order.</summary>
+    List<Canvas> RootCanvases()
+    {
+        canvases.Clear();
+        foreach (var c in world.FindObjectsOfType<Canvas>())
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) canvases.Add(c);
+        // Insertion sort: stable, and the list is short.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var x = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > x.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
+        }
+        return canvases;
+    }
 
     /// <summary>Runs layout groups, size fitters and scroll limits on every active canvas.</summary>
     public void UpdateLayout()
     {
-        var canvases = RootCanvases().ToList();
+        var canvases = RootCanvases();
         // Twice: sizes settle bottom-up, then positions follow sizes set by the parents.
         for (var pass = 0; pass < 2; pass++)
             foreach (var c in canvases) LayoutNode(c.SceneObject);
@@ -212,8 +229,9 @@ public sealed class UISystem : IWorldSystem
         var childClip = clip;
         foreach (var c in o.Components)
             if (c is UIRectMask m && m.IsActiveAndEnabled) childClip = childClip.Intersect(screen);
-        foreach (var t in o.Transform.Children.ToArray())
-            Visit(t.SceneObject, map, canvas, childClip, alpha, blocks);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].SceneObject, map, canvas, childClip, alpha, blocks);
         foreach (var c in o.Components)
             if (c is IUIOverlay && c.IsActiveAndEnabled)
                 entries.Add(new UIDrawBuilder.Entry(c, screen, clip, alpha, blocks, scale, true));
@@ -359,9 +377,11 @@ public sealed class UISystem : IWorldSystem
         data.PressedObject = null;
     }
 
+    readonly List<SceneObject> chain = new();
+
     void UpdateHover(SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
+        chain.Clear();
         for (var t = hit?.Transform; t != null; t = t.Parent) chain.Add(t.SceneObject);
         foreach (var old in hoverChain)
             if (!chain.Contains(old) && !old.IsDestroyed)
@@ -385,7 +405,7 @@ public sealed class UISystem : IWorldSystem
         Focused = handler;
         old?.OnBlur();
         handler?.OnFocus();
-        input.TextEntryActive = Focused != null;
+        if (Focused != null) input.TextEntryActive = true;
     }
 
     void RouteKeys()

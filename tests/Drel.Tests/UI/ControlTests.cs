@@ -124,9 +124,14 @@ public sealed class ControlTests : UIFixture
         var f = Field(changes, ends);
         f.Text = "8";
         Tap(f);
-        Script.Type("9").PressKey(Key.Escape);
+        Script.Type("9");
         Flush();
+        Script.PressKey(Key.Escape);
+        W.Step(Dt);
         Assert.Equal(("8", false), (f.Text, f.IsFocused));
+        Assert.True(W.Input.TextEntryActive && W.Input.GetKeyDown(Key.Escape)); // the game leaves this Esc to the field
+        W.Step(Dt);
+        Assert.False(W.Input.TextEntryActive);
 
         Tap(f);
         Script.Type("7");
