@@ -77,7 +77,7 @@ public sealed class HumanoidFigureTests : IDisposable
         Assert.Equal(HumanoidClips.PickLength, anim.GetCurrentClipLength());
     }
 
-    (float Min, float Max) LegSwing(Animator anim, float seconds)
+    (float Min, float Max) LegSwing(float seconds)
     {
         float min = float.MaxValue, max = float.MinValue;
         for (var i = 0; i < seconds / Dt; i++)
@@ -87,7 +87,6 @@ public sealed class HumanoidFigureTests : IDisposable
             min = MathF.Min(min, p);
             max = MathF.Max(max, p);
         }
-        _ = anim;
         return (min, max);
     }
 
@@ -95,11 +94,11 @@ public sealed class HumanoidFigureTests : IDisposable
     public void Legs_stand_still_at_speed_zero_and_swing_when_walking()
     {
         var anim = HumanoidFigure.CreateCustomerAnimator(customer);
-        var still = LegSwing(anim, 1f);
+        var still = LegSwing(1f);
         Assert.True(still.Max - still.Min < 1f);
 
         anim.SetFloat("Speed", HumanoidClips.WalkSpeed);
-        var walk = LegSwing(anim, 1f);
+        var walk = LegSwing(1f);
         Assert.True(walk.Min < -20f && walk.Max > 20f, $"swing {walk}");
     }
 
@@ -174,7 +173,7 @@ public sealed class HumanoidFigureTests : IDisposable
             max = MathF.Max(max, p);
         }
         Assert.True(max - min < 5f, $"left arm swung {min}..{max}");
-        var rightSwing = MathUtil.WrapAngle(MathUtil.ToEuler(figure[HumanoidFigure.LeftUpperLeg].LocalRotation).X);
-        Assert.NotEqual(0f, rightSwing);
+        var legs = LegSwing(1f);
+        Assert.True(legs.Max - legs.Min > 40f, "the legs still walk under the layer");
     }
 }
