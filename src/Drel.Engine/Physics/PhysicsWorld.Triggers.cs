@@ -55,7 +55,12 @@ public sealed partial class PhysicsWorld
         var exits = exited.ToArray();
         var enters = entered.ToArray();
         foreach (var (_, a, b) in exits) SendPair(a, b, false);
-        foreach (var (_, a, b) in enters) SendPair(a, b, true);
+        foreach (var (key, a, b) in enters)
+        {
+            // An earlier callback may already have ended this overlap (and reported its exit).
+            if (!activePairs.ContainsKey(key)) continue;
+            SendPair(a, b, true);
+        }
     }
 
     /// <summary>Removes and returns the overlaps of a collider that is leaving the world.</summary>
