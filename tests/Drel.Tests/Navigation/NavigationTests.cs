@@ -515,3 +515,38 @@ public sealed class CloseApproachTests : NavFixture
         }
     }
 }
+
+public sealed class StaticGeometryTests : IDisposable
+{
+    readonly TestWorld tw = new();
+    World W => tw.World;
+    public void Dispose() => tw.Dispose();
+
+    [Fact]
+    public void Agent_follows_the_height_of_the_floor_it_walks_on()
+    {
+        // Street at 0, shop floor raised 0.1 beside it.
+        W.Navigation.AddStaticFloor(NavBox.FromMinMax(new Vector3(-10, -0.5f, -10), new Vector3(10, 0, 0)));
+        W.Navigation.AddStaticFloor(NavBox.FromMinMax(new Vector3(-10, -0.5f, 0), new Vector3(10, 0.1f, 10)));
+        W.Navigation.AddStaticObstacle(new NavBox(new Vector3(0, 1, 5), new Vector3(4, 2, 1)));
+        var agent = new SceneObject("Walker").AddComponent<NavMeshAgent>();
+        Assert.True(agent.Warp(new Vector3(0, 3, -5)));
+        Assert.Equal(0f, agent.Transform.Position.Y);
+
+        agent.SetDestination(new Vector3(0, 0, 8));
+        for (var i = 0; i < 1200 && agent.HasPath; i++) W.Step(1f / 60f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.1f, 8), agent.Transform.Position) < 1e-4f, $"at {agent.Transform.Position}");
+        Assert.False(W.Navigation.Grid!.IsCarved(new Vector3(0, 0, 8)));
+        Assert.True(W.Navigation.Grid!.IsCarved(new Vector3(0, 0, 5)));
+    }
+
+    [Fact]
+    public void Huge_floor_gets_coarser_cells_and_a_warning()
+    {
+        W.Navigation.AddStaticFloor(new NavBox(Vector3.Zero, new Vector3(2000, 0, 2000)));
+        var grid = W.Navigation.Grid!;
+        Assert.True(grid.CellCount <= NavGrid.MaxCells);
+        Assert.True(grid.CellSize > 1f);
+        Assert.True(W.Log.Contains("Navigation floor is too large"));
+    }
+}
