@@ -29,10 +29,13 @@ public sealed class CharacterControllerTests : IDisposable
         return w;
     }
 
+    /// <summary>Whether the capsule (slightly shrunk) overlaps <paramref name="other"/>, tested with spheres along its axis.</summary>
     bool Overlaps(CharacterController cc, Collider other)
     {
-        var b = cc.Bounds;
-        return s.Physics.OverlapBox(b.Center, b.Extents - new Vector3(0.01f), Quaternion.Identity).Contains(other);
+        var feet = cc.Transform.Position;
+        for (var y = cc.Radius; y <= cc.Height - cc.Radius + 1e-4f; y += cc.Radius / 2f)
+            if (s.Physics.OverlapSphere(feet + new Vector3(0, y, 0), cc.Radius - 0.01f).Contains(other)) return true;
+        return false;
     }
 
     [Fact]
@@ -85,6 +88,29 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.Equal(10f * MathF.Cos(rad), cc.Transform.Position.X, 1);
         Assert.Equal(2.4f, cc.Transform.Position.Z, 2);
         Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void Walking_into_a_corner_stops_there()
+    {
+        s.Floor();
+        var a = s.Box("WallA", new Vector3(0, 1.5f, 3), new Vector3(10, 3, 0.2f));
+        var b = s.Box("WallB", new Vector3(3, 1.5f, 0), new Vector3(0.2f, 3, 10));
+        b.Transform.EulerAngles = new Vector3(0, 20, 0);
+        var walker = Player(Vector3.Zero);
+        var cc = walker.GetComponent<CharacterController>()!;
+        walker.Direction = new Vector3(1, 0, 1);
+        walker.Speed = 8f;
+        for (var i = 0; i < 120; i++)
+        {
+            s.Steps(1);
+            Assert.False(Overlaps(cc, a) || Overlaps(cc, b), $"inside a wall at {cc.Transform.Position}");
+        }
+        var p = cc.Transform.Position;
+        Assert.InRange(p.Z, 2f, 2.41f);
+        // Against the slanted wall: its face crosses z = 2.4 at x ≈ 3.77, one radius off along its normal.
+        Assert.InRange(p.X, 3.1f, 3.3f);
+        Assert.InRange(p.Y, 0f, 0.01f);
     }
 
     [Fact]
