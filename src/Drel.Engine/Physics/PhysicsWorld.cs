@@ -319,7 +319,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             body.SetMassInertia(rb.Mass);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             body.SetMassInertia(JSymmetricMatrix.CreateScale(rb.Mass, rb.Mass, rb.Mass), rb.Mass);
         }
@@ -348,6 +348,14 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     void SyncCollider(Collider c)
     {
+        // Reparented under another body (or out from under one): move the shape over.
+        var owner = c is CharacterController ? null : FindBody(c);
+        if (owner != c.Attached)
+        {
+            DetachCollider(c);
+            AttachCollider(c);
+            return;
+        }
         var t = c.Transform;
         var scale = t.LossyScale;
         var rebuild = c.ShapeDirty || scale != c.ShapeScale;

@@ -110,6 +110,30 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_moved_under_a_body_travels_with_it_and_stays_behind_when_taken_out()
+    {
+        var holder = new SceneObject("Holder");
+        holder.Transform.Position = new Vector3(0, 3, 0);
+        var rb = holder.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var item = s.Box("Item", new Vector3(5, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
+
+        item.Transform.SetParent(holder.Transform, false);
+        item.Transform.LocalPosition = Vector3.Zero;
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Steps(50);
+        Assert.Same(rb, item.AttachedRigidbody);
+        Assert.Equal(1f, holder.Transform.Position.X, 2);
+        Assert.Equal("Item", s.Physics.Raycast(new Vector3(1, 6, 0), -Vector3.UnitY, 10f).Collider?.Name);
+
+        item.Transform.SetParent(null);
+        s.Steps(50);
+        Assert.Null(item.AttachedRigidbody);
+        Assert.Equal(1f, item.Transform.Position.X, 2);
+        Assert.Equal("Item", s.Physics.Raycast(new Vector3(1, 6, 0), -Vector3.UnitY, 10f).Collider?.Name);
+    }
+
+    [Fact]
     public void A_seeded_run_repeats_exactly()
     {
         static Vector3[] Run()
