@@ -45,6 +45,8 @@ public sealed partial class World : IDisposable
     readonly List<Component> pendingComponentDestroy = new();
     readonly Dictionary<Type, IWorldSystem> systemsByType = new();
     readonly List<IWorldSystem> systems = new();
+    // Loops walk this copy: a system may be created from inside another system's step.
+    IWorldSystem[] systemSteps = [];
     readonly Dictionary<Type, Component> singletons = new();
     double fixedAccumulator;
     bool disposed;
@@ -112,6 +114,7 @@ public sealed partial class World : IDisposable
         systemsByType[system.GetType()] = system;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemSteps = systems.ToArray();
         system.Attach(this);
     }
 
@@ -315,11 +318,11 @@ public sealed partial class World : IDisposable
         }
 
         RunStarts();
-        foreach (var s in systems) Safe(s.FrameStep);
+        foreach (var s in systemSteps) Safe(s.FrameStep);
         ForEach(updaters, c => c.Update());
         Routines.RunFrame();
         ForEach(lateUpdaters, c => c.LateUpdate());
-        foreach (var s in systems) Safe(s.LateStep);
+        foreach (var s in systemSteps) Safe(s.LateStep);
         Routines.RunEndOfFrame();
         FlushDestroys();
         Scenes.ProcessPending();
@@ -332,7 +335,7 @@ public sealed partial class World : IDisposable
         Time.BeginFixed();
         RunStarts();
         ForEach(fixedUpdaters, c => c.FixedUpdate());
-        foreach (var s in systems) Safe(() => s.FixedStep(Time.FixedDeltaTime));
+        foreach (var s in systemSteps) Safe(() => s.FixedStep(Time.FixedDeltaTime));
         Routines.RunFixed();
         Time.EndFixed();
     }
@@ -399,7 +402,7 @@ public sealed partial class World : IDisposable
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "quit"); }
         Prefs.Save();
-        foreach (var s in systems) Safe(s.Shutdown);
+        foreach (var s in systemSteps) Safe(s.Shutdown);
         disposed = true;
         Log.Dispose();
         if (current == this) current = null;

@@ -212,3 +212,28 @@ public sealed class CoreLifecycleTests : IDisposable
     static void AssertNear(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 }
+
+public sealed class SystemCreationTests : IDisposable
+{
+    readonly TestWorld tw = new();
+    public void Dispose() => tw.Dispose();
+
+    sealed class Late : IWorldSystem { public int Steps; public void FrameStep() => Steps++; }
+
+    sealed class Spawner : IWorldSystem
+    {
+        public World? W;
+        public void Attach(World world) => W = world;
+        public void FrameStep() => W!.GetSystem<Late>();
+    }
+
+    [Fact]
+    public void A_system_created_inside_another_systems_step_joins_from_the_next_frame()
+    {
+        tw.World.AddSystem(new Spawner());
+        tw.World.Step(0.02f);
+        Assert.False(tw.World.Log.Contains("InvalidOperationException"));
+        tw.World.Step(0.02f);
+        Assert.Equal(1, tw.World.FindSystem<Late>()!.Steps);
+    }
+}
