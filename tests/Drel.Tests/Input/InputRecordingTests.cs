@@ -17,8 +17,9 @@ public sealed class InputRecordingTests : IDisposable
     {
         var w = tw.World;
         var s = w.UseScriptedInput();
-        s.SetAxis("Horizontal", 0.3f).SetAxis("Joystick 2 X", -0.125f)
-            .PressKey(Key.W, 3).Type("5 %=-x é").Scroll(-1.5f).Tap(640.25f, 360.5f)
+        // Most frames carry only the standard axes; a few carry an extra named one.
+        s.SetAxis("Horizontal", 0.3f)
+            .PressKey(Key.W, 3).HoldAxis("Joystick 2 X", -0.125f, 2).Type("5 %=-x é").Scroll(-1.5f).Tap(640.25f, 360.5f)
             .Then(f => { f.KeysPressed.Add(Key.Backspace); f.PointerPresent = false; f.Buttons = PointerButtons.Secondary | PointerButtons.Middle; })
             .Drag(new Vector2(10, 10), new Vector2(300, 200), 3);
         var seen = new List<InputFrame>();
@@ -26,7 +27,7 @@ public sealed class InputRecordingTests : IDisposable
         {
             w.Input.Recorder = rec;
             float[] dts = [1f / 60f, 1f / 30f, 0.0123456f];
-            for (var i = 0; i < 16; i++)
+            for (var i = 0; i < 20; i++)
             {
                 w.Step(dts[i % dts.Length]);
                 seen.Add(w.Input.Current.Clone());
@@ -57,6 +58,8 @@ public sealed class InputRecordingTests : IDisposable
         for (var i = 0; i < recorded.Count; i++)
             Assert.True(recorded[i].SameAs(replayed[i]), $"frame {i}: {recorded[i]} vs {replayed[i]}");
         Assert.Contains(recorded, f => f.Text == "5 %=-x é");
+        Assert.Contains(recorded, f => f.Axes.ContainsKey("Joystick 2 X"));
+        Assert.Contains(recorded, f => !f.Axes.ContainsKey("Joystick 2 X"));
 
         other.World.Step(1f / 60f); // past the end nothing is held
         Assert.False(other.World.Input.GetMouseButton(0));
