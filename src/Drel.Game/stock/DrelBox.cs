@@ -1,0 +1,358 @@
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// A delivery box: a small one with eight items of one product ("Interactive Box"), or a furniture
+/// box with one piece of furniture inside ("BigBox"). It waits hidden while its delivery runs,
+/// mirrors itself into the shop record, and is carried, dropped, trashed or unpacked.
+/// </summary>
+public sealed partial class DrelBox : ObjectBase, IPickable
+{
+    public DrelController? _Controller;
+    public Dumpset? _Dumpset;
+    /// <summary>Item places inside a small box.</summary>
+    public SceneObject[] Slots = [];
+    /// <summary>Placement marker; never created, so hiding it does nothing.</summary>
+    public SceneObject? InteractedOBJ;
+    /// <summary>Placement ghost of a carried furniture box; destroyed with the box.</summary>
+    public SceneObject? GhostOBJ;
+    public Template? InterractiveBox;
+    public SceneObject? RenderObject;
+    /// <summary>Puff shown on a drop and on reaching the trash.</summary>
+    public Template? ExplosionEffect;
+    /// <summary>The items (small box) or the one furniture model (furniture box) inside.</summary>
+    public List<SceneObject> Items = new();
+    public bool BoxInUse;
+    public bool BoxBigInislized;
+    public bool PlaceOBJECT;
+    public bool IsTranscripted = true;
+    /// <summary>Cleared once a trashed box has started its removal, so the removal runs once.</summary>
+    public bool CanBeRemoved = true;
+    public bool IsAdded;
+    public string ItemName { get; set; } = "";
+    public Sprite? IconItem { get; set; }
+    public MeshRenderer[] Renders = [];
+    public Animation? _Anim;
+    public Vector3 OriginalScale;
+    public Vector3 PosAfterMoveTo = new(15, 0, 8);
+    public Vector3 VelocityInteract;
+    public Vector3 RotationAxis;
+    public Vector3 PosToMoveInsideBig;
+    public Vector3 PositionMe, RotationMe;
+    public string IDInformation = "";
+    public int CountItems;
+    public int IsUsed;
+    public int EnergyCost;
+    public float TimeToCheck = 0.2f;
+    public float PriceItem;
+    public float DeliTime;
+    public bool actived;
+
+    BoxDataRuntime? record;
+
+    /// <summary>The box's saved record.</summary>
+    public BoxDataRuntime? boxData => record;
+
+    /// <summary>Seconds of the drop's scale tween and of the trash jump.</summary>
+    public const float DropScaleTime = 0.3f, TrashJumpTime = 1f;
+    public const float DropImpulse = 30f;
+    public const float RemoveDelay = 0.25f;
+    public const float EffectLifetime = 3f;
+
+    static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
+    static OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
+    DrelController? Shop => _Controller != null && !_Controller.IsDestroyed ? _Controller : DrelController.Instance;
+    DrelCharacter? Player => Shop?.CharacterController ?? World.FindObjectOfType<DrelCharacter>();
+    static DrelAudioManager? Audio => DrelManager.Instance?.audioManager;
+
+    public bool IsSmallBox => Name.Contains("Interactive Box", StringComparison.Ordinal);
+    public bool IsBigBox => Name.StartsWith("BigBox", StringComparison.Ordinal);
+
+    protected override void Awake()
+    {
+        _Controller = DrelController.Instance;
+        _Dumpset = World.FindObjectOfType<Dumpset>();
+        Register();
+    }
+
+    BoxDataRuntime? Register()
+    {
+        var shop = ShopData;
+        if (shop == null) return null;
+        record = shop.AddBox(new BoxDataRuntime(Name, ItemName, CountItems, Transform.Position, Transform.EulerAngles, DeliTime, EnergyCost));
+        return record;
+    }
+
+    protected override void Start()
+    {
+        OriginalScale = Transform.LocalScale;
+        _Anim ??= GetComponentInChildren<Animation>(includeInactive: true);
+        var other = OtherData;
+        var shop = ShopData;
+        bool? waits;
+        if (other is { OnFirstDay: true }) waits = DeliTime > 0;
+        else if (shop == null || shop.TotalDeliveryTimes <= 0) waits = false;
+        // A box delivered before a restart stays out while a newer delivery runs.
+        else if (record == null || record.IsDelivered) waits = null;
+        else waits = true;
+
+        if (waits == true)
+        {
+            actived = false;
+            Deactive();
+            QueueOnDeliveryPanel();
+        }
+        else if (waits == false)
+        {
+            actived = true;
+            Active();
+        }
+    }
+
+    /// <summary>Queues a waiting box on the delivery panel, whose countdown calls <see cref="CheckStatus"/>.</summary>
+    partial void QueueOnDeliveryPanel();
+
+    /// <summary>One step of the delivery wait, for the box at the front of the delivery queue.</summary>
+    public void CheckStatus()
+    {
+        var dt = World.Time.DeltaTime;
+        bool waiting;
+        if (OtherData is { OnFirstDay: true })
+        {
+            DeliTime = MathF.Max(0, DeliTime - dt);
+            waiting = DeliTime > 0;
+        }
+        else
+        {
+            var shop = ShopData;
+            if (shop == null) return;
+            shop.TotalDeliveryTimes = MathF.Max(0, shop.TotalDeliveryTimes - dt);
+            waiting = shop.TotalDeliveryTimes > 0;
+        }
+        if (waiting && actived)
+        {
+            actived = false;
+            Deactive();
+        }
+        else if (!waiting && !actived)
+        {
+            actived = true;
+            Active();
+        }
+    }
+
+    /// <summary>Visible and solid.</summary>
+    public void Active() => SetPresent(true);
+
+    /// <summary>Hidden and intangible, but still in the world.</summary>
+    public void Deactive() => SetPresent(false);
+
+    void SetPresent(bool on)
+    {
+        World.Log.Info(on ? "Active" : "Deactive");
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(on);
+        var col = GetComponent<Collider>();
+        if (col != null) col.Enabled = on;
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = !on;
+    }
+
+    protected override void Update()
+    {
+        if (TimeToCheck > 0)
+        {
+            TimeToCheck -= World.Time.DeltaTime;
+            return;
+        }
+        var shop = ShopData;
+        if (shop == null) return;
+        if (!IsAdded)
+        {
+            IsAdded = true;
+            Register();
+        }
+        if (record == null) return;
+        var pos = Transform.Position;
+        var euler = Transform.EulerAngles;
+        var moved = Vector3.DistanceSquared(pos, PositionMe) >= 1e-10f || Vector3.DistanceSquared(euler, RotationMe) >= 1e-10f;
+        if (BoxInUse)
+        {
+            // A carried box writes only its count; its place is written once it lies somewhere.
+            shop.UpdateBox(record, CountItems);
+            return;
+        }
+        if (!moved) return;
+        PositionMe = pos;
+        RotationMe = euler;
+        shop.UpdateBox(record, ItemName, CountItems, pos, euler, DeliTime);
+    }
+
+    public void PickUp(SceneObject? holder) => IsOnUses(true, holder, false);
+
+    /// <summary>
+    /// <paramref name="mode"/> true takes the box into <paramref name="Holder"/>; false drops it ahead
+    /// (<paramref name="trash"/> false) or sends it into the trash bin.
+    /// </summary>
+    public void IsOnUses(bool mode, SceneObject? Holder, bool trash)
+    {
+        if (mode) TakeIntoHands(Holder);
+        else StartCoroutine(Release(trash));
+    }
+
+    void TakeIntoHands(SceneObject? holder)
+    {
+        Audio?.PlayTakeBoxAudio();
+        BoxInUse = true;
+        _Anim?.Play("Open");
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        var col = GetComponent<Collider>();
+        if (col != null) col.Enabled = false;
+        if (holder != null)
+        {
+            Transform.SetParent(holder.Transform, false);
+            Transform.LocalScale = Vector3.One;
+            Transform.LocalRotation = Quaternion.Identity;
+            Transform.LocalPosition = Vector3.Zero;
+        }
+        var player = Player;
+        if (player != null)
+        {
+            player.BoxHolding = this;
+            if (player.BOOL != null) player.BOOL.IsHoldingBox = true;
+        }
+        StockTutorial.Advance(0, 1);
+    }
+
+    System.Collections.IEnumerator Release(bool trash)
+    {
+        Audio?.PlayTakeBoxAudio();
+        BoxInUse = false;
+        _Anim?.Play("Close");
+        yield return new WaitForEndOfFrame();
+
+        var player = Player;
+        if (player != null)
+        {
+            if (player.BOOL != null) player.BOOL.IsHoldingBox = false;
+            if (ReferenceEquals(player.BoxHolding, this)) player.BoxHolding = null;
+            player.ItemsRemainText?.SetActive(false);
+        }
+        Transform.SetParent(null, true);
+
+        var body = GetComponent<Rigidbody>();
+        var col = GetComponent<Collider>();
+        if (!trash)
+        {
+            World.Tweens.KillTweensOf(Transform);
+            Tween.Scale(Transform, OriginalScale, DropScaleTime);
+            ShowEffect();
+            if (col != null) col.Enabled = true;
+            if (body != null)
+            {
+                body.IsKinematic = false;
+                body.Velocity = Vector3.Zero;
+                body.AddForce(SafeNormalize(Transform.Forward) * DropImpulse, ForceMode.Impulse);
+            }
+            yield break;
+        }
+
+        if (body != null) body.IsKinematic = true;
+        if (col != null) col.Enabled = false;
+        Transform.LocalScale = OriginalScale;
+        Tween.Scale(Transform, Vector3.One, TrashJumpTime);
+        var bin = Shop?.binController ?? World.FindObjectOfType<BinController>();
+        var target = bin?.trashPos != null ? bin.trashPos.Transform.Position : Transform.Position;
+        Tween.Jump(Transform, target, 1f, 1, TrashJumpTime).OnComplete(() =>
+        {
+            if (IsDestroyed) return;
+            ShowEffect();
+            bin?.Close();
+            if (CanBeRemoved) StartCoroutine(Removal());
+            CanBeRemoved = false;
+            StockTutorial.Advance(2, 3);
+        });
+    }
+
+    System.Collections.IEnumerator Removal()
+    {
+        yield return new WaitForSeconds(RemoveDelay);
+        Audio?.PlayTrashCloseAudio();
+        CleanObject();
+    }
+
+    void ShowEffect()
+    {
+        if (ExplosionEffect == null) return;
+        var fx = World.Instantiate(ExplosionEffect, Transform.Position);
+        var world = World;
+        Tween.Call(EffectLifetime, () => world.Destroy(fx));
+    }
+
+    static Vector3 SafeNormalize(Vector3 v)
+    {
+        var len = v.Length();
+        return len < 1e-6f ? Vector3.Zero : v / len;
+    }
+
+    /// <summary>Removes the box and its record.</summary>
+    public void CleanObject()
+    {
+        var shop = ShopData;
+        if (shop != null && record != null) shop.RemoveBox(record);
+        NotifyRemoved();
+        if (GhostOBJ != null) World.Destroy(GhostOBJ);
+        World.Destroy(SceneObject);
+    }
+
+    void NotifyRemoved() => Shop?.ShowNotifyText(ItemName + " HAS REMOVED");
+
+    /// <summary>
+    /// Unpacks a furniture box: the furniture stands at <paramref name="moveTo"/> and the box is gone.
+    /// </summary>
+    public void SpawnBigObject(Vector3 moveTo)
+    {
+        IsUsed = 1;
+        PlaceOBJECT = true;
+        var model = Items.Count > 0 ? Items[0] : null;
+        if (model != null && !model.IsDestroyed)
+        {
+            model.Transform.SetParent(null, true);
+            model.Transform.Position = moveTo;
+            model.Transform.LocalScale = Vector3.One;
+            var col = model.GetComponentInChildren<Collider>(includeInactive: true);
+            if (col != null) col.Enabled = true;
+            model.Layer = DrelCharacter.LayerFurniture;
+
+            var same = 0;
+            foreach (var r in World.FindObjectsOfType<DrelReference>(includeInactive: true))
+                if (r.IconItem != null && ReferenceEquals(r.IconItem, IconItem)) same++;
+
+            var reference = model.GetComponent<DrelReference>();
+            if (reference != null)
+            {
+                reference.ItemName = ItemName;
+                reference.IsUsed = IsUsed;
+                reference.CountItems = same;
+                reference.IconItem = IconItem;
+            }
+            model.SetActive(true);
+        }
+        Audio?.PlayBigBoxDropAudio();
+        var shop = ShopData;
+        if (shop != null && record != null) shop.RemoveBox(record);
+        World.Destroy(SceneObject);
+    }
+
+    // Called by the interaction; a box shows its selection through ObjectBase's highlight.
+    public void SetHide() => InteractedOBJ?.SetActive(false);
+    public void SetOutline(bool Status) { }
+    public void ActivateBigOutline(bool Status) { }
+
+    protected override void OnDestroy()
+    {
+        if (GhostOBJ != null && !GhostOBJ.IsDestroyed) World.Destroy(GhostOBJ);
+    }
+}

@@ -1,0 +1,49 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>A shelf unit: its slot groups, in the order of their saved records, and where a customer stands.</summary>
+public sealed class DrelShelf : Component
+{
+    public TriggerShelf[] Shelfs = [];
+    /// <summary>Where a customer stands to take items.</summary>
+    public SceneObject? PointTarget;
+    public int TotalItems;
+    /// <summary>Reserved by a customer.</summary>
+    public bool IsOnUse;
+
+    protected override void Awake() => Init();
+
+    /// <summary>Every group knows its unit, and every tag in a group knows its group.</summary>
+    public void Init()
+    {
+        foreach (var group in Shelfs)
+        {
+            if (group == null) continue;
+            group.ShelfData = this;
+            foreach (var t in Descendants(group.Transform))
+            {
+                if (t.Name != "PriceTag") continue;
+                var tag = t.SceneObject.GetComponent<SetPrice>() ?? t.SceneObject.AddComponent<SetPrice>();
+                tag.Shelf = group;
+            }
+        }
+    }
+
+    static IEnumerable<Transform> Descendants(Transform t)
+    {
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    /// <summary>Shows the marker of <paramref name="shelf"/> only.</summary>
+    public void ActivateTrigger(TriggerShelf shelf)
+    {
+        foreach (var group in Shelfs)
+            if (group != null) group.ToggleShelf?.SetActive(group == shelf);
+    }
+}
