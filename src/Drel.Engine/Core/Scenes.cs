@@ -16,6 +16,12 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
     internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
 
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
     public override string ToString() => $"{Name} ({BuildIndex})";
 }
 

@@ -125,6 +125,18 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
 
+    /// <summary>Moves this object among its siblings; later siblings draw on top in the UI.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); Version++; return; }
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        Version++;
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p != null; p = p.parent)

@@ -237,3 +237,23 @@ public sealed class SystemCreationTests : IDisposable
         Assert.Equal(1, tw.World.FindSystem<Late>()!.Steps);
     }
 }
+
+public sealed class SiblingOrderTests : IDisposable
+{
+    readonly TestWorld tw = new();
+    public void Dispose() => tw.Dispose();
+
+    [Fact]
+    public void Siblings_can_be_reordered()
+    {
+        var p = new SceneObject("p");
+        var a = new SceneObject("a", p.Transform);
+        var b = new SceneObject("b", p.Transform);
+        var c = new SceneObject("c", p.Transform);
+        a.Transform.SetAsLastSibling();
+        c.Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "c", "b", "a" }, p.Transform.Children.Select(t => t.Name));
+        b.Transform.SetSiblingIndex(99);
+        Assert.Equal(2, b.Transform.GetSiblingIndex());
+    }
+}
