@@ -41,8 +41,16 @@ public sealed partial class DrelCharacter
     /// <summary>Offers unpacking the furniture box <paramref name="box"/>.</summary>
     partial void OfferUnpack(SceneObject box);
 
-    /// <summary>Offers picking up the small box <paramref name="box"/>.</summary>
-    partial void OfferPickUp(SceneObject box);
+    /// <summary>Offers picking up the small box <paramref name="obj"/>: its prompt, and a tap on it picks it up.</summary>
+    void OfferPickUp(SceneObject obj)
+    {
+        var shop = Shop;
+        var box = obj.GetComponent<ObjectBase>();
+        if (shop == null || box == null) return;
+        if (!InteractHistroy.Contains(box)) InteractHistroy.Add(box);
+        shop.ActivateInventory(box, true);
+        shop.SetOutline(true);
+    }
 
     /// <summary>Shows the moved furniture's ghost at <paramref name="point"/>.</summary>
     partial void PlaceGhost(Vector3 point);

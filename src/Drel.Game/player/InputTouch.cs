@@ -29,8 +29,7 @@ public sealed class InputTouch : Component
     public bool hasListener;
     Action<SceneObject?, float>? callbackFunc;
     public Ray ray;
-    /// <summary>Object the last touch ray hit, or none.</summary>
-    public SceneObject? hit;
+    public RaycastHit hit;
     public float time;
     public InputAction mAction = InputAction.Click;
     public float timeHold;
@@ -43,13 +42,8 @@ public sealed class InputTouch : Component
     /// <summary>Steady press before a hold counts, in seconds.</summary>
     public const float HoldDelay = 0.2f;
 
-    /// <summary>
-    /// Casts the touch ray through a screen point and answers the object hit. The scene sets it
-    /// to its camera and physics; without it nothing is ever hit.
-    /// </summary>
-    public Func<Ray, float, int, SceneObject?>? RayCaster;
-    /// <summary>Turns a screen point into a ray (the main camera's).</summary>
-    public Func<Vector2, Ray>? ScreenRay;
+    /// <summary>The key that taps (or, held, holds) at the crosshair, like the mouse button.</summary>
+    public const Key TapKey = Key.E;
 
     public Action<SceneObject?, float>? Listener => callbackFunc;
 
@@ -81,7 +75,14 @@ public sealed class InputTouch : Component
             time = 0;
             return;
         }
-        if (hasListener && HasInput())
+        var qualifies = false;
+        if (hasListener)
+        {
+            qualifies = HasInput();
+            // The key gives a click at once: a key shortcut has no press timing to keep.
+            if (!qualifies && mAction == InputAction.Click && KeyTapped()) qualifies = true;
+        }
+        if (qualifies)
         {
             var obj = CastTouchRay();
             var listener = callbackFunc;
@@ -154,7 +155,9 @@ public sealed class InputTouch : Component
 
     public bool HasDown() => World.Input.GetMouseButtonDown(0);
     public bool HasUp() => World.Input.GetMouseButtonUp(0);
-    public bool HasHold() => World.Input.GetMouseButton(0);
+    public bool HasHold() => World.Input.GetMouseButton(0) || (World.Input.GetKey(TapKey) && !World.Input.TextEntryActive);
+
+    bool KeyTapped() => World.Input.GetKeyDown(TapKey) && !World.Input.TextEntryActive;
 
     /// <summary>
     /// Where the touch is. With the cursor captured for looking, the tap is at the crosshair in
@@ -168,17 +171,15 @@ public sealed class InputTouch : Component
         return new Vector3(p.X, p.Y, 0);
     }
 
+    /// <summary>Casts the touch ray from the main camera through the touch; the object hit, or none.</summary>
     SceneObject? CastTouchRay()
     {
-        var p = GetMousePosition();
-        if (ScreenRay == null || RayCaster == null)
-        {
-            hit = null;
-            return null;
-        }
-        ray = ScreenRay(new Vector2(p.X, p.Y));
-        hit = RayCaster(ray, distance, layers);
-        if (hit != null && hit.IsDestroyed) hit = null;
-        return hit;
+        hit = default;
+        var cam = Camera.GetMain(World);
+        if (cam == null) return null;
+        ray = cam.ScreenPointToRay(GetMousePosition());
+        hit = World.Physics.Raycast(ray.Origin, ray.Direction, distance, layers);
+        var obj = hit.SceneObject;
+        return obj == null || obj.IsDestroyed ? null : obj;
     }
 }

@@ -111,6 +111,7 @@ public sealed partial class DrelController : Component
     protected override void Start()
     {
         networkCheck ??= new ConnectivityChecker();
+        SeedLookSensitivities();
         var shop = ShopData;
         if (shop != null && shop.Launcher == "")
         {
@@ -126,6 +127,17 @@ public sealed partial class DrelController : Component
 
     /// <summary>First-run hook for the settings sliders, which seed their preferences here.</summary>
     partial void FirstRunSetUp();
+
+    /// <summary>Default of a look sensitivity slider.</summary>
+    public const float DefaultLookSensitivity = 0.5f;
+
+    // A missing or zero sensitivity would leave the player unable to look around at all, so the
+    // sliders' default is put in place whenever one is missing, not only on the very first run.
+    void SeedLookSensitivities()
+    {
+        foreach (var key in new[] { DrelRef.ValueLookX, DrelRef.ValueLookY, DrelRef.ValueCashier })
+            if (DrelBackend.GetValueFromFloat(key) == 0) World.Prefs.SetFloat(key, DefaultLookSensitivity);
+    }
 
     protected override void LateUpdate()
     {

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// Builds the shop scene: the street in front, the shop with its door, sign, windows, checkout,
+/// laptop and trash, two closed expansion areas, the player, the HUD and the controller.
+/// Units are metres; the shop's front wall runs along z = 0 with the street at negative z.
+/// </summary>
+public static partial class ShopSceneBuilder
+{
+    /// <summary>Layers the scene uses besides the stock layers (6, 11, 12) and the interactables (15).</summary>
+    public const int LayerIgnoreRaycast = 2, LayerPlayer = 8;
+
+    /// <summary>Where a new game's player stands: on the pavement, facing the shop front.</summary>
+    public static readonly Vector3 PlayerStart = new(0, 0.02f, -5.2f);
+
+    public const float ShopHalfWidth = 7f, ShopDepth = 12f, WallHeight = 3.2f, Wall = 0.2f;
+
+    public static ShopScene Build(World world)
+    {
+        world.MakeCurrent();
+        var scene = new ShopScene();
+        using (world.BeginBuild())
+        {
+            // The managers come first so the saved records and tables are ready when the shop wakes.
+            EnsureManagers(world);
+            _ = world.UI;
+            var art = new ShopArt();
+            world.Sky.SetHour(10f);
+
+            var env = new SceneObject("Environment");
+            BuildStreet(env.Transform, art);
+            var building = new SceneObject("Shop");
+            BuildShell(building.Transform, art, scene);
+            BuildFrontDoorAndSign(building.Transform, art, scene);
+            BuildCheckout(building.Transform, art, scene);
+            BuildLaptop(building.Transform, art, scene);
+            BuildTrash(building.Transform, env.Transform, art, scene);
+            BuildSideRooms(building.Transform, art, scene);
+            BuildLights(building.Transform, art);
+            BuildSounds(world);
+
+            var points = new SceneObject("Points");
+            var transforms = BuildPoints(points.Transform, scene);
+
+            BuildController(world, art, scene, transforms);
+        }
+        return scene;
+    }
+
+    static void EnsureManagers(World world)
+    {
+        GameManagers.Ensure(world);
+        if (world.FindObjectOfType<MainThreadDispatcher>(includeInactive: true) == null)
+            new SceneObject(nameof(MainThreadDispatcher)).AddComponent<MainThreadDispatcher>();
+    }
+
+    // ---- the street ----
+
+    static void BuildStreet(Transform env, ShopArt art)
+    {
+        // One ground collider under everything; the surfaces above it are drawn only.
+        var ground = new SceneObject("Ground", env);
+        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(120, 1, 120);
+        ShopArt.Visual("Grass", env, new Vector3(0, -0.02f, 0), new Vector3(120, 0.02f, 120), art.Grass);
+        ShopArt.Visual("Pavement", env, new Vector3(0, -0.005f, -3.5f), new Vector3(80, 0.01f, 7), art.Pavement);
+        ShopArt.Visual("road", env, new Vector3(0, -0.01f, -10.5f), new Vector3(80, 0.01f, 7), art.Road);
+        for (var x = -36; x <= 36; x += 6)
+            ShopArt.Visual("Lane", env, new Vector3(x, -0.004f, -10.5f), new Vector3(3, 0.005f, 0.18f), art.Lane);
+        ShopArt.Visual("Curb", env, new Vector3(0, 0.04f, -7f), new Vector3(80, 0.08f, 0.25f), art.Metal);
+
+        // Buildings across the street and beside the shop.
+        var mats = new[] { art.Building1, art.Building2, art.Building3 };
+        for (var i = 0; i < 8; i++)
+        {
+            var w = 7f + (i % 3) * 2;
+            var h = 6f + (i * 37 % 5) * 1.5f;
+            var x = -34f + i * 9.5f;
+            ShopArt.Block("Building", env, new Vector3(x - w / 2, 0, -24), new Vector3(x + w / 2, h, -16), mats[i % 3]);
+        }
+        ShopArt.Block("Building", env, new Vector3(-24, 0, 0), new Vector3(-12.5f, 7, 16), art.Building2);
+        ShopArt.Block("Building", env, new Vector3(14, 0, 0), new Vector3(24, 8, 20), art.Building1);
+        ShopArt.Block("Building", env, new Vector3(-11, 0, 19), new Vector3(14, 6, 24), art.Building3);
+    }
+
+    // ---- the shop's walls, floor and roof ----
+
+    static void BuildShell(Transform shop, ShopArt art, ShopScene scene)
+    {
+        const float w = ShopHalfWidth, d = ShopDepth, h = WallHeight, t = Wall / 2;
+        ShopArt.Visual("Floor", shop, new Vector3(0, 0.002f, d / 2), new Vector3(2 * w, 0.004f, d), art.Floor);
+        ShopArt.Block("Ceiling", shop, new Vector3(-w - t, h, -t), new Vector3(w + t, h + 0.2f, d + t), art.Wall);
+
+        // Front wall with two windows and the door opening (x in -0.7..0.7).
+        var front = new SceneObject("Front wall", shop).Transform;
+        ShopArt.Block("wall front", front, new Vector3(-w - t, 0, -t), new Vector3(-6, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(-6, 0, -t), new Vector3(-1.6f, 0.9f, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(-6, 2.4f, -t), new Vector3(-1.6f, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(-1.6f, 0, -t), new Vector3(-0.7f, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(-0.7f, 2.3f, -t), new Vector3(0.7f, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(0.7f, 0, -t), new Vector3(1.6f, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(1.6f, 0, -t), new Vector3(6, 0.9f, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(1.6f, 2.4f, -t), new Vector3(6, h, t), art.WallOutside);
+        ShopArt.Block("wall front", front, new Vector3(6, 0, -t), new Vector3(w + t, h, t), art.WallOutside);
+        ShopArt.Block("Window Left", front, new Vector3(-6, 0.9f, -0.02f), new Vector3(-1.6f, 2.4f, 0.02f), art.Glass);
+        ShopArt.Block("Window Right", front, new Vector3(1.6f, 0.9f, -0.02f), new Vector3(6, 2.4f, 0.02f), art.Glass);
+        ShopArt.Visual("Window sill", front, new Vector3(-3.8f, 0.9f, -0.12f), new Vector3(4.5f, 0.06f, 0.1f), art.Frame);
+        ShopArt.Visual("Window sill", front, new Vector3(3.8f, 0.9f, -0.12f), new Vector3(4.5f, 0.06f, 0.1f), art.Frame);
+        var board = ShopArt.Visual("Shop name", front, new Vector3(0, 2.75f, -0.13f), new Vector3(3.2f, 0.6f, 1), ShopArt.Label("DREL MART", Color.White, new Color(0.2f, 0.45f, 0.25f), 512, 96), MeshFactory.Quad);
+        board.Transform.LocalScale = new Vector3(3.2f, 0.6f, 1);
+
+        // Left wall, with the staff room door opening (z in 5..6.2).
+        ShopArt.Block("wall left", shop, new Vector3(-w - t, 0, 0), new Vector3(-w + t, h, 5), art.Wall);
+        ShopArt.Block("wall left", shop, new Vector3(-w - t, 2.3f, 5), new Vector3(-w + t, h, 6.2f), art.Wall);
+        ShopArt.Block("wall left", shop, new Vector3(-w - t, 0, 6.2f), new Vector3(-w + t, h, d), art.Wall);
+
+        // The right and back walls are the blockers of the two expansions.
+        var blockerRight = ShopArt.Block("expand wall 1", shop, new Vector3(w - t, 0, 0), new Vector3(w + t, h, d), art.Blocker);
+        var blockerBack = ShopArt.Block("expand wall 2", shop, new Vector3(-w - t, 0, d - t), new Vector3(w + t, h, d + t), art.Blocker);
+        scene.ExpansionBlockers = [blockerRight, blockerBack];
+
+        // Expansion 1: a room to the right of the shop.
+        var e1 = new SceneObject("Expansion 1", shop).Transform;
+        ShopArt.Visual("Floor", e1, new Vector3(10, 0.002f, d / 2), new Vector3(6, 0.004f, d), art.FloorNew);
+        ShopArt.Block("Ceiling", e1, new Vector3(w, h, -t), new Vector3(13 + t, h + 0.2f, d + t), art.Wall);
+        ShopArt.Block("wall front", e1, new Vector3(w + t, 0, -t), new Vector3(13 + t, h, t), art.WallOutside);
+        ShopArt.Block("wall side", e1, new Vector3(13 - t, 0, 0), new Vector3(13 + t, h, d), art.Wall);
+        ShopArt.Block("wall back", e1, new Vector3(w + t, 0, d - t), new Vector3(13 + t, h, d + t), art.Wall);
+
+        // Expansion 2: a room behind the shop.
+        var e2 = new SceneObject("Expansion 2", shop).Transform;
+        ShopArt.Visual("Floor", e2, new Vector3(0, 0.002f, 15.5f), new Vector3(2 * w, 0.004f, 7), art.FloorNew);
+        ShopArt.Block("Ceiling", e2, new Vector3(-w - t, h, d), new Vector3(w + t, h + 0.2f, 19 + t), art.Wall);
+        ShopArt.Block("wall left", e2, new Vector3(-w - t, 0, d + t), new Vector3(-w + t, h, 19), art.Wall);
+        ShopArt.Block("wall right", e2, new Vector3(w - t, 0, d + t), new Vector3(w + t, h, 19), art.Wall);
+        ShopArt.Block("wall back", e2, new Vector3(-w - t, 0, 19 - t), new Vector3(w + t, h, 19 + t), art.Wall);
+    }
+
+    static void BuildFrontDoorAndSign(Transform shop, ShopArt art, ShopScene scene)
+    {
+        // The main door is hinged at x = -0.7 and stands open into the shop; a tap swings it shut
+        // and closes the shop. Its first child marks it as the main door.
+        var door = ShopArt.Solid("Door Main", shop, new Vector3(-0.7f, 0, 0), new Vector3(1.4f, 2.3f, 0.08f), new Vector3(0.7f, 1.15f, 0), DrelCharacter.LayerInteractable);
+        door.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        new SceneObject("CloseStatus", door.Transform);
+        ShopArt.Visual("Frame", door.Transform, new Vector3(0.7f, 1.15f, 0), new Vector3(1.4f, 2.3f, 0.06f), art.Door);
+        ShopArt.Visual("Glass", door.Transform, new Vector3(0.7f, 1.45f, -0.035f), new Vector3(1.0f, 1.2f, 0.01f), art.Glass);
+        ShopArt.Visual("Handle", door.Transform, new Vector3(1.25f, 1.0f, -0.06f), new Vector3(0.05f, 0.3f, 0.05f), art.Metal);
+        scene.MainDoor = door.AddComponent<Door>();
+
+        // The open/closed sign hangs beside the door, facing the street.
+        var sign = ShopArt.Solid("opening sign", shop, new Vector3(1.15f, 1.55f, -0.14f), new Vector3(0.7f, 0.36f, 0.06f), Vector3.Zero, DrelCharacter.LayerInteractable);
+        var tag = sign.AddComponent<OpeningTag>();
+        ShopArt.Visual("Board", sign.Transform, new Vector3(0, 0, 0.01f), new Vector3(0.74f, 0.4f, 0.02f), art.Frame);
+        var open = ShopArt.Visual("OpenFace", sign.Transform, new Vector3(0, 0, -0.005f), new Vector3(0.68f, 0.33f, 1), ShopArt.Label("OPEN", Color.White, new Color(0.15f, 0.6f, 0.25f)), MeshFactory.Quad);
+        var closed = ShopArt.Visual("ClosedFace", sign.Transform, new Vector3(0, 0, -0.005f), new Vector3(0.68f, 0.33f, 1), ShopArt.Label("CLOSED", Color.White, new Color(0.75f, 0.18f, 0.15f)), MeshFactory.Quad);
+        tag.openTag = open;
+        tag.closeTag = closed;
+        scene.Sign = tag;
+    }
+
+    static void BuildCheckout(Transform shop, ShopArt art, ShopScene scene)
+    {
+        // The counter stands at the back right; the player works from behind it (z > 8.2).
+        var counter = ShopArt.Solid("Checkout counter", shop, new Vector3(4.9f, 0, 7.8f), new Vector3(3.4f, 1.0f, 0.8f), new Vector3(0, 0.5f, 0));
+        ShopArt.Visual("Body", counter.Transform, new Vector3(0, 0.47f, 0), new Vector3(3.4f, 0.94f, 0.8f), art.Counter);
+        ShopArt.Visual("Top", counter.Transform, new Vector3(0, 0.97f, 0), new Vector3(3.5f, 0.06f, 0.86f), art.CounterTop);
+        ShopArt.Block("Counter end", shop, new Vector3(6.6f, 0, 7.4f), new Vector3(6.8f, 1.0f, 9.6f), art.Counter);
+
+        var reg = ShopArt.Solid("cash register", shop, new Vector3(5.9f, 1.0f, 7.95f), new Vector3(0.5f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), DrelCharacter.LayerInteractable);
+        reg.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        ShopArt.Visual("Base", reg.Transform, new Vector3(0, 0.08f, 0), new Vector3(0.5f, 0.16f, 0.45f), art.DarkMetal);
+        ShopArt.Visual("Screen", reg.Transform, new Vector3(0, 0.3f, 0.1f), new Vector3(0.34f, 0.22f, 0.03f), art.Screen);
+        ShopArt.Visual("Keys", reg.Transform, new Vector3(0, 0.18f, -0.08f), new Vector3(0.36f, 0.04f, 0.18f), art.Metal);
+        scene.Register = reg;
+
+        // The points the checkout code uses, as children of the register object.
+        var r = reg.Transform;
+        Local(r, "FlyOut", new Vector3(-0.9f, 0, 9.0f), 180);
+        Local(r, "FacePosition", new Vector3(-0.7f, 0, 6.7f), 0);
+        var cam = new SceneObject("CameraReference", r);
+        cam.Transform.Position = shop.TransformPoint(new Vector3(5.0f, 1.75f, 9.0f));
+        cam.Transform.LookAt(shop.TransformPoint(new Vector3(4.6f, 1.0f, 7.85f)));
+        var slots = new SceneObject("Slots", r).Transform;
+        for (var i = 0; i < 6; i++)
+            Local(slots, "Slot " + i, new Vector3(3.5f + (i % 3) * 0.45f, 1.02f, 7.65f + (i / 3) * 0.3f), 0);
+        var ends = new SceneObject("EndSlots", r).Transform;
+        for (var i = 0; i < 6; i++)
+            Local(ends, "EndSlot " + i, new Vector3(6.2f + (i % 2) * 0.2f, 1.02f, 7.5f + (i / 2) * 0.15f), 0);
+        var scan = new SceneObject("ScanTrigger", r) { Layer = LayerIgnoreRaycast };
+        scan.Transform.Position = shop.TransformPoint(new Vector3(5.35f, 1.12f, 7.85f));
+        var scanBox = scan.AddComponent<BoxCollider>();
+        scanBox.Size = new Vector3(0.35f, 0.2f, 0.5f);
+        scanBox.IsTrigger = true;
+        ShopArt.Visual("Scanner", shop, new Vector3(5.35f, 1.01f, 7.85f), new Vector3(0.34f, 0.02f, 0.46f), art.DarkMetal);
+
+        var terminal = ShopArt.Visual("Card terminal", shop, new Vector3(4.75f, 1.06f, 8.1f), new Vector3(0.12f, 0.05f, 0.2f), art.DarkMetal);
+        ShopArt.Visual("Terminal screen", terminal.Transform, new Vector3(0, 0.6f, 0.2f), new Vector3(0.8f, 0.1f, 0.4f), art.Screen);
+    }
+
+    /// <summary>A point given in shop coordinates, placed under <paramref name="parent"/>.</summary>
+    static SceneObject Local(Transform parent, string name, Vector3 shopPosition, float yaw)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = shopPosition;
+        o.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
+        return o;
+    }
+
+    static void BuildLaptop(Transform shop, ShopArt art, ShopScene scene)
+    {
+        ShopArt.Block("Desk", shop, new Vector3(-6.6f, 0, 10.6f), new Vector3(-4.6f, 0.78f, 11.6f), art.Wood);
+        ShopArt.Block("Chair", shop, new Vector3(-5.85f, 0, 9.7f), new Vector3(-5.35f, 0.45f, 10.2f), art.DarkMetal);
+        var laptop = ShopArt.Solid("InteractComputer", shop, new Vector3(-5.6f, 0.78f, 11.0f), new Vector3(0.55f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), DrelCharacter.LayerInteractable);
+        laptop.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        ShopArt.Visual("Base", laptop.Transform, new Vector3(0, 0.015f, 0), new Vector3(0.5f, 0.03f, 0.34f), art.DarkMetal);
+        var lid = ShopArt.Visual("Lid", laptop.Transform, new Vector3(0, 0.17f, 0.17f), new Vector3(0.5f, 0.32f, 0.02f), art.DarkMetal);
+        lid.Transform.LocalEulerAngles = new Vector3(-12, 0, 0);
+        ShopArt.Visual("Screen", lid.Transform, new Vector3(0, 0, -0.6f), new Vector3(0.92f, 0.88f, 0.2f), art.Screen);
+        scene.Laptop = laptop;
+    }
+
+    static void BuildTrash(Transform shop, Transform env, ShopArt art, ShopScene scene)
+    {
+        var bin = ShopArt.Solid("Trash", shop, new Vector3(6.2f, 0, 1.0f), new Vector3(0.6f, 0.85f, 0.6f), new Vector3(0, 0.425f, 0));
+        ShopArt.Visual("Can", bin.Transform, new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f), art.Bin, MeshFactory.Cylinder);
+        var lid = new SceneObject("Lid", bin.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 0.82f, -0.3f);
+        ShopArt.Visual("LidMesh", lid.Transform, new Vector3(0, 0, 0.3f), new Vector3(0.64f, 0.05f, 0.64f), art.Metal, MeshFactory.Cylinder);
+        scene.Trash = bin;
+
+        // The dumpster stands on the pavement right of the shop; stepping near it opens its lid.
+        var dumpster = ShopArt.Solid("Dumpster", env, new Vector3(9.5f, 0, -2.5f), new Vector3(1.9f, 1.3f, 1.1f), new Vector3(0, 0.65f, 0));
+        ShopArt.Visual("Body", dumpster.Transform, new Vector3(0, 0.65f, 0), new Vector3(1.9f, 1.3f, 1.1f), art.Dumpster);
+        var dlid = new SceneObject("Lid", dumpster.Transform);
+        dlid.Transform.LocalPosition = new Vector3(0, 1.3f, 0.55f);
+        ShopArt.Visual("LidMesh", dlid.Transform, new Vector3(0, 0.03f, -0.55f), new Vector3(1.95f, 0.06f, 1.15f), art.DarkMetal);
+        var trigger = new SceneObject("TriggerTrash", dumpster.Transform) { Layer = LayerIgnoreRaycast };
+        trigger.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var tb = trigger.AddComponent<BoxCollider>();
+        tb.Size = new Vector3(3.6f, 2, 3);
+        tb.IsTrigger = true;
+        scene.Dumpster = dumpster;
+    }
+
+    static void BuildSideRooms(Transform shop, ShopArt art, ShopScene scene)
+    {
+        // A staff room left of the shop, with a swinging door into the shop and one to the yard.
+        var room = new SceneObject("Staff room", shop).Transform;
+        const float x0 = -10.4f, x1 = -ShopHalfWidth - Wall / 2;
+        ShopArt.Visual("Floor", room, new Vector3((x0 + x1) / 2, 0.002f, 6), new Vector3(x1 - x0, 0.004f, 4), art.Wood);
+        ShopArt.Block("Ceiling", room, new Vector3(x0, WallHeight, 4), new Vector3(x1, WallHeight + 0.2f, 8), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(x0, 0, 3.9f), new Vector3(-9.8f, WallHeight, 4.1f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(-9.8f, 2.1f, 3.9f), new Vector3(-8.8f, WallHeight, 4.1f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(-8.8f, 0, 3.9f), new Vector3(x1, WallHeight, 4.1f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(x0, 0, 7.9f), new Vector3(x1, WallHeight, 8.1f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(x0 - 0.1f, 0, 4), new Vector3(x0 + 0.1f, WallHeight, 5.4f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(x0 - 0.1f, 2.3f, 5.4f), new Vector3(x0 + 0.1f, WallHeight, 6.6f), art.Wall);
+        ShopArt.Block("wall staff", room, new Vector3(x0 - 0.1f, 0, 6.6f), new Vector3(x0 + 0.1f, WallHeight, 8), art.Wall);
+        ShopArt.Block("Locker", room, new Vector3(-9.9f, 0, 7.2f), new Vector3(-8.6f, 1.9f, 7.8f), art.Metal);
+
+        // Hinged at z = 5 in the left wall, swinging into the staff room.
+        var inner = ShopArt.Solid("Door+ Staff", shop, new Vector3(-ShopHalfWidth, 0, 5), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), DrelCharacter.LayerInteractable);
+        ShopArt.Visual("Panel", inner.Transform, new Vector3(0, 1.15f, 0.6f), new Vector3(0.05f, 2.3f, 1.2f), art.InnerDoor);
+        ShopArt.Visual("Handle", inner.Transform, new Vector3(0.05f, 1.0f, 1.05f), new Vector3(0.05f, 0.05f, 0.2f), art.Metal);
+        inner.AddComponent<Door>();
+        scene.Doors.Add(inner);
+
+        // The yard door opens flat against the outer wall.
+        var outer = ShopArt.Solid("DoorOpener", shop, new Vector3(x0, 0, 5.4f), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), DrelCharacter.LayerInteractable);
+        ShopArt.Visual("Panel", outer.Transform, new Vector3(0, 1.15f, 0.6f), new Vector3(0.05f, 2.3f, 1.2f), art.InnerDoor);
+        outer.AddComponent<Door>();
+        scene.Doors.Add(outer);
+
+        // A storeroom door in the staff room's back wall that swings the other way.
+        var store = ShopArt.Solid("Door Storeroom", shop, new Vector3(-9.8f, 0, 4.0f), new Vector3(1.0f, 2.1f, 0.06f), new Vector3(0.5f, 1.05f, 0), DrelCharacter.LayerInteractable);
+        ShopArt.Visual("Panel", store.Transform, new Vector3(0.5f, 1.05f, 0), new Vector3(1.0f, 2.1f, 0.05f), art.InnerDoor);
+        store.AddComponent<Door>();
+        scene.Doors.Add(store);
+    }
+
+    static void BuildLights(Transform shop, ShopArt art)
+    {
+        var sun = new SceneObject("Sun", shop.Parent);
+        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
+        var sunLight = sun.AddComponent<Light>();
+        sunLight.Type = LightType.Directional;
+        sunLight.Intensity = 1f;
+
+        RoomLight(shop, art, "Light Main Front", new Vector3(0, WallHeight - 0.25f, 3.5f), 0);
+        RoomLight(shop, art, "Light Main Back", new Vector3(0, WallHeight - 0.25f, 9f), 0);
+        RoomLight(shop, art, "Light Expansion 1", new Vector3(10, WallHeight - 0.25f, 6), 1);
+        RoomLight(shop, art, "Light Expansion 2", new Vector3(0, WallHeight - 0.25f, 15.5f), 2);
+    }
+
+    static void RoomLight(Transform shop, ShopArt art, string name, Vector3 pos, int room)
+    {
+        var holder = new SceneObject(name, shop);
+        var o = ShopArt.Visual("Lamp", holder.Transform, pos, new Vector3(1.6f, 0.06f, 0.3f), art.Lamp);
+        var light = o.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.85f);
+        light.Intensity = 1.1f;
+        light.Range = 9;
+        var lr = holder.AddComponent<LightingRoom>();
+        lr.roomID = room;
+        lr.mlight = light;
+        lr.objLight = o;
+    }
+
+    static void BuildSounds(World world)
+    {
+        var sounds = new SceneObject("Sounds");
+        void Sound(string name, string clip)
+        {
+            var o = new SceneObject(name, sounds.Transform);
+            var s = o.AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
+            s.Clip = SoundSynth.Effect(clip);
+        }
+        Sound("Crafting Metallic item 5", "placeShelfSound");
+        Sound("openDoorSound", "openDrawerSound");
+        Sound("doorCloseSound", "closeDrawerSound");
+        Sound("etfx_explosion_scan", "scanItemSound");
+    }
+
+    // ---- points ----
+
+    /// <summary>The anchor points the controller's <see cref="DrelTransform"/> holds.</summary>
+    sealed class Anchors
+    {
+        public Transform? TargetOutCash, LookPointCash;
+        public Transform[] ListBigBox = [], ListSmallBox = [], ListInsideRoom = [];
+    }
+
+    static Anchors BuildPoints(Transform points, ShopScene scene)
+    {
+        var t = new Anchors();
+
+        var small = new SceneObject("ListSmallBox", points).Transform;
+        var smallPoints = new List<Transform>();
+        for (var i = 0; i < 8; i++)
+            smallPoints.Add(ShopArt.Point("SmallBox " + i, small, new Vector3(-1.6f - (i % 4) * 0.75f, 0.2f, -1.8f - (i / 4) * 0.8f)).Transform);
+        var big = new SceneObject("ListBigBox", points).Transform;
+        var bigPoints = new List<Transform>();
+        for (var i = 0; i < 3; i++)
+            bigPoints.Add(ShopArt.Point("BigBox point " + i, big, new Vector3(-5.5f + i * 1.4f, 0.5f, -4.2f)).Transform);
+        var inside = new SceneObject("ListInsideRoom", points).Transform;
+        var insidePoints = new List<Transform>
+        {
+            ShopArt.Point("Inside 0", inside, new Vector3(0.5f, 0, 8.5f)).Transform,
+            ShopArt.Point("Inside 1", inside, new Vector3(-1.5f, 0, 10)).Transform,
+            ShopArt.Point("Inside 2", inside, new Vector3(2, 0, 10.5f)).Transform,
+        };
+        t.ListSmallBox = smallPoints.ToArray();
+        t.ListBigBox = bigPoints.ToArray();
+        t.ListInsideRoom = insidePoints.ToArray();
+        t.TargetOutCash = ShopArt.Point("TargetOutCash", points, new Vector3(3.0f, 0, 9.0f), -140).Transform;
+        t.LookPointCash = ShopArt.Point("LookPointCash", points, new Vector3(4.9f, 1.0f, 7.3f)).Transform;
+
+        // The street side for customers: where they appear, the window spots and what they look at.
+        var customers = new SceneObject("Customers", points);
+        var c = customers.Transform;
+        ShopArt.Point("PointSpawn Left", c, new Vector3(-30, 0, -5.2f), 90);
+        ShopArt.Point("PointSpawn Right", c, new Vector3(30, 0, -5.2f), -90);
+        ShopArt.Point("TargetWayPoint 1", c, new Vector3(2.4f, 0, -1.0f));
+        ShopArt.Point("TargetWayPoint 2", c, new Vector3(3.8f, 0, -1.0f));
+        ShopArt.Point("TargetWayPoint 3", c, new Vector3(5.2f, 0, -1.0f));
+        ShopArt.Point("TargetWayPoint 4", c, new Vector3(-5.4f, 0, -1.0f));
+        ShopArt.Point("npcTutorialSpawnPoint", c, new Vector3(1.9f, 0, -1.3f));
+        ShopArt.Point("LookAtIdle", c, new Vector3(3.8f, 1.5f, 0.3f));
+        ShopArt.Point("PayingZone", c, new Vector3(4.6f, 0, 6.0f));
+        scene.Customers = customers;
+        return t;
+    }
+}

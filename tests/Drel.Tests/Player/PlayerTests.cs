@@ -1,0 +1,136 @@
+using System.Numerics;
+using Drel.Engine;
+using Drel.Game;
+using Drel.Tests.Shop;
+
+namespace Drel.Tests.Player;
+
+public class PlayerTests
+{
+    [Fact]
+    public void A_new_game_starts_on_the_pavement_facing_the_shop()
+    {
+        using var f = new ShopFixture();
+        var cam = f.Player.CameraTransform!;
+        Assert.True(cam.Position.Z < -3, "in front of the shop");
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.95f, "looking at the shop front");
+        f.Seconds(0.5f);
+        Assert.True(f.Player.Transform.Position.Y is > -0.05f and < 0.1f, "standing on the ground");
+    }
+
+    [Theory]
+    [InlineData("Vertical", 1f, 0f, 0f, 1f)]
+    [InlineData("Vertical", 0.3f, 0f, 0f, 1f)]
+    [InlineData("Vertical", -1f, 0f, 0f, -1f)]
+    [InlineData("Horizontal", 1f, 0f, 1f, 0f)]
+    public void Walking_moves_at_full_speed_along_the_stick_on_the_floor(string axis, float value, float yaw, float dx, float dz)
+    {
+        using var f = new ShopFixture();
+        f.Player.Transform.Position = new Vector3(-3, 0, -4);
+        f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(20, yaw, 0);
+        f.Seconds(0.3f);
+        var start = f.Player.Transform.Position;
+        f.Input.SetAxis(axis, value);
+        f.Seconds(0.25f);
+        f.Input.SetAxis(axis, 0);
+        var moved = f.Player.Transform.Position - start;
+        var flat = new Vector3(moved.X, 0, moved.Z);
+        Assert.Equal(f.Player.SpeedMovement * 0.25f, flat.Length(), 0.25f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(flat), new Vector3(dx, 0, dz)) > 0.99f);
+    }
+
+    [Fact]
+    public void Walls_stop_the_player()
+    {
+        using var f = new ShopFixture();
+        f.Player.Transform.Position = new Vector3(-4, 0, 3);
+        f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(0, -90, 0);
+        f.Input.SetAxis("Vertical", 1);
+        f.Seconds(1.5f);
+        var x = f.Player.Transform.Position.X;
+        Assert.InRange(x, -ShopSceneBuilder.ShopHalfWidth + 0.2f, -6f);
+    }
+
+    [Fact]
+    public void The_mouse_look_turns_by_the_input_times_the_sensitivity_each_frame()
+    {
+        using var f = new ShopFixture();
+        var cam = f.Player.CameraTransform!;
+        Assert.Equal(6f, f.Player.SenstiveCamX);
+        var yaw = cam.EulerAngles.Y;
+        f.Input.SetAxis("RotationX", 1);
+        f.Step(2);
+        f.Input.SetAxis("RotationX", 0);
+        f.Step();
+        Assert.Equal(12f, MathUtil.WrapAngle(cam.EulerAngles.Y - yaw), 2);
+
+        f.Input.SetAxis("RotationY", 1);
+        f.Step();
+        f.Input.SetAxis("RotationY", 0);
+        f.Step();
+        Assert.Equal(-6f, MathUtil.WrapAngle(cam.EulerAngles.X), 2);
+        Assert.True(cam.Forward.Y > 0, "pushing the look up raises the view");
+    }
+
+    [Fact]
+    public void At_the_register_the_look_is_half_as_fast()
+    {
+        using var f = new ShopFixture();
+        f.Flags.IsLocked = true;
+        f.Step();
+        Assert.Equal(3f, f.Player.SenstiveCamX);
+        Assert.Equal(3f, f.Player.SenstiveCamY);
+    }
+
+    [Fact]
+    public void When_the_shop_forbids_moving_the_player_neither_walks_falls_nor_looks()
+    {
+        using var f = new ShopFixture();
+        f.Shop.CanMove = false;
+        f.Player.Transform.Position = new Vector3(-3, 1, -4);
+        var cam = f.Player.CameraTransform!;
+        var rot = cam.Rotation;
+        f.Input.SetAxis("Vertical", 1).SetAxis("RotationX", 1);
+        f.Seconds(0.5f);
+        Assert.Equal(new Vector3(-3, 1, -4), f.Player.Transform.Position);
+        Assert.Equal(rot, cam.Rotation);
+    }
+
+    [Fact]
+    public void The_pose_is_saved_every_frame_and_restored_at_the_next_start()
+    {
+        var path = ShopFixture.NewDataPath();
+        Vector3 pos, euler;
+        using (var f = new ShopFixture(path, keepData: true))
+        {
+            f.Player.Transform.Position = new Vector3(2, 0, 4);
+            f.Player.CameraTransform!.LocalEulerAngles = new Vector3(10, 45, 0);
+            f.Seconds(0.3f);
+            pos = f.Player.Transform.LocalPosition;
+            euler = f.Player.CameraTransform.LocalEulerAngles;
+            Assert.Equal(pos, f.OtherData.PlayerPos);
+            Assert.Equal(euler, f.OtherData.PlayerEuler);
+        }
+        using var g = new ShopFixture(path);
+        Assert.Equal(pos.X, g.Player.Transform.LocalPosition.X, 2);
+        Assert.Equal(pos.Z, g.Player.Transform.LocalPosition.Z, 2);
+        Assert.Equal(45f, g.Player.CameraTransform!.LocalEulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_player_saved_at_the_register_starts_at_its_exit_point_and_unlocked()
+    {
+        var path = ShopFixture.NewDataPath();
+        using (var f = new ShopFixture(path, keepData: true))
+            f.OtherData.IsPlayerLocked = true;
+        using var g = new ShopFixture(path);
+        var exit = g.Shop.TransformController!.TargetOutCash!.Position;
+        Assert.Equal(exit.X, g.Player.Transform.Position.X, 2);
+        Assert.Equal(exit.Z, g.Player.Transform.Position.Z, 2);
+        Assert.False(g.Flags.IsLocked);
+        Assert.False(g.OtherData.IsPlayerLocked);
+        var e = g.Player.CameraTransform!.LocalEulerAngles;
+        Assert.Equal(0.85f, e.X, 0.01f);
+        Assert.Equal(220f, e.Y, 0.01f);
+    }
+}
