@@ -18,7 +18,6 @@ public static class GameBoot
 
     static void BuildShop(World world)
     {
-        // Placeholder until the shop scene is built from content.
-        PlaceholderShop.Build(world);
+        ShopSceneBuilder.Build(world);
     }
 }

@@ -9,9 +9,9 @@ internal sealed class ShopArt
     public readonly Material Wall = new(new Color(0.93f, 0.9f, 0.84f)) { Texture = Texture2D.Noise(new Color(0.95f, 0.95f, 0.95f), Color.White, 64, 7, 6) };
     public readonly Material WallOutside = new(new Color(0.78f, 0.42f, 0.32f)) { Texture = Texture2D.Checker(new Color(0.86f, 0.86f, 0.86f), Color.White, 64, 8) };
     public readonly Material Blocker = new(new Color(0.82f, 0.8f, 0.74f)) { Texture = Texture2D.Checker(new Color(0.9f, 0.9f, 0.9f), Color.White, 64, 4) };
-    public readonly Material Floor = new(Color.White) { Texture = Texture2D.Checker(new Color(0.86f, 0.84f, 0.8f), new Color(0.7f, 0.68f, 0.64f), 64, 8) };
-    public readonly Material FloorNew = new(Color.White) { Texture = Texture2D.Checker(new Color(0.8f, 0.84f, 0.86f), new Color(0.64f, 0.68f, 0.7f), 64, 8) };
-    public readonly Material Pavement = new(new Color(0.66f, 0.66f, 0.64f)) { Texture = Texture2D.Checker(new Color(0.92f, 0.92f, 0.92f), Color.White, 64, 4) };
+    public readonly Material Floor = new(new Color(0.8f, 0.8f, 0.8f)) { Texture = Texture2D.Checker(new Color(0.86f, 0.84f, 0.8f), new Color(0.66f, 0.64f, 0.6f), 64, 14) };
+    public readonly Material FloorNew = new(new Color(0.8f, 0.8f, 0.8f)) { Texture = Texture2D.Checker(new Color(0.8f, 0.84f, 0.86f), new Color(0.6f, 0.64f, 0.66f), 64, 8) };
+    public readonly Material Pavement = new(new Color(0.5f, 0.5f, 0.49f)) { Texture = Texture2D.Checker(new Color(0.9f, 0.9f, 0.9f), Color.White, 64, 32) };
     public readonly Material Road = new(new Color(0.22f, 0.23f, 0.25f)) { Texture = Texture2D.Noise(new Color(0.85f, 0.85f, 0.85f), Color.White, 64, 3, 12) };
     public readonly Material Lane = new(new Color(0.95f, 0.95f, 0.9f));
     public readonly Material Grass = new(new Color(0.4f, 0.56f, 0.33f)) { Texture = Texture2D.Noise(new Color(0.82f, 0.82f, 0.82f), Color.White, 64, 5) };

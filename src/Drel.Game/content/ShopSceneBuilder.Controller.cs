@@ -52,7 +52,7 @@ public static partial class ShopSceneBuilder
         transforms.ListBigBox = anchors.ListBigBox;
         transforms.ListSmallBox = anchors.ListSmallBox;
         transforms.ListInsideRoom = anchors.ListInsideRoom;
-        gm.AddComponent<DrelMods>();
+        var mods = gm.AddComponent<DrelMods>();
         var flags = gm.AddComponent<BooleanManager>();
         var strings = gm.AddComponent<StringsManager>();
         var touch = gm.AddComponent<InputTouch>();
@@ -76,7 +76,11 @@ public static partial class ShopSceneBuilder
         scene.Linker = linker;
         scene.UI = ui;
         scene.Flags = flags;
+        InstallStock(world, scene, mods);
     }
+
+    /// <summary>The stock code's part of the scene: box templates, product models, the bin's behaviour.</summary>
+    static partial void InstallStock(World world, ShopScene scene, DrelMods mods);
 
     static DrelCharacter BuildPlayer(ShopArt art, ShopScene scene, BooleanManager flags, StringsManager strings)
     {

@@ -284,12 +284,7 @@ public static partial class ShopSceneBuilder
 
     static void BuildLights(Transform shop, ShopArt art)
     {
-        var sun = new SceneObject("Sun", shop.Parent);
-        sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Intensity = 1f;
-
+        // The sky lights the street; the rooms have their own lamps.
         RoomLight(shop, art, "Light Main Front", new Vector3(0, WallHeight - 0.25f, 3.5f), 0);
         RoomLight(shop, art, "Light Main Back", new Vector3(0, WallHeight - 0.25f, 9f), 0);
         RoomLight(shop, art, "Light Expansion 1", new Vector3(10, WallHeight - 0.25f, 6), 1);
@@ -302,7 +297,7 @@ public static partial class ShopSceneBuilder
         var o = ShopArt.Visual("Lamp", holder.Transform, pos, new Vector3(1.6f, 0.06f, 0.3f), art.Lamp);
         var light = o.AddComponent<Light>();
         light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Intensity = 1.1f;
+        light.Intensity = 0.55f;
         light.Range = 9;
         var lr = holder.AddComponent<LightingRoom>();
         lr.roomID = room;
