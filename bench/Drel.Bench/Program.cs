@@ -1,1 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drel.Bench;
+using Drel.Desktop;
+using Drel.Desktop.Rendering;
+using Drel.Engine;
+using Raylib_cs;
+
+// Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
+// step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
+var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
+var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
+var inv = CultureInfo.InvariantCulture;
+
+// (c) one engine step, nothing drawn.
+double stepMs;
+using (var world = BenchScene.Create(data, headless: true))
+{
+    for (var i = 0; i < 60; i++) world.Step(1 / 60f);
+    var sw = Stopwatch.StartNew();
+    const int steps = 600;
+    for (var i = 0; i < steps; i++) world.Step(1 / 60f);
+    stepMs = sw.Elapsed.TotalMilliseconds / steps;
+}
+
+GameWindow window;
+try { window = GameWindow.Open(fullscreen: false, vsync: false); }
+catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+{
+    Console.Error.WriteLine($"bench: no window ({e.Message}); engine step {stepMs:0.000} ms");
+    return 1;
+}
+
+string renderNote;
+double oursDraw, oursFrame, bareDraw, emptyDraw;
+long allocPerFrame;
+using (var world = BenchScene.Create(data, headless: false))
+{
+    window.Attach(world);
+    using var renderer = new SceneRenderer(world.Log);
+    for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+
+    // (a) our renderer.
+    double draw = 0;
+    var total = Stopwatch.StartNew();
+    var alloc0 = GC.GetAllocatedBytesForCurrentThread();
+    long drawAlloc = 0;
+    for (var i = 0; i < frames; i++)
+    {
+        window.BeginFrame(world);
+        world.Step(1 / 60f);
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        renderer.Draw(world, window.Width, window.Height);
+        window.EndFrame();
+        draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        drawAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+    oursFrame = total.Elapsed.TotalMilliseconds / frames;
+    oursDraw = draw / frames;
+    allocPerFrame = drawAlloc / frames;
+    renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls";
+    _ = alloc0;
+
+    // (b) the same meshes drawn by a bare raylib loop: one DrawMesh per object, default shader.
+    bareDraw = BareLoop.Run(world, window, frames);
+    emptyDraw = BareLoop.Empty(frames);
+}
+window.Close();
+try { Directory.Delete(data, true); } catch (IOException) { }
+
+Console.WriteLine($"Drel Mart renderer benchmark: {BenchScene.Props} props + {BenchScene.Figures} walking figures, {frames} frames at 1280x720");
+Console.WriteLine();
+Console.WriteLine("| case                                   | ms/frame |   fps |");
+Console.WriteLine("|----------------------------------------|---------:|------:|");
+Row("(a) our renderer, drawing only", oursDraw);
+Row("(a) our renderer, whole frame (step+draw)", oursFrame);
+Row("(b) bare raylib DrawMesh loop, drawing", bareDraw);
+Row("(c) one engine step, no drawing", stepMs, fps: false);
+Row("(d) empty frame: clear and present", emptyDraw);
+Console.WriteLine();
+Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame]"));
 return 0;
+
+void Row(string name, double ms, bool fps = true) =>
+    Console.WriteLine(string.Create(inv, $"| {name,-38} | {ms,8:0.000} | {(fps ? (1000 / ms).ToString("0", inv) : "-"),5} |"));

@@ -20,17 +20,19 @@ public sealed class GameWindow
     public int Height => Raylib.GetScreenHeight();
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
 
-    public static GameWindow Open(bool fullscreen)
+    /// <param name="vsync">False runs as fast as it can (benchmarks).</param>
+    public static GameWindow Open(bool fullscreen, bool vsync = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display available");
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (it frees the cursor and opens the settings), not to closing.
         Raylib.SetExitKey(KeyboardKey.Null);
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
+        Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
         var w = new GameWindow();
         if (fullscreen) w.ToggleFullscreen();
         return w;

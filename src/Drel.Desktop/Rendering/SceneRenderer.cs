@@ -24,6 +24,8 @@ public interface IOverlayPainter
 public sealed unsafe class SceneRenderer : IDisposable
 {
     public const int MaxPointLights = 8;
+    /// <summary>Objects smaller than this on screen (diameter in pixels) use their mesh's low-detail version.</summary>
+    public const float LowDetailPixels = 40f;
 
     readonly Log log;
     readonly GpuResources gpu;
@@ -44,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     int frame;
     ViewFrustum frustum;
     Vector3 eye;
+    float pixelsPerUnit;
 
     // Uniform locations.
     int uEmission, uUnlit, uSunDir, uSunColor, uDirDir, uDirColor, uAmbient, uFogColor, uFogDensity, uViewPos, uLightCount, uLightPos, uLightColor;
@@ -152,6 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         eye = camera.Transform.Position;
         frustum = camera.GetFrustum();
+        pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RayMath.ToRaylibCamera(eye, camera.Transform.Rotation, camera.FieldOfView));
 
@@ -200,8 +204,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-            if (!frustum.Intersects(centre, mesh.BoundsRadius * MathF.Sqrt(scale))) { CulledObjects++; continue; }
+            var radius = mesh.BoundsRadius * MathF.Sqrt(scale);
+            if (!frustum.Intersects(centre, radius)) { CulledObjects++; continue; }
             DrawnObjects++;
+            if (mesh.LowDetail != null)
+            {
+                var distance = MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
+                if (2 * radius * pixelsPerUnit / distance < LowDetailPixels) mesh = mesh.LowDetail;
+            }
             var material = r.Material ?? defaultMaterial;
             if (material.Transparent)
             {

@@ -31,6 +31,9 @@ public sealed class Mesh
     /// <summary>The backend's uploaded copy; only the renderer reads or writes it.</summary>
     public object? GpuHandle { get; set; }
 
+    /// <summary>A coarser version the renderer draws instead when the object covers few pixels.</summary>
+    public Mesh? LowDetail { get; set; }
+
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;

@@ -6,6 +6,8 @@ namespace Drel.Engine;
 /// Unit primitives, centred on the origin: box 1×1×1, plane 1×1 facing up, quad 1×1 facing -Z,
 /// sphere of diameter 1, cylinder and cone of diameter 1 and height 1, capsule of diameter 1 and
 /// height 2. The unit shapes are built once per process and shared; treat them as read-only.
+/// They are tessellated lightly: a shop holds thousands of small things, and smooth normals
+/// hide the facets at the sizes they are seen.
 /// </summary>
 public static class MeshFactory
 {
@@ -13,11 +15,11 @@ public static class MeshFactory
     static readonly Lazy<Mesh> box = new(() => CreateBox(Vector3.One, "Box"));
     static readonly Lazy<Mesh> plane = new(() => CreatePlane(1f, 1f, "Plane"));
     static readonly Lazy<Mesh> quad = new(() => CreateQuad(1f, 1f, "Quad"));
-    static readonly Lazy<Mesh> sphere = new(() => CreateSphere(0.5f, 24, 16, "Sphere"));
-    static readonly Lazy<Mesh> lowSphere = new(() => CreateSphere(0.5f, 12, 8, "LowSphere"));
-    static readonly Lazy<Mesh> cylinder = new(() => CreateCylinder(0.5f, 1f, 24, "Cylinder"));
-    static readonly Lazy<Mesh> cone = new(() => CreateCone(0.5f, 1f, 24, "Cone"));
-    static readonly Lazy<Mesh> capsule = new(() => CreateCapsule(0.5f, 2f, 24, 8, "Capsule"));
+    static readonly Lazy<Mesh> sphere = new(() => WithLowDetail(CreateSphere(0.5f, 16, 10, "Sphere"), CreateSphere(0.5f, 8, 5, "Sphere (low)")));
+    static readonly Lazy<Mesh> lowSphere = new(() => WithLowDetail(CreateSphere(0.5f, 10, 6, "LowSphere"), CreateSphere(0.5f, 6, 4, "LowSphere (low)")));
+    static readonly Lazy<Mesh> cylinder = new(() => WithLowDetail(CreateCylinder(0.5f, 1f, 16, "Cylinder"), CreateCylinder(0.5f, 1f, 7, "Cylinder (low)")));
+    static readonly Lazy<Mesh> cone = new(() => WithLowDetail(CreateCone(0.5f, 1f, 16, "Cone"), CreateCone(0.5f, 1f, 7, "Cone (low)")));
+    static readonly Lazy<Mesh> capsule = new(() => WithLowDetail(CreateCapsule(0.5f, 2f, 12, 4, "Capsule"), CreateCapsule(0.5f, 2f, 6, 2, "Capsule (low)")));
 
     public static Mesh Box => box.Value;
     public static Mesh Plane => plane.Value;
@@ -28,6 +30,12 @@ public static class MeshFactory
     public static Mesh Cylinder => cylinder.Value;
     public static Mesh Cone => cone.Value;
     public static Mesh Capsule => capsule.Value;
+
+    static Mesh WithLowDetail(Mesh mesh, Mesh low)
+    {
+        mesh.LowDetail = low;
+        return mesh;
+    }
 
     public static Mesh Get(PrimitiveShape shape) => shape switch
     {
