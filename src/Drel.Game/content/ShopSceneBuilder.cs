@@ -96,15 +96,21 @@ public static partial class ShopSceneBuilder
 
         // Front wall with two windows and the door opening (x in -0.7..0.7).
         var front = new SceneObject("Front wall", shop).Transform;
-        ShopArt.Block("wall front", front, new Vector3(-w - t, 0, -t), new Vector3(-6, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(-6, 0, -t), new Vector3(-1.6f, 0.9f, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(-6, 2.4f, -t), new Vector3(-1.6f, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(-1.6f, 0, -t), new Vector3(-0.7f, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(-0.7f, 2.3f, -t), new Vector3(0.7f, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(0.7f, 0, -t), new Vector3(1.6f, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(1.6f, 0, -t), new Vector3(6, 0.9f, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(1.6f, 2.4f, -t), new Vector3(6, h, t), art.WallOutside);
-        ShopArt.Block("wall front", front, new Vector3(6, 0, -t), new Vector3(w + t, h, t), art.WallOutside);
+        // Brick outside, plaster inside: each piece is two slabs.
+        void FrontPiece(float x0, float y0, float x1, float y1)
+        {
+            ShopArt.Block("wall front", front, new Vector3(x0, y0, -t), new Vector3(x1, y1, 0), art.WallOutside);
+            ShopArt.Block("wall front", front, new Vector3(x0, y0, 0), new Vector3(x1, y1, t), art.Wall);
+        }
+        FrontPiece(-w - t, 0, -6, h);
+        FrontPiece(-6, 0, -1.6f, 0.9f);
+        FrontPiece(-6, 2.4f, -1.6f, h);
+        FrontPiece(-1.6f, 0, -0.7f, h);
+        FrontPiece(-0.7f, 2.3f, 0.7f, h);
+        FrontPiece(0.7f, 0, 1.6f, h);
+        FrontPiece(1.6f, 0, 6, 0.9f);
+        FrontPiece(1.6f, 2.4f, 6, h);
+        FrontPiece(6, 0, w + t, h);
         ShopArt.Block("Window Left", front, new Vector3(-6, 0.9f, -0.02f), new Vector3(-1.6f, 2.4f, 0.02f), art.Glass);
         ShopArt.Block("Window Right", front, new Vector3(1.6f, 0.9f, -0.02f), new Vector3(6, 2.4f, 0.02f), art.Glass);
         ShopArt.Visual("Window sill", front, new Vector3(-3.8f, 0.9f, -0.12f), new Vector3(4.5f, 0.06f, 0.1f), art.Frame);

@@ -47,6 +47,12 @@ public static partial class DrelBackend
         return len <= 1e-5f ? Vector3.Zero : v / len;
     }
 
+    /// <summary>
+    /// The look axes come in pixels of mouse travel per frame; this many pixels make one unit of
+    /// look input, the deflection the sensitivities are given for.
+    /// </summary>
+    public const float LookPixelsPerUnit = 60f;
+
     /// <summary>Highest the first-person view may look up or down, so it never turns over.</summary>
     public const float MaxPitch = 89f;
 
@@ -55,7 +61,7 @@ public static partial class DrelBackend
     {
         var shop = DrelController.Instance;
         if (shop != null && !shop.CanMove) return;
-        var look = InputAxis(ModeSelection.rotation);
+        var look = InputAxis(ModeSelection.rotation) / LookPixelsPerUnit;
         Quaternion target;
         switch (Mode)
         {

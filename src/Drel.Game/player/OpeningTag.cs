@@ -10,6 +10,14 @@ public sealed class OpeningTag : ObjectBase
 
     protected override void Start() => UpdateStatus();
 
+    // The main door also opens and closes the shop; the sign shows that too, not only its own taps.
+    protected override void Update()
+    {
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop == null) return;
+        if ((openTag != null && openTag.ActiveSelf == shop.IsClose) || (closeTag != null && closeTag.ActiveSelf != shop.IsClose)) UpdateStatus();
+    }
+
     public void Toggle()
     {
         var shop = DataRuntimeManager.Instance?.ShopData;

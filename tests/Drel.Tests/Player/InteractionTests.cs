@@ -126,7 +126,9 @@ public class InteractionTests
     public void The_main_door_closes_the_shop_and_opens_it_again()
     {
         using var f = new ShopFixture();
-        f.ShopData.IsClose = false;
+        Go(f, "sign");
+        f.Tap();
+        Assert.False(f.ShopData.IsClose);
         Go(f, "main door");
         f.Tap();
         f.Seconds(0.8f);
@@ -140,6 +142,7 @@ public class InteractionTests
         f.Tap();
         f.Seconds(0.8f);
         Assert.False(f.ShopData.IsClose);
+        Assert.True(f.Scene.Sign.openTag!.ActiveSelf);
     }
 
     [Theory]

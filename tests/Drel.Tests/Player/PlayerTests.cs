@@ -39,16 +39,25 @@ public class PlayerTests
         Assert.True(Vector3.Dot(Vector3.Normalize(flat), new Vector3(dx, 0, dz)) > 0.99f);
     }
 
-    [Fact]
-    public void Walls_stop_the_player()
+    [Theory]
+    // where the player starts and the heading it walks: into the left wall, the front wall under a
+    // window (head-on and at a slant, from the street) and the front wall from inside
+    [InlineData(-4f, 3f, -90f)]
+    [InlineData(-3f, -3f, 0f)]
+    [InlineData(0f, -5.2f, -20f)]
+    [InlineData(3f, 3f, 180f)]
+    public void Walls_stop_the_player(float x, float z, float yaw)
     {
         using var f = new ShopFixture();
-        f.Player.Transform.Position = new Vector3(-4, 0, 3);
-        f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(0, -90, 0);
+        f.Player.Transform.Position = new Vector3(x, 0, z);
+        f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(0, yaw, 0);
+        f.Step();
+        var inside = z > 0;
         f.Input.SetAxis("Vertical", 1);
-        f.Seconds(1.5f);
-        var x = f.Player.Transform.Position.X;
-        Assert.InRange(x, -ShopSceneBuilder.ShopHalfWidth + 0.2f, -6f);
+        f.Seconds(2f);
+        var p = f.Player.Transform.Position;
+        Assert.True(p.X > -ShopSceneBuilder.ShopHalfWidth + 0.2f, $"stopped by the left wall, at {p}");
+        Assert.True(inside ? p.Z > 0.2f : p.Z < -0.2f, $"stopped by the front wall, at {p}");
     }
 
     [Fact]
@@ -58,13 +67,13 @@ public class PlayerTests
         var cam = f.Player.CameraTransform!;
         Assert.Equal(6f, f.Player.SenstiveCamX);
         var yaw = cam.EulerAngles.Y;
-        f.Input.SetAxis("RotationX", 1);
+        f.Input.SetAxis("RotationX", DrelBackend.LookPixelsPerUnit);
         f.Step(2);
         f.Input.SetAxis("RotationX", 0);
         f.Step();
         Assert.Equal(12f, MathUtil.WrapAngle(cam.EulerAngles.Y - yaw), 2);
 
-        f.Input.SetAxis("RotationY", 1);
+        f.Input.SetAxis("RotationY", DrelBackend.LookPixelsPerUnit);
         f.Step();
         f.Input.SetAxis("RotationY", 0);
         f.Step();

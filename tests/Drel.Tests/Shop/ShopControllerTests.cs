@@ -5,6 +5,9 @@ namespace Drel.Tests.Shop;
 
 public class ShopControllerTests
 {
+    /// <summary>A product nothing in a new game has priced yet.</summary>
+    const string Product = "Golden Honey";
+
     [Fact]
     public void A_new_game_shows_the_starting_cash_energy_and_level_and_does_the_first_run_set_up()
     {
@@ -39,26 +42,26 @@ public class ShopControllerTests
     public void A_product_never_priced_starts_at_three_tenths_of_its_market_price(float market, float expected)
     {
         using var f = new ShopFixture();
-        var item = f.Shop.GetItemSO("Rolled Oats")!;
+        var item = f.Shop.GetItemSO(Product)!;
         item.PriceMarket = market;
-        Assert.Equal(expected, f.Shop.GetCurrentPrice("Rolled Oats"));
-        Assert.Equal(expected, f.ShopData.GetCachedPriceOf("Rolled Oats"));
+        Assert.Equal(expected, f.Shop.GetCurrentPrice(Product));
+        Assert.Equal(expected, f.ShopData.GetCachedPriceOf(Product));
     }
 
     [Fact]
     public void A_cached_price_wins_over_a_changed_catalogue_and_a_price_of_zero_or_less_counts_as_none()
     {
         using var f = new ShopFixture();
-        var item = f.Shop.GetItemSO("Rolled Oats")!;
+        var item = f.Shop.GetItemSO(Product)!;
         item.PriceMarket = 10;
-        Assert.Equal(3f, f.Shop.GetCurrentPrice("Rolled Oats"));
+        Assert.Equal(3f, f.Shop.GetCurrentPrice(Product));
         item.PriceMarket = 20;
-        Assert.Equal(3f, f.Shop.GetCurrentPrice("Rolled Oats"));
+        Assert.Equal(3f, f.Shop.GetCurrentPrice(Product));
 
-        f.ShopData.SetCachedPriceOf("Rolled Oats", 0);
-        Assert.Equal(6f, f.Shop.GetCurrentPrice("Rolled Oats"));
-        f.ShopData.SetCachedPriceOf("Rolled Oats", -2);
-        Assert.Equal(6f, f.Shop.GetCurrentPrice("Rolled Oats"));
+        f.ShopData.SetCachedPriceOf(Product, 0);
+        Assert.Equal(6f, f.Shop.GetCurrentPrice(Product));
+        f.ShopData.SetCachedPriceOf(Product, -2);
+        Assert.Equal(6f, f.Shop.GetCurrentPrice(Product));
     }
 
     [Fact]
