@@ -13,6 +13,7 @@ public static class GameBoot
         world.MakeCurrent();
         GameManagers.Ensure(world);
         world.Scenes.Register(ShopScene, BuildShop);
+        world.Scenes.Register("sandbox", SandboxScene.Build);
         world.Scenes.LoadNow(scene);
     }
 
