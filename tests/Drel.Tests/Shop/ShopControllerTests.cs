@@ -252,3 +252,33 @@ public class ShopControllerTests
         Assert.True(bg.IsPlaying);
     }
 }
+
+public class HudControlTests
+{
+    [Fact]
+    public void The_second_level_bar_fills_and_steps_at_most_one_level_per_gain()
+    {
+        using var f = new ShopFixture();
+        var hud = new SceneObject("HUDControl").AddComponent<HUDControl>();
+        var bar = new SceneObject("Bar").AddComponent<UIImage>();
+        hud.levelProgress = bar;
+        hud.levelTxt = new SceneObject("Text").AddComponent<UIText>();
+        f.Step();
+        var configs = DataConfigManager.Instance!;
+        var need1 = configs.GetLeveDataConfig(1)!.expToLevelUp;
+        var need2 = configs.GetLeveDataConfig(2)!.expToLevelUp;
+
+        hud.ChangeValueOfLevelProgres(1);
+        Assert.Equal(1f / need1, bar.FillAmount, 4);
+        Assert.Equal("Store Level 1", hud.levelTxt.Text);
+
+        hud.ChangeValueOfLevelProgres(need1 - 1);
+        Assert.Equal(1f, bar.FillAmount, 4);
+        Assert.Equal(1, hud.TempLevel);
+
+        hud.ChangeValueOfLevelProgres(need2 * 3);
+        Assert.Equal(2, hud.TempLevel);
+        Assert.Equal("Store Level 2", hud.levelTxt.Text);
+        Assert.Equal(1f, bar.FillAmount);
+    }
+}
