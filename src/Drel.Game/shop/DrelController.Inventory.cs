@@ -19,6 +19,8 @@ public sealed partial class DrelController
                 (box as IPickable)?.PickUp(CharacterController?.HolderBox);
                 touch.RemoveListener();
                 linker?.SelectDataPromptObject(null);
+                // The box is in hand now; its pick-up prompt would only linger.
+                prompt.Hide();
             }, InputTouch.InputAction.Click);
 
             if (prompt != null && !prompt.IsShown())

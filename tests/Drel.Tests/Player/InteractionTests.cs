@@ -238,6 +238,8 @@ public class InteractionTests
         f.Tap();
         Assert.Equal(1, box.PickedUp);
         Assert.Same(f.Player.HolderBox, box.Holder);
+        Assert.False(f.Linker.DataPrompt.IsShown());
+        Assert.Null(f.Linker.dataPromptObj);
     }
 
     [Fact]
@@ -331,6 +333,8 @@ public class InteractionTests
         {
             PickedUp++;
             Holder = holder;
+            // Out of the crosshair, as a box taken into the hands is.
+            Transform.Position = new Vector3(0, -50, 0);
         }
 
         public static TestBox Create(Vector3 at, string item)
