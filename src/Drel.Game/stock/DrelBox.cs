@@ -152,7 +152,13 @@ public sealed partial class DrelBox : ObjectBase, IPickable
     void SetPresent(bool on)
     {
         World.Log.Info(on ? "Active" : "Deactive");
-        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(on);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            // Packed furniture waits inactive until unpacked: awake, its collider would sit inside the box's body.
+            if (Items.Contains(child)) continue;
+            child.SetActive(on);
+        }
         var col = GetComponent<Collider>();
         if (col != null) col.Enabled = on;
         var body = GetComponent<Rigidbody>();

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Drel.Engine;
+using Drel.Game;
+using Drel.Tests.Shop;
+
+namespace Drel.Tests.Stock;
+
+/// <summary>Delivery boxes: the delivery gate, the saved record, dropping, trashing and unpacking.</summary>
+public class BoxTests
+{
+    static DrelBox Spawn(ShopFixture f, Template template, string name, string item, int count, float deliTime, Vector3 at)
+    {
+        using (f.World.BeginBuild())
+        {
+            var o = f.World.Instantiate(template, at);
+            o.Name = name;
+            var box = o.GetComponent<DrelBox>()!;
+            box.ItemName = item;
+            box.CountItems = count;
+            box.DeliTime = deliTime;
+            return box;
+        }
+    }
+
+    static bool Shown(DrelBox box) =>
+        box.RenderObject!.ActiveSelf && box.GetComponent<Collider>()!.Enabled && !box.GetComponent<Rigidbody>()!.IsKinematic;
+
+    [Theory]
+    // first day, box's own wait, shop's whole wait, record already delivered, shown
+    [InlineData(true, 5f, 0f, false, false)]
+    [InlineData(true, 0f, 60f, false, true)]
+    [InlineData(false, 5f, 0f, false, true)]
+    [InlineData(false, 0f, 30f, false, false)]
+    [InlineData(false, 0f, 30f, true, true)]
+    public void A_box_shows_once_its_delivery_wait_has_run_out(bool firstDay, float deliTime, float shopWait, bool delivered, bool shown)
+    {
+        using var f = new ShopFixture();
+        f.OtherData.OnFirstDay = firstDay;
+        f.ShopData.TotalDeliveryTimes = shopWait;
+        if (delivered)
+            f.ShopData.AddBox(new BoxDataRuntime("Interactive Box #40", "Golden Honey", 8, Vector3.Zero, Vector3.Zero, deliTime, 2) { IsDelivered = true });
+        var box = Spawn(f, f.Shop.ModsController!.BoxSmall!, "Interactive Box #40", "Golden Honey", 8, deliTime, new Vector3(-2, 0.17f, -2));
+        f.Step(2);
+        Assert.Equal(shown, Shown(box));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_waiting_box_appears_when_the_countdown_reaches_zero(bool firstDay)
+    {
+        using var f = new ShopFixture();
+        f.OtherData.OnFirstDay = firstDay;
+        f.ShopData.TotalDeliveryTimes = firstDay ? 0 : 1f;
+        var box = Spawn(f, f.Shop.ModsController!.BoxSmall!, "Interactive Box #41", "Golden Honey", 8, firstDay ? 1f : 0f, new Vector3(-2, 0.17f, -2));
+        f.Step(2);
+        Assert.False(Shown(box));
+        for (var i = 0; i < 30; i++) { box.CheckStatus(); f.Step(); }
+        Assert.False(Shown(box));
+        for (var i = 0; i < 40; i++) { box.CheckStatus(); f.Step(); }
+        Assert.True(Shown(box));
+    }
+
+    [Fact]
+    public void A_carried_box_writes_only_its_count_and_its_place_once_it_lies_on_the_floor()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        var record = box.boxData!;
+        var saved = record.Position;
+        f.PickUp(box);
+        f.StandAndAim(new Vector3(-3, 0, 2.6f), new Vector3(-3, 1.5f, 4f));
+        f.Seconds(0.3f);
+        Assert.Equal(saved, record.Position);
+
+        f.AimAtGroup(f.FrontGroup());
+        f.PressKey(Key.F);
+        f.Step();
+        Assert.Equal(7, record.ItemCount);
+        Assert.Equal(saved, record.Position);
+
+        // Dropped ahead onto the shop floor, it is thrown forward and then lies still.
+        f.StandAndAim(new Vector3(0.5f, 0, 3f), new Vector3(0.5f, 0, 6f));
+        Assert.True(f.Linker.DropBtn!.IsInteractable());
+        var before = f.Player.Transform.Position;
+        f.PressKey(Key.G);
+        f.Seconds(3f);
+        Assert.False(f.Flags.IsHoldingBox);
+        Assert.Null(f.Player.BoxHolding);
+        var lying = box.Transform.Position;
+        Assert.True(lying.Z > before.Z + 0.8f, $"thrown forward, lies at {lying}");
+        Assert.Equal(lying, record.Position);
+        Assert.Equal(7, record.ItemCount);
+    }
+
+    [Fact]
+    public void A_box_in_the_trash_is_removed_once_even_when_trashed_twice()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtBin();
+        f.PressKey(Key.G);
+        // A second trashing while the first is in flight, as the laptop's clean-up might do.
+        box.IsOnUses(false, null, true);
+        f.Seconds(2f);
+        Assert.True(box.IsDestroyed);
+        Assert.Empty(f.ShopData.GetAllBox());
+    }
+
+    [Fact]
+    public void The_bin_lid_lifts_only_once_the_tutorial_has_shown_the_trash_and_only_once()
+    {
+        using var f = new ShopFixture();
+        var bin = f.Shop.binController!;
+        var lid = bin.cap!.Transform;
+        f.OtherData.CanThrowNow = false;
+        bin.Open();
+        f.Seconds(0.5f);
+        Assert.False(bin.isOpening);
+        Assert.Equal(BinController.ClosedY, lid.LocalPosition.Y, 3);
+
+        f.OtherData.CanThrowNow = true;
+        bin.Open();
+        bin.Open();
+        Assert.Single(f.World.Tweens.ActiveTweens, t => t.Target == lid);
+        f.Seconds(0.5f);
+        Assert.Equal(BinController.OpenY, lid.LocalPosition.Y, 3);
+        Assert.True(bin.IsHighlighted);
+        bin.Close();
+        bin.Close();
+        f.Seconds(0.5f);
+        Assert.Equal(BinController.ClosedY, lid.LocalPosition.Y, 3);
+        Assert.False(bin.IsHighlighted);
+    }
+
+    [Fact]
+    public void Boxes_come_back_after_a_restart_where_they_lay_with_what_was_left_in_them()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            Vector3 pos, euler;
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.Seconds(0.5f);
+                var box = f.StartBox();
+                f.PickUp(box);
+                f.AimAtGroup(f.FrontGroup());
+                for (var i = 0; i < 3; i++) f.PressKey(Key.F);
+                f.StandAndAim(new Vector3(0.5f, 0, 3f), new Vector3(0.5f, 0, 6f));
+                f.PressKey(Key.G);
+                f.Seconds(3f);
+                pos = box.Transform.Position;
+                euler = box.Transform.EulerAngles;
+                f.ShopData.SetCachedPriceOf("Rolled Oats", 1.2f);
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.Seconds(0.5f);
+                var box = f.StartBox();
+                // Back where it lay (it may settle a little once physics runs again).
+                Assert.True(Vector3.Distance(pos, box.Transform.Position) < 0.1f, $"{pos} vs {box.Transform.Position}");
+                var turn = MathF.Abs(MathUtil.WrapAngle(euler.Y - box.Transform.EulerAngles.Y));
+                Assert.True(turn < 5f, $"yaw {euler.Y} vs {box.Transform.EulerAngles.Y}");
+                Assert.Equal(5, box.CountItems);
+                Assert.Equal(5, box.Items.Count);
+                for (var j = 0; j < 5; j++)
+                {
+                    Assert.Same(box.Slots[j].Transform, box.Items[j].Transform.Parent);
+                    Assert.Equal(1.2f, box.Items[j].GetComponent<ItemInfo>()!.Priceitem);
+                }
+                Assert.Single(f.ShopData.GetAllBox());
+                Assert.Equal(3, f.FrontGroup().TotalItems);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_furniture_box_comes_back_with_its_furniture_and_unpacks_where_it_stands()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            int counter;
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.ShopData.AddBox(new BoxDataRuntime("BigBox #9", "Dairy Fridge", 1, new Vector3(2, 0.46f, 3), Vector3.Zero, 0, 3) { IsDelivered = true });
+                counter = f.OtherData.ShelfCounter;
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.Seconds(0.5f);
+                var box = f.World.FindObjectsOfType<DrelBox>().Single(b => b.Name == "BigBox #9");
+                var fridge = box.Items.Single();
+                Assert.Equal("Dairy Fridge #" + (counter + 1), fridge.Name);
+                Assert.False(fridge.ActiveSelf);
+                Assert.Equal("Dairy Fridge", box.ItemName);
+
+                // The player walks up and taps it open.
+                f.StandAndAim(new Vector3(2, 0, 1.5f), box.Transform.Position);
+                Assert.Contains("UnpackItem", f.ShownButtons());
+                f.Tap();
+                f.Seconds(0.5f);
+                Assert.True(box.IsDestroyed);
+                Assert.True(fridge.ActiveSelf);
+                Assert.Null(fridge.Transform.Parent);
+                Assert.Equal(DrelCharacter.UnpackHeight, fridge.Transform.Position.Y, 3);
+                Assert.Equal(2, fridge.Transform.Position.X, 1);
+                Assert.Equal(DrelCharacter.LayerFurniture, fridge.Layer);
+                Assert.Null(f.ShopData.GetBox("BigBox #9"));
+                var record = f.ShopData.GetShelf(fridge.Name);
+                Assert.NotNull(record);
+                Assert.Equal(6, record!.GetAllTriggerShelf().Count);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
+}
