@@ -11,7 +11,7 @@ public sealed class CursorCapture : Component
     public DrelUI? UI;
 
     /// <summary>True while some panel stops world taps.</summary>
-    public bool PanelOpen => World.FindObjectOfType<EnableInteract>() != null;
+    public bool PanelOpen => EnableInteract.OpenCount > 0;
 
     protected override void LateUpdate()
     {

@@ -178,6 +178,20 @@ public class InputTouchTests
     }
 
     [Fact]
+    public void Closing_one_of_two_panels_keeps_world_taps_blocked()
+    {
+        using var w = new TouchWorld();
+        var a = new SceneObject("Panel A");
+        a.AddComponent<EnableInteract>();
+        var b = new SceneObject("Panel B");
+        b.AddComponent<EnableInteract>();
+        a.SetActive(false);
+        Assert.False(InputTouch.CAN_INTERACT);
+        b.SetActive(false);
+        Assert.True(InputTouch.CAN_INTERACT);
+    }
+
+    [Fact]
     public void The_tap_key_clicks_what_the_crosshair_covers()
     {
         using var w = new TouchWorld();
