@@ -144,15 +144,15 @@ public sealed class SandboxLog : Component
     public RectTransform? Content { get; set; }
     public int Count { get; private set; }
 
-    public void Add(string text, Color color)
+    public void Add(string text, Color color, bool stamped = true)
     {
         if (Content == null) return;
-        var row = UIBuild.Node(Content.Transform, "Row");
+        var row = UIBuild.Node(Content.Transform, "Row", new Vector2(0, 24));
         row.SceneObject.AddComponent<UILayoutElement>().PreferredHeight = 24;
         var swatch = UIBuild.Image(row.Transform, "Swatch", color);
         swatch.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(10, 10), new Vector2(0, 0.5f));
         swatch.CornerRadius = 5;
-        var t = UIBuild.Text(row.Transform, "Text", $"<color=#9AA3B5>{World.Time.Time,5:0.0}s</color>  {text}", 15, TextAnchor.MiddleLeft);
+        var t = UIBuild.Text(row.Transform, "Text", stamped ? $"<color=#9AA3B5>{World.Time.Time,5:0.0}s</color>  {text}" : text, 15, TextAnchor.MiddleLeft);
         t.Rect.Stretch();
         t.Rect.OffsetMin = new Vector2(26, 0);
         t.Color = Color.White;
@@ -182,7 +182,7 @@ public sealed class SandboxPanel : Component
         if (Thrower != null && ThrowTimer != null)
         {
             ThrowTimer.FillAmount = 1f - Thrower.SinceThrow / Thrower.Interval;
-            if (ThrowLabel != null) ThrowLabel.Text = $"Next throw in <color=#FFC857>{MathF.Max(0, Thrower.Interval - Thrower.SinceThrow):0.0} s</color>";
+            if (ThrowLabel != null) ThrowLabel.Text = $"Next throw in<color=#FFC857> {MathF.Max(0, Thrower.Interval - Thrower.SinceThrow):0.0} s</color>";
         }
         if (Walker != null && WalkBar != null) WalkBar.FillAmount = Walker.LegProgress;
     }

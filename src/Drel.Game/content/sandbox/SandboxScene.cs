@@ -36,7 +36,7 @@ public static class SandboxScene
     public static readonly Vector3 WalkB = new(0.6f, 0, 1.2f);
     public static readonly Vector3 WallCentre = new(-3.1f, 0.6f, 2.2f);
     public static readonly Vector3 WallSize = new(1.0f, 1.2f, 3.2f);
-    public static readonly Vector3 BoxStart = new(-7.4f, 2.6f, -2.2f);
+    public static readonly Vector3 BoxStart = new(-7.2f, 1.45f, -1.0f);
     public const float BoxSize = 0.5f;
 
     public static void Build(World world) => Create(world);
@@ -62,7 +62,13 @@ public static class SandboxScene
             var camera = BuildCamera();
             var (canvas, panel) = BuildPanel(world, log, thrower, walker.GetComponent<SandboxWalker>()!, camera, radio, walker.GetComponent<NavMeshAgent>()!);
             _ = wall;
+            // A legend first, so the list says what each thing in the yard shows.
             log.Add("Scene built", Color.White);
+            log.Add("Lamp: a point light beside the sun", new Color(1f, 0.7f, 0.35f), stamped: false);
+            log.Add("Yellow rim: an outline", new Color(1f, 0.85f, 0.2f), stamped: false);
+            log.Add("Cyan rim: an outline seen through the wall", new Color(0.3f, 0.95f, 1f), stamped: false);
+            log.Add("Red ball: a looping tween", new Color(0.9f, 0.2f, 0.25f), stamped: false);
+            log.Add("Walker: agent and walk clip, A to B", new Color(0.55f, 0.8f, 1f), stamped: false);
 
             return new SandboxParts
             {
@@ -95,8 +101,10 @@ public static class SandboxScene
         {
             var marker = Block("Point " + label, yard, p + new Vector3(0, 0.012f, 0), new Vector3(0.7f, 0.01f, 0.7f), Material.UnlitColor(c), MeshFactory.Cylinder);
             _ = marker;
-            Block("Sign " + label, yard, p + new Vector3(0, 0.015f, -0.8f), new Vector3(0.5f, 0.01f, 0.5f),
-                new Material(Color.White) { Unlit = true, Texture = Texture2D.CreateLabel(label, 64, 64, Color.White, c) });
+            // A quad turned to face up, its text's top away from the camera.
+            var sign = Block("Sign " + label, yard, p + new Vector3(0, 0.02f, -0.75f), new Vector3(0.45f, 0.45f, 1),
+                new Material(Color.White) { Unlit = true, Texture = Texture2D.CreateLabel(label, 64, 64, Color.White, c) }, MeshFactory.Quad);
+            sign.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         }
 
         // The floor the agent may walk: the top face of this box is at y = 0.
@@ -123,20 +131,22 @@ public static class SandboxScene
     {
         var o = Block("Thrown Box", yard, BoxStart, new Vector3(BoxSize), new Material(Color.White)
         {
-            Texture = Texture2D.CreateLabel("FRAGILE", 128, 128, new Color(0.35f, 0.2f, 0.1f), new Color(0.82f, 0.62f, 0.38f)),
+            Texture = Cardboard(),
         });
         o.AddComponent<BoxCollider>();
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = 2f;
         rb.AngularDrag = 0.4f;
 
-        // The launcher: a low ramp the box flies from.
-        Block("Launcher", yard, new Vector3(BoxStart.X - 0.2f, 0.9f, BoxStart.Z), new Vector3(0.9f, 1.8f, 0.9f), Material.Lit(new Color(0.3f, 0.32f, 0.38f)));
+        // The launcher: a post with a plate the box flies from.
+        var dark = Material.Lit(new Color(0.3f, 0.32f, 0.38f));
+        Block("Launcher Post", yard, new Vector3(BoxStart.X, 0.58f, BoxStart.Z), new Vector3(0.16f, 1.16f, 0.16f), dark, MeshFactory.Cylinder);
+        Block("Launcher Plate", yard, new Vector3(BoxStart.X, 1.17f, BoxStart.Z), new Vector3(0.7f, 0.04f, 0.7f), dark);
 
         var thrower = new SceneObject("Thrower", yard).AddComponent<SandboxThrower>();
         thrower.Box = rb;
         thrower.StartPosition = BoxStart;
-        thrower.Impulse = new Vector3(4.2f, 3.4f, 0.4f) * rb.Mass;
+        thrower.Impulse = new Vector3(3.8f, 4.2f, -0.3f) * rb.Mass;
         thrower.Spin = new Vector3(0.2f, 0.1f, -0.6f);
         thrower.LandSound = SoundSynth.Effect("bigBoxDropSound");
         thrower.Log = log;
@@ -195,9 +205,9 @@ public static class SandboxScene
 
     static Transform BuildBouncer(Transform yard)
     {
-        var pad = Block("Bounce Pad", yard, new Vector3(1.4f, 0.03f, 3.6f), new Vector3(0.9f, 0.06f, 0.9f), Material.Lit(new Color(0.25f, 0.25f, 0.3f)), MeshFactory.Cylinder);
+        var pad = Block("Bounce Pad", yard, new Vector3(1.0f, 0.03f, 3.2f), new Vector3(0.9f, 0.06f, 0.9f), Material.Lit(new Color(0.25f, 0.25f, 0.3f)), MeshFactory.Cylinder);
         _ = pad;
-        var ball = Block("Bouncing Ball", yard, new Vector3(1.4f, 0.31f, 3.6f), new Vector3(0.5f), Material.Lit(new Color(0.9f, 0.2f, 0.25f)), MeshFactory.Sphere);
+        var ball = Block("Bouncing Ball", yard, new Vector3(1.0f, 0.36f, 3.2f), new Vector3(0.6f), Material.Lit(new Color(0.9f, 0.2f, 0.25f)), MeshFactory.Sphere);
         // Out-quad up and, played backwards, in-quad down: the arc of a thrown ball.
         Tween.MoveY(ball.Transform, 1.9f, 0.55f).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
         return ball.Transform;
@@ -205,10 +215,10 @@ public static class SandboxScene
 
     static AudioSource BuildRadio(Transform yard)
     {
-        var radio = Block("Radio", yard, new Vector3(-8.0f, 0.18f, 2.6f), new Vector3(0.5f, 0.36f, 0.22f), new Material(Color.White)
-        {
-            Texture = Texture2D.CreateLabel("FM", 64, 48, Color.White, new Color(0.2f, 0.3f, 0.45f)),
-        });
+        var radio = Block("Radio", yard, new Vector3(-8.0f, 0.18f, 2.6f), new Vector3(0.5f, 0.36f, 0.22f), Material.Lit(new Color(0.2f, 0.3f, 0.45f)));
+        var face = Block("Radio Face", radio.Transform, new Vector3(0, 0, -0.51f), new Vector3(0.8f, 0.7f, 1),
+            new Material(Color.White) { Unlit = true, Texture = Texture2D.CreateLabel("FM", 64, 48, Color.White, new Color(0.16f, 0.24f, 0.38f)) }, MeshFactory.Quad);
+        _ = face;
         var src = radio.AddComponent<AudioSource>();
         src.Clip = SoundSynth.Music();
         src.Loop = true;
@@ -220,8 +230,8 @@ public static class SandboxScene
     static Camera BuildCamera()
     {
         var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        o.Transform.Position = new Vector3(-0.6f, 6.2f, -9.6f);
-        var focus = new Vector3(-1.2f, 0.4f, 1.6f);
+        o.Transform.Position = new Vector3(-1.0f, 5.6f, -8.4f);
+        var focus = new Vector3(-1.5f, 0.3f, 1.5f);
         o.Transform.LookAt(focus);
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = 50f;
@@ -269,14 +279,14 @@ public static class SandboxScene
         // Images with fills: a radial timer on a generated disc sprite and a horizontal bar.
         var fills = Row("Fills", 54).Transform;
         var ring = UIBuild.Image(fills, "Throw Timer Back", new Color(1, 1, 1, 0.12f));
-        ring.Sprite = Disc();
+        ring.CornerRadius = 8;
         ring.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(50, 50), new Vector2(0, 0.5f));
         var timer = UIBuild.Image(ring.Transform, "Throw Timer", new Color(1f, 0.72f, 0.3f));
-        timer.Sprite = ring.Sprite;
+        timer.Sprite = Disc();
         timer.Type = UIImageType.Filled;
         timer.FillMethod = UIFillMethod.Radial360;
         timer.FillOrigin = 2;
-        timer.Rect.Stretch();
+        timer.Rect.Stretch(4);
         var throwLabel = UIBuild.Text(fills, "Throw Label", "", 16, TextAnchor.MiddleLeft);
         throwLabel.Rect.Place(new Vector2(0, 1), new Vector2(62, 0), new Vector2(310, 24), new Vector2(0, 1));
         throwLabel.Color = new Color(0.86f, 0.88f, 0.93f);
@@ -351,10 +361,10 @@ public static class SandboxScene
         footerImg.Color = new Color(0.3f, 0.42f, 0.7f, 0.9f);
         footerImg.CornerRadius = 8;
         var group = footer.SceneObject.AddComponent<CanvasGroup>();
-        var note = UIBuild.Text(footer.Transform, "Footer Text", "This footer fades with a <color=#FFE066>canvas group</color>", 15);
+        var note = UIBuild.Text(footer.Transform, "Footer Text", "<color=#FFE066>Canvas group</color>: this footer fades in and out", 15);
         note.Rect.Stretch(6);
         note.Color = Color.White;
-        Tween.To(() => group.Alpha, a => group.Alpha = a, 0.25f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(group);
+        Tween.To(() => group.Alpha, a => group.Alpha = a, 0.4f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(group);
 
         var panelLogic = panel.SceneObject.AddComponent<SandboxPanel>();
         panelLogic.ThrowTimer = timer;
@@ -363,6 +373,17 @@ public static class SandboxScene
         panelLogic.Thrower = thrower;
         panelLogic.Walker = walker;
         return (canvas, panel);
+    }
+
+    /// <summary>Cardboard with a strip of tape across it.</summary>
+    static Texture2D Cardboard()
+    {
+        var t = Texture2D.Noise(new Color(0.80f, 0.60f, 0.36f), new Color(0.72f, 0.52f, 0.30f), 64, 5, 10f);
+        t.FillRect(0, 26, 64, 12, new Color(0.88f, 0.80f, 0.62f));
+        t.FillRect(0, 0, 64, 2, new Color(0.55f, 0.38f, 0.2f));
+        t.FillRect(0, 62, 64, 2, new Color(0.55f, 0.38f, 0.2f));
+        t.MarkChanged();
+        return t;
     }
 
     /// <summary>A soft-edged white disc, made here so the timer has a sprite of its own.</summary>
