@@ -128,7 +128,11 @@ public sealed class DesktopHost
             }
 
             afterBoot?.Invoke(world);
+            var started = Stopwatch.GetTimestamp();
             exit = Loop(world, window, renderer, replay);
+            var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (FramesRun > 0 && seconds > 0)
+                world.Log.Info(FormattableString.Invariant($"Ran {FramesRun} frames in {seconds:0.00} s ({1000 * seconds / FramesRun:0.00} ms a frame)"));
         }
         finally
         {

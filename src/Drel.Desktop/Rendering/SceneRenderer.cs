@@ -40,16 +40,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     readonly Vector3[] lightColor = new Vector3[MaxPointLights];
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
-    RlShader lit, outline;
-    RlMaterial litMaterial, outlineMaterial, fallbackMaterial;
+    RlShader outline;
+    RlMaterial outlineMaterial, fallbackMaterial;
+    readonly List<LitVariant> variants = new();
+    LitVariant lit = null!;
     bool instanced;
     int frame;
     ViewFrustum frustum;
     Vector3 eye;
     float pixelsPerUnit;
 
-    // Uniform locations.
-    int uEmission, uUnlit, uSunDir, uSunColor, uDirDir, uDirColor, uAmbient, uFogColor, uFogDensity, uViewPos, uLightCount, uLightPos, uLightColor;
+    // Outline uniform locations.
     int uScreen, uWidth, uCentre, uOutlineColor, uForceDepth;
 
     public SceneRenderer(Log log)
@@ -71,44 +72,66 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public bool UsesLightingShader => instanced;
 
+    /// <summary>The lighting shader compiled for a fixed number of point lights.</summary>
+    sealed class LitVariant
+    {
+        public int Lights;
+        public RlShader Shader;
+        public RlMaterial Material;
+        public int Emission, Unlit, TwoSided, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
+    }
+
+    // Point-light counts with their own shader; a frame uses the smallest that holds its lights.
+    static readonly int[] VariantLights = [0, 2, 4, MaxPointLights];
+
     void LoadShaders()
     {
-        lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         outline = Raylib.LoadShaderFromMemory(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
-        instanced = Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(outline);
-        if (instanced)
+        instanced = Raylib.IsShaderValid(outline);
+        var outlineAttr = instanced ? Raylib.GetShaderLocationAttrib(outline, "instanceTransform") : -1;
+        instanced = outlineAttr >= 0;
+        foreach (var n in VariantLights)
         {
-            var a = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-            var b = Raylib.GetShaderLocationAttrib(outline, "instanceTransform");
-            instanced = a >= 0 && b >= 0;
-            lit.Locs[(int)ShaderLocationIndex.MatrixModel] = a;
-            outline.Locs[(int)ShaderLocationIndex.MatrixModel] = b;
+            if (!instanced) break;
+            var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(n));
+            var attr = Raylib.IsShaderValid(shader) ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
+            // A failed compile falls back to raylib's default shader, which has no instance attribute.
+            if (attr < 0) { instanced = false; break; }
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr;
+            var v = new LitVariant
+            {
+                Lights = n,
+                Shader = shader,
+                Material = Raylib.LoadMaterialDefault(),
+                Emission = Raylib.GetShaderLocation(shader, "emission"),
+                Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+                TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
+                SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
+                SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
+                DirDir = Raylib.GetShaderLocation(shader, "dirDir"),
+                DirColor = Raylib.GetShaderLocation(shader, "dirColor"),
+                Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
+                FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
+                FogDensity = Raylib.GetShaderLocation(shader, "fogDensity"),
+                ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
+                LightPos = Raylib.GetShaderLocation(shader, "lightPos"),
+                LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            };
+            v.Material.Shader = shader;
+            variants.Add(v);
         }
         if (!instanced)
         {
             log.Warning("Lighting shader unavailable; drawing flat colours");
             return;
         }
-        uEmission = Raylib.GetShaderLocation(lit, "emission");
-        uUnlit = Raylib.GetShaderLocation(lit, "unlit");
-        uSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        uSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        uDirDir = Raylib.GetShaderLocation(lit, "dirDir");
-        uDirColor = Raylib.GetShaderLocation(lit, "dirColor");
-        uAmbient = Raylib.GetShaderLocation(lit, "ambientColor");
-        uFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        uFogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
-        uViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        uLightCount = Raylib.GetShaderLocation(lit, "lightCount");
-        uLightPos = Raylib.GetShaderLocation(lit, "lightPos");
-        uLightColor = Raylib.GetShaderLocation(lit, "lightColor");
+        outline.Locs[(int)ShaderLocationIndex.MatrixModel] = outlineAttr;
+        lit = variants[0];
         uScreen = Raylib.GetShaderLocation(outline, "screenSize");
         uWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         uCentre = Raylib.GetShaderLocation(outline, "meshCentre");
         uOutlineColor = Raylib.GetShaderLocation(outline, "outlineColor");
         uForceDepth = Raylib.GetShaderLocation(outline, "forceDepth");
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = lit;
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
     }
@@ -161,6 +184,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var registry = world.Rendering;
         Collect(registry);
+        // Near batches first, so the depth test skips shading what they hide.
+        batches.Sort(NearFirst.Instance);
         if (instanced) SetFrameUniforms(registry, sky);
 
         foreach (var b in batches)
@@ -213,6 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (2 * radius * pixelsPerUnit / distance < LowDetailPixels) mesh = mesh.LowDetail;
             }
             var material = r.Material ?? defaultMaterial;
+            var near = MathF.Max(0, Vector3.Distance(centre, eye) - radius);
             if (material.Transparent)
             {
                 var t = new TransparentItem { Mesh = mesh, Material = material, Distance = Vector3.DistanceSquared(centre, eye) };
@@ -227,6 +253,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 batchMap[key] = batch;
                 batches.Add(batch);
             }
+            if (batch.Count == 0 || near < batch.Nearest) batch.Nearest = near;
             if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
             RayMath.ToRaylibModel(world, ref batch.Transforms[batch.Count++]);
             batch.LastUsed = frame;
@@ -235,13 +262,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void SetFrameUniforms(RenderRegistry registry, SkySettings sky)
     {
-        SetVec3(lit, uSunDir, RayMath.ToRaylib(Vector3.Normalize(sky.SunDirection)));
-        SetVec3(lit, uSunColor, sky.SunColor.ToVector3() * sky.SunIntensity);
-        SetVec3(lit, uAmbient, sky.AmbientColor.ToVector3());
-        SetVec3(lit, uFogColor, sky.FogColor.ToVector3());
-        Raylib.SetShaderValue(lit, uFogDensity, sky.FogDensity, ShaderUniformDataType.Float);
-        SetVec3(lit, uViewPos, RayMath.ToRaylib(eye));
-
         Light? directional = null;
         pointScratch.Clear();
         foreach (var l in registry.Lights)
@@ -249,31 +269,48 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!l.IsLit) continue;
             if (l.Type == LightType.Directional) { if (directional == null || l.Intensity > directional.Intensity) directional = l; continue; }
             var d = Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            // Lights whose reach ends outside the view add nothing this frame.
+            if (!frustum.Intersects(l.Transform.Position, l.Range)) continue;
             pointScratch.Add((d, l));
         }
-        if (directional != null)
-        {
-            SetVec3(lit, uDirDir, RayMath.ToRaylib(directional.Transform.Forward));
-            SetVec3(lit, uDirColor, directional.Color.ToVector3() * directional.Intensity);
-        }
-        else SetVec3(lit, uDirColor, Vector3.Zero);
-
         // The lights nearest the eye matter most.
         if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
         var n = Math.Min(MaxPointLights, pointScratch.Count);
-        for (var i = 0; i < n; i++)
+        lit = variants[^1];
+        foreach (var v in variants) if (v.Lights >= n) { lit = v; break; }
+
+        var s = lit.Shader;
+        SetVec3(s, lit.SunDir, RayMath.ToRaylib(Vector3.Normalize(sky.SunDirection)));
+        SetVec3(s, lit.SunColor, sky.SunColor.ToVector3() * sky.SunIntensity);
+        SetVec3(s, lit.Ambient, sky.AmbientColor.ToVector3());
+        SetVec3(s, lit.FogColor, sky.FogColor.ToVector3());
+        Raylib.SetShaderValue(s, lit.FogDensity, sky.FogDensity, ShaderUniformDataType.Float);
+        SetVec3(s, lit.ViewPos, RayMath.ToRaylib(eye));
+        if (directional != null)
         {
-            var l = pointScratch[i].l;
-            var p = RayMath.ToRaylib(l.Transform.Position);
-            lightPos[i] = new Vector4(p, MathF.Max(l.Range, 0.01f));
-            lightColor[i] = l.Color.ToVector3() * l.Intensity;
+            SetVec3(s, lit.DirDir, RayMath.ToRaylib(directional.Transform.Forward));
+            SetVec3(s, lit.DirColor, directional.Color.ToVector3() * directional.Intensity);
         }
-        Raylib.SetShaderValue(lit, uLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        else SetVec3(s, lit.DirColor, Vector3.Zero);
+
+        if (lit.Lights == 0) return;
+        for (var i = 0; i < lit.Lights; i++)
         {
-            fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(lit, uLightPos, lp, ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* lc = lightColor) Raylib.SetShaderValueV(lit, uLightColor, lc, ShaderUniformDataType.Vec3, n);
+            if (i < n)
+            {
+                var l = pointScratch[i].l;
+                lightPos[i] = new Vector4(RayMath.ToRaylib(l.Transform.Position), MathF.Max(l.Range, 0.01f));
+                lightColor[i] = l.Color.ToVector3() * l.Intensity;
+            }
+            else
+            {
+                // Unused slots of the variant: no colour, so they add nothing.
+                lightPos[i] = new Vector4(0, -1e4f, 0, 0.01f);
+                lightColor[i] = Vector3.Zero;
+            }
         }
+        fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(s, lit.LightPos, lp, ShaderUniformDataType.Vec4, lit.Lights);
+        fixed (Vector3* lc = lightColor) Raylib.SetShaderValueV(s, lit.LightColor, lc, ShaderUniformDataType.Vec3, lit.Lights);
     }
 
     static void SetVec3(RlShader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -284,13 +321,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tex = gpu.Get(material.Texture);
         if (instanced)
         {
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
-            Raylib.SetShaderValue(lit, uUnlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            SetVec3(lit, uEmission, material.Emission.ToVector3());
+            lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
+            Raylib.SetShaderValue(lit.Shader, lit.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(lit.Shader, lit.TwoSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
+            SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
             foreach (var part in g.Parts)
             {
-                Raylib.DrawMeshInstanced(part, litMaterial, transforms, count);
+                Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
             }
             return;
@@ -365,11 +403,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.Dispose();
         fonts.Dispose();
-        if (instanced)
-        {
-            Raylib.UnloadShader(lit);
-            Raylib.UnloadShader(outline);
-        }
+        foreach (var v in variants) Raylib.UnloadShader(v.Shader);
+        variants.Clear();
+        if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
     }
 
     readonly record struct BatchKey(EMesh Mesh, EMaterial Material)
@@ -385,6 +421,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int LastUsed;
+        /// <summary>Distance from the eye to the nearest instance's bounds this frame.</summary>
+        public float Nearest;
     }
 
     struct TransparentItem
@@ -399,6 +437,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public static readonly FarToNear Instance = new();
         public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    sealed class NearFirst : IComparer<Batch>
+    {
+        public static readonly NearFirst Instance = new();
+        public int Compare(Batch? a, Batch? b)
+        {
+            // Empty batches go last; they draw nothing.
+            if (a!.Count == 0 || b!.Count == 0) return b!.Count.CompareTo(a.Count);
+            return a.Nearest.CompareTo(b.Nearest);
+        }
     }
 
     sealed class NearestLight : IComparer<(float d, Light l)>

@@ -3,6 +3,9 @@ namespace Drel.Desktop.Rendering;
 /// <summary>GLSL 330 sources; instance transforms arrive as a per-instance attribute.</summary>
 static class ShaderSources
 {
+    // Sun, second directional light and ambient are lit per vertex (exact on flat faces, and the
+    // software rasteriser of test machines pays per pixel); point lights and fog per pixel.
+    // The point-light loop has a fixed length per shader variant so it unrolls.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -12,17 +15,33 @@ static class ShaderSources
         // A fixed slot away from the mesh attributes (0-7), so instancing never rebinds them.
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 dirDir;
+        uniform vec3 dirColor;
+        uniform vec3 ambientColor;
+        uniform int twoSided;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 frontLight;
+        out vec3 backLight;
+        vec3 directional(vec3 n)
+        {
+            return ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + dirColor * max(dot(n, -dirDir), 0.0);
+        }
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             // Inverse-transpose of rotation*scale without a matrix inverse: divide by scale squared.
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            fragNormal = n;
+            frontLight = directional(n);
+            // Back faces only show on two-sided materials; the others are culled.
+            backLight = twoSided == 1 ? directional(-n) : frontLight;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -30,47 +49,45 @@ static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The fragment shader for a fixed number of point lights.</summary>
+    public static string LitFragment(int lights) => "#version 330\n#define LIGHTS " + lights + "\n" + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 frontLight;
+        in vec3 backLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 dirDir;
-        uniform vec3 dirColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform vec4 lightPos[8];
-        uniform vec3 lightColor[8];
+        #if LIGHTS > 0
+        uniform vec4 lightPos[LIGHTS];
+        uniform vec3 lightColor[LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y);
-            light += sunColor * max(dot(n, -sunDir), 0.0);
-            light += dirColor * max(dot(n, -dirDir), 0.0);
-            for (int i = 0; i < 8; i++)
+            vec3 light = gl_FrontFacing ? frontLight : backLight;
+        #if LIGHTS > 0
+            vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
+            for (int i = 0; i < LIGHTS; i++)
             {
-                if (i >= lightCount) break;
                 vec3 d = lightPos[i].xyz - fragPosition;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
                 // Wrapped diffuse so a lamp also lights the sides it barely faces.
-                float ndl = clamp((dot(n, d / max(dist, 1e-4)) + 0.3) / 1.3, 0.0, 1.0);
-                light += lightColor[i] * ndl * att * att;
+                float ndl = clamp((dot(n, d) / max(dist, 1e-4) + 0.3) / 1.3, 0.0, 1.0);
+                light += lightColor[i] * (ndl * att * att);
             }
+        #endif
             vec3 c = base.rgb * light + emission;
             float f = fogDensity * length(viewPos - fragPosition);
             c = mix(fogColor, c, clamp(exp(-f * f), 0.0, 1.0));
