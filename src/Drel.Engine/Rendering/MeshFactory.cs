@@ -15,11 +15,11 @@ public static class MeshFactory
     static readonly Lazy<Mesh> box = new(() => CreateBox(Vector3.One, "Box"));
     static readonly Lazy<Mesh> plane = new(() => CreatePlane(1f, 1f, "Plane"));
     static readonly Lazy<Mesh> quad = new(() => CreateQuad(1f, 1f, "Quad"));
-    static readonly Lazy<Mesh> sphere = new(() => WithLowDetail(CreateSphere(0.5f, 16, 10, "Sphere"), CreateSphere(0.5f, 8, 5, "Sphere (low)")));
+    static readonly Lazy<Mesh> sphere = new(() => WithLowDetail(CreateSphere(0.5f, 16, 10, "Sphere"), CreateSphere(0.5f, 8, 6, "Sphere (low)")));
     static readonly Lazy<Mesh> lowSphere = new(() => WithLowDetail(CreateSphere(0.5f, 10, 6, "LowSphere"), CreateSphere(0.5f, 6, 4, "LowSphere (low)")));
-    static readonly Lazy<Mesh> cylinder = new(() => WithLowDetail(CreateCylinder(0.5f, 1f, 16, "Cylinder"), CreateCylinder(0.5f, 1f, 7, "Cylinder (low)")));
-    static readonly Lazy<Mesh> cone = new(() => WithLowDetail(CreateCone(0.5f, 1f, 16, "Cone"), CreateCone(0.5f, 1f, 7, "Cone (low)")));
-    static readonly Lazy<Mesh> capsule = new(() => WithLowDetail(CreateCapsule(0.5f, 2f, 12, 4, "Capsule"), CreateCapsule(0.5f, 2f, 6, 2, "Capsule (low)")));
+    static readonly Lazy<Mesh> cylinder = new(() => WithLowDetail(CreateCylinder(0.5f, 1f, 16, "Cylinder"), CreateCylinder(0.5f, 1f, 8, "Cylinder (low)")));
+    static readonly Lazy<Mesh> cone = new(() => WithLowDetail(CreateCone(0.5f, 1f, 16, "Cone"), CreateCone(0.5f, 1f, 8, "Cone (low)")));
+    static readonly Lazy<Mesh> capsule = new(() => WithLowDetail(CreateCapsule(0.5f, 2f, 12, 4, "Capsule"), CreateCapsule(0.5f, 2f, 8, 2, "Capsule (low)")));
 
     public static Mesh Box => box.Value;
     public static Mesh Plane => plane.Value;

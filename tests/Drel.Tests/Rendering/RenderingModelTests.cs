@@ -45,6 +45,20 @@ public class MeshFactoryTests
             Assert.Equal(new Vector3(x, y, z), Mesh.FaceNormal(m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]));
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Cone)]
+    [InlineData(PrimitiveShape.Capsule)]
+    public void Round_shapes_have_a_coarser_version_of_the_same_size(PrimitiveShape shape)
+    {
+        var m = MeshFactory.Get(shape);
+        var low = m.LowDetail!;
+        Assert.True(low.TriangleCount * 2 <= m.TriangleCount, $"{low.TriangleCount} vs {m.TriangleCount}");
+        Assert.True(Vector3.Distance(m.BoundsMax - m.BoundsMin, low.BoundsMax - low.BoundsMin) < 0.05f);
+        Assert.Null(low.LowDetail);
+    }
+
     [Fact]
     public void Unit_shapes_are_built_once_and_shared()
     {
