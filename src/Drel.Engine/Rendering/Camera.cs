@@ -24,7 +24,7 @@ public sealed class Camera : Component
     public static Camera? GetMain(World world)
     {
         Camera? any = null;
-        foreach (var c in world.FindObjectsOfType<Camera>())
+        foreach (var c in world.Rendering.Cameras)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c.IsMain) return c;
@@ -32,6 +32,9 @@ public sealed class Camera : Component
         }
         return any;
     }
+
+    protected internal override void OnEnable() => World.Rendering.Add(this);
+    protected internal override void OnDisable() => World.Rendering.Remove(this);
 
     /// <summary>World to camera space (left-handed, camera looks along +Z), ignoring scale.</summary>
     public Matrix4x4 ViewMatrix

@@ -9,10 +9,13 @@ public sealed class RenderRegistry : IWorldSystem
     readonly List<MeshRenderer> renderers = new();
     readonly List<Light> lights = new();
     readonly List<Outline> outlines = new();
+    readonly List<Camera> cameras = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Outline> Outlines => outlines;
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
 
     internal void Add(MeshRenderer r) { if (r.RegistryIndex < 0) { r.RegistryIndex = renderers.Count; renderers.Add(r); } }
 
@@ -30,6 +33,8 @@ public sealed class RenderRegistry : IWorldSystem
 
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(Outline o) { if (!outlines.Contains(o)) outlines.Add(o); }
     internal void Remove(Outline o) => outlines.Remove(o);
 }
