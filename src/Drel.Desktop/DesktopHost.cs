@@ -172,15 +172,10 @@ public sealed class DesktopHost
             if (window != null && renderer != null)
             {
                 renderer.Draw(world, window.Width, window.Height);
-                if (lastFrame && options.Screenshot != null && !window.SaveScreenshot(options.Screenshot, world.Log))
-                {
-                    stderr.WriteLine($"DrelMart: could not save the screenshot '{options.Screenshot}'");
-                    window.EndFrame();
-                    return ExitFailure;
-                }
+                if (lastFrame && !TakeScreenshot(window, world)) { window.EndFrame(); return ExitFailure; }
                 window.EndFrame();
             }
-            if (lastFrame) break;
+            if (lastFrame) return ExitOk;
             if (paced)
             {
                 // A headless run without a frame budget keeps real time instead of racing ahead.
@@ -188,7 +183,22 @@ public sealed class DesktopHost
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
+        // Ended before a frame budget ran out (closed, quit): the picture is of the final state.
+        if (window != null && renderer != null && options.Screenshot != null)
+        {
+            renderer.Draw(world, window.Width, window.Height);
+            var ok = TakeScreenshot(window, world);
+            window.EndFrame();
+            if (!ok) return ExitFailure;
+        }
         return ExitOk;
+    }
+
+    bool TakeScreenshot(GameWindow window, World world)
+    {
+        if (options.Screenshot == null || window.SaveScreenshot(options.Screenshot, world.Log)) return true;
+        stderr.WriteLine($"DrelMart: could not save the screenshot '{options.Screenshot}'");
+        return false;
     }
 
     static int SystemMemoryMB()
