@@ -11,6 +11,8 @@ namespace Drel.Desktop.Rendering;
 sealed class GpuMesh
 {
     public required object Owner;
+    /// <summary>The engine mesh; once it is collected its GPU copy is freed.</summary>
+    public required WeakReference<EMesh> Source;
     public int Version;
     public RlMesh[] Parts = [];
 }
@@ -18,6 +20,7 @@ sealed class GpuMesh
 sealed class GpuSprite
 {
     public required object Owner;
+    public required WeakReference<Engine.Sprite> Source;
     public int Version;
     public RlTexture Texture;
 }
@@ -25,6 +28,7 @@ sealed class GpuSprite
 sealed class GpuTexture
 {
     public required object Owner;
+    public required WeakReference<ETexture> Source;
     public int Version;
     public RlTexture Texture;
 }
@@ -63,7 +67,7 @@ sealed unsafe class GpuResources : IDisposable
             Upload(mesh, g);
             return g;
         }
-        var n = new GpuMesh { Owner = this };
+        var n = new GpuMesh { Owner = this, Source = new WeakReference<EMesh>(mesh) };
         Upload(mesh, n);
         meshes.Add(n);
         mesh.GpuHandle = n;
@@ -152,7 +156,7 @@ sealed unsafe class GpuResources : IDisposable
             if (g.Version != texture.Version) Update(texture, g);
             return g.Texture;
         }
-        var n = new GpuTexture { Owner = this };
+        var n = new GpuTexture { Owner = this, Source = new WeakReference<ETexture>(texture) };
         n.Texture = Load(texture);
         n.Version = texture.Version;
         textures.Add(n);
@@ -213,7 +217,7 @@ sealed unsafe class GpuResources : IDisposable
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        var n = new GpuSprite { Owner = this, Version = sprite.Version, Texture = tex };
+        var n = new GpuSprite { Owner = this, Source = new WeakReference<Engine.Sprite>(sprite), Version = sprite.Version, Texture = tex };
         sprites.Add(n);
         sprite.GpuHandle = n;
         TextureUploads++;
@@ -224,6 +228,19 @@ sealed unsafe class GpuResources : IDisposable
     {
         foreach (var p in g.Parts) Raylib.UnloadMesh(p);
         g.Parts = [];
+    }
+
+    /// <summary>Frees the GPU copies of meshes, textures and sprites the game no longer holds.</summary>
+    public int ReleaseUnused()
+    {
+        var freed = 0;
+        for (var i = meshes.Count - 1; i >= 0; i--)
+            if (!meshes[i].Source.TryGetTarget(out _)) { Free(meshes[i]); meshes.RemoveAt(i); freed++; }
+        for (var i = textures.Count - 1; i >= 0; i--)
+            if (!textures[i].Source.TryGetTarget(out _)) { Raylib.UnloadTexture(textures[i].Texture); textures.RemoveAt(i); freed++; }
+        for (var i = sprites.Count - 1; i >= 0; i--)
+            if (!sprites[i].Source.TryGetTarget(out _)) { Raylib.UnloadTexture(sprites[i].Texture); sprites.RemoveAt(i); freed++; }
+        return freed;
     }
 
     public void Dispose()

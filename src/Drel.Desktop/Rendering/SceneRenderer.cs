@@ -154,7 +154,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawScene(world, camera, sky, width, height);
         }
         Overlay?.Paint(world, width, height);
-        if (frame % 600 == 0) PruneBatches();
+        if (frame % 600 == 0)
+        {
+            PruneBatches();
+            gpu.ReleaseUnused();
+        }
     }
 
     void DrawBackground(Camera camera, SkySettings sky, int width, int height)
