@@ -37,8 +37,11 @@ public sealed class InputTouch : Component
     public bool hold;
     public Vector3 holdPos;
 
-    /// <summary>Press-to-release limit of a click, in seconds.</summary>
-    public const float ClickTime = 0.1f;
+    /// <summary>
+    /// Press-to-release limit of a click, in seconds. A mouse button stays down longer than a
+    /// fingertip on glass (often 0.1–0.2 s), so the touch limit of 0.1 s would drop ordinary clicks.
+    /// </summary>
+    public const float ClickTime = 0.25f;
     /// <summary>Steady press before a hold counts, in seconds.</summary>
     public const float HoldDelay = 0.2f;
 

@@ -72,7 +72,9 @@ public class InputTouchTests
     // frames held down before the release (each 1/60 s), where it is pressed and released, and whether it clicks
     [InlineData(1, "A", "A", true)]
     [InlineData(6, "A", "A", true)]
-    [InlineData(8, "A", "A", false)]
+    [InlineData(12, "A", "A", true)] // an unhurried mouse click
+    [InlineData(18, "A", "A", false)]
+    [InlineData(40, "A", "A", false)]
     [InlineData(1, "A", "B", false)]
     [InlineData(1, "sky", "A", false)]
     public void A_click_is_a_short_press_and_release_on_the_same_object(int frames, string pressOn, string releaseOn, bool clicks)
