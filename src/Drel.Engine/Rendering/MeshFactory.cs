@@ -54,12 +54,14 @@ public static class MeshFactory
         var b = new Builder();
         var h = size * 0.5f;
         // Each face: normal, and two in-plane axes u (right) and v (up) as seen from outside.
-        Face(b, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h);
-        Face(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h);
-        Face(b, Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h);
-        Face(b, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h);
-        Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h);
-        Face(b, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h);
+        // Left-handed, so right = normal × up. The top reads from the front (up is +Z), the
+        // bottom as if the box were tipped towards the viewer (up is -Z).
+        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h);
+        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h);
+        Face(b, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h);
+        Face(b, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h);
+        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h);
+        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h);
         return b.Build(name);
     }
 
