@@ -78,8 +78,9 @@ sealed class UiPainter : IOverlayPainter
         if (fan.Count < 3) return;
         var hasSprite = c.Sprite != null;
         var tex = hasSprite ? gpu.Get(c.Sprite!) : gpu.White;
-        Rlgl.SetTexture(tex.Id);
+        // Begin first: starting a batch in another mode resets it to the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 1; i < fan.Count - 1; i++)
         {
