@@ -48,7 +48,9 @@ public sealed class FontManager : IDisposable, ITextMeasurer
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? Path { get; }
 
-    float ITextMeasurer.Measure(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : Measure(text, fontSize, bold).X;
+    // DrawTextEx moves on by the letter spacing after every glyph, the last one too, while
+    // MeasureTextEx counts it only between glyphs; the layout needs the distance drawn.
+    float ITextMeasurer.Measure(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : Measure(text, fontSize, bold).X + Spacing(fontSize);
     float ITextMeasurer.LineHeight(float fontSize) => fontSize * 1.2f;
 
     public static float Spacing(float size) => size / 40f;

@@ -196,7 +196,10 @@ public sealed class UIText : UIGraphic
 /// <summary>Text widths for layout; the desktop replaces the estimate with its font's metrics.</summary>
 public interface ITextMeasurer
 {
-    /// <summary>Width in pixels of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
+    /// <summary>
+    /// How far, in pixels, drawing <paramref name="text"/> at <paramref name="fontSize"/> pixels moves
+    /// along: text drawn that far to the right follows on with no gap or overlap.
+    /// </summary>
     float Measure(string text, float fontSize, bool bold);
     /// <summary>Distance between baselines of two lines at <paramref name="fontSize"/> pixels.</summary>
     float LineHeight(float fontSize);
@@ -380,7 +383,41 @@ public static class TextLayout
 
         float ax = (int)align % 3 * 0.5f, ay = (int)align / 3 * 0.5f;
         var heights = lines.Select(l => m.LineHeight(l.Count == 0 ? fontSize : l.Max(p => p.Size)) * lineSpacing).ToList();
-        var widths = lines.Select(l => l.Count == 0 ? 0 : l.Sum(p => p.Width + p.TrailingSpace) - l[^1].TrailingSpace).ToList();
+
+        // Each run is drawn in one piece, so it is measured in one piece: widths of separate words
+        // need not add up to the whole (a font may space its letters), and the next run starts
+        // exactly where this one's text, trailing space included, ends.
+        var lineRuns = new List<List<(string Text, float X, float Width, Piece First)>>();
+        var widths = new List<float>();
+        foreach (var l in lines)
+        {
+            var list = new List<(string, float, float, Piece)>();
+            float x = 0;
+            var pi = 0;
+            while (pi < l.Count)
+            {
+                // Merge neighbours of one style into one run.
+                var first = l[pi];
+                var text = new System.Text.StringBuilder();
+                var pj = pi;
+                while (pj < l.Count && l[pj].Span.Color == first.Span.Color && l[pj].Span.Bold == first.Span.Bold && l[pj].Size == first.Size)
+                {
+                    text.Append(pj == l.Count - 1 ? l[pj].Text.TrimEnd(' ') : l[pj].Text);
+                    pj++;
+                }
+                var str = text.ToString();
+                if (str.Length > 0)
+                {
+                    var w = m.Measure(str, first.Size, first.Span.Bold);
+                    list.Add((str, x, w, first));
+                    x += w;
+                }
+                pi = pj;
+            }
+            lineRuns.Add(list);
+            widths.Add(x);
+        }
+
         var total = heights.Sum();
         var maxW = widths.Count == 0 ? 0 : widths.Max();
         var boxH = float.IsFinite(rect.Height) ? rect.Height : total;
@@ -390,32 +427,12 @@ public static class TextLayout
         var runs = new List<Run>();
         for (var li = 0; li < lines.Count; li++)
         {
-            var x = rect.X + (boxW - widths[li]) * ax;
+            var left = rect.X + (boxW - widths[li]) * ax;
             var lh = heights[li];
-            var l = lines[li];
-            var pi = 0;
-            while (pi < l.Count)
+            foreach (var (str, x, w, first) in lineRuns[li])
             {
-                // Merge neighbours of one style into one run.
-                var first = l[pi];
-                var text = new System.Text.StringBuilder();
-                float w = 0;
-                var pj = pi;
-                while (pj < l.Count && l[pj].Span.Color == first.Span.Color && l[pj].Span.Bold == first.Span.Bold && l[pj].Size == first.Size)
-                {
-                    var last = pj == l.Count - 1;
-                    text.Append(last ? l[pj].Text.TrimEnd(' ') : l[pj].Text);
-                    w += l[pj].Width + (last ? 0 : l[pj].TrailingSpace);
-                    pj++;
-                }
-                var str = text.ToString();
-                if (str.Length > 0)
-                {
-                    var top = y + (lh - first.Size) * 0.5f;
-                    runs.Add(new Run(str, new RectF(x, top, w, first.Size), first.Span.Color, first.Size, first.Span.Bold, li));
-                }
-                x += w;
-                pi = pj;
+                var top = y + (lh - first.Size) * 0.5f;
+                runs.Add(new Run(str, new RectF(left + x, top, w, first.Size), first.Span.Color, first.Size, first.Span.Bold, li));
             }
             y += lh;
         }

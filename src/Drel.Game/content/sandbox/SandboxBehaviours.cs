@@ -182,7 +182,7 @@ public sealed class SandboxPanel : Component
         if (Thrower != null && ThrowTimer != null)
         {
             ThrowTimer.FillAmount = 1f - Thrower.SinceThrow / Thrower.Interval;
-            if (ThrowLabel != null) ThrowLabel.Text = $"Next throw in<color=#FFC857> {MathF.Max(0, Thrower.Interval - Thrower.SinceThrow):0.0} s</color>";
+            if (ThrowLabel != null) ThrowLabel.Text = $"Next throw in <color=#FFC857>{MathF.Max(0, Thrower.Interval - Thrower.SinceThrow):0.0} s</color>";
         }
         if (Walker != null && WalkBar != null) WalkBar.FillAmount = Walker.LegProgress;
     }

@@ -361,7 +361,7 @@ public static class SandboxScene
         footerImg.Color = new Color(0.3f, 0.42f, 0.7f, 0.9f);
         footerImg.CornerRadius = 8;
         var group = footer.SceneObject.AddComponent<CanvasGroup>();
-        var note = UIBuild.Text(footer.Transform, "Footer Text", "<color=#FFE066>Canvas group</color>: this footer fades in and out", 15);
+        var note = UIBuild.Text(footer.Transform, "Footer Text", "This footer fades with a <color=#FFE066>canvas group</color>", 15);
         note.Rect.Stretch(6);
         note.Color = Color.White;
         Tween.To(() => group.Alpha, a => group.Alpha = a, 0.4f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(group);
