@@ -52,9 +52,9 @@ public class PlaythroughTests
         p.LookAt(new Vector3(6.2f, 0.45f, 1.0f));
         Assert.True(p.Linker.DropBtn.IsShown() && p.Linker.DropBtn!.Interactable);
         p.Press(Key.G);
-        p.Step(20);
+        p.Step(32);
         var trashing = p.Frames;
-        p.Seconds(1.5f);
+        p.Seconds(1.2f);
         Assert.True(box.IsDestroyed);
         Assert.Equal(3, p.OtherData.TutorialIndex);
         var trashed = p.Frames;
@@ -94,14 +94,14 @@ public class PlaythroughTests
         Assert.False(reference.IsTranscripted);
         Assert.False(p.Linker.PlaceBtn!.Interactable);
         var ghostRed = p.Frames;
-        p.LookAt(new Vector3(-4.2f, 0, 8.8f));
+        p.LookAt(new Vector3(-2.8f, 0, 9.6f));
         p.Step(10);
         Assert.True(reference.IsTranscripted);
         var ghostFree = p.Frames;
         p.Press(Key.Space);
         p.Step(20);
         Assert.False(p.Flags.IsMovingObject);
-        Assert.Equal(-4.2f, shelf2.Transform.Position.X, 0);
+        Assert.Equal(-2.8f, shelf2.Transform.Position.X, 0);
         var placed = p.Frames;
         return new Marks(pickedUp, filled, trashing, trashed, editor, priced, ghostRed, ghostFree, placed);
     }

@@ -150,7 +150,7 @@ public static class FurnitureModels
         var tag = new SceneObject("PriceTag", g.Transform);
         tag.Transform.LocalPosition = new Vector3(0, -0.035f, depth / 2 + 0.005f);
         tag.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        tag.Transform.LocalScale = new Vector3(0.16f, 0.06f, 1);
+        tag.Transform.LocalScale = new Vector3(0.2f, 0.075f, 1);
         MeshRenderer.Attach(tag, MeshFactory.Quad, tagMat);
         var tagCol = tag.AddComponent<BoxCollider>();
         tagCol.Size = new Vector3(1, 1, 0.02f);

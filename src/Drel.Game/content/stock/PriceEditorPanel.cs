@@ -7,9 +7,9 @@ namespace Drel.Game;
 public static class PriceEditorPanel
 {
     /// <summary>The step buttons' steps, and their keys.</summary>
-    public static readonly (float step, string label, Key key)[] Steps =
+    public static readonly (float step, string label, Key key, string keyLabel)[] Steps =
     [
-        (-0.1f, "-0.10", Key.Minus), (-0.01f, "-0.01", Key.Comma), (0.01f, "+0.01", Key.Period), (0.1f, "+0.10", Key.Equals),
+        (-0.1f, "-0.10", Key.Minus, "-"), (-0.01f, "-0.01", Key.Comma, ","), (0.01f, "+0.01", Key.Period, "."), (0.1f, "+0.10", Key.Equals, "="),
     ];
 
     static readonly Color Muted = new(0.78f, 0.8f, 0.84f, 1f);
@@ -19,75 +19,59 @@ public static class PriceEditorPanel
     public static PriceChangeUI Build(Transform hudRoot)
     {
         var panel = UIBuild.Panel(hudRoot, "PanelPrices", new Color(0, 0, 0, 0.5f));
-        var win = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(600, 470));
+        var win = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(600, 520));
         win.CornerRadius = 14;
         var w = win.Transform;
+        var top = new Vector2(0, 1);
+        var left = new Vector2(0, 0.5f);
 
         var title = UIBuild.Text(w, "Title", "SET PRICE", 30, TextAnchor.MiddleCenter);
         title.Bold = true;
         title.Color = Color.White;
-        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 44));
+        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 44));
 
         var ui = panel.SceneObject.AddComponent<PriceChangeUI>();
         var frame = UIBuild.Image(w, "IconFrame", new Color(1, 1, 1, 0.08f), new Vector2(96, 96));
         frame.CornerRadius = 10;
-        frame.Rect.Place(new Vector2(0, 1), new Vector2(84, -120), new Vector2(96, 96));
+        frame.Rect.Place(top, new Vector2(40, -84), new Vector2(96, 96), new Vector2(0, 1));
         ui.icon = UIBuild.Image(frame.Transform, "Icon", Color.White, new Vector2(84, 84));
         ui.icon.PreserveAspect = true;
         ui.icon.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         ui.nameText = UIBuild.Text(w, "Name", "", 26, TextAnchor.MiddleLeft);
         ui.nameText.Bold = true;
         ui.nameText.Color = Color.White;
-        ui.nameText.Rect.Place(new Vector2(0, 1), new Vector2(340, -92), new Vector2(360, 36));
+        ui.nameText.Rect.Place(top, new Vector2(160, -100), new Vector2(400, 36), left);
 
-        ui.costText = Row(w, "Cost", "Cost per item", new Vector2(340, -130));
-        ui.markerPriceTxt = Row(w, "Market", "Market price", new Vector2(340, -162));
+        ui.costText = Row(w, "Cost", "Cost per item", new Vector2(160, -138));
+        ui.markerPriceTxt = Row(w, "Market", "Market price", new Vector2(160, -170));
 
-        var priceLabel = UIBuild.Text(w, "PriceLabel", "Your price", 20, TextAnchor.MiddleLeft);
-        priceLabel.Color = Muted;
-        priceLabel.Rect.Place(new Vector2(0, 1), new Vector2(120, -214), new Vector2(200, 30));
-        ui.currentPriceText = UIBuild.Text(w, "Price", "", 40, TextAnchor.MiddleLeft);
-        ui.currentPriceText.Bold = true;
-        ui.currentPriceText.Color = Color.White;
-        ui.currentPriceText.Rect.Place(new Vector2(0, 1), new Vector2(120, -250), new Vector2(200, 46));
+        ui.currentPriceText = Figure(w, "Price", "Your price", new Vector2(40, -222), 40, Color.White);
+        ui.profitText = Figure(w, "Profit", "Profit", new Vector2(260, -222), 30, Accent);
+        ui.energy = Figure(w, "EnergyCost", "Energy", new Vector2(440, -222), 30, EnergyColor);
 
-        var profitLabel = UIBuild.Text(w, "ProfitLabel", "Profit", 20, TextAnchor.MiddleLeft);
-        profitLabel.Color = Muted;
-        profitLabel.Rect.Place(new Vector2(0, 1), new Vector2(340, -214), new Vector2(120, 30));
-        ui.profitText = UIBuild.Text(w, "Profit", "", 30, TextAnchor.MiddleLeft);
-        ui.profitText.Bold = true;
-        ui.profitText.Color = Accent;
-        ui.profitText.Rect.Place(new Vector2(0, 1), new Vector2(340, -250), new Vector2(140, 40));
-
-        var energyLabel = UIBuild.Text(w, "EnergyLabel", "Energy", 20, TextAnchor.MiddleLeft);
-        energyLabel.Color = Muted;
-        energyLabel.Rect.Place(new Vector2(0, 1), new Vector2(500, -214), new Vector2(100, 30));
-        ui.energy = UIBuild.Text(w, "EnergyCost", "00", 30, TextAnchor.MiddleLeft);
-        ui.energy.Bold = true;
-        ui.energy.Color = EnergyColor;
-        ui.energy.Rect.Place(new Vector2(0, 1), new Vector2(500, -250), new Vector2(100, 40));
-
-        ui.slider = UIBuild.Slider(w, "Slider", 0.01f, 1f, 0.01f, new Vector2(520, 30));
-        ui.slider.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(520, 30));
         var hint = UIBuild.Text(w, "ChangePriceTut", "Drag to set the price", 18, TextAnchor.MiddleCenter);
         hint.Color = EnergyColor;
-        hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -272), new Vector2(300, 24));
+        hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(300, 24));
         hint.SceneObject.SetActive(false);
         ui.changePriceTut = hint.SceneObject;
+        ui.slider = UIBuild.Slider(w, "Slider", 0.01f, 1f, 0.01f, new Vector2(520, 30));
+        ui.slider.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -332), new Vector2(520, 30));
 
         for (var i = 0; i < Steps.Length; i++)
         {
-            var (step, label, key) = Steps[i];
+            var (step, label, key, keyLabel) = Steps[i];
             var b = UIBuild.Button(w, "Step " + label, label, key, new Vector2(110, 44));
-            b.Rect.Place(new Vector2(0.5f, 1), new Vector2(-195 + i * 130, -352), new Vector2(110, 44));
+            b.KeyLabel = keyLabel;
+            b.Rect.Place(new Vector2(0.5f, 1), new Vector2(-195 + i * 130, -392), new Vector2(110, 44));
             b.OnClick.AddListener(() => ui.OnClick_Add(step));
         }
 
         var close = UIBuild.Button(w, "Close", "Close", Key.Backspace, new Vector2(200, 50));
-        close.Rect.Place(new Vector2(0.5f, 0), new Vector2(-120, 30), new Vector2(200, 50));
+        close.KeyLabel = "Bksp";
+        close.Rect.Place(new Vector2(0.5f, 0), new Vector2(-120, 24), new Vector2(200, 50), new Vector2(0.5f, 0));
         close.OnClick.AddListener(ui.OnClick_Close);
         ui.changePriceButton = UIBuild.Button(w, "Submit", "Set price", Key.Enter, new Vector2(200, 50));
-        ui.changePriceButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(200, 50));
+        ui.changePriceButton.Rect.Place(new Vector2(0.5f, 0), new Vector2(120, 24), new Vector2(200, 50), new Vector2(0.5f, 0));
         ui.changePriceButton.OnClick.AddListener(ui.OnClick_Submit);
 
         panel.SceneObject.AddComponent<EnableInteract>();
@@ -95,15 +79,28 @@ public static class PriceEditorPanel
         return ui;
     }
 
+    /// <summary>A caption with a large figure under it, left-aligned at <paramref name="pos"/>.</summary>
+    static UIText Figure(Transform w, string name, string caption, Vector2 pos, float size, Color color)
+    {
+        var l = UIBuild.Text(w, name + "Label", caption, 20, TextAnchor.MiddleLeft);
+        l.Color = Muted;
+        l.Rect.Place(new Vector2(0, 1), pos, new Vector2(180, 28), new Vector2(0, 0.5f));
+        var v = UIBuild.Text(w, name, "", size, TextAnchor.MiddleLeft);
+        v.Bold = true;
+        v.Color = color;
+        v.Rect.Place(new Vector2(0, 1), pos + new Vector2(0, -36), new Vector2(180, 46), new Vector2(0, 0.5f));
+        return v;
+    }
+
     static UIText Row(Transform w, string name, string label, Vector2 pos)
     {
         var l = UIBuild.Text(w, name + "Label", label, 20, TextAnchor.MiddleLeft);
         l.Color = Muted;
-        l.Rect.Place(new Vector2(0, 1), pos, new Vector2(160, 30));
+        l.Rect.Place(new Vector2(0, 1), pos, new Vector2(160, 30), new Vector2(0, 0.5f));
         var v = UIBuild.Text(w, name, "", 22, TextAnchor.MiddleLeft);
         v.Bold = true;
         v.Color = Color.White;
-        v.Rect.Place(new Vector2(0, 1), pos + new Vector2(170, 0), new Vector2(120, 30));
+        v.Rect.Place(new Vector2(0, 1), pos + new Vector2(170, 0), new Vector2(140, 30), new Vector2(0, 0.5f));
         return v;
     }
 }
