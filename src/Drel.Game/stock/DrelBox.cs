@@ -239,11 +239,12 @@ public sealed partial class DrelBox : ObjectBase, IPickable
         _Anim?.Play("Close");
         yield return new WaitForEndOfFrame();
 
+        // A box trashed from the floor (the laptop's clean-up) leaves a box in the player's hands alone.
         var player = Player;
-        if (player != null)
+        if (player != null && ReferenceEquals(player.BoxHolding, this))
         {
             if (player.BOOL != null) player.BOOL.IsHoldingBox = false;
-            if (ReferenceEquals(player.BoxHolding, this)) player.BoxHolding = null;
+            player.BoxHolding = null;
             player.ItemsRemainText?.SetActive(false);
         }
         Transform.SetParent(null, true);

@@ -228,3 +228,30 @@ public class BoxTests
         }
     }
 }
+
+/// <summary>Trashing boxes that are not in the player's hands, as the laptop's clean-up does.</summary>
+public class FloorTrashTests
+{
+    [Fact]
+    public void Trashing_a_box_from_the_floor_leaves_the_carried_box_in_the_hands()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var carried = f.StartBox();
+        using (f.World.BeginBuild())
+        {
+            var o = f.World.Instantiate(f.Shop.ModsController!.BoxSmall!, new Vector3(-2.5f, 0.17f, -2.5f));
+            o.Name = "Interactive Box #30";
+            o.GetComponent<DrelBox>()!.ItemName = "Golden Honey";
+        }
+        f.Step(2);
+        var empty = f.World.FindObjectsOfType<DrelBox>().Single(b => b.Name == "Interactive Box #30");
+        f.PickUp(carried);
+        empty.IsOnUses(false, null, true);
+        f.Seconds(1.5f);
+        Assert.True(empty.IsDestroyed);
+        Assert.True(f.Flags.IsHoldingBox);
+        Assert.Same(carried, f.Player.BoxHolding);
+        Assert.True(f.Player.ItemsRemainText!.ActiveSelf);
+    }
+}
