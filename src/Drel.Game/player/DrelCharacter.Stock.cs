@@ -39,7 +39,7 @@ public sealed partial class DrelCharacter
     partial void PriceTagTarget(SceneObject obj, ref bool isPriceTag);
 
     /// <summary>Offers unpacking the furniture box <paramref name="box"/>.</summary>
-    partial void OfferUnpack(SceneObject box);
+    partial void OfferUnpack(SceneObject obj);
 
     /// <summary>Offers picking up the small box <paramref name="obj"/>: its prompt, and a tap on it picks it up.</summary>
     void OfferPickUp(SceneObject obj)

@@ -55,7 +55,10 @@ public sealed partial class DrelController : Component
     public int TotalItems;
     public float UpdatedItems = 200;
     bool isEndDay;
+    // Counts the boxes of the order being delivered; deliveries use it.
+#pragma warning disable CS0169
     int itemCountPerBuyTimes;
+#pragma warning restore CS0169
     public bool sfxIsOn = true;
     Tween? tweener;
 
