@@ -90,8 +90,9 @@ public static class BoxModels
     {
         var k = MathUtil.Clamp01(t / 0.25f);
         var a = from + (to - from) * k;
-        pose.SetLocalEuler("FlapL", 0, 0, -a);
-        pose.SetLocalEuler("FlapR", 0, 0, a);
+        // A positive roll lifts the left flap's free edge; the right one turns the other way.
+        pose.SetLocalEuler("FlapL", 0, 0, a);
+        pose.SetLocalEuler("FlapR", 0, 0, -a);
     });
 
     public static Template Big()
