@@ -76,6 +76,12 @@ public sealed partial class DrelCharacter
         }
         else if (BOOL.IsHoldingBox && !BOOL.IsMovingObject)
         {
+            // A door's or the sign's button must not linger while the box is aimed at a shelf.
+            if (layer != LayerInteractable && Linker != null)
+            {
+                Linker.SelectInteractObject(null);
+                Linker.BtnInteract.Hide();
+            }
             if (!CarryingBox(ref hit)) return;
         }
         else if (!HandsFree(hit, layer)) return;

@@ -215,6 +215,22 @@ public class InteractionTests
     }
 
     [Fact]
+    public void Carrying_a_box_from_a_door_to_a_shelf_leaves_no_door_button_behind()
+    {
+        using var f = new ShopFixture();
+        Go(f, "main door");
+        Assert.Contains("BtnInteract", f.ShownButtons());
+        f.Flags.IsHoldingBox = true;
+        var group = f.World.FindObjectsOfType<TriggerShelf>()
+            .OrderBy(g => Vector3.Distance(g.Transform.Position, new Vector3(-3, 1, 4))).First();
+        var aim = group.Transform.Position;
+        f.StandAndAim(new Vector3(aim.X, 0, aim.Z - 1.6f), aim);
+        f.Step();
+        Assert.Contains("FillShelfBtn", f.ShownButtons());
+        Assert.DoesNotContain("BtnInteract", f.ShownButtons());
+    }
+
+    [Fact]
     public void A_carried_box_shows_how_many_items_are_left()
     {
         using var f = new ShopFixture();
