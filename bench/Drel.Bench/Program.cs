@@ -59,7 +59,7 @@ using (var world = BenchScene.Create(data, headless: false))
     oursFrame = total.Elapsed.TotalMilliseconds / frames;
     oursDraw = draw / frames;
     allocPerFrame = drawAlloc / frames;
-    renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls";
+    renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls, {renderer.StaticCells} static cells rebuilt {renderer.StaticRebuilds} times";
     _ = alloc0;
 
     // (b) the same meshes drawn by a bare raylib loop: one DrawMesh per object, default shader.

@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<BatchKey, Batch> batchMap = new();
     readonly List<Batch> batches = new();
     readonly List<TransparentItem> transparent = new();
+    readonly StaticBatches statics = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
     readonly Matrix4x4[] one = new Matrix4x4[1];
@@ -43,7 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     RlShader outline;
     RlMaterial outlineMaterial, fallbackMaterial;
     readonly List<LitVariant> variants = new();
-    LitVariant lit = null!;
+    LitVariant lit = null!, litTextured = null!;
     bool instanced;
     int frame;
     ViewFrustum frustum;
@@ -71,11 +72,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int CulledObjects { get; private set; }
     public int DrawCalls { get; private set; }
     public bool UsesLightingShader => instanced;
+    /// <summary>Still objects drawn merged, and how often their cells were rebuilt.</summary>
+    public int StaticCells => statics.Cells.Count;
+    public int StaticRebuilds => statics.Rebuilds;
+    /// <summary>Draws objects that stand still merged per cell (on by default; off to compare).</summary>
+    public bool MergeStillObjects { get; set; } = true;
 
     /// <summary>The lighting shader compiled for a fixed number of point lights.</summary>
     sealed class LitVariant
     {
         public int Lights;
+        /// <summary>Samples the material's texture; untextured materials skip the lookup, which the software rasteriser pays per pixel.</summary>
+        public bool Textured;
         public RlShader Shader;
         public RlMaterial Material;
         public int Emission, Unlit, TwoSided, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
@@ -91,9 +99,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var outlineAttr = instanced ? Raylib.GetShaderLocationAttrib(outline, "instanceTransform") : -1;
         instanced = outlineAttr >= 0;
         foreach (var n in VariantLights)
+        foreach (var textured in (ReadOnlySpan<bool>)[false, true])
         {
             if (!instanced) break;
-            var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(n));
+            var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(n, textured));
             var attr = Raylib.IsShaderValid(shader) ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
             // A failed compile falls back to raylib's default shader, which has no instance attribute.
             if (attr < 0) { instanced = false; break; }
@@ -101,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var v = new LitVariant
             {
                 Lights = n,
+                Textured = textured,
                 Shader = shader,
                 Material = Raylib.LoadMaterialDefault(),
                 Emission = Raylib.GetShaderLocation(shader, "emission"),
@@ -127,6 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         outline.Locs[(int)ShaderLocationIndex.MatrixModel] = outlineAttr;
         lit = variants[0];
+        litTextured = variants[1];
         uScreen = Raylib.GetShaderLocation(outline, "screenSize");
         uWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         uCentre = Raylib.GetShaderLocation(outline, "meshCentre");
@@ -225,9 +236,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches) b.Count = 0;
         transparent.Clear();
         var list = registry.Renderers;
+        if (instanced) statics.BeginFrame();
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
+            var material = r.Material ?? defaultMaterial;
+            // Still objects are drawn merged with their neighbours below.
+            if (instanced && MergeStillObjects && statics.Track(r, material)) continue;
             if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh) continue;
             var world = r.Transform.LocalToWorldMatrix;
             var centre = Vector3.Transform(mesh.BoundsCenter, world);
@@ -241,8 +256,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var distance = MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
                 if (2 * radius * pixelsPerUnit / distance < LowDetailPixels) mesh = mesh.LowDetail;
             }
-            var material = r.Material ?? defaultMaterial;
-            var near = MathF.Max(0, Vector3.Distance(centre, eye) - radius);
             if (material.Transparent)
             {
                 var t = new TransparentItem { Mesh = mesh, Material = material, Distance = Vector3.DistanceSquared(centre, eye) };
@@ -250,18 +263,43 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(t);
                 continue;
             }
-            var key = new BatchKey(mesh, material);
-            if (!batchMap.TryGetValue(key, out var batch))
-            {
-                batch = new Batch(mesh, material);
-                batchMap[key] = batch;
-                batches.Add(batch);
-            }
-            if (batch.Count == 0 || near < batch.Nearest) batch.Nearest = near;
-            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
-            RayMath.ToRaylibModel(world, ref batch.Transforms[batch.Count++]);
-            batch.LastUsed = frame;
+            AddInstance(mesh, material, world, DrawOrderKey(centre, radius));
         }
+        if (!instanced) return;
+        statics.EndFrame();
+        foreach (var c in statics.Cells)
+        {
+            if (!frustum.Intersects(c.Centre, c.Radius)) { CulledObjects += c.Count; continue; }
+            DrawnObjects += c.Count;
+            // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
+            var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
+            var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < LowDetailPixels ? c.Low : c.High;
+            AddInstance(mesh, c.Material, Matrix4x4.Identity, DrawOrderKey(c.Centre, c.Radius));
+        }
+    }
+
+    // Distance to the nearest surface of the bounds; for things around the eye (a floor, a room's
+    // walls) the bounds say nothing, so their centre's distance is used, which draws the small
+    // things in front before the big surface they cover.
+    float DrawOrderKey(Vector3 centre, float radius)
+    {
+        var d = Vector3.Distance(centre, eye);
+        return d > radius ? d - radius : d;
+    }
+
+    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, float near)
+    {
+        var key = new BatchKey(mesh, material);
+        if (!batchMap.TryGetValue(key, out var batch))
+        {
+            batch = new Batch(mesh, material);
+            batchMap[key] = batch;
+            batches.Add(batch);
+        }
+        if (batch.Count == 0 || near < batch.Nearest) batch.Nearest = near;
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
+        RayMath.ToRaylibModel(world, ref batch.Transforms[batch.Count++]);
+        batch.LastUsed = frame;
     }
 
     void SetFrameUniforms(RenderRegistry registry, SkySettings sky)
@@ -280,9 +318,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The lights nearest the eye matter most.
         if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
         var n = Math.Min(MaxPointLights, pointScratch.Count);
-        lit = variants[^1];
+        lit = variants[^2];
         foreach (var v in variants) if (v.Lights >= n) { lit = v; break; }
+        litTextured = variants[variants.IndexOf(lit) + 1];
+        SetFrameUniforms(lit, sky, directional, n);
+        SetFrameUniforms(litTextured, sky, directional, n);
+    }
 
+    void SetFrameUniforms(LitVariant lit, SkySettings sky, Light? directional, int n)
+    {
         var s = lit.Shader;
         SetVec3(s, lit.SunDir, RayMath.ToRaylib(Vector3.Normalize(sky.SunDirection)));
         SetVec3(s, lit.SunColor, sky.SunColor.ToVector3() * sky.SunIntensity);
@@ -325,6 +369,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tex = gpu.Get(material.Texture);
         if (instanced)
         {
+            var lit = material.Texture != null ? litTextured : this.lit;
             lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
             Raylib.SetShaderValue(lit.Shader, lit.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);

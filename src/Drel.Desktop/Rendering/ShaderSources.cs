@@ -50,7 +50,8 @@ static class ShaderSources
         """;
 
     /// <summary>The fragment shader for a fixed number of point lights.</summary>
-    public static string LitFragment(int lights) => "#version 330\n#define LIGHTS " + lights + "\n" + LitFragmentBody;
+    public static string LitFragment(int lights, bool textured) =>
+        "#version 330\n#define LIGHTS " + lights + "\n#define TEXTURED " + (textured ? 1 : 0) + "\n" + LitFragmentBody;
 
     const string LitFragmentBody = """
         in vec3 fragPosition;
@@ -73,7 +74,11 @@ static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             if (unlit == 1) { finalColor = base; return; }
             vec3 light = gl_FrontFacing ? frontLight : backLight;
         #if LIGHTS > 0
