@@ -30,6 +30,7 @@ sealed class StaticBatches
         public Color Color;
         public bool Eligible;
         public Cell? Cell;
+        public float Radius;
     }
 
     public sealed class Cell(Material material)
@@ -165,11 +166,15 @@ sealed class StaticBatches
         foreach (var e in c.Members)
         {
             var (centre, radius) = e.Renderer.WorldBounds();
+            e.Radius = radius;
             min = Vector3.Min(min, centre - new Vector3(radius));
             max = Vector3.Max(max, centre + new Vector3(radius));
             c.LargestMember = MathF.Max(c.LargestMember, radius);
             if (e.Mesh!.LowDetail != null) c.HasLowDetail = true;
         }
+        // Small things first, as the renderer orders separate draws: where a box meets the floor
+        // it is drawn over, the box wins the tie.
+        c.Members.Sort(SmallFirst.Instance);
         c.Centre = (min + max) / 2;
         c.Radius = Vector3.Distance(min, max) / 2;
         Merge(c, c.High, low: false);
@@ -224,6 +229,12 @@ sealed class StaticBatches
         into.Colors = col;
         into.Indices = idx;
         into.MarkChanged();
+    }
+
+    sealed class SmallFirst : IComparer<Entry>
+    {
+        public static readonly SmallFirst Instance = new();
+        public int Compare(Entry? a, Entry? b) => a!.Radius.CompareTo(b!.Radius);
     }
 
     // In doubles, so faces that meet (a box on a floor) land exactly where they are meant to.
