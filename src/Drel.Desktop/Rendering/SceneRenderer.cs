@@ -40,11 +40,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Matrix4x4[] one = new Matrix4x4[1];
     readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     readonly Vector3[] lightColor = new Vector3[MaxPointLights];
+    // The frame's point lights: shader form, and world position with range for the reach test.
+    readonly Vector4[] frameLightPos = new Vector4[MaxPointLights];
+    readonly Vector3[] frameLightColor = new Vector3[MaxPointLights];
+    readonly Vector4[] frameLightWorld = new Vector4[MaxPointLights];
+    int frameLights;
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
     RlShader outline;
     RlMaterial outlineMaterial, fallbackMaterial;
     readonly List<LitVariant> variants = new();
-    LitVariant lit = null!, litTextured = null!;
+
     bool instanced;
     int frame;
     ViewFrustum frustum;
@@ -136,8 +141,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         outline.Locs[(int)ShaderLocationIndex.MatrixModel] = outlineAttr;
-        lit = variants[0];
-        litTextured = variants[1];
         uScreen = Raylib.GetShaderLocation(outline, "screenSize");
         uWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         uCentre = Raylib.GetShaderLocation(outline, "meshCentre");
@@ -207,7 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (b.Count == 0) continue;
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            DrawBatch(b.Mesh, b.Material, b.Transforms, b.Count);
+            DrawBatch(b.Mesh, b.Material, b.Transforms, b.Count, b.BoundsMin, b.BoundsMax);
             if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
 
@@ -221,7 +224,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 one[0] = t.Transform;
                 if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-                DrawBatch(t.Mesh, t.Material, one, 1);
+                DrawBatch(t.Mesh, t.Material, one, 1, t.Centre - new Vector3(t.Radius), t.Centre + new Vector3(t.Radius));
                 if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             Rlgl.EnableDepthMask();
@@ -258,12 +261,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             if (material.Transparent)
             {
-                var t = new TransparentItem { Mesh = mesh, Material = material, Distance = Vector3.DistanceSquared(centre, eye) };
+                var t = new TransparentItem { Mesh = mesh, Material = material, Distance = Vector3.DistanceSquared(centre, eye), Centre = centre, Radius = radius };
                 RayMath.ToRaylibModel(world, ref t.Transform);
                 transparent.Add(t);
                 continue;
             }
-            AddInstance(mesh, material, world, DrawOrderKey(centre, radius));
+            AddInstance(mesh, material, world, centre, radius);
         }
         if (!instanced) return;
         statics.EndFrame();
@@ -274,7 +277,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
             var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < LowDetailPixels ? c.Low : c.High;
-            AddInstance(mesh, c.Material, Matrix4x4.Identity, DrawOrderKey(c.Centre, c.Radius));
+            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius);
         }
     }
 
@@ -287,8 +290,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d > radius ? d - radius : d;
     }
 
-    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, float near)
+    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius)
     {
+        var near = DrawOrderKey(centre, radius);
         var key = new BatchKey(mesh, material);
         if (!batchMap.TryGetValue(key, out var batch))
         {
@@ -296,7 +300,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             batchMap[key] = batch;
             batches.Add(batch);
         }
-        if (batch.Count == 0 || near < batch.Nearest) batch.Nearest = near;
+        if (batch.Count == 0)
+        {
+            batch.Nearest = near;
+            batch.BoundsMin = centre - new Vector3(radius);
+            batch.BoundsMax = centre + new Vector3(radius);
+        }
+        else
+        {
+            batch.Nearest = MathF.Min(batch.Nearest, near);
+            batch.BoundsMin = Vector3.Min(batch.BoundsMin, centre - new Vector3(radius));
+            batch.BoundsMax = Vector3.Max(batch.BoundsMax, centre + new Vector3(radius));
+        }
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
         RayMath.ToRaylibModel(world, ref batch.Transforms[batch.Count++]);
         batch.LastUsed = frame;
@@ -317,15 +332,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // The lights nearest the eye matter most.
         if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
-        var n = Math.Min(MaxPointLights, pointScratch.Count);
-        lit = variants[^2];
-        foreach (var v in variants) if (v.Lights >= n) { lit = v; break; }
-        litTextured = variants[variants.IndexOf(lit) + 1];
-        SetFrameUniforms(lit, sky, directional, n);
-        SetFrameUniforms(litTextured, sky, directional, n);
+        frameLights = Math.Min(MaxPointLights, pointScratch.Count);
+        for (var i = 0; i < frameLights; i++)
+        {
+            var l = pointScratch[i].l;
+            frameLightPos[i] = new Vector4(RayMath.ToRaylib(l.Transform.Position), MathF.Max(l.Range, 0.01f));
+            frameLightColor[i] = l.Color.ToVector3() * l.Intensity;
+            frameLightWorld[i] = new Vector4(l.Transform.Position, MathF.Max(l.Range, 0.01f));
+        }
+        // Each draw picks its variant by the lights that reach it, so all get the frame's values.
+        foreach (var v in variants) SetFrameUniforms(v, sky, directional);
     }
 
-    void SetFrameUniforms(LitVariant lit, SkySettings sky, Light? directional, int n)
+    void SetFrameUniforms(LitVariant lit, SkySettings sky, Light? directional)
     {
         var s = lit.Shader;
         SetVec3(s, lit.SunDir, RayMath.ToRaylib(Vector3.Normalize(sky.SunDirection)));
@@ -340,36 +359,48 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(s, lit.DirColor, directional.Color.ToVector3() * directional.Intensity);
         }
         else SetVec3(s, lit.DirColor, Vector3.Zero);
+    }
 
-        if (lit.Lights == 0) return;
-        for (var i = 0; i < lit.Lights; i++)
+    /// <summary>
+    /// Chooses the lighting variant for a draw from the frame's lights that reach its bounds
+    /// (the others add exactly nothing there) and loads those lights into it.
+    /// </summary>
+    LitVariant PrepareLights(bool textured, Vector3 boundsMin, Vector3 boundsMax)
+    {
+        var k = 0;
+        for (var i = 0; i < frameLights; i++)
         {
-            if (i < n)
-            {
-                var l = pointScratch[i].l;
-                lightPos[i] = new Vector4(RayMath.ToRaylib(l.Transform.Position), MathF.Max(l.Range, 0.01f));
-                lightColor[i] = l.Color.ToVector3() * l.Intensity;
-            }
-            else
-            {
-                // Unused slots of the variant: no colour, so they add nothing.
-                lightPos[i] = new Vector4(0, -1e4f, 0, 0.01f);
-                lightColor[i] = Vector3.Zero;
-            }
+            var w = frameLightWorld[i];
+            var p = new Vector3(w.X, w.Y, w.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, boundsMin, boundsMax), p) > w.W * w.W) continue;
+            lightPos[k] = frameLightPos[i];
+            lightColor[k] = frameLightColor[i];
+            k++;
         }
+        var lit = variants[^(textured ? 1 : 2)];
+        foreach (var v in variants) if (v.Textured == textured && v.Lights >= k) { lit = v; break; }
+        if (lit.Lights == 0) return lit;
+        for (var i = k; i < lit.Lights; i++)
+        {
+            // Unused slots of the variant: no colour, so they add nothing.
+            lightPos[i] = new Vector4(0, -1e4f, 0, 0.01f);
+            lightColor[i] = Vector3.Zero;
+        }
+        var s = lit.Shader;
         fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(s, lit.LightPos, lp, ShaderUniformDataType.Vec4, lit.Lights);
         fixed (Vector3* lc = lightColor) Raylib.SetShaderValueV(s, lit.LightColor, lc, ShaderUniformDataType.Vec3, lit.Lights);
+        return lit;
     }
 
     static void SetVec3(RlShader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
-    void DrawBatch(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count)
+    void DrawBatch(EMesh mesh, EMaterial material, Matrix4x4[] transforms, int count, Vector3 boundsMin, Vector3 boundsMax)
     {
         var g = gpu.Get(mesh);
         var tex = gpu.Get(material.Texture);
         if (instanced)
         {
-            var lit = material.Texture != null ? litTextured : this.lit;
+            var lit = PrepareLights(material.Texture != null, boundsMin, boundsMax);
             lit.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
             lit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
             Raylib.SetShaderValue(lit.Shader, lit.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
@@ -472,6 +503,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int LastUsed;
         /// <summary>Distance from the eye to the nearest instance's bounds this frame.</summary>
         public float Nearest;
+        /// <summary>Box around this frame's instances, for the lights that reach them.</summary>
+        public Vector3 BoundsMin, BoundsMax;
     }
 
     struct TransparentItem
@@ -480,6 +513,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public EMaterial Material;
         public Matrix4x4 Transform;
         public float Distance;
+        public Vector3 Centre;
+        public float Radius;
     }
 
     sealed class FarToNear : IComparer<TransparentItem>
