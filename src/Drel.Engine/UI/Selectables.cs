@@ -63,12 +63,33 @@ public sealed class UIButton : UISelectable, IPointerClickHandler, IUIOverlay
 {
     public UIEvent OnClick { get; } = new();
 
+    Key key = Key.None;
+    string? keyLabel;
+    bool showKeyLabel = true;
+    UIText? label;
+
     /// <summary>Keyboard shortcut; pressing it clicks the button while it could be clicked with the pointer.</summary>
-    public Key Key { get; set; } = Key.None;
+    public Key Key { get => key; set { key = value; FitLabel(); } }
 
     /// <summary>What the badge shows; defaults to the key's name.</summary>
-    public string? KeyLabel { get; set; }
-    public bool ShowKeyLabel { get; set; } = true;
+    public string? KeyLabel { get => keyLabel; set { keyLabel = value; FitLabel(); } }
+    public bool ShowKeyLabel { get => showKeyLabel; set { showKeyLabel = value; FitLabel(); } }
+
+    /// <summary>The caption stretched over the button; its left edge keeps clear of the key badge.</summary>
+    public UIText? Label { get => label; set { label = value; FitLabel(); } }
+
+    const float BadgeFont = 13, BadgeMargin = 3, BadgePad = 8, LabelInset = 4;
+
+    bool HasBadge => Key != Key.None && ShowKeyLabel;
+
+    // Sized before any font is known, so it allows for wide bold glyphs.
+    float BadgeReserve => HasBadge ? BadgeMargin + KeyText.Length * BadgeFont * 0.7f + BadgePad + LabelInset : LabelInset;
+
+    void FitLabel()
+    {
+        if (label == null) return;
+        label.Rect.OffsetMin = new System.Numerics.Vector2(BadgeReserve, label.Rect.OffsetMin.Y);
+    }
 
     public string KeyText => KeyLabel ?? Key switch
     {
@@ -89,12 +110,12 @@ public sealed class UIButton : UISelectable, IPointerClickHandler, IUIOverlay
 
     void IUIOverlay.Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
-        if (Key == Key.None || !ShowKeyLabel) return;
+        if (!HasBadge) return;
         var label = KeyText;
-        var size = 13 * e.Scale;
-        var w = b.Measurer.Measure(label, size, true) + 8 * e.Scale;
+        var size = BadgeFont * e.Scale;
+        var w = b.Measurer.Measure(label, size, true) + BadgePad * e.Scale;
         var h = size + 4 * e.Scale;
-        var r = new RectF(e.Screen.X + 3 * e.Scale, e.Screen.Y + 3 * e.Scale, w, h);
+        var r = new RectF(e.Screen.X + BadgeMargin * e.Scale, e.Screen.Y + BadgeMargin * e.Scale, w, h);
         var fade = IsInteractable() ? 1f : 0.5f;
         b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = r, Clip = e.Clip, Color = b.Final(new Color(0f, 0f, 0f, 0.6f * fade), e.Alpha), CornerRadius = 3 * e.Scale, UV = new RectF(0, 0, 1, 1), Source = SceneObject });
         b.Add(new UIDrawCommand { Kind = UIDrawKind.Text, Rect = new RectF(r.X + 4 * e.Scale, r.Y + 2 * e.Scale, w - 8 * e.Scale, size), Clip = e.Clip, Color = b.Final(Color.White.WithAlpha(fade), e.Alpha), Text = label, FontSize = size, Bold = true, Source = SceneObject });

@@ -68,6 +68,7 @@ public static class UIBuild
         var t = Text(r.Transform, "Text", label, 18);
         t.Rect.Stretch(4);
         t.Color = Color.White;
+        b.Label = t;
         return b;
     }
 
