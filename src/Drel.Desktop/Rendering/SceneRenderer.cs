@@ -293,10 +293,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius)
     {
         var near = DrawOrderKey(centre, radius);
-        var key = new BatchKey(mesh, material);
+        // Keyed by how the material looks, not which one it is: figures built alike each hold
+        // their own materials of the same colours, and draw together this way.
+        var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided));
         if (!batchMap.TryGetValue(key, out var batch))
         {
-            batch = new Batch(mesh, material);
+            batch = new Batch(key);
             batchMap[key] = batch;
             batches.Add(batch);
         }
@@ -474,7 +476,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (frame - b.LastUsed < 600) continue;
-            batchMap.Remove(new BatchKey(b.Mesh, b.Material));
+            batchMap.Remove(b.Key);
             batches.RemoveAt(i);
         }
     }
@@ -488,16 +490,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
     }
 
-    readonly record struct BatchKey(EMesh Mesh, EMaterial Material)
+    readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided)
     {
-        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && ReferenceEquals(Material, o.Material);
-        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material));
+        public bool Equals(MaterialLook o) => Color == o.Color && ReferenceEquals(Texture, o.Texture) && Unlit == o.Unlit && Emission == o.Emission && DoubleSided == o.DoubleSided;
+        public override int GetHashCode() => HashCode.Combine(Color, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Unlit, Emission, DoubleSided);
     }
 
-    sealed class Batch(EMesh mesh, EMaterial material)
+    readonly record struct BatchKey(EMesh Mesh, MaterialLook Look)
     {
-        public readonly EMesh Mesh = mesh;
-        public readonly EMaterial Material = material;
+        public bool Equals(BatchKey o) => ReferenceEquals(Mesh, o.Mesh) && Look.Equals(o.Look);
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Look);
+    }
+
+    sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public readonly EMesh Mesh = key.Mesh;
+        /// <summary>The batch's own copy of the look, so a material edited later cannot change what it draws.</summary>
+        public readonly EMaterial Material = new(key.Look.Color)
+        {
+            Name = "Batch", Texture = key.Look.Texture, Unlit = key.Look.Unlit, Emission = key.Look.Emission, DoubleSided = key.Look.DoubleSided,
+        };
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int LastUsed;
