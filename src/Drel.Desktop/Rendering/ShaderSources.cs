@@ -40,8 +40,10 @@ static class ShaderSources
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragNormal = n;
             frontLight = directional(n);
-            // Back faces only show on two-sided materials; the others are culled.
-            backLight = twoSided == 1 ? directional(-n) : frontLight;
+            // Back faces only show on two-sided materials; the others are culled. A branch, not a
+            // select, so one-sided draws skip the second sum.
+            backLight = frontLight;
+            if (twoSided == 1) backLight = directional(-n);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
