@@ -183,7 +183,8 @@ public static class ShopHud
     /// <summary>The pick-up prompt: the product's name in its first child, its icon in the first child of the second.</summary>
     static UIButton DataPrompt(Transform parent)
     {
-        var r = UIBuild.Node(parent, "DataPrompt", new Vector2(240, 60));
+        // The key badge sits in the top-left corner; icon and name stay below it.
+        var r = UIBuild.Node(parent, "DataPrompt", new Vector2(240, 64));
         var bg = r.SceneObject.AddComponent<UIImage>();
         bg.Color = new Color(0.18f, 0.2f, 0.24f, 0.92f);
         bg.CornerRadius = 8;
@@ -193,10 +194,10 @@ public static class ShopHud
         b.KeyLabel = "E / Click";
         var name = UIBuild.Text(r.Transform, "ItemName", "", 18, TextAnchor.MiddleLeft);
         name.Color = Color.White;
-        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, -6), new Vector2(170, 30));
-        var frame = UIBuild.Node(r.Transform, "IconFrame", new Vector2(44, 44));
-        frame.Place(new Vector2(0, 0.5f), new Vector2(10, -4), new Vector2(44, 44));
-        var icon = UIBuild.Image(frame.Transform, "Icon", Color.White, new Vector2(44, 44));
+        name.Rect.Place(new Vector2(0, 0.5f), new Vector2(60, -8), new Vector2(170, 30));
+        var frame = UIBuild.Node(r.Transform, "IconFrame", new Vector2(36, 36));
+        frame.Place(new Vector2(0, 0.5f), new Vector2(12, -10), new Vector2(36, 36));
+        var icon = UIBuild.Image(frame.Transform, "Icon", Color.White, new Vector2(36, 36));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
         icon.Rect.Stretch();
