@@ -221,7 +221,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("Desk", shop, new Vector3(-6.6f, 0, 10.6f), new Vector3(-4.6f, 0.78f, 11.6f), art.Wood);
         ShopArt.Block("Chair", shop, new Vector3(-5.85f, 0, 9.7f), new Vector3(-5.35f, 0.45f, 10.2f), art.DarkMetal);
         var laptop = ShopArt.Solid("InteractComputer", shop, new Vector3(-5.6f, 0.78f, 11.0f), new Vector3(0.55f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), DrelCharacter.LayerInteractable);
-        laptop.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        // Unturned: the lid stands at the back of the desk and its screen faces the chair.
         ShopArt.Visual("Base", laptop.Transform, new Vector3(0, 0.015f, 0), new Vector3(0.5f, 0.03f, 0.34f), art.DarkMetal);
         var lid = ShopArt.Visual("Lid", laptop.Transform, new Vector3(0, 0.17f, 0.17f), new Vector3(0.5f, 0.32f, 0.02f), art.DarkMetal);
         lid.Transform.LocalEulerAngles = new Vector3(-12, 0, 0);
