@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 using Drel.Desktop.Audio;
 using Drel.Desktop.Input;
@@ -96,6 +97,8 @@ public sealed class DesktopHost
         InputRecorder? recorder = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
         Console.CancelKeyPress += onCancel;
+        // A terminate request (logout, a process manager) ends the run the same way, so it saves.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
         var exit = ExitOk;
         try
         {
