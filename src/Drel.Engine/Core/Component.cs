@@ -72,14 +72,13 @@ public abstract class Component
         }
     }
 
-    internal void DestroyNow(bool wasActive)
+    internal void DestroyNow()
     {
         if (IsDestroyed) return;
         if (enabledState) { enabledState = false; StopAllCoroutines(); World.Invoke(this, OnDisable); World.OnComponentDisabled(this); }
         IsDestroyed = true;
         if (awoken) World.Invoke(this, OnDestroy);
         World.Unregister(this);
-        _ = wasActive;
     }
 
     /// <summary>Remove just this component at the end of the frame.</summary>

@@ -178,7 +178,7 @@ public sealed class SceneObject
         activeInHierarchy = false;
         if (wasActive)
             foreach (var c in components.ToArray()) c.UpdateEnabledState();
-        foreach (var c in components.ToArray()) c.DestroyNow(wasActive);
+        foreach (var c in components.ToArray()) c.DestroyNow();
         IsDestroyed = true;
         if (Transform.Parent != null) Transform.Parent.DetachChildForDestroy(Transform);
         else Scene?.RemoveRoot(this);

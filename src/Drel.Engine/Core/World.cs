@@ -223,7 +223,7 @@ public sealed partial class World : IDisposable
             foreach (var o in objs) o.DestroyNow();
             var comps = pendingComponentDestroy.ToArray();
             pendingComponentDestroy.Clear();
-            foreach (var c in comps) { c.DestroyNow(true); c.RemoveFromOwner(); }
+            foreach (var c in comps) { c.DestroyNow(); c.RemoveFromOwner(); }
         }
     }
 
