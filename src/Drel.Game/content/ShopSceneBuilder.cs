@@ -66,7 +66,9 @@ public static partial class ShopSceneBuilder
         ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120, 1, 120);
         ShopArt.Visual("Grass", env, new Vector3(0, -0.02f, 0), new Vector3(120, 0.02f, 120), art.Grass);
-        ShopArt.Visual("Pavement", env, new Vector3(0, -0.005f, -3.5f), new Vector3(80, 0.01f, 7), art.Pavement);
+        // Level with the shop floor's top, so the floor's edge at the threshold doesn't show as a seam
+        // and the walls' bottoms sit below the pavement's surface rather than in it.
+        ShopArt.Visual("Pavement", env, new Vector3(0, -0.001f, -3.5f), new Vector3(80, 0.01f, 7), art.Pavement);
         ShopArt.Visual("road", env, new Vector3(0, -0.01f, -10.5f), new Vector3(80, 0.01f, 7), art.Road);
         for (var x = -36; x <= 36; x += 6)
             ShopArt.Visual("Lane", env, new Vector3(x, -0.004f, -10.5f), new Vector3(3, 0.005f, 0.18f), art.Lane);
@@ -115,6 +117,9 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("Window Right", front, new Vector3(1.6f, 0.9f, -0.02f), new Vector3(6, 2.4f, 0.02f), art.Glass);
         ShopArt.Visual("Window sill", front, new Vector3(-3.8f, 0.9f, -0.12f), new Vector3(4.5f, 0.06f, 0.1f), art.Frame);
         ShopArt.Visual("Window sill", front, new Vector3(3.8f, 0.9f, -0.12f), new Vector3(4.5f, 0.06f, 0.1f), art.Frame);
+        // A low sill across the doorway covers where the floor and the pavement meet; their textures'
+        // edges otherwise show as a bright seam.
+        ShopArt.Visual("Door sill", front, new Vector3(0, 0.006f, 0), new Vector3(1.44f, 0.012f, 0.24f), art.Metal);
         var board = ShopArt.Visual("Shop name", front, new Vector3(0, 2.75f, -0.13f), new Vector3(3.2f, 0.6f, 1), ShopArt.Label("DREL MART", Color.White, new Color(0.2f, 0.45f, 0.25f), 512, 96), MeshFactory.Quad);
         board.Transform.LocalScale = new Vector3(3.2f, 0.6f, 1);
 

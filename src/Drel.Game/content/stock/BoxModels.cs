@@ -40,11 +40,13 @@ public static class BoxModels
             body.Drag = 0.5f;
 
             var render = new SceneObject("Render", root.Transform);
-            StockArt.Part("Bottom", render.Transform, new Vector3(0, -s.Y / 2 + 0.01f, 0), new Vector3(s.X, 0.02f, s.Z), dark);
+            // The bottom and the side walls fit inside the front and back so no two outer faces share
+            // a plane; shared planes flicker as a dashed seam along the edges.
+            StockArt.Part("Bottom", render.Transform, new Vector3(0, -s.Y / 2 + 0.01f, 0), new Vector3(s.X - 0.04f, 0.02f, s.Z - 0.04f), dark);
             StockArt.Part("Front", render.Transform, new Vector3(0, 0, s.Z / 2 - 0.01f), new Vector3(s.X, s.Y, 0.02f), card);
             StockArt.Part("Back", render.Transform, new Vector3(0, 0, -s.Z / 2 + 0.01f), new Vector3(s.X, s.Y, 0.02f), card);
-            StockArt.Part("Left", render.Transform, new Vector3(-s.X / 2 + 0.01f, 0, 0), new Vector3(0.02f, s.Y, s.Z), card);
-            StockArt.Part("Right", render.Transform, new Vector3(s.X / 2 - 0.01f, 0, 0), new Vector3(0.02f, s.Y, s.Z), card);
+            StockArt.Part("Left", render.Transform, new Vector3(-s.X / 2 + 0.01f, 0, 0), new Vector3(0.02f, s.Y, s.Z - 0.04f), card);
+            StockArt.Part("Right", render.Transform, new Vector3(s.X / 2 - 0.01f, 0, 0), new Vector3(0.02f, s.Y, s.Z - 0.04f), card);
             StockArt.Part("Tape", render.Transform, new Vector3(0, 0, s.Z / 2 + 0.002f), new Vector3(0.08f, s.Y * 0.7f, 0.004f), tape);
 
             // Each flap turns about its outer edge.
@@ -82,7 +84,11 @@ public static class BoxModels
     {
         var f = new SceneObject(name, root);
         f.Transform.LocalPosition = hinge;
-        StockArt.Part("Leaf", f.Transform, offset, new Vector3(s.X / 2, 0.012f, s.Z), mat);
+        // A few millimetres proud of the walls on the outer sides, so the closed lid's edges don't
+        // share the walls' planes.
+        const float lip = 0.004f;
+        var outward = -MathF.Sign(offset.X) * lip / 2;
+        StockArt.Part("Leaf", f.Transform, offset + new Vector3(outward, 0, 0), new Vector3(s.X / 2 + lip, 0.012f, s.Z + 2 * lip), mat);
     }
 
     /// <summary>Turns both flaps from <paramref name="from"/> to <paramref name="to"/> degrees over a quarter second.</summary>
@@ -111,7 +117,7 @@ public static class BoxModels
             body.Drag = 0.5f;
             var render = new SceneObject("Render", root.Transform);
             StockArt.Part("Body", render.Transform, Vector3.Zero, s, card);
-            StockArt.Part("Tape", render.Transform, new Vector3(0, s.Y / 2 + 0.002f, 0), new Vector3(0.12f, 0.004f, s.Z), tape);
+            StockArt.Part("Tape", render.Transform, new Vector3(0, s.Y / 2 + 0.002f, 0), new Vector3(0.12f, 0.004f, s.Z + 0.01f), tape);
             StockArt.Part("Tape", render.Transform, new Vector3(0, 0, s.Z / 2 + 0.002f), new Vector3(0.12f, s.Y, 0.004f), tape);
             // The label: its first child shows the furniture's icon.
             var canvas = new SceneObject("Canvas", root.Transform);
