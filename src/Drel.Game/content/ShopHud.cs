@@ -159,6 +159,9 @@ public static class ShopHud
         linker.EmptyHand = UIBuild.Button(tools.Transform, "EmptyHand", "Hand", Key.Digit1, new Vector2(110, 46));
         linker.ActiveEraser = UIBuild.Button(tools.Transform, "ActiveEraser", "Eraser", Key.Digit2, new Vector2(110, 46));
         linker.SettingBtn = UIBuild.Button(tools.Transform, "SettingBtn", "Settings", Key.Escape, new Vector2(130, 46));
+        var indicator = tools.SceneObject.AddComponent<ToolIndicator>();
+        indicator.Hand = linker.EmptyHand;
+        indicator.Eraser = linker.ActiveEraser;
 
         // Panels above the HUD. Each one blocks world taps while shown, and so frees the cursor.
         ui.PanelComputer = Panel(root, "PanelComputer", "Laptop", "The store pages open here.", out var closeLaptop);

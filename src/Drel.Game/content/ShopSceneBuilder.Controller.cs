@@ -102,8 +102,9 @@ public static partial class ShopSceneBuilder
         var holder = new SceneObject("HolderBox", camObj.Transform);
         holder.Transform.LocalPosition = new Vector3(0, -0.45f, 0.9f);
         var eraser = new SceneObject("Eraser", camObj.Transform);
-        eraser.Transform.LocalPosition = new Vector3(0.38f, -0.34f, 0.62f);
-        eraser.Transform.LocalEulerAngles = new Vector3(10, -20, 0);
+        // Low and right of centre, but left of the action buttons stacked at the bottom right.
+        eraser.Transform.LocalPosition = new Vector3(0.15f, -0.26f, 0.64f);
+        eraser.Transform.LocalEulerAngles = new Vector3(10, -14, 0);
         ShopArt.Visual("Body", eraser.Transform, Vector3.Zero, new Vector3(0.09f, 0.07f, 0.22f), art.Eraser);
         ShopArt.Visual("Grip", eraser.Transform, new Vector3(0, 0.05f, -0.02f), new Vector3(0.1f, 0.03f, 0.16f), art.DarkMetal);
         eraser.SetActive(false);
