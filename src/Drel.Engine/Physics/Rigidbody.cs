@@ -131,28 +131,23 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(force)) return;
-        var dv = mode switch
-        {
-            ForceMode.Force => force / mass * World.Time.FixedDeltaTime,
-            ForceMode.Acceleration => force * World.Time.FixedDeltaTime,
-            ForceMode.Impulse => force / mass,
-            _ => force,
-        };
-        Velocity += dv;
+        Velocity += Change(force, mode);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !IsFinite(torque)) return;
-        var dw = mode switch
-        {
-            ForceMode.Force => torque / mass * World.Time.FixedDeltaTime,
-            ForceMode.Acceleration => torque * World.Time.FixedDeltaTime,
-            ForceMode.Impulse => torque / mass,
-            _ => torque,
-        };
-        AngularVelocity += dw;
+        AngularVelocity += Change(torque, mode);
     }
+
+    // How much a push of this mode changes the (angular) velocity in one go.
+    Vector3 Change(Vector3 push, ForceMode mode) => mode switch
+    {
+        ForceMode.Force => push / mass * World.Time.FixedDeltaTime,
+        ForceMode.Acceleration => push * World.Time.FixedDeltaTime,
+        ForceMode.Impulse => push / mass,
+        _ => push,
+    };
 
     /// <summary>Moves the body and its transform; for kinematic bodies driven from code.</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
