@@ -32,12 +32,7 @@ public static class BoxModels
         return new Template(SmallName, w =>
         {
             var s = SmallSize;
-            var root = new SceneObject(SmallName, world: w) { Layer = DrelCharacter.LayerSmallBox };
-            var col = root.AddComponent<BoxCollider>();
-            col.Size = s;
-            var body = root.AddComponent<Rigidbody>();
-            body.Mass = SmallMass;
-            body.Drag = 0.5f;
+            var root = BoxRoot(w, SmallName, DrelCharacter.LayerSmallBox, s, SmallMass);
 
             var render = new SceneObject("Render", root.Transform);
             // The bottom and the side walls fit inside the front and back so no two outer faces share
@@ -109,12 +104,7 @@ public static class BoxModels
         return new Template(BigName, w =>
         {
             var s = BigSize;
-            var root = new SceneObject(BigName, world: w) { Layer = DrelCharacter.LayerFurnitureBox };
-            var col = root.AddComponent<BoxCollider>();
-            col.Size = s;
-            var body = root.AddComponent<Rigidbody>();
-            body.Mass = BigMass;
-            body.Drag = 0.5f;
+            var root = BoxRoot(w, BigName, DrelCharacter.LayerFurnitureBox, s, BigMass);
             var render = new SceneObject("Render", root.Transform);
             StockArt.Part("Body", render.Transform, Vector3.Zero, s, card);
             StockArt.Part("Tape", render.Transform, new Vector3(0, s.Y / 2 + 0.002f, 0), new Vector3(0.12f, 0.004f, s.Z + 0.01f), tape);
@@ -130,5 +120,16 @@ public static class BoxModels
             box.ExplosionEffect = StockArt.Puff;
             return root;
         });
+    }
+
+    /// <summary>A box's root: one solid collider the size of the box and a body that can be thrown.</summary>
+    static SceneObject BoxRoot(World w, string name, int layer, Vector3 size, float mass)
+    {
+        var root = new SceneObject(name, world: w) { Layer = layer };
+        root.AddComponent<BoxCollider>().Size = size;
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Drag = 0.5f;
+        return root;
     }
 }
