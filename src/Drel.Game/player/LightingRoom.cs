@@ -3,18 +3,18 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>A room's light: dark until the room's expansion is bought, then as bright as the clock says.</summary>
-public sealed partial class LightingRoom : Component
+public sealed class LightingRoom : Component
 {
     /// <summary>The expansion level that owns the room (0 for the shop itself).</summary>
     public int roomID;
     public Light? mlight;
     public SceneObject? objLight;
-    float baseIntensity = -1;
+    /// <summary>The clock whose room-light curve sets the intensity; without one the light keeps its own.</summary>
+    public IngameTimeCounter? clock;
 
     protected override void Update()
     {
         if (mlight == null) return;
-        if (baseIntensity < 0) baseIntensity = mlight.Intensity;
         var expanded = DataRuntimeManager.Instance?.ShopData?.ExpandedLevel ?? 0;
         if (expanded < roomID)
         {
@@ -24,11 +24,6 @@ public sealed partial class LightingRoom : Component
         }
         objLight?.SetActive(true);
         mlight.Enabled = true;
-        var intensity = baseIntensity;
-        ClockIntensity(ref intensity);
-        mlight.Intensity = intensity;
+        if (clock != null && !clock.IsDestroyed) mlight.Intensity = clock.GetIntensity();
     }
-
-    /// <summary>The in-game clock's room-light intensity for the time of day.</summary>
-    partial void ClockIntensity(ref float intensity);
 }

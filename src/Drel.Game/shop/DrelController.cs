@@ -69,6 +69,9 @@ public sealed partial class DrelController : Component
     /// <summary>How many customers are inside the shop; the customer spawner answers once it exists.</summary>
     public Func<int>? CustomersInShop;
 
+    /// <summary>Removes every customer and their records; the customer spawner answers once it exists.</summary>
+    public Action? RemoveAllCustomers;
+
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
 
@@ -221,19 +224,14 @@ public sealed partial class DrelController : Component
         isEndDay = true;
         var btn = LinkerController?.EndDayBtn;
         if (btn == null || btn.IsShown()) return;
-        ShowEndDayHint();
+        UIController?.hintPanel?.Show("Hint", "There will be no customer come at night");
         if (other is not { IsPlayerLocked: true }) btn.Show();
         btn.SetAction(OnClick_EndDay);
     }
 
-    /// <summary>The end-of-day hint ("There will be no customer come at night") of the tutorial panel.</summary>
-    partial void ShowEndDayHint();
-
-    partial void HideEndDayHint();
-
     void OnClick_EndDay()
     {
-        if ((CustomersInShop?.Invoke() ?? 0) > 0)
+        if (GetNPCInShopQuantity() > 0)
         {
             ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
             return;
@@ -242,8 +240,14 @@ public sealed partial class DrelController : Component
         if (other != null) other.OnFirstDay = false;
         LinkerController?.EndDayBtn.Hide();
         UIController?.endDayPanel?.SetActive(true);
-        HideEndDayHint();
+        UIController?.hintPanel?.Hide();
     }
+
+    /// <summary>Customers inside the shop; 0 until a customer spawner answers.</summary>
+    public int GetNPCInShopQuantity() => CustomersInShop?.Invoke() ?? 0;
+
+    /// <summary>Removes every customer with their saved records; nothing to do without a customer spawner.</summary>
+    public void DestroyAllNPC() => RemoveAllCustomers?.Invoke();
 
     public void ContinueDay()
     {
