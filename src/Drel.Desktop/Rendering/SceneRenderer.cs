@@ -190,6 +190,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
         var y = (int)Math.Clamp((1 + MathF.Tan(pitch) / tanY) / 2 * height, -height, 2 * height);
         if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(y, height), RayMath.ToRaylib(sky.SkyTopColor.WithAlpha(1)), horizon);
+        DrawSkyLights(camera, sky, width, height);
+    }
+
+    // Fixed star directions on the upper half of the sky; a seeded draw, so the same sky every run.
+    static readonly Vector3[] Stars = MakeStars(260);
+
+    static Vector3[] MakeStars(int n)
+    {
+        var rng = new Random(20261);
+        var stars = new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var yaw = (float)(rng.NextDouble() * Math.PI * 2);
+            var up = 0.08f + (float)rng.NextDouble() * 0.92f;
+            var flat = MathF.Sqrt(1 - up * up);
+            stars[i] = new Vector3(MathF.Cos(yaw) * flat, up, MathF.Sin(yaw) * flat);
+        }
+        return stars;
+    }
+
+    /// <summary>The stars at night and the sun's or moon's disc, where their directions meet the screen.</summary>
+    void DrawSkyLights(Camera camera, SkySettings sky, int width, int height)
+    {
+        var t = camera.Transform;
+        var fwd = t.Forward;
+        var right = t.Right;
+        var up = t.Up;
+        var tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
+        var tanX = tanY * width / MathF.Max(1, height);
+        bool ToScreen(Vector3 d, out int sx, out int sy)
+        {
+            var z = Vector3.Dot(d, fwd);
+            sx = sy = 0;
+            if (z <= 0.01f) return false;
+            sx = (int)(width * 0.5f * (1 + Vector3.Dot(d, right) / z / tanX));
+            sy = (int)(height * 0.5f * (1 - Vector3.Dot(d, up) / z / tanY));
+            return sx >= -40 && sx < width + 40 && sy >= -40 && sy < height + 40;
+        }
+        var night = sky.Night;
+        if (night > 0.02f)
+        {
+            for (var i = 0; i < Stars.Length; i++)
+            {
+                if (!ToScreen(Stars[i], out var sx, out var sy)) continue;
+                var a = (byte)(255 * night * (0.45f + 0.55f * (i % 7) / 6f));
+                var size = i % 11 == 0 ? 2 : 1;
+                Raylib.DrawRectangle(sx, sy, size, size, new Raylib_cs.Color((byte)235, (byte)238, (byte)255, a));
+            }
+        }
+        var toSun = -Vector3.Normalize(sky.SunDirection);
+        if (!ToScreen(toSun, out var cx, out var cy)) return;
+        var r = height * (night > 0.5f ? 0.028f : 0.04f);
+        var c = night > 0.5f ? new Vector3(0.86f, 0.89f, 0.97f) : Vector3.Clamp(sky.SunColor.ToVector3() * 0.3f + new Vector3(0.75f, 0.7f, 0.55f), Vector3.Zero, Vector3.One);
+        var glow = new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)60);
+        Raylib.DrawCircle(cx, cy, r * 2.2f, glow);
+        Raylib.DrawCircle(cx, cy, r, new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)255));
     }
 
     void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)

@@ -65,7 +65,7 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>
 
     public void AddEventCounterCallBack(Action<float> onEventTimeCallBack) => onTimeCounterCallBack += onEventTimeCallBack;
 
-    public void RemoveEventCounterCallBack(Action<float> onEventTimeCallBack) => onTimeCounterCallBack -= onEventTimeCallBack;
+    public void RemoveEventCounterCallBack(Action<float> onEventTimeCallBack) => onTimeCounterCallBack = (onTimeCounterCallBack - onEventTimeCallBack) ?? Empty;
 
     IEnumerator Notify()
     {
@@ -105,6 +105,16 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>
 
     /// <summary>The room lights' intensity for the clock's hour.</summary>
     public float GetIntensity() => lightingRoomCurve.Evaluate((Time + DayStartSeconds) / 3600f % 24f);
+
+    /// <summary>Sets the day's clock to a time of day (06:00 is the start of the day).</summary>
+    public void SetTimeOfDay(int hour, int minute)
+    {
+        var daily = Daily;
+        if (daily == null) return;
+        _ = daily.Time; // the first read settles the first day's start, so it doesn't shift what is set here
+        daily.Time = ((hour * 3600 + minute * 60 - (int)DayStartSeconds) % 86400 + 86400) % 86400;
+        UpdateTimeSky();
+    }
 
     public void NextDay() => DrelController.Instance?.EndDay();
 

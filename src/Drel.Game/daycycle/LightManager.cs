@@ -22,6 +22,8 @@ public sealed class LightManager : Component
     public float SunDirection = 170;
     public float TimeMultiplier = 1;
     public bool ControlLights = true;
+    /// <summary>Added to the sun's direction by day (zero keeps the exact turn).</summary>
+    public Vector3 SunTilt = Vector3.Zero;
     /// <summary>
     /// When set, the light follows the shop clock instead of running a cycle of its own, so the
     /// light never says noon while the clock says night.
@@ -62,8 +64,13 @@ public sealed class LightManager : Component
             sky.SunIntensity = 1f;
             sun.Transform.LocalEulerAngles = new Vector3(p * 360f - 90f, SunDirection, 0);
             var f = sun.Transform.Forward;
-            // Below the horizon the sky's moon lights the night instead.
-            if (f.Y < 0) sky.SunDirection = Vector3.Normalize(new Vector3(f.X, MathF.Min(f.Y, -MinSunHeight), f.Z));
+            // Below the horizon the sky's moon lights the night instead. By day the light leans a
+            // little towards SunTilt, so a noon sun still lights walls and not only roofs.
+            if (f.Y < 0)
+            {
+                var d = Vector3.Normalize(f + SunTilt);
+                sky.SunDirection = Vector3.Normalize(new Vector3(d.X, MathF.Min(d.Y, -MinSunHeight), d.Z));
+            }
         }
         var lamps = LampPreset;
         if (lamps == null) return;

@@ -32,7 +32,7 @@ public sealed class RealTimeCounter : AutoSingleton<RealTimeCounter>
 
     public void AddEventCounterCallBack(Action<DateTime> callback) => onTimeCounterCallBack += callback;
 
-    public void RemoveEventCounterCallBack(Action<DateTime> callback) => onTimeCounterCallBack -= callback;
+    public void RemoveEventCounterCallBack(Action<DateTime> callback) => onTimeCounterCallBack = (onTimeCounterCallBack - callback) ?? Empty;
 
     IEnumerator Tick()
     {

@@ -43,13 +43,13 @@ public static class DayCycleInstaller
         AmbientColour = new ColorGradient()
             .Hour(0, new Color(0.07f, 0.08f, 0.15f)).Hour(5, new Color(0.09f, 0.09f, 0.17f))
             .Hour(6.5f, new Color(0.32f, 0.30f, 0.32f)).Hour(9, new Color(0.50f, 0.52f, 0.56f))
-            .Hour(12, new Color(0.54f, 0.56f, 0.60f)).Hour(16, new Color(0.50f, 0.50f, 0.54f))
+            .Hour(12, new Color(0.50f, 0.52f, 0.56f)).Hour(16, new Color(0.48f, 0.48f, 0.52f))
             .Hour(18.5f, new Color(0.32f, 0.26f, 0.28f)).Hour(20, new Color(0.10f, 0.10f, 0.18f))
             .Hour(24, new Color(0.07f, 0.08f, 0.15f)),
         DirectionalColour = new ColorGradient()
             .Hour(0, new Color(0.10f, 0.12f, 0.22f)).Hour(5, new Color(0.12f, 0.12f, 0.22f))
             .Hour(6.5f, new Color(0.85f, 0.58f, 0.38f)).Hour(9, new Color(1.0f, 0.94f, 0.86f))
-            .Hour(12, new Color(1.1f, 1.07f, 1.02f)).Hour(16, new Color(1.0f, 0.9f, 0.78f))
+            .Hour(12, new Color(0.95f, 0.93f, 0.88f)).Hour(16, new Color(1.0f, 0.9f, 0.78f))
             .Hour(18.5f, new Color(0.95f, 0.5f, 0.28f)).Hour(20, new Color(0.14f, 0.13f, 0.24f))
             .Hour(24, new Color(0.10f, 0.12f, 0.22f)),
         FogColour = new ColorGradient()
@@ -79,6 +79,9 @@ public static class DayCycleInstaller
         lm.DayNightPreset = DayNight();
         lm.LampPreset = Lamps();
         lm.clock = clock;
+        // The sun crosses from east to west and stands over the street, so the shop front gets the day's light.
+        lm.SunDirection = 90;
+        lm.SunTilt = new Vector3(0, 0, 0.55f);
         scene.Lights = lm;
 
         var env = world.Find("Environment")?.Transform ?? o.Transform;
@@ -86,7 +89,7 @@ public static class DayCycleInstaller
         var off = new Material(new Color(0.55f, 0.55f, 0.5f));
         var on = Material.UnlitColor(new Color(1f, 0.86f, 0.6f));
         // Beside the shop front and along the kerb, so the lit pavement shows from the door and the street.
-        Vector3[] spots = [new(-7.6f, 0, -1.1f), new(7.6f, 0, -1.1f), new(-13f, 0, -6.6f), new(0, 0, -6.6f), new(13f, 0, -6.6f)];
+        Vector3[] spots = [new(-3.9f, 0, -1.9f), new(3.9f, 0, -1.9f), new(-13f, 0, -6.6f), new(0, 0, -6.6f), new(13f, 0, -6.6f)];
         for (var i = 0; i < spots.Length; i++)
         {
             var p = spots[i];
