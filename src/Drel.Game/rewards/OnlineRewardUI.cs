@@ -100,10 +100,15 @@ public sealed class OnlineRewardUI : Component
         var other = Other;
         if (other == null) return;
         var now = World.Clock.Now;
-        if (TryParseDate(other.lastSeenTime, out var seen) && seen > now) now = seen;
+        var hasSeen = TryParseDate(other.lastSeenTime, out var seen);
+        if (hasSeen && seen > now) now = seen;
         other.lastSeenTime = now.ToString(DateFormat, CultureInfo.InvariantCulture);
         var seven = now.Date.AddHours(ResetHour);
-        var due = TryParseDate(other.nextTimeToReset, out var parsed) ? parsed : seven;
+        DateTime due;
+        if (TryParseDate(other.nextTimeToReset, out var parsed)) due = parsed;
+        // An unreadable due time: the first 07:00 after the last time seen, since that morning's reset is behind us.
+        else if (hasSeen) due = seen.Date.AddHours(ResetHour) > seen ? seen.Date.AddHours(ResetHour) : seen.Date.AddDays(1).AddHours(ResetHour);
+        else due = seven;
         if (now <= due) return;
         other.nextTimeToReset = seven.AddDays(1).ToString(DateFormat, CultureInfo.InvariantCulture);
         other.OnlineTime = 0;
