@@ -8,7 +8,7 @@ namespace Drel.Game;
 /// on the hour, tells subscribers the time ten times a real second and ends the day at its length.
 /// Stored time 0 is 06:00.
 /// </summary>
-public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>
+public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomLightClock
 {
     /// <summary>Stored day time is counted from 06:00.</summary>
     public const float DayStartSeconds = 21600;

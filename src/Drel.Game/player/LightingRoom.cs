@@ -9,12 +9,12 @@ public sealed class LightingRoom : Component
     public int roomID;
     public Light? mlight;
     public SceneObject? objLight;
-    /// <summary>The clock whose room-light curve sets the intensity; without one the light keeps its own.</summary>
-    public IngameTimeCounter? clock;
+    float baseIntensity = -1;
 
     protected override void Update()
     {
         if (mlight == null) return;
+        if (baseIntensity < 0) baseIntensity = mlight.Intensity;
         var expanded = DataRuntimeManager.Instance?.ShopData?.ExpandedLevel ?? 0;
         if (expanded < roomID)
         {
@@ -24,6 +24,8 @@ public sealed class LightingRoom : Component
         }
         objLight?.SetActive(true);
         mlight.Enabled = true;
-        if (clock != null && !clock.IsDestroyed) mlight.Intensity = clock.GetIntensity();
+        // Without a clock the light keeps the brightness the scene gave it.
+        var clock = DrelManager.Instance?.dayClock;
+        mlight.Intensity = clock != null ? clock.GetIntensity() : baseIntensity;
     }
 }

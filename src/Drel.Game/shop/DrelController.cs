@@ -66,11 +66,8 @@ public sealed partial class DrelController : Component
     public SceneObject? tempShelf { get; set; }
     public ConnectivityChecker? networkCheck { get; set; }
 
-    /// <summary>How many customers are inside the shop; the customer spawner answers once it exists.</summary>
-    public Func<int>? CustomersInShop;
-
-    /// <summary>Removes every customer and their records; the customer spawner answers once it exists.</summary>
-    public Action? RemoveAllCustomers;
+    /// <summary>The customer spawner (set by the scene once customers are built).</summary>
+    public ICustomerSpawner? drelNPC;
 
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
@@ -131,8 +128,11 @@ public sealed partial class DrelController : Component
         enableDisableSound();
     }
 
-    /// <summary>First-run hook for the settings sliders, which seed their preferences here.</summary>
-    partial void FirstRunSetUp();
+    // The settings sliders seed their preferences on the very first run.
+    void FirstRunSetUp()
+    {
+        foreach (var c in World.FindObjectsOfType<IFirstRunSetUp>(includeInactive: true)) c.Init();
+    }
 
     /// <summary>Default of a look sensitivity slider.</summary>
     public const float DefaultLookSensitivity = 0.5f;
@@ -224,10 +224,12 @@ public sealed partial class DrelController : Component
         isEndDay = true;
         var btn = LinkerController?.EndDayBtn;
         if (btn == null || btn.IsShown()) return;
-        UIController?.hintPanel?.Show("Hint", "There will be no customer come at night");
+        DrelManager.Instance?.tutorial?.ShowHint(NightHintTitle, NightHint);
         if (other is not { IsPlayerLocked: true }) btn.Show();
         btn.SetAction(OnClick_EndDay);
     }
+
+    public const string NightHintTitle = "Hint", NightHint = "There will be no customer come at night";
 
     void OnClick_EndDay()
     {
@@ -240,14 +242,14 @@ public sealed partial class DrelController : Component
         if (other != null) other.OnFirstDay = false;
         LinkerController?.EndDayBtn.Hide();
         UIController?.endDayPanel?.SetActive(true);
-        UIController?.hintPanel?.Hide();
+        DrelManager.Instance?.tutorial?.HideHint();
     }
 
-    /// <summary>Customers inside the shop; 0 until a customer spawner answers.</summary>
-    public int GetNPCInShopQuantity() => CustomersInShop?.Invoke() ?? 0;
+    /// <summary>Customers inside the shop; 0 until a customer spawner is wired.</summary>
+    public int GetNPCInShopQuantity() => drelNPC?.GetNPCInShopQuantity() ?? 0;
 
     /// <summary>Removes every customer with their saved records; nothing to do without a customer spawner.</summary>
-    public void DestroyAllNPC() => RemoveAllCustomers?.Invoke();
+    public void DestroyAllNPC() => drelNPC?.DestroyAllNPC();
 
     public void ContinueDay()
     {
@@ -306,11 +308,6 @@ public sealed partial class DrelController : Component
         for (var i = 0; i < expandLevels.Length; i++)
             expandLevels[i]?.SetActive(i >= level);
     }
-
-    /// <summary>Rebuilds the saved boxes and furniture.</summary>
-    public void LoadAllData2() => RestoreWorld();
-
-    partial void RestoreWorld();
 
     protected override void OnDestroy()
     {

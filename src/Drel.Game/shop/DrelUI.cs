@@ -14,8 +14,6 @@ public sealed class DrelUI : Component
     public SceneObject? PanelJoystick;
     public SceneObject? deliveryPanel;
     public SceneObject? endDayPanel;
-    /// <summary>The explaining panel the end-of-day hint is shown on.</summary>
-    public HintPanel? hintPanel;
     /// <summary>Full-screen image used for fades.</summary>
     public UIImage? fade;
 

@@ -75,15 +75,14 @@ public class ClockTests
     public void At_the_days_length_the_clock_holds_and_the_day_ends_with_the_hint_and_the_button()
     {
         using var f = new ShopFixture(beforeLoad: DaySteps.PastTutorial);
+        var tutorial = new FakeTutorialPanel();
+        f.Scene.Manager.tutorial = tutorial;
         f.Daily().Time = 57600 - 120; // 21:58
         f.Seconds(1);
         Assert.True(f.Shop.IsEndDay);
         Assert.True(f.OtherData.IsEndDay);
         Assert.True(f.Linker.EndDayBtn.IsShown());
-        var hint = f.Scene.UI.hintPanel!;
-        Assert.True(hint.IsShown);
-        Assert.Equal("Hint", hint.tutorialTitle!.Text);
-        Assert.Equal("There will be no customer come at night", hint.tutorialText!.Text);
+        Assert.Equal(("Hint", "There will be no customer come at night"), tutorial.Hint);
         var held = f.Daily().Time;
         f.Seconds(3);
         Assert.Equal(held, f.Daily().Time);

@@ -20,10 +20,10 @@ public class EndOfDayTests
         using var f = new ShopFixture(beforeLoad: DaySteps.PastTutorial);
         f.Daily().Time = 0;
         f.Daily().PassedDay = 1;
-        var inShop = 0;
-        var removed = 0;
-        f.Shop.CustomersInShop = () => inShop;
-        f.Shop.RemoveAllCustomers = () => { removed++; inShop = 0; };
+        var customers = new FakeSpawner();
+        var tutorial = new FakeTutorialPanel();
+        f.Shop.drelNPC = customers;
+        f.Scene.Manager.tutorial = tutorial;
 
         // The day's trade, as the checkout books it.
         DayFastForward.Run(f.World, 4 * 3600);
@@ -56,7 +56,7 @@ public class EndOfDayTests
         Assert.Equal("x500", p.moneyRwdTxt!.Text);
         Assert.Equal("x5", p.energyRwdTxt!.Text);
         Assert.False(f.Linker.EndDayBtn.IsShown());
-        Assert.False(f.Scene.UI.hintPanel!.IsShown);
+        Assert.Null(tutorial.Hint);
 
         f.Press(Key.Enter);
         Assert.Equal(cashAtClose + 500, f.ShopData.Cash);
@@ -66,7 +66,7 @@ public class EndOfDayTests
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.False(f.Shop.IsEndDay);
         Assert.False(f.OtherData.IsEndDay);
-        Assert.Equal(1, removed);
+        Assert.Equal(1, customers.Removals);
         Assert.Equal("Day 2", f.DayText());
         Assert.StartsWith("06:0", f.ClockText());
         var d = f.Daily();
@@ -109,8 +109,8 @@ public class EndOfDayTests
     public void With_customers_inside_the_summary_is_refused_with_the_notice_until_they_leave()
     {
         using var f = EveningShop();
-        var inShop = 2;
-        f.Shop.CustomersInShop = () => inShop;
+        var customers = new FakeSpawner { Inside = 2 };
+        f.Shop.drelNPC = customers;
         f.RunToEndOfDay();
         f.Press(Key.N);
         Assert.False(f.PanelOpen());
@@ -118,7 +118,7 @@ public class EndOfDayTests
         Assert.True(f.Linker.EndDayBtn.IsShown());
         Assert.True(f.Shop.IsEndDay);
 
-        inShop = 0;
+        customers.Inside = 0;
         f.Press(Key.N);
         Assert.True(f.PanelOpen());
     }
@@ -127,11 +127,13 @@ public class EndOfDayTests
     public void Ending_the_day_again_before_it_is_claimed_changes_nothing()
     {
         using var f = EveningShop();
+        var tutorial = new FakeTutorialPanel();
+        f.Scene.Manager.tutorial = tutorial;
         f.RunToEndOfDay();
-        f.Scene.UI.hintPanel!.Hide();
+        tutorial.HideHint();
         f.Shop.EndDay();
         f.Seconds(1); // the clock keeps asking every frame
-        Assert.False(f.Scene.UI.hintPanel.IsShown);
+        Assert.Null(tutorial.Hint);
     }
 
     [Fact]

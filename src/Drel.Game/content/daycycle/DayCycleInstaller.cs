@@ -5,7 +5,7 @@ namespace Drel.Game;
 
 /// <summary>
 /// The day cycle's part of the shop scene: the clock with its day length, the sun and the light
-/// presets, street lamps, the room lights' curve, the HUD clock, the end-of-day hint and summary.
+/// presets, street lamps, the room lights' curve, the HUD clock and the end-of-day summary.
 /// </summary>
 public static class DayCycleInstaller
 {
@@ -20,6 +20,7 @@ public static class DayCycleInstaller
     {
         var clock = BuildClock();
         scene.Clock = clock;
+        scene.Manager.dayClock = clock;
         BuildLight(world, scene, clock);
         BuildHud(scene, clock);
         OnlineGiftsInstaller.Install(world, scene);
@@ -110,7 +111,6 @@ public static class DayCycleInstaller
             sl.offMaterial = off;
         }
 
-        foreach (var room in world.FindObjectsOfType<LightingRoom>(includeInactive: true)) room.clock = clock;
     }
 
     static void BuildHud(ShopScene scene, IngameTimeCounter clock)
@@ -135,30 +135,9 @@ public static class DayCycleInstaller
         display.igC = clock;
         scene.ClockDisplay = display;
 
-        scene.UI.hintPanel = BuildHint(root);
         var endDay = BuildEndDayPanel(root);
         scene.UI.endDayPanel = endDay.SceneObject;
         scene.EndDay = endDay;
-    }
-
-    static HintPanel BuildHint(Transform root)
-    {
-        var box = UIBuild.Image(root, "TutorialExplain", new Color(0.1f, 0.12f, 0.16f, 0.9f));
-        box.CornerRadius = 10;
-        box.RaycastTarget = false;
-        box.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(560, 84));
-        var title = UIBuild.Text(box.Transform, "Title", "", 22, TextAnchor.MiddleCenter);
-        title.Bold = true;
-        title.Color = EnergyColor;
-        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(520, 30), new Vector2(0.5f, 1));
-        var text = UIBuild.Text(box.Transform, "Text", "", 22, TextAnchor.MiddleCenter);
-        text.Color = Color.White;
-        text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(540, 36), new Vector2(0.5f, 0));
-        var hint = box.SceneObject.AddComponent<HintPanel>();
-        hint.tutorialTitle = title;
-        hint.tutorialText = text;
-        box.SceneObject.SetActive(false);
-        return hint;
     }
 
     static EndDayPanel BuildEndDayPanel(Transform root)
