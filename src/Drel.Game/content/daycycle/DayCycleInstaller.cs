@@ -90,7 +90,7 @@ public static class DayCycleInstaller
         var off = new Material(new Color(0.55f, 0.55f, 0.5f));
         var on = Material.UnlitColor(new Color(1f, 0.86f, 0.6f));
         // Beside the shop front and along the kerb, so the lit pavement shows from the door and the street.
-        Vector3[] spots = [new(-3.9f, 0, -1.9f), new(3.9f, 0, -1.9f), new(-13f, 0, -6.6f), new(0, 0, -6.6f), new(13f, 0, -6.6f)];
+        Vector3[] spots = [new(-2.9f, 0, -2.1f), new(2.9f, 0, -2.1f), new(-13f, 0, -6.6f), new(0, 0, -6.6f), new(13f, 0, -6.6f)];
         for (var i = 0; i < spots.Length; i++)
         {
             var p = spots[i];
@@ -101,10 +101,11 @@ public static class DayCycleInstaller
             var lightObj = new SceneObject("Light", lamp.Transform) { Tag = LightManager.LampTag };
             lightObj.Transform.LocalPosition = new Vector3(0, 3.7f, 0);
             var light = lightObj.AddComponent<Light>();
-            light.Range = 11f;
+            light.Range = 7.5f;
             light.Intensity = 0;
             light.Color = Color.Black;
             var sl = lamp.AddComponent<StreetLamp>();
+            sl.onIntensity = 0.75f;
             sl.lamp = light;
             sl.head = head.GetComponent<MeshRenderer>();
             sl.onMaterial = on;
