@@ -21,21 +21,21 @@ public static class OnlineGiftsInstaller
         var ui = holder.AddComponent<OnlineRewardUI>();
 
         // The icon, under the energy counter: the countdown, or a badge once a gift is ready.
-        var iconBtn = UIBuild.Button(root, "OnlineGiftIcon", "", Key.O, new Vector2(150, 46));
-        iconBtn.Rect.Place(new Vector2(0, 1), new Vector2(20, -184), new Vector2(150, 46), new Vector2(0, 1));
+        var iconBtn = UIBuild.Button(root, "OnlineGiftIcon", "", Key.O, new Vector2(190, 46));
+        iconBtn.Rect.Place(new Vector2(0, 1), new Vector2(20, -184), new Vector2(190, 46), new Vector2(0, 1));
         if (iconBtn.TargetGraphic is UIImage bg) bg.Color = Dark;
         var label = UIBuild.Text(iconBtn.Transform, "Gift", "GIFT", 16, TextAnchor.MiddleLeft);
         label.Bold = true;
         label.Color = EnergyColor;
-        label.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(50, 40), new Vector2(0, 0.5f));
+        label.Rect.Place(new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(50, 40), new Vector2(0, 0.5f));
         var time = UIBuild.Text(iconBtn.Transform, "TimeTxt", "", 22, TextAnchor.MiddleRight);
         time.Bold = true;
         time.Color = Color.White;
-        time.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(64, 40), new Vector2(1, 0.5f));
+        time.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(80, 40), new Vector2(1, 0.5f));
         var badge = UIBuild.Text(iconBtn.Transform, "Notify", "READY!", 18, TextAnchor.MiddleRight);
         badge.Bold = true;
         badge.Color = Accent;
-        badge.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(70, 40), new Vector2(1, 0.5f));
+        badge.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(80, 40), new Vector2(1, 0.5f));
         badge.SceneObject.SetActive(false);
         iconBtn.OnClick.AddListener(ui.OnClick_Show);
         iconBtn.SceneObject.SetActive(false);
@@ -95,6 +95,7 @@ public static class OnlineGiftsInstaller
         glow.CornerRadius = 10;
         glow.RaycastTarget = false;
         glow.Rect.Stretch(-4);
+        glow.Color = new Color(1f, 0.85f, 0.3f, 0.22f);
         glow.SceneObject.SetActive(false);
         glow.Transform.SetSiblingIndex(0);
         r.glow = glow.SceneObject;
