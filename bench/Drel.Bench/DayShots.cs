@@ -44,6 +44,20 @@ static class DayShots
                 ui.StartCountDown();
             };
         });
+        // From the back of the shop towards the windows: the room by its lamps, the street beyond.
+        foreach (var (hour, name) in new[] { (12, "day-inside-12.png"), (22, "day-inside-22.png") })
+            ok &= Shot(Path.Combine(outDir, name), 90, w =>
+            {
+                IngameTimeCounter.Instance!.SetTimeOfDay(hour, 0);
+                var mover = new SceneObject("Shot script", world: w).AddComponent<PressAfter>();
+                mover.Frames = 5;
+                mover.Action = () =>
+                {
+                    var player = w.FindObjectOfType<DrelCharacter>()!;
+                    player.Transform.Position = new System.Numerics.Vector3(-2.5f, 0.02f, 9.5f);
+                    player.CameraTransform!.LookAt(new System.Numerics.Vector3(1.5f, 1.3f, -6f));
+                };
+            });
         return ok ? 0 : 1;
     }
 

@@ -205,3 +205,32 @@ public class OnlineGiftTests
         Assert.Equal("00:05", OnlineRewardUI.FormatTime(3605));
     }
 }
+
+public class RealTimeCounterTests
+{
+    [Fact]
+    public void The_ticker_calls_once_a_real_second_with_the_devices_time_even_while_the_game_is_paused()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 10, 9, 0, 0));
+        using var w = new World(new WorldOptions { DataPath = ShopFixture.NewDataPath(), Clock = clock });
+        w.MakeCurrent();
+        var ticker = RealTimeCounter.Instance!;
+        var heard = new List<DateTime>();
+        ticker.AddEventCounterCallBack(heard.Add);
+        w.Time.TimeScale = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1 / 60.0));
+            w.Step(1 / 60f);
+        }
+        Assert.Single(heard);
+        w.Run(2f);
+        Assert.Equal(3, heard.Count);
+        Assert.Equal(clock.Now.Date, ticker.CurrentDate);
+        Assert.False(ticker.CheckIfPassADay(clock.Now.AddHours(-23)));
+        Assert.True(ticker.CheckIfPassADay(clock.Now.AddDays(-1)));
+        ticker.RemoveEventCounterCallBack(heard.Add);
+        w.Run(2f);
+        Assert.Equal(3, heard.Count);
+    }
+}

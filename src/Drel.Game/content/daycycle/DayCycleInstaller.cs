@@ -34,7 +34,7 @@ public static class DayCycleInstaller
         clock.secondsPerDay = SecondsPerDay;
         // The rooms are lit all day; at dusk the lamps carry the whole shop, so they brighten.
         clock.lightingRoomCurve = new LightCurve()
-            .Key(0, 1.05f).Key(6, 0.95f).Key(8, 0.55f).Key(17, 0.55f).Key(19.5f, 1.05f).Key(24, 1.05f);
+            .Key(0, 1.3f).Key(6, 1.1f).Key(8, 0.55f).Key(17, 0.55f).Key(19.5f, 1.3f).Key(24, 1.3f);
         return clock;
     }
 
