@@ -21,7 +21,6 @@ public static class GameManagers
             o.AddComponent<DataConfigManager>();
             var data = o.AddComponent<DataRuntimeManager>();
             data.defaultSaveGameFile = DefaultSave.Get(world);
-            o.AddComponent<AdsController>();
         }
     }
 

@@ -4,9 +4,10 @@ namespace Drel.Game;
 
 /// <summary>
 /// The advert facade. Offline stand-in until the advert network lands: a rewarded advert grants
-/// at once and an interstitial is never due, so every continuation runs at once.
+/// at once and an interstitial is never due, so every continuation runs at once. It makes itself
+/// when first asked for, as nothing else builds it yet.
 /// </summary>
-public sealed class AdsController : Singleton<AdsController>
+public sealed class AdsController : AutoSingleton<AdsController>
 {
     protected override void OnCreatedSingleton() => DontDestroyOnLoad();
 
