@@ -50,6 +50,10 @@ public sealed class OnlineRewardUI : Component
     static readonly Color EnergyIcon = new(1f, 0.82f, 0.2f, 1f);
 
     Routine? countDown;
+    // What the icons still in flight will pay when they land; paid at once if the game saves first.
+    int pendingCash, pendingEnergy;
+    Action<bool>? onFocus;
+    Action? onQuit;
     readonly WaitForSeconds oneSecond = new(1f);
     WaitUntil? mayOpen;
 
@@ -60,9 +64,35 @@ public sealed class OnlineRewardUI : Component
         if (Instance == null) Instance = this;
     }
 
+    protected override void OnEnable()
+    {
+        onFocus ??= focus => { if (!focus) SettleFlights(); };
+        onQuit ??= SettleFlights;
+        World.FocusChanged += onFocus;
+        World.Quitting += onQuit;
+    }
+
+    protected override void OnDisable()
+    {
+        World.FocusChanged -= onFocus;
+        World.Quitting -= onQuit;
+    }
+
     protected override void OnDestroy()
     {
         if (instance.Value == this) Instance = null;
+    }
+
+    /// <summary>
+    /// Pays what the icons in flight still carry and saves again: the save on leaving the game
+    /// runs first and would otherwise keep the gift as taken but not paid.
+    /// </summary>
+    void SettleFlights()
+    {
+        if (pendingCash == 0 && pendingEnergy == 0) return;
+        Pay(null, pendingCash, pendingEnergy);
+        pendingCash = pendingEnergy = 0;
+        (dataRuntime ?? DataRuntimeManager.Instance)?.SaveDataRuntime();
     }
 
     protected override void Start()
@@ -268,6 +298,8 @@ public sealed class OnlineRewardUI : Component
     {
         if (g < 0 || g >= rwds.Count) yield break;
         var cell = rwds[g];
+        if (cell.HasCoins) pendingCash += 5 * (cell.GetCoinRwd() * bonus / 5);
+        if (cell.HasEnergy) pendingEnergy += cell.GetEnergyRwd() * bonus;
         if (cell.HasCoins) StartCoroutine(Fly(cell, cell.coinIcon, moneyEndPosition, 5, cell.GetCoinRwd() * bonus / 5, 0, Ease.InBack));
         if (cell.HasEnergy) StartCoroutine(Fly(cell, cell.energyIcon, energyEndPosition, cell.GetEnergyRwd() * bonus, 0, 1, Ease.OutQuad));
         yield return new WaitForSeconds(0.25f);
@@ -301,7 +333,7 @@ public sealed class OnlineRewardUI : Component
     {
         if (icon == null || flyLayer == null)
         {
-            Pay(to, cashEach, energyEach);
+            Land(to, cashEach, energyEach);
             return;
         }
         var rt = icon;
@@ -310,9 +342,19 @@ public sealed class OnlineRewardUI : Component
             .SetTarget(rt)
             .OnComplete(() =>
             {
-                Pay(to, cashEach, energyEach);
+                Land(to, cashEach, energyEach);
                 if (!rt.IsDestroyed) rt.SceneObject.Destroy();
             });
+    }
+
+    /// <summary>An icon lands: it pays its share unless the gift was already settled.</summary>
+    void Land(RectTransform? counter, int cash, int energy)
+    {
+        cash = Math.Min(cash, pendingCash);
+        energy = Math.Min(energy, pendingEnergy);
+        pendingCash -= cash;
+        pendingEnergy -= energy;
+        Pay(counter, cash, energy);
     }
 
     void Pay(RectTransform? counter, int cash, int energy)

@@ -198,6 +198,26 @@ public class OnlineGiftTests
     }
 
     [Fact]
+    public void Quitting_while_the_icons_fly_still_pays_the_gift_once()
+    {
+        var path = ShopFixture.NewDataPath();
+        float cash;
+        using (var g = new Gifts(Day.AddHours(10), path, keep: true))
+        {
+            g.UntilPanel();
+            cash = g.F.ShopData.Cash;
+            g.UI.OnClick_X2Reward();
+            g.F.Step(20); // the first icons are still on their way
+            Assert.True(g.F.ShopData.Cash < cash + 50);
+        }
+        using var again = new Gifts(Day.AddHours(10).AddMinutes(1), path);
+        Assert.Equal(cash + 50, again.F.ShopData.Cash);
+        Assert.True(again.State(0).hasClaim);
+        again.F.Seconds(3);
+        Assert.Equal(cash + 50, again.F.ShopData.Cash);
+    }
+
+    [Fact]
     public void The_gift_countdown_text_is_minutes_and_seconds_within_the_hour()
     {
         Assert.Equal("02:00", OnlineRewardUI.FormatTime(120));
