@@ -131,6 +131,22 @@ public class ClockTests
         Assert.Equal(a.ClockText(), c.ClockText());
     }
 
+    [Fact]
+    public void Loading_the_shop_again_keeps_the_one_clock_with_its_day_length()
+    {
+        using var f = new ShopFixture(beforeLoad: DaySteps.PastTutorial);
+        f.Daily().Time = 5000;
+        f.World.Scenes.LoadNow("shop");
+        f.Step(3);
+        var clocks = f.World.FindObjectsOfType<IngameTimeCounter>(includeInactive: true);
+        Assert.Single(clocks);
+        Assert.Equal(57600, clocks[0].secondsPerDay);
+        Assert.Same(clocks[0], f.Scene.Clock);
+        Assert.InRange(f.Daily().Time, 5000, 5100);
+        f.Seconds(1);
+        Assert.InRange(f.Daily().Time, 5200, 5400);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -18,7 +18,7 @@ public static class DayCycleInstaller
 
     public static IngameTimeCounter Install(World world, ShopScene scene)
     {
-        var clock = BuildClock();
+        var clock = BuildClock(world);
         scene.Clock = clock;
         scene.Manager.dayClock = clock;
         BuildLight(world, scene, clock);
@@ -27,10 +27,11 @@ public static class DayCycleInstaller
         return clock;
     }
 
-    static IngameTimeCounter BuildClock()
+    static IngameTimeCounter BuildClock(World world)
     {
-        var o = new SceneObject(typeof(IngameTimeCounter).FullName!);
-        var clock = o.AddComponent<IngameTimeCounter>();
+        // The clock outlives scene loads; a shop built again takes it over instead of making a second one.
+        var clock = world.FindObjectOfType<IngameTimeCounter>(includeInactive: true)
+            ?? new SceneObject(typeof(IngameTimeCounter).FullName!).AddComponent<IngameTimeCounter>();
         clock.secondsPerDay = SecondsPerDay;
         // The rooms are lit all day; at dusk the lamps carry the whole shop, so they brighten.
         clock.lightingRoomCurve = new LightCurve()
