@@ -90,6 +90,12 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomL
         var daily = Daily;
         if (daily == null || Other is { IsOnTutorial: true }) return;
         var t = daily.Time;
+        if (!float.IsFinite(t) || t < 0)
+        {
+            // A damaged day record: start the day afresh rather than end it at once or show nonsense.
+            World.Log.Warning("The saved shop clock reads " + t.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; the day starts again at 06:00");
+            daily.Time = t = 0;
+        }
         if (t < secondsPerDay)
         {
             daily.Time = t + World.Time.DeltaTime * RealTimeToGameTimeRatio;
@@ -121,6 +127,7 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomL
     /// <summary>Clock text for a stored time: hours and minutes, "AM" up to hour 12, "PM" after (no 12-hour conversion).</summary>
     public static string FormatClock(float t)
     {
+        if (!float.IsFinite(t) || t < 0) t = 0;
         var s = (long)MathF.Floor(t) % 86400 + (long)DayStartSeconds;
         var h = (int)(s / 3600 % 24);
         var m = (int)(s / 60 % 60);

@@ -103,6 +103,13 @@ public sealed class OnlineRewardUI : Component
         var other = Other;
         if (other == null) return;
         while (other.OnlineRewardStateData.Count < rwds.Count) other.OnlineRewardStateData.Add(new OnlineRwdState());
+        if (other.CurRewardIdx < -1 || other.CurRewardIdx >= Math.Min(targetTimes.Count, other.OnlineRewardStateData.Count))
+        {
+            // A gift index the chain does not have would wait for it for ever; the chain starts over.
+            World.Log.Warning("The saved online gift index " + other.CurRewardIdx.ToString(CultureInfo.InvariantCulture) + " is out of range; the gifts start over");
+            other.CurRewardIdx = -1;
+            other.OnlineTime = 0;
+        }
         icon?.SetActive(!other.IsOnTutorial);
         if (!other.IsOnTutorial) StartCountDown();
     }

@@ -131,6 +131,25 @@ public class ClockTests
         Assert.Equal(a.ClockText(), c.ClockText());
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-500f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_damaged_saved_time_starts_the_day_at_six_instead_of_ending_it(float saved)
+    {
+        using var f = new ShopFixture(beforeLoad: w =>
+        {
+            DaySteps.PastTutorial(w);
+            var d = DataRuntimeManager.Instance!.dailyData;
+            _ = d.Time;
+            d.Time = saved;
+        });
+        f.Step(10);
+        Assert.False(f.Shop.IsEndDay);
+        Assert.InRange(f.Daily().Time, 0, 60);
+        Assert.StartsWith("06:0", f.ClockText());
+    }
+
     [Fact]
     public void Loading_the_shop_again_keeps_the_one_clock_with_its_day_length()
     {

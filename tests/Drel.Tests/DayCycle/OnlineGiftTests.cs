@@ -217,6 +217,22 @@ public class OnlineGiftTests
         Assert.Equal(cash + 50, again.F.ShopData.Cash);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-3)]
+    public void A_saved_gift_index_out_of_range_starts_the_chain_over(int saved)
+    {
+        using var g = new Gifts(Day.AddHours(10), save: o =>
+        {
+            o.nextTimeToReset = "2026-03-11 07:00:00"; // no morning reset to mend it
+            o.CurRewardIdx = saved;
+            o.OnlineTime = 0;
+        });
+        Assert.Equal(0, g.Other.CurRewardIdx);
+        Assert.InRange(g.Other.OnlineTime, 118, 120);
+        g.UntilPanel();
+    }
+
     [Fact]
     public void The_gift_countdown_text_is_minutes_and_seconds_within_the_hour()
     {
