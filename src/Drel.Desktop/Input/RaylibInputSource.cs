@@ -23,6 +23,7 @@ public sealed class RaylibInputSource : IInputSource
     bool releasedByEscape;
     bool swallowClick;
     readonly GameWindow window;
+    readonly LookFilter look = new();
 
     public RaylibInputSource(GameWindow window) => this.window = window;
 
@@ -51,13 +52,9 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
             if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
         }
-        float lookX = 0, lookY = 0;
-        if (captured)
-        {
-            var d = Raylib.GetMouseDelta();
-            lookX = d.X;
-            lookY = -d.Y;
-        }
+        // Read every frame, so a delta built up while the cursor was free is not kept for later.
+        var d = look.Take(Raylib.GetMouseDelta(), window.Width, window.Height, Raylib.IsWindowFocused(), captured);
+        float lookX = d.X, lookY = -d.Y;
         if (Raylib.IsGamepadAvailable(0))
         {
             h += Dead(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
@@ -85,6 +82,7 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsMouseButtonDown(MouseButton.Left)) frame.Buttons |= PointerButtons.Primary;
             if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.Buttons |= PointerButtons.Secondary;
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.Buttons |= PointerButtons.Middle;
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.ButtonsPressed |= PointerButtons.Primary;
         }
         else if (!Raylib.IsMouseButtonDown(MouseButton.Left)) swallowClick = false;
     }
