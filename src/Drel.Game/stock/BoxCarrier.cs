@@ -24,6 +24,7 @@ public sealed class BoxCarrier : Component
     TriggerShelf? aimedGroup;
     string? dropCaption;
     int shownLost = -1;
+    int shownCount = -1;
     Action? dropAhead, dropAimed, fillAimed;
 
     DrelBox? Box => Player?.BoxHolding as DrelBox;
@@ -66,8 +67,12 @@ public sealed class BoxCarrier : Component
         if (player == null || linker == null) return false;
         var count = Box?.CountItems ?? 0;
         player.ItemsRemainText?.SetActive(true);
-        if (player.itemsRemain != null)
+        // Written only when the count changes: the label is refreshed every frame.
+        if (player.itemsRemain != null && (count != shownCount || player.itemsRemain.Text.Length == 0))
+        {
+            shownCount = count;
             player.itemsRemain.Text = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
+        }
         player.CloseOutline();
 
         hit = player.CastAhead(DropReach);
