@@ -24,6 +24,9 @@ public static class DayCycleInstaller
         BuildLight(world, scene, clock);
         BuildHud(scene, clock);
         OnlineGiftsInstaller.Install(world, scene);
+        // The summary covers the HUD (gift icon included), and the fade covers everything.
+        scene.EndDay.Transform.SetAsLastSibling();
+        scene.UI.fade?.Transform.SetAsLastSibling();
         return clock;
     }
 
