@@ -28,6 +28,11 @@ static class DayShots
             clicker.Frames = 60;
             clicker.Action = () => DrelController.Instance?.LinkerController?.EndDayBtn?.OnClick.Invoke();
         });
+        ok &= Shot(Path.Combine(outDir, "day-end-button.png"), 120, w =>
+        {
+            DataRuntimeManager.Instance!.OtherData.IsOnTutorial = false;
+            IngameTimeCounter.Instance!.SetTimeOfDay(21, 58);
+        });
         ok &= Shot(Path.Combine(outDir, "day-gifts.png"), 150, w =>
         {
             var other = DataRuntimeManager.Instance!.OtherData;

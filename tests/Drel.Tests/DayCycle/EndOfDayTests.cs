@@ -93,6 +93,18 @@ public class EndOfDayTests
     }
 
     [Fact]
+    public void While_the_summary_is_open_the_gift_key_opens_nothing_over_it()
+    {
+        using var f = EveningShop();
+        f.RunToEndOfDay();
+        f.Press(Key.N);
+        Assert.True(f.PanelOpen());
+        f.Press(Key.O);
+        Assert.False(f.Scene.Gifts.mainPanel!.ActiveSelf);
+        Assert.True(f.PanelOpen());
+    }
+
+    [Fact]
     public void A_day_without_sales_shows_zeros_and_the_cash_as_balance()
     {
         using var f = EveningShop();
