@@ -81,6 +81,7 @@ public sealed class EndDayPanel : Component
         var to = data.ShopData.Cash;
         var from = to - data.dailyData.Revenue;
         var text = amountTxt;
+        World.Tweens.KillTweensOf(text);
         Tween.Value(from, to, 1f, v => text.Text = "$" + v.ToString("0.00", Inv)).SetUpdate(true).SetTarget(text);
     }
 
