@@ -18,9 +18,22 @@ static class DayBench
         Console.WriteLine();
         Console.WriteLine("| frame step | frames | wall s | day at normal pace s | ratio  | KB allocated a frame |");
         Console.WriteLine("|-----------:|-------:|-------:|---------------------:|-------:|---------------------:|");
+        // Each case runs three times (the machine may be busy); the middle run is shown.
         foreach (var step in new[] { DayFastForward.FrameStep, 0.1f, DayFastForward.MaxStep })
         {
-            var dir = Path.Combine(dataDir, "day-" + step.ToString("0.000", inv));
+            var runs = new List<(int frames, double wall, float real, double alloc)>();
+            for (var r = 0; r < 3; r++) runs.Add(RunDay(Path.Combine(dataDir, "day-" + step.ToString("0.000", inv) + "-" + r), step));
+            runs.Sort((a, b) => a.wall.CompareTo(b.wall));
+            var (frames, wall, real, alloc) = runs[1];
+            Console.WriteLine(string.Create(inv, $"| {step,10:0.0000} | {frames,6} | {wall,6:0.000} | {real,20:0.0} | 1/{real / wall,4:0} | {alloc,20:0.00} |"));
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return 0;
+    }
+
+    static (int frames, double wall, float real, double alloc) RunDay(string dir, float step)
+    {
+        {
             using var world = new World(new WorldOptions { DataPath = dir, Seed = 7, Headless = true });
             GameBoot.Start(world);
             var other = DataRuntimeManager.Instance!.OtherData;
@@ -35,9 +48,7 @@ static class DayBench
             var wall = sw.Elapsed.TotalSeconds;
             var alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / Math.Max(1, frames) / 1024.0;
             if (DrelController.Instance is not { IsEndDay: true }) Console.Error.WriteLine("bench: the day did not end");
-            Console.WriteLine(string.Create(inv, $"| {step,10:0.0000} | {frames,6} | {wall,6:0.000} | {real,20:0.0} | 1/{real / wall,4:0} | {alloc,20:0.00} |"));
+            return (frames, wall, real, alloc);
         }
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return 0;
     }
 }
