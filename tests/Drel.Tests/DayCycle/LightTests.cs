@@ -74,6 +74,21 @@ public class LightTests
     }
 
     [Fact]
+    public void The_lamp_colours_go_to_the_street_lamps_only_and_the_rooms_keep_their_own()
+    {
+        using var f = At(22);
+        var lm = f.Scene.Lights;
+        var street = f.World.FindObjectsOfType<StreetLamp>().Select(l => l.lamp!).ToHashSet();
+        Assert.Superset(street, lm.SpotLights.ToHashSet());
+        var warm = DayCycleInstaller.Lamps().DirectionalColour.Evaluate(22 / 24f);
+        foreach (var l in lm.SpotLights)
+        {
+            if (street.Contains(l)) Assert.Equal(warm, l.Color);
+            else Assert.NotEqual(warm, l.Color);
+        }
+    }
+
+    [Fact]
     public void The_room_light_curve_joins_its_keys_and_wraps_at_midnight()
     {
         var c = new LightCurve().Key(6, 1f).Key(18, 3f);
