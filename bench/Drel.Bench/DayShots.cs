@@ -63,6 +63,22 @@ static class DayShots
                     player.CameraTransform!.LookAt(new System.Numerics.Vector3(1.5f, 1.3f, -6f));
                 };
             });
+        // Up at the sky from the street: the sun by day, the moon and the stars by night.
+        foreach (var (hour, name) in new[] { (9, "day-sky-09.png"), (23, "day-sky-23.png") })
+            ok &= Shot(Path.Combine(outDir, name), 60, w =>
+            {
+                IngameTimeCounter.Instance!.SetTimeOfDay(hour, 0);
+                var mover = new SceneObject("Shot script", world: w).AddComponent<PressAfter>();
+                mover.Frames = 5;
+                mover.Action = () =>
+                {
+                    var player = w.FindObjectOfType<DrelCharacter>()!;
+                    var eye = player.CameraTransform!.Position;
+                    var toSun = -System.Numerics.Vector3.Normalize(w.Sky.SunDirection);
+                    // A little below the disc, so the roofs show as well.
+                    player.CameraTransform.LookAt(eye + toSun + new System.Numerics.Vector3(0, -0.25f, 0));
+                };
+            });
         return ok ? 0 : 1;
     }
 
