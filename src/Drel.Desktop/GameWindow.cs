@@ -45,6 +45,49 @@ public sealed class GameWindow
         w.Screen.SetSize(Width, Height);
         w.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         w.Screen.ResolutionRequested += OnResolutionRequested;
+        w.Screen.DisplayRequested += OnDisplayRequested;
+    }
+
+    /// <summary>--windowed / --fullscreen: wins over the stored window mode for this run.</summary>
+    public WindowMode? CommandLineMode { get; set; }
+
+    void OnDisplayRequested()
+    {
+        if (world == null) return;
+        var s = world.Screen;
+        var mode = CommandLineMode ?? s.Mode;
+        ApplyMode(mode, s.RequestedWidth, s.RequestedHeight);
+        if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(s.FrameCap);
+        world.Screen.FullScreen = mode != WindowMode.Windowed;
+        world.Log.Info($"Display: {mode} {Width}x{Height}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+    }
+
+    void ApplyMode(WindowMode mode, int width, int height)
+    {
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var full = Raylib.IsWindowFullscreen();
+        // Leave the current mode first; the window's size is only set while windowed.
+        if (full && mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+        if (borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        switch (mode)
+        {
+            case WindowMode.Windowed:
+                if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+                break;
+            case WindowMode.Borderless:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.FullScreen:
+                if (!Raylib.IsWindowFullscreen())
+                {
+                    if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+                    Raylib.ToggleFullscreen();
+                }
+                else if (width > 0 && height > 0 && (width != Width || height != Height)) Raylib.SetWindowSize(width, height);
+                break;
+        }
     }
 
     void OnResolutionRequested(int width, int height, bool fullScreen)
@@ -102,7 +145,11 @@ public sealed class GameWindow
     {
         if (closed) return;
         closed = true;
-        if (world != null) world.Screen.ResolutionRequested -= OnResolutionRequested;
+        if (world != null)
+        {
+            world.Screen.ResolutionRequested -= OnResolutionRequested;
+            world.Screen.DisplayRequested -= OnDisplayRequested;
+        }
         Raylib.CloseWindow();
     }
 }

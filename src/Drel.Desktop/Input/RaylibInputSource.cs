@@ -46,10 +46,12 @@ public sealed class RaylibInputSource : IInputSource
         float h = 0, v = 0;
         if (!system.TextEntryActive)
         {
-            if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-            if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
+            // Walking keys follow the player's bindings; the arrows always walk.
+            var b = system.Bindings;
+            if (Down(b, Key.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
+            if (Down(b, Key.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
+            if (Down(b, Key.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
+            if (Down(b, Key.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
         }
         float lookX = 0, lookY = 0;
         if (captured)
@@ -123,6 +125,14 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : (v - MathF.Sign(v) * StickDeadZone) / (1 - StickDeadZone);
+
+    static bool Down(KeyBindings b, Key action) => ToRaylib(b.PhysicalFor(action)) is var rl && rl != KeyboardKey.Null && Raylib.IsKeyDown(rl);
+
+    public static KeyboardKey ToRaylib(Key k)
+    {
+        foreach (var (rl, key) in KeyMap) if (key == k) return rl;
+        return KeyboardKey.Null;
+    }
 
     public static Key Map(KeyboardKey k)
     {
