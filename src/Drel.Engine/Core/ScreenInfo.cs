@@ -11,6 +11,9 @@ public sealed class ScreenInfo
     public int TargetFrameRate { get; set; } = 60;
     public int SleepTimeout { get; set; }
 
+    /// <summary>Extra scale of every canvas (a "screen scale" setting), 1 for none.</summary>
+    public float ScalingFactor { get; set; } = 1f;
+
     /// <summary>Raised when game code asks for another resolution (width, height, full screen).</summary>
     public event Action<int, int, bool>? ResolutionRequested;
 

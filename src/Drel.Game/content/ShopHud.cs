@@ -166,8 +166,6 @@ public static class ShopHud
         // Panels above the HUD. Each one blocks world taps while shown, and so frees the cursor.
         ui.PanelComputer = Panel(root, "PanelComputer", "Laptop", "The store pages open here.", out var closeLaptop);
         linker.TurnOff = closeLaptop;
-        ui.PanelSettings = Panel(root, "PanelSettings", "Paused", "Settings open here.", out var resume);
-        resume.OnClick.AddListener(() => ui.PanelSettings.SetActive(false));
         ui.PanelCheckInternet = Panel(root, "PanelCheckInternet", "No connection", "Check your connection.", out var retry);
         retry.OnClick.AddListener(() => ui.PanelCheckInternet.SetActive(false));
 

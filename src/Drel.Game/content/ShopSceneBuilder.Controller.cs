@@ -38,6 +38,7 @@ public static partial class ShopSceneBuilder
         var music = new SceneObject("Music", gm.Transform).AddComponent<AudioSource>();
         music.PlayOnAwake = false;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         music.Clip = SoundSynth.Music();
         audio.backgroundMS = music;
 
@@ -66,6 +67,10 @@ public static partial class ShopSceneBuilder
         shop.inputTouch = touch;
         shop.expandLevels = scene.ExpansionBlockers;
         scene.Hud = ShopHud.Build(world, shop, linker, ui, out var itemsRemain);
+        SettingsPanelBuilder.Build(world, scene.Hud.Transform, ui, scene.Camera);
+        // The player's window settings follow at once, so the start-up change keeps the window as it is.
+        var screen = gm.AddComponent<AvoidNativeResolution>();
+        screen.fullScreen = world.Screen.FullScreen;
         player.ItemsRemainText = itemsRemain;
         player._DrelController = shop;
         gm.AddComponent<CursorCapture>().UI = ui;

@@ -119,7 +119,8 @@ public sealed partial class DrelController : Component
         if (shop != null && shop.Launcher == "")
         {
             shop.shopColor = new ShopDataRuntime.Color(0.215f, 0.215f, 0.215f, 1f);
-            FirstRunSetUp();
+            // Seeds the slider preferences before any panel is opened.
+            foreach (var slider in World.FindObjectsOfType<SliderMods>(includeInactive: true)) slider.Init();
             shop.Launcher = "done";
         }
         IsStartGame = true;
@@ -127,9 +128,6 @@ public sealed partial class DrelController : Component
         LoadAllData2();
         enableDisableSound();
     }
-
-    /// <summary>First-run hook for the settings sliders, which seed their preferences here.</summary>
-    partial void FirstRunSetUp();
 
     /// <summary>Default of a look sensitivity slider.</summary>
     public const float DefaultLookSensitivity = 0.5f;
