@@ -20,7 +20,7 @@ namespace Drel.Game
     using Quendari.Enum.Me;
 
     /// <summary>A slider that keeps one value in the preference store: a look sensitivity, the screen scale or a colour channel.</summary>
-    public sealed class SliderMods : Component
+    public sealed class SliderMods : Component, IFirstRunSetUp
     {
         public Mode Manager;
         /// <summary>The slider; the one on the same object when not set.</summary>

@@ -213,9 +213,9 @@ public class BoxTests
                 Assert.True(box.IsDestroyed);
                 Assert.True(fridge.ActiveSelf);
                 Assert.Null(fridge.Transform.Parent);
-                Assert.Equal(DrelCharacter.UnpackHeight, fridge.Transform.Position.Y, 3);
+                Assert.Equal(0.27f, fridge.Transform.Position.Y, 3);
                 Assert.Equal(2, fridge.Transform.Position.X, 1);
-                Assert.Equal(DrelCharacter.LayerFurniture, fridge.Layer);
+                Assert.Equal(ObjectKinds.LayerFurniture, fridge.Layer);
                 Assert.Null(f.ShopData.GetBox("BigBox #9"));
                 var record = f.ShopData.GetShelf(fridge.Name);
                 Assert.NotNull(record);
