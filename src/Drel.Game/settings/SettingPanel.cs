@@ -11,7 +11,24 @@ public sealed class SettingPanel : Component
 
     static OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
 
+    bool recheck;
+
     protected override void OnEnable()
+    {
+        Show();
+        // The switches' animators start over in their first state when they wake with the panel.
+        recheck = true;
+    }
+
+    protected override void Update()
+    {
+        if (!recheck) return;
+        recheck = false;
+        CheckMusic();
+        CheckSound();
+    }
+
+    void Show()
     {
         CheckMusic();
         CheckSound();
