@@ -57,15 +57,15 @@ public static class SettingsPanelBuilder
         menu.fov = Slider(w, "FieldOfView", "Field of view", GameSettings.MinFov, GameSettings.MaxFov, x, ref y, out menu.fovValue);
         menu.mouseSensitivity = Slider(w, "MouseSensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, x, ref y, out menu.sensitivityValue);
         menu.invertLook = Toggle(w, "InvertLook", "Invert look", x, ref y);
-        Mods(w, "LookX", "Look speed, sideways", Mode.LookSensX, x, ref y);
-        Mods(w, "LookY", "Look speed, up and down", Mode.LookSensY, x, ref y);
-        Mods(w, "CashierLook", "Look speed at the register", Mode.CashierLook, x, ref y);
+        Mods(w, "LookX", "Look sideways", Mode.LookSensX, x, ref y);
+        Mods(w, "LookY", "Look up and down", Mode.LookSensY, x, ref y);
+        Mods(w, "CashierLook", "Look at the register", Mode.CashierLook, x, ref y);
         Mods(w, "ScreenScale", "Interface scale", Mode.Resolution, x, ref y);
         y -= 8;
         Head(w, "Volume", x, ref y);
-        menu.masterVolume = Slider(w, "MasterVolume", "Master", 0, 1, x, ref y, out _);
-        menu.musicVolume = Slider(w, "MusicVolume", "Music", 0, 1, x, ref y, out _);
-        menu.effectsVolume = Slider(w, "EffectsVolume", "Effects", 0, 1, x, ref y, out _);
+        menu.masterVolume = Slider(w, "MasterVolume", "Master", 0, 1, x, ref y, out menu.masterValue);
+        menu.musicVolume = Slider(w, "MusicVolume", "Music", 0, 1, x, ref y, out menu.musicValue);
+        menu.effectsVolume = Slider(w, "EffectsVolume", "Effects", 0, 1, x, ref y, out menu.effectsValue);
 
         // ---- right column: keys ----
         x = 24 + 2 * (ColumnWidth + 20);

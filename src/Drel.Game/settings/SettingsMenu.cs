@@ -17,7 +17,7 @@ public sealed class SettingsMenu : Component
     public UIDropdown? windowMode, resolutionList, frameCap;
     public UIToggle? vsync, invertLook;
     public UISlider? fov, mouseSensitivity, masterVolume, musicVolume, effectsVolume;
-    public UIText? status, fovValue, sensitivityValue;
+    public UIText? status, fovValue, sensitivityValue, masterValue, musicValue, effectsValue;
     public UIButton[] keyButtons = [];
     public UIButton? resetKeys, quit;
 
@@ -107,6 +107,9 @@ public sealed class SettingsMenu : Component
     {
         if (fovValue != null) fovValue.Text = Settings.Fov.ToString("0", CultureInfo.InvariantCulture) + "°";
         if (sensitivityValue != null) sensitivityValue.Text = Settings.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture) + "×";
+        if (masterValue != null) masterValue.Text = Percent(Settings.MasterVolume);
+        if (musicValue != null) musicValue.Text = Percent(Settings.MusicVolume);
+        if (effectsValue != null) effectsValue.Text = Percent(Settings.EffectsVolume);
         for (var i = 0; i < keyButtons.Length && i < GameAction.All.Count; i++)
         {
             var a = GameAction.All[i];
@@ -114,6 +117,8 @@ public sealed class SettingsMenu : Component
                 label.Text = Listening == a ? "Press a key…" : KeyBindings.NameOf(Settings.KeyOf(a));
         }
     }
+
+    static string Percent(float v) => MathF.Round(v * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     // ---- rebinding ----
 
