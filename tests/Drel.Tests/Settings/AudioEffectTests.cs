@@ -104,7 +104,7 @@ public class AudioEffectTests
         f.CloseSettings();
         f.Sound().ClearHistory();
         f.PickUp(f.StartBox());
-        Assert.Empty(f.Sound().Played.Where(p => p.OneShot));
+        Assert.DoesNotContain(f.Sound().Played, p => p.OneShot);
         Assert.True(f.Audio().backgroundMS!.IsPlaying);
         Assert.Equal(1f, f.Sound().MasterVolume);
     }
