@@ -150,7 +150,15 @@ public sealed class GameSettings
     /// <summary>Puts every setting into effect at once: window, view, mouse, volumes, keys.</summary>
     public void Apply(World world, Camera? camera)
     {
-        world.Screen.RequestDisplay(Mode, Width, Height, VSync, FrameCap);
+        ApplyDisplay(world);
+        ApplyView(world, camera);
+    }
+
+    public void ApplyDisplay(World world) => world.Screen.RequestDisplay(Mode, Width, Height, VSync, FrameCap);
+
+    /// <summary>Everything but the window: view, mouse, volumes, keys.</summary>
+    public void ApplyView(World world, Camera? camera)
+    {
         if (camera != null) camera.FieldOfView = Fov;
         var input = world.Input;
         input.LookSensitivity = MouseSensitivity;

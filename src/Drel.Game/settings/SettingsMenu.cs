@@ -74,8 +74,9 @@ public sealed class SettingsMenu : Component
     {
         set();
         Settings.Save(World.Prefs);
-        if (display) World.Screen.RequestDisplay(Settings.Mode, Settings.Width, Settings.Height, Settings.VSync, Settings.FrameCap);
-        else Settings.Apply(World, camera);
+        // Only a window setting touches the window: dragging a slider must not re-set it every frame.
+        if (display) Settings.ApplyDisplay(World);
+        else Settings.ApplyView(World, camera);
         RefreshLabels();
     }
 

@@ -195,6 +195,11 @@ public class DesktopSettingsTests
         Assert.False(f.World.Screen.FullScreen);
         Assert.Equal(0, f.World.Prefs.GetInt(GameSettings.ModeKey));
         Assert.Equal(1600, f.World.Prefs.GetInt(GameSettings.WidthKey));
+
+        // Settings of the view leave the window alone.
+        m.fov!.Value = 80;
+        m.masterVolume!.Value = 0.3f;
+        Assert.Equal(3, requests);
     }
 
     [Fact]
