@@ -44,7 +44,7 @@ public sealed class RaylibInputSource : IInputSource
         frame.Text = text;
 
         float h = 0, v = 0;
-        if (!system.TextEntryActive)
+        if (!system.TextEntryActive && !system.CapturingKey)
         {
             // Walking keys follow the player's bindings; the arrows always walk.
             var b = system.Bindings;

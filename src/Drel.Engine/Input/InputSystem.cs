@@ -35,6 +35,12 @@ public sealed class InputSystem : IWorldSystem
     /// </summary>
     public bool TextEntryActive { get; set; }
 
+    /// <summary>
+    /// A control waits for the next key (rebinding): keys come as pressed, past the bindings, and a
+    /// keyboard source stops turning them into walking.
+    /// </summary>
+    public bool CapturingKey { get; set; }
+
     /// <summary>Actions moved to other keys; applied to every frame after it is recorded.</summary>
     public KeyBindings Bindings { get; } = new();
 
@@ -63,7 +69,7 @@ public sealed class InputSystem : IWorldSystem
             catch (IOException e) { world?.Log.Error("Input recording stopped: " + e.Message); Recorder = null; }
         }
         // Recorded raw, so a replay goes through the bindings and look settings of its own run.
-        if (!TextEntryActive)
+        if (!TextEntryActive && !CapturingKey)
         {
             Bindings.Apply(current.KeysHeld);
             Bindings.Apply(current.KeysPressed);

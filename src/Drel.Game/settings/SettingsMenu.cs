@@ -126,8 +126,8 @@ public sealed class SettingsMenu : Component
     public void StartListening(GameAction action)
     {
         Listening = action;
-        // Bindings off while waiting, so the key read next is the one the player pressed.
-        World.Input.Bindings.Clear();
+        // The key read next is the one the player pressed, and it walks nowhere.
+        World.Input.CapturingKey = true;
         Say("Press the new key for " + action.Caption + " (Esc keeps the old one)");
         RefreshLabels();
     }
@@ -136,6 +136,7 @@ public sealed class SettingsMenu : Component
     {
         if (Listening == null) return;
         Listening = null;
+        World.Input.CapturingKey = false;
         Settings.ApplyKeys(World.Input.Bindings);
         RefreshLabels();
     }

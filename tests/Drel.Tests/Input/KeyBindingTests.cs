@@ -29,7 +29,7 @@ public class KeyBindingTests
     }
 
     [Fact]
-    public void A_scripted_press_goes_through_the_bindings_but_not_while_text_is_typed()
+    public void A_scripted_press_goes_through_the_bindings_but_not_while_text_is_typed_or_a_key_is_awaited()
     {
         using var world = new World(new WorldOptions { DataPath = Path.Combine(Path.GetTempPath(), "drel-tests", Guid.NewGuid().ToString("N")) });
         var input = world.UseScriptedInput();
@@ -42,5 +42,11 @@ public class KeyBindingTests
         world.Input.TextEntryActive = true;
         world.Step(1 / 60f);
         Assert.True(world.Input.GetKey(Key.H));
+
+        world.Input.TextEntryActive = false;
+        world.Input.CapturingKey = true;
+        world.Step(1 / 60f);
+        Assert.True(world.Input.GetKey(Key.H));
+        Assert.False(world.Input.GetKey(Key.G));
     }
 }
