@@ -107,7 +107,14 @@ public sealed class GameWindow
     /// <summary>Before the world steps: keys the host owns, size and focus changes.</summary>
     public void BeginFrame(World w)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // Through the screen, so the settings keep the new mode.
+            var s = w.Screen;
+            var shown = CommandLineMode ?? s.Mode;
+            CommandLineMode = null;
+            s.RequestDisplay(shown == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed, s.RequestedWidth, s.RequestedHeight, s.VSync, s.FrameCap);
+        }
         if (w.Screen.Width != Width || w.Screen.Height != Height) w.Screen.SetSize(Width, Height);
         var f = Raylib.IsWindowFocused();
         if (f != focused)

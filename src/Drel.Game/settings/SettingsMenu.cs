@@ -35,6 +35,7 @@ public sealed class SettingsMenu : Component
     protected override void Start()
     {
         Settings.Apply(World, camera);
+        World.Screen.DisplayRequested += OnDisplayRequested;
         // The screen-scale slider's stored value takes effect at start too, not only when moved.
         var scale = World.Prefs.GetFloat(DrelRef.ValueResolution);
         if (scale > 0) World.Screen.ScalingFactor = scale + 0.5f;
@@ -69,6 +70,18 @@ public sealed class SettingsMenu : Component
         resetKeys?.OnClick.AddListener(ResetKeys);
         quit?.OnClick.AddListener(World.RequestQuit);
     }
+
+    // The host may switch the window itself (F11); the setting follows.
+    void OnDisplayRequested()
+    {
+        var mode = World.Screen.Mode;
+        if (mode == Settings.Mode) return;
+        Settings.Mode = mode;
+        Settings.Save(World.Prefs);
+        windowMode?.SetValueWithoutNotify((int)mode);
+    }
+
+    protected override void OnDestroy() => World.Screen.DisplayRequested -= OnDisplayRequested;
 
     void Change(Action set, bool display = false)
     {

@@ -203,6 +203,18 @@ public class DesktopSettingsTests
     }
 
     [Fact]
+    public void A_window_switched_by_the_host_full_screen_key_is_kept_as_the_setting()
+    {
+        using var f = new ShopFixture();
+        var screen = f.World.Screen;
+        screen.RequestDisplay(WindowMode.Borderless, screen.RequestedWidth, screen.RequestedHeight, screen.VSync, screen.FrameCap);
+        Assert.Equal(WindowMode.Borderless, f.Menu().Settings.Mode);
+        Assert.Equal(1, f.World.Prefs.GetInt(GameSettings.ModeKey));
+        f.OpenSettings();
+        Assert.Equal(1, f.Menu().windowMode!.Value);
+    }
+
+    [Fact]
     public void Field_of_view_sensitivity_and_invert_look_apply_at_once()
     {
         using var f = new ShopFixture();
