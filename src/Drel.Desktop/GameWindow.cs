@@ -51,7 +51,28 @@ public sealed class GameWindow
     /// <summary>--windowed / --fullscreen: wins over the stored window mode for this run.</summary>
     public WindowMode? CommandLineMode { get; set; }
 
-    void OnDisplayRequested()
+    // Requests wait for the window's first frames: a window not yet shown ignores a change of mode.
+    const int FramesBeforeChanges = 2;
+    int framesShown;
+    bool displayPending;
+    (int w, int h, bool full)? resolutionPending;
+
+    void OnDisplayRequested() => displayPending = true;
+
+    void ApplyPending()
+    {
+        if (framesShown < FramesBeforeChanges) return;
+        if (resolutionPending is { } r)
+        {
+            resolutionPending = null;
+            ApplyResolution(r.w, r.h, r.full);
+        }
+        if (!displayPending) return;
+        displayPending = false;
+        ApplyDisplay();
+    }
+
+    void ApplyDisplay()
     {
         if (world == null) return;
         var s = world.Screen;
@@ -61,7 +82,7 @@ public sealed class GameWindow
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(s.FrameCap);
         world.Screen.FullScreen = mode != WindowMode.Windowed;
-        world.Log.Info($"Display: {mode} {Width}x{Height}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+        world.Log.Info($"Display: {mode}, size asked {s.RequestedWidth}x{s.RequestedHeight}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
     }
 
     void ApplyMode(WindowMode mode, int width, int height)
@@ -90,9 +111,12 @@ public sealed class GameWindow
         }
     }
 
-    void OnResolutionRequested(int width, int height, bool fullScreen)
+    void OnResolutionRequested(int width, int height, bool fullScreen) => resolutionPending = (width, height, fullScreen);
+
+    void ApplyResolution(int width, int height, bool fullScreen)
     {
-        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // Either kind of full screen counts; the player's own mode choice goes through OnDisplayRequested.
+        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
         if (fullScreen != isFull) ToggleFullscreen();
         if (!fullScreen && width > 0 && height > 0) Raylib.SetWindowSize(width, height);
     }
@@ -107,6 +131,7 @@ public sealed class GameWindow
     /// <summary>Before the world steps: keys the host owns, size and focus changes.</summary>
     public void BeginFrame(World w)
     {
+        ApplyPending();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             // Through the screen, so the settings keep the new mode.
@@ -146,7 +171,11 @@ public sealed class GameWindow
         finally { Raylib.UnloadImage(image); }
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        framesShown++;
+    }
 
     public void Close()
     {

@@ -14,7 +14,8 @@ public static class SettingsPanelBuilder
     static readonly Color Caption = new(0.88f, 0.89f, 0.92f, 1f);
     const float Row = 44, ColumnWidth = 372;
 
-    public static SceneObject Build(World world, Transform hudRoot, DrelUI ui, Camera camera)
+    /// <summary>Builds the panel into <paramref name="ui"/>'s PanelSettings; answers the desktop settings' keeper.</summary>
+    public static SettingsMenu Build(World world, Transform hudRoot, DrelUI ui, Camera camera)
     {
         var panel = UIBuild.Panel(hudRoot, "PanelSettings", new Color(0, 0, 0, 0.6f));
         var window = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(1200, 660));
@@ -104,7 +105,7 @@ public static class SettingsPanelBuilder
         panel.SceneObject.AddComponent<EnableInteract>();
         panel.SceneObject.SetActive(false);
         ui.PanelSettings = panel.SceneObject;
-        return panel.SceneObject;
+        return menu;
     }
 
     static void Head(Transform w, string text, float x, ref float y)

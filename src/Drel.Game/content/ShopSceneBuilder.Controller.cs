@@ -67,10 +67,10 @@ public static partial class ShopSceneBuilder
         shop.inputTouch = touch;
         shop.expandLevels = scene.ExpansionBlockers;
         scene.Hud = ShopHud.Build(world, shop, linker, ui, out var itemsRemain);
-        SettingsPanelBuilder.Build(world, scene.Hud.Transform, ui, scene.Camera);
-        // The player's window settings follow at once, so the start-up change keeps the window as it is.
+        var settings = SettingsPanelBuilder.Build(world, scene.Hud.Transform, ui, scene.Camera);
+        // The start-up change keeps the player's stored window mode rather than forcing full screen.
         var screen = gm.AddComponent<AvoidNativeResolution>();
-        screen.fullScreen = world.Screen.FullScreen;
+        screen.fullScreen = settings.Settings.Mode != WindowMode.Windowed;
         player.ItemsRemainText = itemsRemain;
         player._DrelController = shop;
         gm.AddComponent<CursorCapture>().UI = ui;
