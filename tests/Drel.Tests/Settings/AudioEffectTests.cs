@@ -95,6 +95,27 @@ public class AudioEffectTests
     }
 
     [Fact]
+    public void Placing_moved_furniture_plays_the_big_drop_where_it_lands()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var shelf = f.Shelf(1);
+        var g = shelf.Shelfs.Single(s => s.Name == "Group 0-0").Transform.Position;
+        f.StandAndAim(new Vector3(g.X, 0, g.Z - 1.6f), g + new Vector3(0, 0.2f, 0));
+        f.Hold(120);
+        Assert.True(f.Flags.IsMovingObject);
+        f.StandAndAim(new Vector3(-2f, 0, 0.8f), new Vector3(-2f, 0, 2.2f));
+        f.Step(2);
+        f.World.Audio.FullVolumeDistance = 0.5f;
+        f.Sound().ClearHistory();
+        f.PressKey(Key.Space);
+        Assert.False(f.Flags.IsMovingObject);
+        var drop = Last(f, "bigBoxDropSound");
+        Assert.Equal(1f, drop.Volume);
+        Assert.True(drop.Gain < 1f);
+    }
+
+    [Fact]
     public void With_effects_off_no_effect_plays_but_the_music_goes_on()
     {
         using var f = new ShopFixture();
