@@ -92,7 +92,7 @@ public static class ShopHud
 
         // The hold ring around the crosshair: a filling disc in the selection colour, its middle
         // covered so it reads as a ring, with the crosshair's dot kept on top.
-        linker.progress = UIBuild.Image(root, "Progress", Highlight.SelectColor.WithAlpha(0.9f), new Vector2(64, 64));
+        linker.progress = UIBuild.Image(root, "Progress", Utils.SelectColor.WithAlpha(0.9f), new Vector2(64, 64));
         linker.progress.Type = UIImageType.Filled;
         linker.progress.FillMethod = UIFillMethod.Radial360;
         linker.progress.FillOrigin = 2;
