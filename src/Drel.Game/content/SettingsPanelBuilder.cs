@@ -72,29 +72,31 @@ public static class SettingsPanelBuilder
         x = 24 + 2 * (ColumnWidth + 20);
         y = -70f;
         Head(w, "Keys (click, then press the new key)", x, ref y);
-        var list = UIBuild.ScrollView(w, "KeyList", out var content, new Vector2(ColumnWidth, 400), spacing: 4);
-        list.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(ColumnWidth, 400), new Vector2(0, 1));
+        // Every action fits without scrolling; the list still scrolls if more are added.
+        const float keyRow = 30, keyGap = 2;
+        var listHeight = GameAction.All.Count * (keyRow + keyGap) + 4;
+        var list = UIBuild.ScrollView(w, "KeyList", out var content, new Vector2(ColumnWidth, listHeight), spacing: keyGap);
+        list.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(ColumnWidth, listHeight), new Vector2(0, 1));
         var buttons = new UIButton[GameAction.All.Count];
         for (var i = 0; i < buttons.Length; i++)
         {
             var a = GameAction.All[i];
-            var row = UIBuild.Node(content.Transform, "Key " + a.Id, new Vector2(ColumnWidth - 16, 34));
-            var cap = UIBuild.Text(row.Transform, "Caption", a.Caption, 17, TextAnchor.MiddleLeft);
+            var row = UIBuild.Node(content.Transform, "Key " + a.Id, new Vector2(ColumnWidth - 16, keyRow));
+            var cap = UIBuild.Text(row.Transform, "Caption", a.Caption, 16, TextAnchor.MiddleLeft);
             cap.Color = Caption;
-            cap.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(200, 32));
-            var b = UIBuild.Button(row.Transform, "Bind", KeyBindings.NameOf(a.DefaultKey), Key.None, new Vector2(130, 32));
-            b.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(130, 32));
+            cap.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(200, keyRow));
+            var b = UIBuild.Button(row.Transform, "Bind", KeyBindings.NameOf(a.DefaultKey), Key.None, new Vector2(130, keyRow - 2));
+            b.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(130, keyRow - 2));
             buttons[i] = b;
         }
         menu.keyButtons = buttons;
-        y -= 410;
-        menu.resetKeys = UIBuild.Button(w, "ResetKeys", "Reset keys", Key.None, new Vector2(180, 40));
-        menu.resetKeys.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(180, 40), new Vector2(0, 1));
+        menu.resetKeys = UIBuild.Button(w, "ResetKeys", "Reset keys", Key.None, new Vector2(170, 46));
+        menu.resetKeys.Rect.Place(new Vector2(1, 0), new Vector2(-404, 20), new Vector2(170, 46));
 
         // ---- bottom: status, resume, quit ----
         menu.status = UIBuild.Text(w, "Status", "", 18, TextAnchor.MiddleLeft);
         menu.status.Color = new Color(1f, 0.85f, 0.4f, 1f);
-        menu.status.Rect.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(700, 40), new Vector2(0, 0));
+        menu.status.Rect.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(560, 40), new Vector2(0, 0));
         var resume = UIBuild.Button(w, "Close", "Resume", Key.Escape, new Vector2(170, 46));
         resume.Rect.Place(new Vector2(1, 0), new Vector2(-214, 20), new Vector2(170, 46));
         resume.OnClick.AddListener(() => ui.PanelSettings?.SetActive(false));
