@@ -85,10 +85,19 @@ public sealed class UIButton : UISelectable, IPointerClickHandler, IUIOverlay
     // Sized before any font is known, so it allows for wide bold glyphs.
     float BadgeReserve => HasBadge ? BadgeMargin + KeyText.Length * BadgeFont * 0.7f + BadgePad + LabelInset : LabelInset;
 
+    Key fittedFor = Key.None;
+
     void FitLabel()
     {
         if (label == null) return;
+        fittedFor = World.Input.Bindings.PhysicalFor(Key);
         label.Rect.OffsetMin = new System.Numerics.Vector2(BadgeReserve, label.Rect.OffsetMin.Y);
+    }
+
+    // A rebinding changes the badge's text; the caption makes room for it again.
+    protected internal override void LateUpdate()
+    {
+        if (label != null && Key != Key.None && World.Input.Bindings.PhysicalFor(Key) != fittedFor) FitLabel();
     }
 
     Key shownFor = Key.None;
