@@ -105,6 +105,7 @@ public static class SettingsPanelBuilder
         menu.quit.TargetGraphic!.Color = new Color(0.75f, 0.3f, 0.28f, 1f);
 
         panel.SceneObject.AddComponent<EnableInteract>();
+        panel.SceneObject.AddComponent<PauseWhileShown>();
         panel.SceneObject.SetActive(false);
         ui.PanelSettings = panel.SceneObject;
         return menu;

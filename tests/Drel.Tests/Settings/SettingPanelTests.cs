@@ -115,4 +115,32 @@ public class SettingPanelTests
         f.OpenSettings();
         Assert.True(panel.sfxAnim.IsInState("Toggle Off"));
     }
+
+    [Fact]
+    public void The_game_stands_still_while_the_settings_are_open()
+    {
+        using var f = new ShopFixture();
+        f.OpenSettings();
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        var feet = f.Player.Transform.Position;
+        f.Input.SetAxis("Vertical", 1);
+        f.Step(30);
+        f.Input.SetAxis("Vertical", 0);
+        Assert.Equal(feet, f.Player.Transform.Position);
+        f.CloseSettings();
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Closing_the_settings_gives_back_the_clock_speed_from_before_they_opened(float before)
+    {
+        using var f = new ShopFixture();
+        f.World.Time.TimeScale = before;
+        f.OpenSettings();
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        f.CloseSettings();
+        Assert.Equal(before, f.World.Time.TimeScale);
+    }
 }
