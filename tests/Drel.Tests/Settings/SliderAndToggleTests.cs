@@ -62,6 +62,21 @@ public class SliderAndToggleTests
         Assert.Equal(0.3f, f.World.Prefs.GetFloat("resolution"));
     }
 
+    [Theory]
+    // slider, value, sensitivity sideways and up-down while walking
+    [InlineData(Mode.LookSensX, 0.25f, 3f, 6f)]
+    [InlineData(Mode.LookSensY, 1f, 6f, 12f)]
+    public void The_look_sliders_set_the_player_s_look_speed(Mode mode, float value, float x, float y)
+    {
+        using var f = new ShopFixture();
+        f.OpenSettings();
+        f.Slider(mode).GetComponent<UISlider>()!.Value = value;
+        f.CloseSettings();
+        f.Step();
+        Assert.Equal(x, f.Player.SenstiveCamX, 4);
+        Assert.Equal(y, f.Player.SenstiveCamY, 4);
+    }
+
     [Fact]
     public void The_first_run_seeds_every_slider_setting_and_a_later_run_leaves_them_to_the_sliders()
     {
