@@ -26,7 +26,7 @@ public static class SettingsPanelBuilder
         title.Color = Color.White;
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 44));
 
-        var part = panel.SceneObject.AddComponent<SettingPanel>();
+        var shopPanel = panel.SceneObject.AddComponent<SettingPanel>();
         var menuObj = new SceneObject("SettingsMenu", null, world);
         var menu = menuObj.AddComponent<SettingsMenu>();
         menu.Panel = panel.SceneObject;
@@ -36,11 +36,11 @@ public static class SettingsPanelBuilder
         var x = 24f;
         var y = -70f;
         Head(w, "Game", x, ref y);
-        part.musicAnim = Switch(w, "MusicSwitch", "Music", x, ref y, part.ToggleMusic);
-        part.sfxAnim = Switch(w, "SfxSwitch", "Sound effects", x, ref y, part.ToggleSfx);
+        shopPanel.musicAnim = Switch(w, "MusicSwitch", "Music", x, ref y, shopPanel.ToggleMusic);
+        shopPanel.sfxAnim = Switch(w, "SfxSwitch", "Sound effects", x, ref y, shopPanel.ToggleSfx);
         Label(w, "Graphics quality", x, y);
-        part.resolution = Drop(w, "Quality", QualityTable.Captions, x, ref y);
-        part.resolution.OnValueChanged.AddListener(part.ChangedResolution);
+        shopPanel.resolution = Drop(w, "Quality", QualityTable.Captions, x, ref y);
+        shopPanel.resolution.OnValueChanged.AddListener(shopPanel.ChangedResolution);
         y -= 8;
         Head(w, "Display", x, ref y);
         Label(w, "Window", x, y);
