@@ -40,7 +40,7 @@ public sealed class MixTests : IDisposable
         W.Step(0.01f);
         Assert.Equal(0.25f, music.Voices.Single().Volume, 5);
         fx.PlayOneShot(Tone("fx"), 0.5f);
-        Assert.Equal(0.1f, Out.Played.Last().Volume, 5);
+        Assert.Equal(0.1f, Out.Played[^1].Volume, 5);
 
         W.Audio.ListenerVolume = 0.5f;
         W.Audio.MasterVolume = 0.5f;
