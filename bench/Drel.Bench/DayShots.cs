@@ -13,7 +13,8 @@ static class DayShots
     public static int Run(string outDir)
     {
         Directory.CreateDirectory(outDir);
-        var ok = Shot(Path.Combine(outDir, "day-summary.png"), 150, w =>
+        // Taken before the balance starts counting up from the cash before the day's revenue.
+        var ok = Shot(Path.Combine(outDir, "day-summary.png"), 100, w =>
         {
             var data = DataRuntimeManager.Instance!;
             data.OtherData.IsOnTutorial = false;
