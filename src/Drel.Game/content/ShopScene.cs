@@ -24,4 +24,6 @@ public sealed class ShopScene
     public SceneObject[] ExpansionBlockers { get; internal set; } = [];
     public SceneObject Customers { get; internal set; } = null!;
     public Canvas Hud { get; internal set; } = null!;
+    /// <summary>The board above the door that shows the shop's name.</summary>
+    public MeshRenderer? NameBoard { get; internal set; }
 }
