@@ -123,7 +123,7 @@ public sealed class DesktopHost
                 }
             }
 
-            try { GameBoot.Start(world, options.Scene ?? GameBoot.ShopScene); }
+            try { GameBoot.Start(world, options.Scene ?? GameBoot.FirstScene, GameOptions.ForDataFolder(dataDir, options.Offline)); }
             catch (ArgumentException e) when (options.Scene != null)
             {
                 stderr.WriteLine($"DrelMart: cannot start in scene '{options.Scene}': {e.Message}");

@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The connection checker reports no network (to see the offline screens).</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
@@ -38,6 +40,7 @@ public static class CommandLine
           --scene NAME        start in scene NAME
           --record FILE       record this session's input to FILE
           --replay FILE       play back input recorded with --record
+          --offline           act as if the network could not be reached
           --help              show this text
         """;
 
@@ -100,6 +103,7 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--record": o = o with { Record = Path(Value(), a) }; break;
                 case "--replay": o = o with { Replay = Path(Value(), a) }; break;
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");

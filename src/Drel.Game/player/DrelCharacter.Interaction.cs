@@ -196,7 +196,12 @@ public sealed partial class DrelCharacter
         var opened = false;
         OpenShopScreens(ref opened);
         // Until the shop screens exist the laptop shows its own panel.
-        if (!opened) Shop?.UIController?.PanelComputer?.SetActive(true);
+        if (opened) return;
+        Shop?.UIController?.PanelComputer?.SetActive(true);
+        var ads = AdsController.Instance;
+        ads?.HideBanner();
+        ads?.adsLogic.ResetConditionAtExitShop();
+        AnalyticsManager.Log("ShopPanel_ShowUp");
     }
 
     /// <summary>Moves the tutorial from step <paramref name="from"/> to <paramref name="to"/>, only when it stands at <paramref name="from"/>.</summary>
@@ -207,6 +212,7 @@ public sealed partial class DrelCharacter
         other.TutorialIndex = to;
         TutorialAdvanced(to);
         World.Log.Info("end_tutorial_" + to.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AnalyticsManager.Log("end_tutorial_" + to.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Refreshes the tutorial's text and reports the step.</summary>

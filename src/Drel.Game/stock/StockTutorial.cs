@@ -21,6 +21,7 @@ public static partial class StockTutorial
         var world = World.Current;
         OnStepAdvanced(world, to);
         world.Log.Info("end_tutorial_" + to.ToString(CultureInfo.InvariantCulture));
+        AnalyticsManager.Log("end_tutorial_" + to.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 
