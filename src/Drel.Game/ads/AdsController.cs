@@ -39,8 +39,9 @@ public sealed class AdsController : Singleton<AdsController>
         nativeAds = GetComponent<NativeAdsInstances>();
         adsLogic = GetComponent<AdsLogic>() ?? AddComponent<AdsLogic>();
         mediation.listener = this;
-        StartCoroutine(StartUp());
     }
+
+    protected override void Start() => StartCoroutine(StartUp());
 
     System.Collections.IEnumerator StartUp()
     {

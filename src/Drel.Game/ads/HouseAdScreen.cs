@@ -13,6 +13,7 @@ public sealed class HouseAdScreen : Component
 {
     public const float InterCloseDelay = 2f;
     public const float RewardSeconds = 5f;
+    public const float BannerWidth = 760, BannerHeight = 56;
 
     public HouseAdNetwork? network;
     public SceneObject card = null!;
@@ -103,7 +104,7 @@ public sealed class HouseAdScreen : Component
 
     public void ShowBanner(Promotion promo)
     {
-        bannerText.Text = promo.Headline + "  -  " + promo.Body;
+        bannerText.Text = promo.Headline + "  -  " + promo.Action;
         bannerTint.Color = promo.Tint;
         banner.SetActive(true);
     }
@@ -165,15 +166,15 @@ public sealed class HouseAdScreen : Component
         screen.close.OnClick.AddListener(screen.OnClick_Close);
         back.SceneObject.SetActive(false);
 
+        // A fixed-size strip at the bottom centre, clear of the action buttons in the corners.
         var strip = UIBuild.Image(root, "AdBanner", new Color(0.1f, 0.1f, 0.12f, 0.95f));
-        strip.Rect.AnchorMin = new Vector2(0, 0);
-        strip.Rect.AnchorMax = new Vector2(1, 0);
-        strip.Rect.Pivot = new Vector2(0.5f, 0);
-        strip.Rect.SizeDelta = new Vector2(0, 56);
-        strip.Rect.AnchoredPosition = Vector2.Zero;
+        strip.Rect.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
+        strip.CornerRadius = 4;
+        // Under the card: a card always covers the banner.
+        strip.Transform.SetSiblingIndex(0);
         screen.banner = strip.SceneObject;
-        var tint = UIBuild.Image(strip.Transform, "Tint", Color.White, new Vector2(10, 56));
-        tint.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 56));
+        var tint = UIBuild.Image(strip.Transform, "Tint", Color.White, new Vector2(10, BannerHeight));
+        tint.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, BannerHeight));
         tint.RaycastTarget = false;
         screen.bannerTint = tint;
         var sb = UIBuild.Image(strip.Transform, "AdBadge", BadgeColor, new Vector2(44, 26));
@@ -184,7 +185,7 @@ public sealed class HouseAdScreen : Component
         sbt.Bold = true;
         sbt.Color = Ink;
         sbt.Rect.Stretch();
-        screen.bannerText = UIBuild.Text(strip.Transform, "Text", "", 20, TextAnchor.MiddleLeft);
+        screen.bannerText = UIBuild.Text(strip.Transform, "Text", "", 17, TextAnchor.MiddleLeft);
         screen.bannerText.Color = Color.White;
         screen.bannerText.Rect.Stretch();
         screen.bannerText.Rect.OffsetMin = new Vector2(84, 0);

@@ -96,7 +96,7 @@ public static class SceneChainBuilder
     }
 
     /// <summary>
-    /// The shop's name board and HUD name, and the name panel: shown when a new player arrives
+    /// The shop's name board and HUD name, and the name panel: shown when a new game arrives
     /// through the loading scene, never when a test or --scene starts in the shop.
     /// </summary>
     public static void BuildShopName(World world, ShopScene scene, MeshRenderer? board)
@@ -119,7 +119,8 @@ public static class SceneChainBuilder
         panel.SceneObject.AddComponent<EnableInteract>();
         panel.SceneObject.AddComponent<LoginPanel>();
         var shop = DataRuntimeManager.Instance?.ShopData;
-        var show = LoadingManager.CameThroughLoading && string.IsNullOrWhiteSpace(shop?.ShopName);
+        // A new game: the first-run set-up has not run yet.
+        var show = LoadingManager.CameThroughLoading && shop is { Launcher: "" };
         panel.SceneObject.SetActive(show);
     }
 }

@@ -47,6 +47,7 @@ public static partial class ShopSceneBuilder
 
             BuildController(world, art, scene, transforms);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
+            AdsWiring.BuildShopOffers(scene);
         }
         return scene;
     }

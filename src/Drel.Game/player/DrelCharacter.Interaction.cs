@@ -202,6 +202,7 @@ public sealed partial class DrelCharacter
         ads?.HideBanner();
         ads?.adsLogic.ResetConditionAtExitShop();
         AnalyticsManager.Log("ShopPanel_ShowUp");
+        Shop?.ComputerController?.ShowBankPage();
     }
 
     /// <summary>Moves the tutorial from step <paramref name="from"/> to <paramref name="to"/>, only when it stands at <paramref name="from"/>.</summary>
