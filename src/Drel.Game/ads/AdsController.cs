@@ -39,6 +39,7 @@ public sealed class AdsController : Singleton<AdsController>
         nativeAds = GetComponent<NativeAdsInstances>();
         adsLogic = GetComponent<AdsLogic>() ?? AddComponent<AdsLogic>();
         mediation.listener = this;
+        queue = MainThreadDispatcher.Instance;
     }
 
     protected override void Start() => StartCoroutine(StartUp());
@@ -147,10 +148,12 @@ public sealed class AdsController : Singleton<AdsController>
     internal void OnAppOpenClosed() => OnMain(AdvertClosed);
     internal void SetResumeFromAds(bool value) => OnMain(value ? ResumeOn : ResumeOff);
 
+    // Found on the game thread: a network thread has no world to look it up in.
+    MainThreadDispatcher? queue;
+
     void OnMain(Action a)
     {
-        var q = MainThreadDispatcher.Instance;
-        if (q != null) q.Enqueue(a);
+        if (queue is { IsDestroyed: false }) queue.Enqueue(a);
         else a();
     }
 
