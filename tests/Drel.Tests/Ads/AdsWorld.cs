@@ -12,7 +12,8 @@ public sealed class AdsWorld : IDisposable
     public const float Dt = 0.05f;
 
     public AdsWorld(int passedDay = 1, int memoryMB = 8192, float fillRate = 1f, float latency = 0.5f,
-        bool offline = false, string? analyticsDb = null, string? remoteConfig = null, Action<World>? beforeManagers = null)
+        bool offline = false, string? analyticsDb = null, string? remoteConfig = null, Action<World>? beforeManagers = null,
+        float? startSeconds = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "drel-ads-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataPath = DataPath, SystemMemoryMB = memoryMB });
@@ -27,7 +28,7 @@ public sealed class AdsWorld : IDisposable
         Analytics = AnalyticsManager.Instance!;
         DataRuntimeManager.Instance!.dailyData.PassedDay = passedDay;
         // Start-up: analytics, the facade's routine, the first loads.
-        Run(latency + 0.5f);
+        Run(startSeconds ?? latency + 0.5f);
     }
 
     public World World { get; }
