@@ -26,6 +26,8 @@ public static class SceneChainBuilder
 
     static Canvas Screen(World world, string name)
     {
+        // The UI system routes the pointer; a headless run has no renderer to start it.
+        _ = world.UI;
         var canvas = UIBuild.Canvas(name, 0, world);
         UIBuild.Panel(canvas.Transform, "Backdrop", Backdrop).RaycastTarget = false;
         return canvas;
@@ -60,6 +62,13 @@ public static class SceneChainBuilder
         start.Label!.FontSize = 40;
         start.Label.Bold = true;
         start.OnClick.AddListener(main.StartGame);
+
+        // A small note under the button while there is no network.
+        var offline = UIBuild.Text(canvas.Transform, "OfflinePanel", "No internet connection", 24, TextAnchor.MiddleCenter, new Vector2(600, 40));
+        offline.Color = new Color(1f, 0.55f, 0.45f, 1f);
+        offline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(600, 40));
+        offline.SceneObject.SetActive(false);
+        canvas.SceneObject.AddComponent<InternetCheck>().panel = offline.SceneObject;
     }
 
     static void BuildLoading(World world)

@@ -48,6 +48,8 @@ public sealed class LoadingManager : Component
         if (ads != null && ads.adsLogic.CanShowOpenAds()) ads.ShowFirstAOA();
         yield return new WaitForSeconds(0.5f);
         SetProgressValue(1f);
+        // One frame on screen: activation replaces this scene at the end of the frame it is allowed in.
+        yield return null;
         viaChain.Value = true;
         op.AllowSceneActivation = true;
     }
