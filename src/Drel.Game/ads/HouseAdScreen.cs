@@ -30,6 +30,7 @@ public sealed class HouseAdScreen : Component
 
     AdFormat format;
     string placement = "";
+    float pausedScale = 1f;
     float elapsed;
     bool rewarded;
     int shownSecond = -1;
@@ -57,6 +58,9 @@ public sealed class HouseAdScreen : Component
         close.Interactable = f == AdFormat.Rewarded;
         Refresh();
         card.SetActive(true);
+        // The game holds still under a full-screen advert, as it would behind another app.
+        pausedScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0;
         return true;
     }
 
@@ -99,6 +103,7 @@ public sealed class HouseAdScreen : Component
     {
         if (!CardOpen || !close.Interactable) return;
         card.SetActive(false);
+        if (World.Time.TimeScale == 0) World.Time.TimeScale = pausedScale;
         network?.CardClosed(format, placement);
     }
 

@@ -96,6 +96,21 @@ public sealed class AdNetworkTests
         Assert.Equal(1, w.Count("AdsReward_Closed"));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // the end-of-day summary already paused the game
+    public void The_game_holds_still_under_a_card_and_goes_on_as_it_was(float scale)
+    {
+        using var w = new AdsWorld();
+        w.World.Time.TimeScale = scale;
+        w.Ads.ShowReward(null, "");
+        var gameTime = w.World.Time.Time;
+        w.Run(5.1f);
+        Assert.Equal(gameTime, w.World.Time.Time);
+        w.Screen.OnClick_Close();
+        Assert.Equal(scale, w.World.Time.TimeScale);
+    }
+
     [Fact]
     public void Every_paid_impression_goes_to_analytics_and_attribution_at_the_configured_price()
     {

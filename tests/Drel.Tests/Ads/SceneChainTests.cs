@@ -95,14 +95,24 @@ public sealed class SceneChainTests : IDisposable
         world.Run(3.1f, Dt);
         Click(Button("StartButton"));
         var analytics = AnalyticsManager.Instance!;
+        var screen = world.FindObjectOfType<HouseAdScreen>(true)!;
         string? sceneWhenAsked = null;
+        var cardSeen = false;
         RunUntil(() =>
         {
             if (sceneWhenAsked == null && analytics.Recent.Any(e => e.Name == "HouseAds_AOA_PassedLogic" && e.Param("Placement") == "Open_game")) sceneWhenAsked = Active;
-            return Active == "shop" && world.Time.FrameCount > 0;
+            if (screen.CardOpen)
+            {
+                cardSeen = true;
+                // The shop waits behind the card until the player closes it.
+                Assert.Equal("loading", Active);
+                if (screen.CanClose) screen.OnClick_Close();
+            }
+            return Active == "shop";
         }, 10);
         Assert.Equal(asked ? "loading" : null, sceneWhenAsked);
-        Assert.Equal(asked, world.FindObjectOfType<HouseAdScreen>(true)!.CardOpen);
+        Assert.Equal(asked, cardSeen);
+        Assert.Equal(1f, world.Time.TimeScale);
     }
 
     [Fact]
