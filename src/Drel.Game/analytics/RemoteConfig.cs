@@ -65,7 +65,12 @@ public sealed class RemoteConfig
         return rc;
     }
 
-    static string Short(string m) => m.Length > 120 ? m[..120] : m;
+    // One line in the log, whatever the file held.
+    static string Short(string m)
+    {
+        m = m.Replace('\r', ' ').Replace('\n', ' ');
+        return m.Length > 120 ? m[..120] : m;
+    }
 
     static bool? Bool(JsonElement root, string key, List<string> wrong)
     {

@@ -34,6 +34,7 @@ public sealed class RemoteConfigTests
 
     [Theory]
     [InlineData("{ \"show_Inter_Pay\": tru")]
+    [InlineData("{ \"show_Inter_Pay\": fals\n")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_keeps_the_defaults_and_logs_one_line(string text)
@@ -41,6 +42,7 @@ public sealed class RemoteConfigTests
         using var w = WithFile(text);
         AssertDefaults(w.Analytics);
         Assert.Equal(1, RemoteLines(w.World));
+        Assert.DoesNotContain('\n', w.World.Log.Entries.First(e => e.Message.StartsWith("Remote config:", StringComparison.Ordinal)).Message);
     }
 
     [Fact]
