@@ -13,12 +13,15 @@ public sealed class ShopFixture : IDisposable
 
     /// <param name="dataPath">The data folder; a fresh one when not given.</param>
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false)
+    /// <param name="options">How the managers run (adverts on, an analytics file); the headless default when not given.</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, GameOptions? options = null, Action<World>? beforeShop = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
         World = new World(new WorldOptions { DataPath = DataPath, Seed = 7 });
         Input = World.UseScriptedInput();
+        if (options != null) GameManagers.Ensure(World, options);
+        beforeShop?.Invoke(World);
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");
         Step(2);
