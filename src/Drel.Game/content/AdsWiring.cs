@@ -20,7 +20,8 @@ public static class AdsWiring
         var analytics = managers.AddComponent<AnalyticsManager>();
         analytics.storePath = options.AnalyticsDb;
         analytics.remoteConfigPath = options.RemoteConfig;
-        managers.AddComponent<DeviceChecking>();
+        // The memory check may already sit on the managers (the settings wire it too); a second one would destroy them.
+        if (managers.GetComponent<DeviceChecking>() == null) managers.AddComponent<DeviceChecking>();
 
         var screen = HouseAdScreen.Create(world);
         var o = new SceneObject(ObjectName, world: world);

@@ -2,7 +2,7 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-/// <summary>The memory check: a device with 2500 MB or less gets no banner.</summary>
+/// <summary>The memory check: banners load only on a machine with more than 2500 MB.</summary>
 public sealed class DeviceChecking : Singleton<DeviceChecking>
 {
     public bool canLoadBanner = true;
