@@ -13,7 +13,7 @@ public sealed class HouseAdScreen : Component
 {
     public const float InterCloseDelay = 2f;
     public const float RewardSeconds = 5f;
-    public const float BannerWidth = 760, BannerHeight = 56;
+    public const float BannerWidth = 700, BannerHeight = 56;
 
     public HouseAdNetwork? network;
     public SceneObject card = null!;

@@ -51,6 +51,23 @@ public sealed class ShopAdSitesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_banner_covers_no_button_of_the_hud(int width, int height)
+    {
+        f.World.Screen.SetSize(width, height);
+        f.Seconds(0.5f);
+        Assert.True(Screen.BannerShown);
+        var banner = Screen.banner.Rect().ScreenRect;
+        foreach (var b in f.Scene.Hud.GetComponentsInChildren<UIButton>(includeInactive: true))
+        {
+            var r = b.Rect.ScreenRect;
+            Assert.True(r.Intersect(banner).IsEmpty, b.Name + " lies under the banner");
+        }
+    }
+
+    [Theory]
     [InlineData(2f, false)]
     [InlineData(5.2f, true)]
     public void Closing_the_laptop_after_5_seconds_shows_an_interstitial_from_the_second_day(float open, bool card)
