@@ -13,7 +13,7 @@ public sealed class HouseAdScreen : Component
 {
     public const float InterCloseDelay = 2f;
     public const float RewardSeconds = 5f;
-    public const float BannerWidth = 700, BannerHeight = 56;
+    public const float BannerWidth = 560, BannerHeight = 56;
 
     public HouseAdNetwork? network;
     public SceneObject card = null!;
@@ -171,7 +171,7 @@ public sealed class HouseAdScreen : Component
         screen.close.OnClick.AddListener(screen.OnClick_Close);
         back.SceneObject.SetActive(false);
 
-        // A fixed-size strip at the bottom centre, clear of the action buttons in the corners.
+        // A fixed-size strip at the bottom centre, narrow enough to stay clear of the action buttons in a 4:3 window.
         var strip = UIBuild.Image(root, "AdBanner", new Color(0.1f, 0.1f, 0.12f, 0.95f));
         strip.Rect.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
         strip.CornerRadius = 4;

@@ -59,12 +59,18 @@ public sealed class ShopAdSitesTests : IDisposable
         f.World.Screen.SetSize(width, height);
         f.Seconds(0.5f);
         Assert.True(Screen.BannerShown);
+        // Every action button at once: the column lays them out from its bottom corner.
+        var actions = f.Linker.BtnInteract.Transform.Parent!;
+        foreach (var t in actions.Children) t.SceneObject.SetActive(true);
+        f.World.UI.UpdateLayout();
         var banner = Screen.banner.Rect().ScreenRect;
-        foreach (var b in f.Scene.Hud.GetComponentsInChildren<UIButton>(includeInactive: true))
+        var checkedButtons = 0;
+        foreach (var b in f.Scene.Hud.GetComponentsInChildren<UIButton>())
         {
-            var r = b.Rect.ScreenRect;
-            Assert.True(r.Intersect(banner).IsEmpty, b.Name + " lies under the banner");
+            Assert.True(b.Rect.ScreenRect.Intersect(banner).IsEmpty, b.Name + " lies under the banner " + b.Rect.ScreenRect + " " + banner);
+            checkedButtons++;
         }
+        Assert.True(checkedButtons > 10);
     }
 
     [Theory]
