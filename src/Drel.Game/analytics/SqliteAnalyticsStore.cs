@@ -87,6 +87,8 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
         {
             try
             {
+                var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+                if (folder != null) Directory.CreateDirectory(folder);
                 var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
                 db.Open();
                 using (var cmd = db.CreateCommand())

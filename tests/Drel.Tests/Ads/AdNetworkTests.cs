@@ -111,6 +111,21 @@ public sealed class AdNetworkTests
         Assert.Equal(scale, w.World.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(true, 4.9f, true)]
+    [InlineData(true, 5.05f, false)]
+    [InlineData(false, 30f, true)]
+    public void The_wait_screen_hides_itself_after_5_seconds_when_told_to(bool autoHide, float after, bool shown)
+    {
+        using var w = new AdsWorld();
+        var wait = w.Ads.waitScreen!;
+        wait.ShowScreen(autoHide);
+        w.Run(after);
+        Assert.Equal(shown, wait.IsShown);
+        wait.HideScreen();
+        Assert.False(wait.IsShown);
+    }
+
     [Fact]
     public void Every_paid_impression_goes_to_analytics_and_attribution_at_the_configured_price()
     {

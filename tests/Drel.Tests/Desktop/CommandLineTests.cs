@@ -16,6 +16,7 @@ public class CommandLineTests
         { ["--replay", "a.rec", "--headless"], new LaunchOptions { Replay = "a.rec", Headless = true } },
         { ["--seed", "0"], new LaunchOptions { Seed = 0, SeedGiven = true } },
         { ["--help"], new LaunchOptions { ShowHelp = true } },
+        { ["--offline", "--scene", "shop"], new LaunchOptions { Offline = true, Scene = "shop" } },
     };
 
     [Theory]
