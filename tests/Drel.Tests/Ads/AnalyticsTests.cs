@@ -5,8 +5,15 @@ using Microsoft.Data.Sqlite;
 namespace Drel.Tests.Ads;
 
 /// <summary>Events into the SQLite file, the counting events and their limits, the tracking switch.</summary>
-public sealed class AnalyticsTests
+public sealed class AnalyticsTests : IDisposable
 {
+    readonly List<string> folders = new();
+
+    public void Dispose()
+    {
+        foreach (var d in folders) { try { Directory.Delete(d, true); } catch (IOException) { } }
+    }
+
     static List<(string Name, string Params, string Session, string Time)> Rows(string db)
     {
         var rows = new List<(string, string, string, string)>();
@@ -19,7 +26,12 @@ public sealed class AnalyticsTests
         return rows;
     }
 
-    static string DbIn(string name) => Path.Combine(Path.GetTempPath(), "drel-ads-tests", name + "-" + Guid.NewGuid().ToString("N"), "analytics.db");
+    string DbIn(string name)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "drel-ads-tests", name + "-" + Guid.NewGuid().ToString("N"));
+        folders.Add(folder);
+        return Path.Combine(folder, "analytics.db");
+    }
 
     [Fact]
     public void Events_are_rows_in_order_with_session_time_and_parameters_as_json()

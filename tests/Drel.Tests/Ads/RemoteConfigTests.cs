@@ -4,11 +4,17 @@ using Drel.Game;
 namespace Drel.Tests.Ads;
 
 /// <summary>The remote switches from an optional file: values applied, damage and wrong types leave defaults with one log line.</summary>
-public sealed class RemoteConfigTests
+public sealed class RemoteConfigTests : IDisposable
 {
-    static AdsWorld WithFile(string? text)
+    readonly string dir = Path.Combine(Path.GetTempPath(), "drel-ads-tests", "rc-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "drel-ads-tests", "rc-" + Guid.NewGuid().ToString("N"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    AdsWorld WithFile(string? text)
+    {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "remote-config.json");
         if (text != null) File.WriteAllText(path, text);
