@@ -27,6 +27,7 @@ public sealed class AdsController : Singleton<AdsController>
     public AdsLogic adsLogic = null!;
     public MediationInstances mediation = null!;
     public NativeAdsInstances? nativeAds;
+    public AppOpenAdManager? appOpen;
 
     static DailyDataRuntime? Daily => DataRuntimeManager.Instance?.dailyData;
     static float TimeShowInters => AnalyticsManager.HasInstance ? AnalyticsManager.Instance?.timeShowInters ?? 0 : 0;
@@ -37,6 +38,7 @@ public sealed class AdsController : Singleton<AdsController>
         initDone = false;
         mediation = GetComponent<MediationInstances>() ?? AddComponent<MediationInstances>();
         nativeAds = GetComponent<NativeAdsInstances>();
+        appOpen = GetComponent<AppOpenAdManager>();
         adsLogic = GetComponent<AdsLogic>() ?? AddComponent<AdsLogic>();
         mediation.listener = this;
         queue = MainThreadDispatcher.Instance;
@@ -50,7 +52,8 @@ public sealed class AdsController : Singleton<AdsController>
         yield return new WaitUntil(() => AnalyticsManager.HasInstance && AnalyticsManager.Instance is { initDone: true });
         mediation.StartSdk();
         nativeAds?.LoadNativeAds();
-        if (aoaType == 2) mediation.LoadAOA();
+        if (aoaType == 1) appOpen?.LoadAd();
+        else if (aoaType == 2) mediation.LoadAOA();
         if (InitRewardedInters) mediation.network?.Load(AdFormat.RewardedInterstitial);
         yield return new WaitForSecondsRealtime(0.1f);
         initDone = true;
@@ -123,16 +126,18 @@ public sealed class AdsController : Singleton<AdsController>
     /// <summary>The launch app-open advert.</summary>
     public void ShowFirstAOA()
     {
-        if (aoaType == 0) return;
-        // One network serves both kinds here: the second network's manager is not built.
-        ShowAppOpen("Open_game");
+        if (aoaType == 1) appOpen?.ShowFirst();
+        else if (aoaType == 2) ShowAppOpen("Open_game");
     }
 
     /// <summary>The app-open advert when the game comes back to the foreground.</summary>
     public void ShowAOAIfAvailable(string placement)
     {
-        if (aoaType == 0) return;
-        ShowAppOpen(placement);
+        if (aoaType == 1)
+        {
+            if (AppOpenAdManager.ConfigResumeApp) appOpen?.ShowAdIfAvailable(placement);
+        }
+        else if (aoaType == 2) ShowAppOpen(placement);
     }
 
     void ShowAppOpen(string placement)

@@ -82,6 +82,13 @@ public sealed class HouseAdNetwork : Component
         }
     }
 
+    /// <summary>Drops a loaded advert unseen (one too old to show).</summary>
+    public void Discard(AdFormat f)
+    {
+        ref var s = ref slots[(int)f];
+        if (s.State == SlotState.Ready) s.State = SlotState.Idle;
+    }
+
     /// <summary>Shows a ready full-screen advert; false (and nothing shown) when none is ready.</summary>
     public bool Show(AdFormat f, string placement)
     {

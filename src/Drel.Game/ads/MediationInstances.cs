@@ -103,6 +103,9 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         network.Load(AdFormat.Rewarded);
     }
 
+    // App-open adverts belong to the second network's manager when the facade says so.
+    AppOpenAdManager? SecondAppOpen => listener is { aoaType: 1 } ? GetComponent<AppOpenAdManager>() : null;
+
     public void LoadAOA()
     {
         if (network == null || !network.IsReachable || network.IsReady(AdFormat.AppOpen) || network.IsLoading(AdFormat.AppOpen)) return;
@@ -126,6 +129,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
                 if (isBannerShowing) network?.ShowBanner();
                 break;
             case AdFormat.Native: GetComponent<NativeAdsInstances>()?.OnLoaded(true, ""); break;
+            case AdFormat.AppOpen: SecondAppOpen?.OnLoaded(); break;
             case AdFormat.RewardedInterstitial: rewardedInterstitialRetryAttempt = 0; World.Log.Info("Ads: rewarded interstitial loaded"); break;
         }
     }
@@ -157,7 +161,8 @@ public sealed class MediationInstances : Component, IAdNetworkListener
                 Event("AdsBanner_LoadFail", new AnalyticsParam("errormsg", errorCode));
                 break;
             case AdFormat.AppOpen:
-                Event(ShortName + "_AOA_LoadFail", new AnalyticsParam("errormsg", errorCode));
+                if (SecondAppOpen is { } second) second.OnLoadFailed(errorCode);
+                else Event(ShortName + "_AOA_LoadFail", new AnalyticsParam("errormsg", errorCode));
                 break;
             case AdFormat.Native: GetComponent<NativeAdsInstances>()?.OnLoaded(false, errorCode); break;
         }
@@ -283,7 +288,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
             Event(format == AdFormat.Interstitial ? "AdsInter_Displayed" : "AdsReward_Displayed", Placement(placement));
             Attribution?.LogAdView(format);
         }
-        else if (format == AdFormat.AppOpen) World.Log.Info("Ads: app-open advert displayed");
+        else if (format == AdFormat.AppOpen) SecondAppOpen?.OnDisplayed();
     }
 
     public void OnAdDisplayFailed(AdFormat format, string placement, string errorCode)
@@ -303,6 +308,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
                 placementStr = "failed";
                 break;
             case AdFormat.AppOpen:
+                SecondAppOpen?.OnDisplayFailed(errorCode);
                 listener?.OnAppOpenClosed();
                 break;
         }
@@ -336,7 +342,8 @@ public sealed class MediationInstances : Component, IAdNetworkListener
             case AdFormat.AppOpen:
                 listener?.SetResumeFromAds(false);
                 listener?.OnAppOpenClosed();
-                LoadAOA();
+                if (SecondAppOpen is { } second) second.OnClosed();
+                else LoadAOA();
                 break;
         }
     }

@@ -42,6 +42,7 @@ public static class AdsWiring
         native.network = network;
         native.InitNativeAds = settings.InitNativeAds;
         o.AddComponent<AdsLogic>();
+        o.AddComponent<AppOpenAdManager>().network = network;
         var wait = o.AddComponent<WaitAdsScreen>();
         wait.overlay = WaitOverlay(screen.Transform);
         var ads = o.AddComponent<AdsController>();

@@ -178,6 +178,41 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void The_second_networks_launch_advert_shows_once_per_process_and_keeps_4_hours()
+    {
+        using var w = new AdsWorld();
+        w.Ads.aoaType = 1;
+        // Start-up loaded one for the mediation network; the second network starts afresh.
+        w.Network.Discard(AdFormat.AppOpen);
+        var manager = w.Ads.appOpen!;
+        manager.LoadAd();
+        w.Run(1f);
+        Assert.Equal(1, w.Count("AdsAOA_LoadDone"));
+
+        w.Ads.ShowFirstAOA();
+        Assert.Equal(1, w.Count("AdsAOA_TriggerShow"));
+        Assert.Equal(1, w.Count("AdsAOA_CallShow"));
+        Assert.Equal(AdFormat.AppOpen, w.Screen.CardFormat);
+        w.CloseCard();
+        Assert.Equal(1, w.Count("AdsAOA_Closed"));
+        w.Run(1f); // the next one loads after the close
+
+        w.Ads.ShowFirstAOA();
+        Assert.Equal(2, w.Count("AdsAOA_TriggerShow"));
+        Assert.Equal(1, w.Count("AdsAOA_CallShow"));
+
+        // Four hours later the loaded advert is too old: not shown, a new one is asked for.
+        w.World.Step(4 * 3600f);
+        w.Ads.ShowAOAIfAvailable("Resume");
+        Assert.Equal(1, w.Count("AdsAOA_NotAvailable"));
+        Assert.False(w.Screen.CardOpen);
+        w.Run(1f);
+        w.Ads.ShowAOAIfAvailable("Resume");
+        Assert.True(w.Screen.CardOpen);
+        Assert.Equal(2, w.Count("AdsAOA_CallShow"));
+    }
+
+    [Fact]
     public void Offline_every_load_fails_and_nothing_shows()
     {
         using var w = new AdsWorld(offline: true);
