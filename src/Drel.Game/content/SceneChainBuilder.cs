@@ -69,6 +69,51 @@ public static class SceneChainBuilder
         offline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(600, 40));
         offline.SceneObject.SetActive(false);
         canvas.SceneObject.AddComponent<InternetCheck>().panel = offline.SceneObject;
+
+        NativeCard(canvas.Transform);
+    }
+
+    // The native advert: a small card under the start button, filled by the loaded native advert.
+    static void NativeCard(Transform parent)
+    {
+        var card = UIBuild.Image(parent, "NativeAd", new Color(0.97f, 0.96f, 0.93f, 1f), new Vector2(560, 96));
+        card.CornerRadius = 10;
+        card.RaycastTarget = false;
+        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 96));
+        var icon = UIBuild.Image(card.Transform, "Icon", Color.White, new Vector2(72, 72));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72));
+        var badge = UIBuild.Image(card.Transform, "AdChoice", Accent, new Vector2(34, 20));
+        badge.CornerRadius = 4;
+        badge.RaycastTarget = false;
+        badge.Rect.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(34, 20));
+        var badgeText = UIBuild.Text(badge.Transform, "Text", "AD", 13);
+        badgeText.Bold = true;
+        badgeText.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
+        badgeText.Rect.Stretch();
+        var ink = new Color(0.1f, 0.1f, 0.12f, 1f);
+        var head = UIBuild.Text(card.Transform, "HeadLine", "", 22, TextAnchor.MiddleLeft);
+        head.Bold = true;
+        head.Color = ink;
+        head.Rect.Place(new Vector2(0, 1), new Vector2(96, -10), new Vector2(330, 30));
+        var body = UIBuild.Text(card.Transform, "Body", "", 15, TextAnchor.UpperLeft);
+        body.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
+        body.Rect.Place(new Vector2(0, 1), new Vector2(96, -42), new Vector2(330, 46));
+        var cta = UIBuild.Text(card.Transform, "Cta", "", 20, TextAnchor.MiddleRight);
+        cta.Bold = true;
+        cta.Color = new Color(0.85f, 0.45f, 0.1f, 1f);
+        cta.Rect.Place(new Vector2(1, 0), new Vector2(-14, 10), new Vector2(120, 30));
+        // On the parent: the component keeps running while the card is hidden.
+        var native = parent.SceneObject.AddComponent<NativeAdCanvas>();
+        native.icon = icon;
+        native.adchoice = badge;
+        native.headLine = head;
+        native.bodytext = body;
+        native.ctaText = cta;
+        native.content = card.SceneObject;
+        native.m_time = 0;
+        card.SceneObject.SetActive(false);
     }
 
     static void BuildLoading(World world)

@@ -188,6 +188,7 @@ public sealed class SceneChainTests : IDisposable
         world.Run(3f, Dt);
         Assert.Equal("start", Active);
         Assert.True(world.Find("OfflinePanel") != null);
+        Assert.Null(world.Find("NativeAd"));
     }
 
     [Fact]
@@ -197,5 +198,9 @@ public sealed class SceneChainTests : IDisposable
         world.Run(4f, Dt);
         Assert.False(world.FindObjectOfType<InternetCheckingScreen>(true)!.IsShown);
         Assert.Null(world.Find("OfflinePanel"));
+        // The start scene's native advert, filled from the loaded one.
+        var native = world.Find("NativeAd");
+        Assert.NotNull(native);
+        Assert.NotEqual("", native.Transform.Find("HeadLine")!.SceneObject.GetComponent<UIText>()!.Text);
     }
 }
