@@ -109,6 +109,7 @@ public sealed class DesktopHost
             if (window != null)
             {
                 window.Attach(world);
+                if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
                 renderer = new SceneRenderer(world.Log);
                 // Layout measures text with the font the window draws it in.
                 world.UI.TextMeasurer = renderer.Fonts;

@@ -55,6 +55,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     ViewFrustum frustum;
     Vector3 eye;
     float pixelsPerUnit;
+    // This frame's quality: light cap, draw distance, low-detail size; and the scaled 3D target.
+    int lightCap = MaxPointLights;
+    float drawDistance = float.MaxValue, lowDetailPixels = LowDetailPixels;
+    RenderTexture2D scaledTarget;
+    bool hasScaledTarget;
 
     // Outline uniform locations.
     int uScreen, uWidth, uCentre, uOutlineColor, uForceDepth;
@@ -158,14 +163,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = world.MainCamera;
         var sky = world.FindSystem<SkySettings>() ?? defaultSky;
         DrawnObjects = CulledObjects = DrawCalls = 0;
+        var quality = world.RenderSettings;
+        lightCap = Math.Clamp(quality.PointLights, 0, MaxPointLights);
+        drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
+        lowDetailPixels = quality.LowDetailPixels;
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
         }
         else
         {
-            DrawBackground(camera, sky, width, height);
-            DrawScene(world, camera, sky, width, height);
+            var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+            var sw = Math.Max(1, (int)(width * scale));
+            var sh = Math.Max(1, (int)(height * scale));
+            if (scale < 0.999f && BeginScaled(sw, sh))
+            {
+                // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
+                DrawBackground(camera, sky, sw, sh);
+                DrawScene(world, camera, sky, sw, sh);
+                Raylib.EndTextureMode();
+                var tex = scaledTarget.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            else
+            {
+                DrawBackground(camera, sky, width, height);
+                DrawScene(world, camera, sky, width, height);
+            }
         }
         Overlay?.Paint(world, width, height);
         if (frame % 600 == 0)
@@ -173,6 +197,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             PruneBatches();
             gpu.ReleaseUnused();
         }
+    }
+
+    bool BeginScaled(int w, int h)
+    {
+        if (!hasScaledTarget || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
+        {
+            if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            hasScaledTarget = Raylib.IsRenderTextureValid(scaledTarget);
+            if (!hasScaledTarget) return false;
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        return true;
     }
 
     void DrawBackground(Camera camera, SkySettings sky, int width, int height)
@@ -252,12 +290,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             var radius = mesh.BoundsRadius * MathF.Sqrt(scale);
-            if (!frustum.Intersects(centre, radius)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance) { CulledObjects++; continue; }
             DrawnObjects++;
             if (mesh.LowDetail != null)
             {
                 var distance = MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
-                if (2 * radius * pixelsPerUnit / distance < LowDetailPixels) mesh = mesh.LowDetail;
+                if (2 * radius * pixelsPerUnit / distance < lowDetailPixels) mesh = mesh.LowDetail;
             }
             if (material.Transparent)
             {
@@ -272,11 +310,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.EndFrame();
         foreach (var c in statics.Cells)
         {
-            if (!frustum.Intersects(c.Centre, c.Radius)) { CulledObjects += c.Count; continue; }
+            if (!frustum.Intersects(c.Centre, c.Radius) || Vector3.Distance(c.Centre, eye) - c.Radius > drawDistance) { CulledObjects += c.Count; continue; }
             DrawnObjects += c.Count;
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
-            var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < LowDetailPixels ? c.Low : c.High;
+            var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < lowDetailPixels ? c.Low : c.High;
             AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius);
         }
     }
@@ -333,8 +371,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointScratch.Add((d, l));
         }
         // The lights nearest the eye matter most.
-        if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
-        frameLights = Math.Min(MaxPointLights, pointScratch.Count);
+        if (pointScratch.Count > lightCap) pointScratch.Sort(NearestLight.Instance);
+        frameLights = Math.Min(lightCap, pointScratch.Count);
         for (var i = 0; i < frameLights; i++)
         {
             var l = pointScratch[i].l;
@@ -488,6 +526,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var v in variants) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+        hasScaledTarget = false;
     }
 
     readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided)
