@@ -48,7 +48,7 @@ public static partial class AtomicFile
     }
 
     /// <summary>Removes temporary files a killed or failed write left in <paramref name="dir"/>; those in <paramref name="keep"/> stay. Returns how many went.</summary>
-    public static int RemoveStaleTemps(string dir, Log? log, IReadOnlySet<string>? keep = null)
+    public static int RemoveStaleTemps(string dir, Log? log, IReadOnlySet<string>? keep = null, string? onlyFor = null)
     {
         var removed = 0;
         string[] files;
@@ -58,6 +58,7 @@ public static partial class AtomicFile
         {
             var name = Path.GetFileName(f);
             if (!IsTempName(name) || (keep != null && keep.Contains(name))) continue;
+            if (onlyFor != null && !string.Equals(TargetOfTemp(name), onlyFor, StringComparison.Ordinal)) continue;
             try
             {
                 File.Delete(f);

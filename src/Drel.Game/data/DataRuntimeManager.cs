@@ -73,6 +73,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     public void Init()
     {
         readFrom = SaveSet.Recover(SaveDirectory, World.Log);
+        AtomicFile.RemoveStaleTemps(World.DataPath, World.Log, onlyFor: ProbeName);
         LoadShopDataRuntime();
         LoadOtherDataRuntime();
         LoadDailyDataRuntime();
@@ -118,11 +119,13 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         }
     }
 
+    const string ProbeName = "probe";
+
     // A folder the game cannot write to is told at once, not only when the progress is lost at quit.
     void CheckFolder()
     {
         var dir = Directory.Exists(SaveDirectory) ? SaveDirectory : World.DataPath;
-        var probe = AtomicFile.TempPathFor(Path.Combine(dir, "probe"));
+        var probe = AtomicFile.TempPathFor(Path.Combine(dir, ProbeName));
         try
         {
             Directory.CreateDirectory(dir);
