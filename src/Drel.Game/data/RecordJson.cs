@@ -74,7 +74,7 @@ internal static class RecordJson
         var r = new Utf8JsonReader(utf8, ReadOptions);
         if (!r.Read()) throw new JsonException("empty text");
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"expected an object, found {r.TokenType}");
-        var ctx = salvage ?? Salvage.Strict;
+        var ctx = salvage ?? Salvage.NewStrict();
         var result = codec.Read(ref r, ctx);
         if (result == Rejected) throw new JsonException("the record cannot be read");
         if (r.Read()) throw new JsonException($"unexpected {r.TokenType} after the record");
@@ -87,7 +87,7 @@ internal static class RecordJson
     /// <summary>Collects the bad values of one file as it is read.</summary>
     public sealed class Salvage
     {
-        internal static readonly Salvage Strict = new(strict: true);
+        internal static Salvage NewStrict() => new(strict: true);
 
         readonly bool strict;
         readonly List<string> path = new();
