@@ -36,7 +36,8 @@ run_and_kill() {
 }
 
 run_and_kill first
-"${tool[@]}" check "$dir" | grep -q '^ok' || { echo "the first save is not whole"; exit 1; }
+prev=$("${tool[@]}" check "$dir" | awk '/^ok/{print $2}')
+[ -n "$prev" ] || { echo "the first save is not whole"; exit 1; }
 
 bad=0 new=0 previous=0
 for ((k = 1; k <= kills; k++)); do
@@ -44,8 +45,11 @@ for ((k = 1; k <= kills; k++)); do
     loaded=$(awk '/^loaded/{print $2}' "$log")
     last=$(awk '/^saved/{n=$2} END{print n}' "$log")
     [ -z "$last" ] && last=$loaded
+    # Killed before it said anything: the folder still holds what the last check found.
+    [ -z "$last" ] && last=$prev
     out=$("${tool[@]}" check "$dir")
     got=$(awk '/^ok/{print $2}' <<<"$out")
+    [ -n "$got" ] && prev=$got
     if [ -z "$got" ]; then
         echo "kill $k: $out"; bad=$((bad + 1))
     elif [ "$got" = "$last" ]; then
@@ -53,7 +57,7 @@ for ((k = 1; k <= kills; k++)); do
     elif [ "$got" = "$((last + 1))" ]; then
         new=$((new + 1))
     else
-        echo "kill $k: found save $got, expected $last or $((last + 1))"; bad=$((bad + 1))
+        echo "kill $k: found save $got, expected $last or $((last + 1)); the loop said: $(head -c 300 "$log" | tr "\n" " ")"; bad=$((bad + 1))
     fi
 done
 rm -f "$log"

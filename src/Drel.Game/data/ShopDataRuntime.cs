@@ -12,9 +12,9 @@ public sealed class ShopDataRuntime
     float cash = 150;
     int energy = 10;
     string? shopName;
-    int level = 1;
-    int exp;
-    int expandedLevel;
+    [SavedRange(1)] int level = 1;
+    [SavedRange(0)] int exp;
+    [SavedRange(0)] int expandedLevel;
     public Color shopColor;
     string launcher = "";
     bool isClose = true;
