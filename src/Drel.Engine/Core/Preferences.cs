@@ -146,7 +146,7 @@ public sealed class Preferences
         value = default;
         string name;
         try { name = p.Name; }
-        catch (InvalidOperationException) { why = "a key that is not valid text"; return false; }
+        catch (InvalidOperationException) { why = "a key: not valid Unicode text"; return false; }
         key = name;
         if (p.Value.ValueKind != JsonValueKind.Object) { why = $"{name}: expected an object, found {p.Value.ValueKind}"; return false; }
         var found = false;

@@ -45,6 +45,23 @@ public class CommandLineTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_data_folder_that_is_a_file_or_empty_exits_with_code_2_and_the_usage(string what)
+    {
+        var file = Path.GetTempFileName();
+        var value = what == "a file" ? file : what;
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", value])); }
+        finally { Console.SetError(old); File.Delete(file); }
+        Assert.Contains("--data-dir", err.ToString());
+        Assert.Contains("Usage:", err.ToString());
+    }
+
     [Fact]
     public void A_bad_argument_exits_with_code_2()
     {
