@@ -78,9 +78,12 @@ public sealed class DesktopHost
             }
         }
 
-        var seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+        // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
+        var clock = SystemClock.Instance;
+        var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
         var world = new World(new WorldOptions
         {
+            Clock = clock,
             DataPath = dataDir,
             Seed = seed,
             Headless = options.Headless,
@@ -97,6 +100,7 @@ public sealed class DesktopHost
         SceneRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
         InputRecorder? recorder = null;
+        RaylibInputSource? input = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
         Console.CancelKeyPress += onCancel;
         // A terminate request (logout, a process manager), a closed terminal or a dropped remote
@@ -116,7 +120,7 @@ public sealed class DesktopHost
                 world.UI.TextMeasurer = renderer.Fonts;
                 audio = RaylibAudioBackend.TryOpen(world.Log);
                 if (audio != null) world.Audio.UseBackend(audio);
-                if (replay == null) world.Input.Source = new RaylibInputSource(window);
+                if (replay == null) world.Input.Source = input = new RaylibInputSource(window);
             }
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
@@ -148,6 +152,7 @@ public sealed class DesktopHost
             // Disposing raises Quitting, which saves the game, before native resources go.
             world.Dispose();
             recorder?.Dispose();
+            input?.Dispose();
             renderer?.Dispose();
             audio?.Close();
             window?.Close();
@@ -208,7 +213,9 @@ public sealed class DesktopHost
             {
                 // A headless run without a frame budget keeps real time instead of racing ahead.
                 var wait = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
+#pragma warning disable RS0030 // the host's frame pacing gives the CPU back between frames; no game code runs here
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+#pragma warning restore RS0030
             }
         }
         // Ended before a frame budget ran out (closed, quit): the picture is of the final state.

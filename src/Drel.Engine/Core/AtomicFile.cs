@@ -133,9 +133,11 @@ public static partial class AtomicFile
         return target;
     }
 
+    // Stamped with the running world's clock.
     static string AsideName(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var now = (World.CurrentOrNull?.Clock ?? SystemClock.Instance).UtcNow;
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         for (var i = 1; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
         return target;
