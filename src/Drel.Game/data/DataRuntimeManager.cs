@@ -78,7 +78,35 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         LoadOtherDataRuntime();
         LoadDailyDataRuntime();
         LoadNpcDataRuntime();
+        KeepNamesUnique();
         CheckFolder();
+    }
+
+    // Names are identities ("Pantry Shelf #4"): the counters that number new ones must be past
+    // every number the shop record already holds.
+    void KeepNamesUnique()
+    {
+        try
+        {
+            var box = 0;
+            foreach (var b in ShopData.GetAllBox()) box = Math.Max(box, NumberOf(b.BoxName));
+            var shelf = 0;
+            foreach (var s in ShopData.GetAllShelf()) shelf = Math.Max(shelf, NumberOf(s.NameID));
+            if (OtherData.KeepCountersAbove(box, shelf))
+                World.Log.Warning($"The box and furniture counters were behind the names in the shop record; new names start after #{box} and #{shelf}");
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"Cannot check the saved names: {e.Message}");
+        }
+    }
+
+    /// <summary>The n of a name ending " #n", or 0.</summary>
+    static int NumberOf(string? name)
+    {
+        if (name == null) return 0;
+        var at = name.LastIndexOf(" #", StringComparison.Ordinal);
+        return at >= 0 && int.TryParse(name.AsSpan(at + 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     public void LoadShopDataRuntime() =>

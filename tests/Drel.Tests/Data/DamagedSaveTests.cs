@@ -84,7 +84,7 @@ public sealed class DamagedSaveTests : IDisposable
 
         Assert.True(loaded(m));
         Assert.Equal(LoadOutcome.Salvaged, m.Outcomes[file]);
-        var line = Assert.Single(W.Log.Entries, e => e.Level != LogLevel.Info);
+        var line = Assert.Single(W.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(file, line.Message);
         Assert.Contains(named + ":", line.Message);
         Assert.DoesNotContain('\n', line.Message);
@@ -100,6 +100,20 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.True(loaded(second));
         Assert.All(second.Outcomes.Values, o => Assert.Equal(LoadOutcome.Loaded, o));
         Assert.Equal(original, File.ReadAllBytes(copy));
+    }
+
+    [Fact]
+    public void A_settings_file_lost_apart_from_the_shop_never_hands_out_a_name_in_use()
+    {
+        dw.WriteSave("SHP_DT.qdt",
+            "{\"shelfs\":[{\"nameId\":\"Pantry Shelf #1\"},{\"nameId\":\"Dairy Fridge #7\"}],\"boxes\":[{\"boxName\":\"Interactive Box #12\"},{\"boxName\":\"BigBox #3\"}]}");
+        dw.WriteSave("OTH_DT.qdt", "{\"boxCounter\":\"x\",\"shelfCounter\":2}");
+
+        var m = dw.StartManager();
+
+        Assert.Equal(13, m.OtherData.BoxCounter);
+        Assert.Equal(8, m.OtherData.ShelfCounter);
+        Assert.Contains(W.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("counters", StringComparison.Ordinal));
     }
 
     [Fact]
