@@ -20,7 +20,9 @@ echo "save of $(du -sb "$dir/DT/SHP_DT.qdt" | cut -f1) bytes (shop file), $kills
 
 # Runs the save loop until it has saved at least once (or for a random while), then kills it.
 run_and_kill() {
-    "${tool[@]}" save-loop "$dir" >"$log" 2>&1 &
+    # Emptied here, not by the background job's redirection, which may come after the wait below starts.
+    : >"$log"
+    "${tool[@]}" save-loop "$dir" >>"$log" 2>&1 &
     local pid=$!
     until grep -q '^loaded' "$log" 2>/dev/null; do
         kill -0 $pid 2>/dev/null || { echo "save loop died:"; cat "$log"; exit 1; }
