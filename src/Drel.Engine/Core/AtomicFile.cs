@@ -94,7 +94,10 @@ public static partial class AtomicFile
     public static void SyncDirectory(string dir)
     {
         if (OperatingSystem.IsWindows()) return;
-        var fd = Open(dir, 0 /* O_RDONLY */);
+        int fd;
+        try { fd = Open(dir, 0 /* O_RDONLY */); }
+        // A platform without these calls saves as before, only without the folder sync.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
         if (fd < 0) throw new IOException($"cannot open the folder {dir} to sync it (error {Marshal.GetLastPInvokeError()})");
         try
         {
