@@ -88,6 +88,8 @@ public static class CommandLine
                     {
                         var file = Path(Value(), a);
                         if (Directory.Exists(file)) throw new CommandLineException($"--screenshot: '{file}' is a folder, not a file");
+                        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+                        if (folder != null && !Directory.Exists(folder)) throw new CommandLineException($"--screenshot: the folder '{folder}' does not exist");
                         o = o with { Screenshot = file };
                         break;
                     }

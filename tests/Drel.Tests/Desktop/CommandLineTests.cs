@@ -39,6 +39,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "cannot be used with --headless")]
     [InlineData(new[] { "--record", "same.rec", "--replay", "same.rec" }, "same file")]
+    [InlineData(new[] { "--screenshot", "/nonexistent-folder-of-drel/shot.png" }, "does not exist")]
     public void Rejects_bad_argument_lists_with_a_clear_message(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
