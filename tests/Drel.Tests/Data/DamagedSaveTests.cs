@@ -65,8 +65,8 @@ public sealed class DamagedSaveTests : IDisposable
             m => m.dailyData.PassedDay == 8 && m.dailyData.Revenue == 3
         },
         {
-            "level below the first", "SHP_DT.qdt", "{\"level\":0,\"exp\":-5,\"energy\":2}", "level",
-            m => m.ShopData.Level == 1 && m.ShopData.Exp == 0 && m.ShopData.Energy == 2
+            "level below the first, money below nothing", "SHP_DT.qdt", "{\"cash\":-3,\"level\":0,\"exp\":-5,\"energy\":2}", "level",
+            m => m.ShopData.Cash == 150 && m.ShopData.Level == 1 && m.ShopData.Exp == 0 && m.ShopData.Energy == 2
         },
     };
 
