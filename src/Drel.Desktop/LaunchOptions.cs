@@ -80,7 +80,13 @@ public static class CommandLine
 
             switch (a)
             {
-                case "--data-dir": o = o with { DataDir = Path(Value(), a) }; break;
+                case "--data-dir":
+                    {
+                        var dir = Path(Value(), a);
+                        if (File.Exists(dir)) throw new CommandLineException($"--data-dir: '{dir}' is a file, not a folder");
+                        o = o with { DataDir = dir };
+                        break;
+                    }
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames":
                     {
@@ -90,7 +96,15 @@ public static class CommandLine
                         o = o with { Frames = n };
                         break;
                     }
-                case "--screenshot": o = o with { Screenshot = Path(Value(), a) }; break;
+                case "--screenshot":
+                    {
+                        var file = Path(Value(), a);
+                        if (Directory.Exists(file)) throw new CommandLineException($"--screenshot: '{file}' is a folder, not a file");
+                        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+                        if (folder != null && !Directory.Exists(folder)) throw new CommandLineException($"--screenshot: the folder '{folder}' does not exist");
+                        o = o with { Screenshot = file };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -155,7 +169,7 @@ public static class CommandLine
 
     static string Path(string v, string option)
     {
-        if (v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || v.Contains('\0'))
+        if (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || v.Contains('\0'))
             throw new CommandLineException($"{option}: '{v}' is not a usable path");
         return v;
     }

@@ -43,6 +43,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "cannot be used with --headless")]
     [InlineData(new[] { "--record", "same.rec", "--replay", "same.rec" }, "same file")]
+    [InlineData(new[] { "--screenshot", "/nonexistent-folder-of-drel/shot.png" }, "does not exist")]
     [InlineData(new[] { "--clock", "24:00" }, "HH:MM")]
     [InlineData(new[] { "--clock", "7" }, "HH:MM")]
     [InlineData(new[] { "--clock", "07:60" }, "HH:MM")]
@@ -54,6 +55,23 @@ public class CommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_data_folder_that_is_a_file_or_empty_exits_with_code_2_and_the_usage(string what)
+    {
+        var file = Path.GetTempFileName();
+        var value = what == "a file" ? file : what;
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", value])); }
+        finally { Console.SetError(old); File.Delete(file); }
+        Assert.Contains("--data-dir", err.ToString());
+        Assert.Contains("Usage:", err.ToString());
     }
 
     [Fact]

@@ -81,6 +81,44 @@ public sealed class CoreLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Queued_components_start_once_and_a_destroyed_one_never_starts()
+    {
+        var twice = new SceneObject("twice").AddComponent<Recorder>();
+        twice.SceneObject.SetActive(false);
+        twice.SceneObject.SetActive(true);   // enabled twice before its first frame
+        var gone = new SceneObject("gone").AddComponent<Recorder>();
+        W.DestroyImmediate(gone.SceneObject);
+        Recorder nested;
+        using (W.BeginBuild())
+        {
+            using (W.BeginBuild()) nested = new SceneObject("nested").AddComponent<Recorder>();
+            nested.SceneObject.SetActive(false);
+            nested.SceneObject.SetActive(true);
+        }
+
+        W.Step(0.02f);
+        W.Step(0.02f);
+
+        Assert.Equal(1, twice.Calls.Count(c => c == "Start"));
+        Assert.DoesNotContain("Start", gone.Calls);
+        Assert.Equal(1, nested.Calls.Count(c => c == "Awake"));
+        Assert.Equal(1, nested.Calls.Count(c => c == "Start"));
+    }
+
+    [Fact]
+    public void Roots_keep_their_order_as_objects_are_parented_and_freed()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        b.Transform.SetParent(a.Transform, false);
+        var d = new SceneObject("d");
+        b.Transform.SetParent(null, false);
+
+        Assert.Equal(["a", "c", "d", "b"], W.Scenes.ActiveScene!.Roots.Select(o => o.Name));
+    }
+
+    [Fact]
     public void A_build_scope_holds_awake_until_fields_are_set()
     {
         Recorder r;
