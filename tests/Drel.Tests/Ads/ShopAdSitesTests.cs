@@ -60,7 +60,7 @@ public sealed class ShopAdSitesTests : IDisposable
         f.Seconds(0.5f);
         Assert.True(Screen.BannerShown);
         // Every action button at once: the column lays them out from its bottom corner.
-        var actions = f.Linker.BtnInteract.Transform.Parent!;
+        var actions = f.Linker.BtnInteract!.Transform.Parent!;
         foreach (var t in actions.Children) t.SceneObject.SetActive(true);
         f.World.UI.UpdateLayout();
         var banner = Screen.banner.Rect().ScreenRect;
