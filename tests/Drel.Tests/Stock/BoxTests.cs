@@ -94,23 +94,34 @@ public class BoxTests
         Assert.Equal(7, record.ItemCount);
     }
 
-    [Fact]
-    public void A_box_in_the_trash_is_removed_once_even_when_trashed_twice()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_box_in_the_trash_is_removed_once_even_when_trashed_twice(bool sameFrame)
     {
         using var f = new ShopFixture();
         f.Seconds(0.5f);
         var box = f.StartBox();
         f.PickUp(box);
         f.AimAtBin();
-        f.PressKey(Key.G);
-        // A second trashing while the first is in flight, as the laptop's clean-up might do.
-        box.IsOnUses(false, null, true);
         var heard = (SilentAudioBackend)f.World.Audio.Backend;
         heard.ClearHistory();
+        // A second trashing, as the laptop's clean-up might do: in the same frame as the first
+        // (both jumps land together) or while the first is in flight.
+        if (sameFrame)
+        {
+            box.IsOnUses(false, null, true);
+            box.IsOnUses(false, null, true);
+        }
+        else
+        {
+            f.PressKey(Key.G);
+            box.IsOnUses(false, null, true);
+        }
         f.Seconds(2f);
         Assert.True(box.IsDestroyed);
         Assert.Empty(f.ShopData.GetAllBox());
-        // Both jumps land, but only the first removes the box: the removal's sound plays once.
+        // Only the first landing removes the box: the removal's sound plays once.
         Assert.Equal(1, heard.PlayCount("trashCloseSound"));
     }
 
