@@ -29,13 +29,17 @@ public class PlayerTests
         f.Player.Transform.Position = new Vector3(-3, 0, -4);
         f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(20, yaw, 0);
         f.Seconds(0.3f);
-        var start = f.Player.Transform.Position;
         f.Input.SetAxis(axis, value);
-        f.Seconds(0.25f);
-        f.Input.SetAxis(axis, 0);
+        f.Seconds(0.05f);
+        // Measured while walking, over the physics steps that ran.
+        var start = f.Player.Transform.Position;
+        var stepped = f.World.Time.FixedTime;
+        f.Seconds(0.2f);
+        stepped = f.World.Time.FixedTime - stepped;
         var moved = f.Player.Transform.Position - start;
+        f.Input.SetAxis(axis, 0);
         var flat = new Vector3(moved.X, 0, moved.Z);
-        Assert.Equal(f.Player.SpeedMovement * 0.25f, flat.Length(), 0.25f);
+        Assert.Equal(8f, flat.Length() / stepped, 0.05f);
         Assert.True(Vector3.Dot(Vector3.Normalize(flat), new Vector3(dx, 0, dz)) > 0.99f);
     }
 
