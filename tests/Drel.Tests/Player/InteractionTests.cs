@@ -123,6 +123,26 @@ public class InteractionTests
     }
 
     [Fact]
+    public void A_door_swings_evenly_over_seven_tenths_of_a_second()
+    {
+        using var f = new ShopFixture();
+        var door = f.Scene.Doors.First(d => d.Name == "Door+ Staff");
+        var swing = door.GetComponent<Door>() ?? door.AddComponent<Door>();
+        f.Step();
+        var start = door.Transform.LocalEulerAngles.Y;
+        float Turned() => Math.Abs(MathUtil.WrapAngle(door.Transform.LocalEulerAngles.Y - start));
+
+        swing.StartCoroutine(swing.LoadingDoor(true));
+        f.Seconds(0.35f);
+        Assert.Equal(45f, Turned(), 3f);
+        f.Seconds(0.3f);
+        Assert.InRange(Turned(), 80f, 88f);
+        f.Seconds(0.1f);
+        Assert.Equal(90f, Turned(), 1);
+        Assert.False(swing.IsSwinging);
+    }
+
+    [Fact]
     public void The_main_door_closes_the_shop_and_opens_it_again()
     {
         using var f = new ShopFixture();
@@ -299,12 +319,17 @@ public class InteractionTests
         f.Step();
         Assert.Equal(new HashSet<string> { "MoveBtn" }, f.ShownButtons());
 
+        // The hold counts after 0.2 s; the furniture lifts after 1.5 s more.
         f.Input.SetButton(PointerButtons.Primary, true);
         f.Seconds(1.0f);
         Assert.True(f.Linker.progress!.SceneObject.ActiveSelf);
-        Assert.InRange(f.Linker.progress.FillAmount, 0.3f, 0.7f);
+        Assert.Equal(0.8f / 1.5f, f.Linker.progress.FillAmount, 0.02f);
         Assert.False(f.Flags.IsMovingObject);
-        f.Seconds(1.0f);
+        f.Seconds(0.62f);
+        Assert.False(f.Flags.IsMovingObject);
+        f.Seconds(0.1f);
+        Assert.True(f.Flags.IsMovingObject);
+        f.Seconds(0.3f);
         f.Input.SetButton(PointerButtons.Primary, false);
         f.Step();
         Assert.True(f.Flags.IsMovingObject);

@@ -99,6 +99,7 @@ public class ShopControllerTests
         using var f = new ShopFixture();
         var label = f.Shop.textNotify!;
         f.Shop.ShowNotifyText("NOT ENOUGH MONEY");
+        Assert.Equal(-75f, label.Transform.LocalPosition.Y, 3);
         f.Step();
         Assert.True(label.SceneObject.ActiveSelf);
         Assert.Equal("NOT ENOUGH MONEY", label.Text);

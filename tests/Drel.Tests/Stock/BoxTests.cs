@@ -126,6 +126,41 @@ public class BoxTests
     }
 
     [Fact]
+    public void A_trashed_box_jumps_into_the_bin_in_one_second_and_goes_a_quarter_second_after_landing()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtBin();
+        var bin = f.Shop.binController!.trashPos!.Transform.Position;
+        f.Input.PressKey(Key.G);
+        f.Seconds(0.9f);
+        Assert.True(Vector3.Distance(bin, box.Transform.Position) > 0.05f, "still in the air");
+        f.Seconds(0.15f);
+        Assert.True(Vector3.Distance(bin, box.Transform.Position) < 0.01f, $"in the bin, at {box.Transform.Position}");
+        f.Seconds(0.12f);
+        Assert.False(box.IsDestroyed);
+        f.Seconds(0.15f);
+        Assert.True(box.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_carried_box_counts_its_items_down_to_empty()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        Assert.Equal("Items Remain: 8", f.Player.itemsRemain!.Text);
+        f.PressKey(Key.F);
+        Assert.Equal("Items Remain: 7", f.Player.itemsRemain.Text);
+        for (var i = 0; i < 7; i++) f.PressKey(Key.F);
+        Assert.Equal("Your box is Empty", f.Player.itemsRemain.Text);
+    }
+
+    [Fact]
     public void The_bin_lid_lifts_only_once_the_tutorial_has_shown_the_trash_and_only_once()
     {
         using var f = new ShopFixture();
@@ -141,7 +176,12 @@ public class BoxTests
         bin.Open();
         bin.Open();
         Assert.Single(f.World.Tweens.ActiveTweens, t => t.Target == lid);
-        f.Seconds(0.5f);
+        // A quarter of a second up.
+        f.Seconds(0.2f);
+        Assert.InRange(lid.LocalPosition.Y, 1.72f, 2.34f);
+        f.Seconds(0.07f);
+        Assert.Equal(2.35f, lid.LocalPosition.Y, 3);
+        f.Seconds(0.23f);
         Assert.Equal(2.35f, lid.LocalPosition.Y, 3);
         Assert.True(bin.IsHighlighted);
         bin.Close();
