@@ -86,6 +86,31 @@ public class PlayerTests
     }
 
     [Fact]
+    public void The_pay_camera_flies_to_the_registers_view_and_back_and_frees_the_player_on_return()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        var cam = f.Player.CameraTransform!;
+        var view = f.Player.CashCameraReference!;
+        var home = cam.LocalPosition;
+        f.Player.PositionCamera = home;
+        f.Player.RotationCamera = cam.LocalEulerAngles;
+        f.Flags.IsCheckingMethode = f.Flags.IsMoveCameraForPay = true;
+
+        f.Player.StartCoroutine(f.Player.ResetCameraPosition(true));
+        f.Seconds(2.1f);
+        Assert.True(Vector3.Distance(view.Position, cam.Position) < 1e-4f, $"at {cam.Position}, view at {view.Position}");
+        Assert.True(Quaternion.Dot(view.Rotation, cam.Rotation) > 0.9999f);
+        Assert.True(f.Flags.IsMoveCameraForPay, "the pay view holds until the camera flies back");
+
+        f.Player.StartCoroutine(f.Player.ResetCameraPosition(false));
+        f.Seconds(2.1f);
+        Assert.Equal(home, cam.LocalPosition);
+        Assert.False(f.Flags.IsMoveCameraForPay);
+        Assert.False(f.Flags.IsCheckingMethode);
+    }
+
+    [Fact]
     public void At_the_register_the_look_is_half_as_fast()
     {
         using var f = new ShopFixture();
