@@ -146,6 +146,41 @@ public class BoxTests
     }
 
     [Fact]
+    public void A_dropped_box_puffs_and_the_puff_is_gone_three_seconds_later()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.StandAndAim(new Vector3(0.5f, 0, 3f), new Vector3(0.5f, 0, 6f));
+        bool Puff() => f.World.FindObjectsOfType<PuffBall>().Count > 0;
+        Assert.False(Puff());
+        f.PressKey(Key.G);
+        Assert.True(Puff());
+        f.Seconds(2.8f);
+        Assert.True(Puff());
+        f.Seconds(0.3f);
+        Assert.False(Puff());
+    }
+
+    [Fact]
+    public void A_stocked_item_jumps_into_its_slot_in_three_quarters_of_a_second()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        var item = box.Items[0];
+        f.Input.PressKey(Key.F);
+        f.Seconds(0.7f);
+        Assert.True(item.Transform.LocalPosition.Length() > 1e-3f, $"still on its way, at {item.Transform.LocalPosition}");
+        f.Seconds(0.1f);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_carried_box_counts_its_items_down_to_empty()
     {
         using var f = new ShopFixture();
