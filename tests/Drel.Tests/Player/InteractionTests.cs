@@ -373,7 +373,7 @@ public class InteractionTests
                 f.StandAndAim(new Vector3(2, 0, 1.5f), new Vector3(2, 0.2f, 3));
                 break;
             case "furniture":
-                ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture)
+                ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: 11)
                     .AddComponent<TestFurniture>();
                 f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
                 break;
