@@ -60,6 +60,24 @@ public sealed class CoreLifecycleTests : IDisposable
         Assert.Equal(0.5f, W.Time.UnscaledDeltaTime);
     }
 
+    [Theory]
+    // frame length, the time the world is told, physics steps in that frame
+    [InlineData(0.1f, 0.1f, 5)]
+    [InlineData(0.25f, 0.25f, 8)]
+    [InlineData(2f, 1f / 3f, 8)]
+    public void A_long_frame_is_slowed_down_to_at_most_eight_physics_steps_and_the_rest_is_dropped(float frame, float told, int steps)
+    {
+        var r = new SceneObject("a").AddComponent<Recorder>();
+        W.Step(frame);
+        Assert.Equal(told, W.Time.DeltaTime, 5);
+        Assert.Equal(steps, r.Calls.Count(c => c == "Fixed"));
+        // Nothing owed is carried into the next frames: they step as usual.
+        W.Step(0.01f);
+        Assert.Equal(steps, r.Calls.Count(c => c == "Fixed"));
+        W.Step(0.01f);
+        Assert.Equal(steps + 1, r.Calls.Count(c => c == "Fixed"));
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_wakes_late_components()
     {
