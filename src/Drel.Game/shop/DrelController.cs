@@ -66,8 +66,14 @@ public sealed partial class DrelController : Component
     public SceneObject? tempShelf { get; set; }
     public ConnectivityChecker? networkCheck { get; set; }
 
-    /// <summary>How many customers are inside the shop; the customer spawner answers once it exists.</summary>
+    /// <summary>How many customers are inside the shop, for a scene without a customer spawner.</summary>
     public Func<int>? CustomersInShop;
+    /// <summary>The customer spawner; it registers itself when it starts.</summary>
+    public DrelNPC? drelNPC;
+
+    /// <summary>Customers inside the shop right now.</summary>
+    public int GetNPCInShopQuantity() =>
+        drelNPC != null && !drelNPC.IsDestroyed ? drelNPC.GetNPCInShopQuantity() : CustomersInShop?.Invoke() ?? 0;
 
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
@@ -233,7 +239,7 @@ public sealed partial class DrelController : Component
 
     void OnClick_EndDay()
     {
-        if ((CustomersInShop?.Invoke() ?? 0) > 0)
+        if (GetNPCInShopQuantity() > 0)
         {
             ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
             return;
