@@ -14,6 +14,8 @@ public static class CustomerSteps
     public static void Stock(this ShopFixture f, TriggerShelf group, string product, int count)
     {
         var so = f.Shop.GetItemSO(product) ?? throw new InvalidOperationException(product + " is not in the catalogue");
+        // The units bind to their saved records a moment after the scene starts.
+        if (f.World.Time.Time < 0.5f) f.Seconds(0.5f - f.World.Time.Time);
         for (var i = 0; i < count; i++)
         {
             var slot = group.GetEmptySlot();
