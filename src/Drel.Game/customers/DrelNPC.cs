@@ -68,6 +68,12 @@ public sealed partial class DrelNPC : Component
         StartCoroutine(NPCSpawn_ie());
     }
 
+    /// <summary>
+    /// Whether a customer with draw <paramref name="r"/> (0 .. 9) is willing to come in at a rate
+    /// given as a fraction: the rate counts in whole steps of ten percent.
+    /// </summary>
+    public static bool Admits(float rate, int r) => rate * 10 > r;
+
     /// <summary>Number of customers inside the shop.</summary>
     public int GetNPCInShopQuantity()
     {
@@ -138,7 +144,7 @@ public sealed partial class DrelNPC : Component
             var npc = Take(out var skin);
             npc.Target = target.Transform.Position;
             Place(npc, start);
-            npc.CanGoInShop = forced || (ai?.GetGoInStoreRate() ?? 0) * 10 > World.Random.Next(10);
+            npc.CanGoInShop = forced || Admits(ai?.GetGoInStoreRate() ?? 0, World.Random.Next(10));
             npc.skinID = skin;
             npc.uniqueID = NewId();
             npc.minItemWillBuy = World.Random.Next(1, Math.Max(1, ai?.GetMaxItemCanBuy() ?? 0) + 1);
