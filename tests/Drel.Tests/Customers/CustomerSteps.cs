@@ -31,18 +31,22 @@ public static class CustomerSteps
 
     public static void OpenShop(this ShopFixture f) => f.ShopData.IsClose = false;
 
-    /// <summary>Replaces the tuning of the current expansion level.</summary>
-    public static void Tune(this ShopFixture f, float spawnTime = 5, float rate = 100, int maxItems = 3, float maxNoCustomer = 1000)
+    /// <summary>A customer table whose row for expansion level 0 is the one given.</summary>
+    public static TextAsset Table(float spawnTime = 5, float rate = 100, int maxItems = 3, float maxNoCustomer = 1000)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var row = string.Create(inv, $"{{\"GrowthLicense\": 0, \"MaxNoCustomerTime\": {maxNoCustomer}, \"NpcSpawnTime\": {spawnTime}, \"GoInStoreRate\": {rate}, \"MaxItemCanBuy\": {maxItems}, \"MaxSameItemTypeCanBuy\": 1}}");
         var rest = "";
         for (var level = 1; level <= 3; level++)
             rest += string.Create(inv, $", {{\"GrowthLicense\": {level}, \"MaxNoCustomerTime\": 1, \"NpcSpawnTime\": 1, \"GoInStoreRate\": 1, \"MaxItemCanBuy\": 1}}");
-        var json = "[" + row + rest + "]";
-        var config = DataConfigManager.Instance!;
-        config.npcAIDataConfigJson = new TextAsset("customers.json", json);
-        config.Init();
+        return new TextAsset("customers.json", "[" + row + rest + "]");
+    }
+
+    /// <summary>The shop scene with that customer tuning from its first frame.</summary>
+    public static ShopFixture Shop(float spawnTime = 5, float rate = 100, int maxItems = 3, float maxNoCustomer = 1000, string? dataPath = null, bool keepData = false)
+    {
+        var table = Table(spawnTime, rate, maxItems, maxNoCustomer);
+        return new ShopFixture(dataPath, keepData, w => w.Resources.Register(GameContent.NpcTable, table));
     }
 
     public static IReadOnlyList<DrelNPC.NPC> Customers(this ShopFixture f) => f.Spawner().npcSpawnedList;

@@ -22,8 +22,7 @@ public class CustomerVisitTests
     [Fact]
     public void Customers_come_in_take_items_at_the_slot_price_queue_one_behind_the_other_and_leave_when_their_patience_runs_out()
     {
-        using var f = new ShopFixture();
-        f.Tune(spawnTime: 4, rate: 100, maxItems: 3);
+        using var f = CustomerSteps.Shop(spawnTime: 4, rate: 100, maxItems: 3);
         var oats = f.FrontGroup();
         var honey = f.Group(1, "Group 1-1");
         f.Stock(oats, "Rolled Oats", 8);
@@ -82,8 +81,7 @@ public class CustomerVisitTests
     [Fact]
     public void Every_customer_writes_its_record_each_physics_step_and_loses_it_when_it_leaves()
     {
-        using var f = new ShopFixture();
-        f.Tune(spawnTime: 3, rate: 0);
+        using var f = CustomerSteps.Shop(spawnTime: 3, rate: 0);
         var records = DataRuntimeManager.Instance!.npcRuntimeData;
         Assert.True(f.RunUntil(() => f.Customers().Count >= 2, 16));
         f.Step(3);
