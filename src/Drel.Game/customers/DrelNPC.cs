@@ -9,7 +9,7 @@ namespace Drel.Game;
 /// restores the saved ones before the first new one, and removes them when they leave or the
 /// day is over. Customers come from one object pool per skin.
 /// </summary>
-public sealed partial class DrelNPC : Component
+public sealed partial class DrelNPC : Component, ICustomerSpawner
 {
     // Set by the scene.
     public SceneObject[] PointSpawn = [];
@@ -186,6 +186,8 @@ public sealed partial class DrelNPC : Component
         Register(npc);
         return npc;
     }
+
+    void ICustomerSpawner.SpawnNPCTutorial() => SpawnNPCTutorial();
 
     NPC Take(out int skin)
     {
