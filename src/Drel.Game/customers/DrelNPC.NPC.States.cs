@@ -12,9 +12,43 @@ public sealed partial class DrelNPC
 
         float Dt => World.Time.DeltaTime;
 
+        // Two customers meeting head-on in the doorway push each other back for ever; one that has
+        // hardly moved for a while walks through the others until it is clear.
+        const float StuckSeconds = 1.5f, StuckDistance = 0.25f, GhostSeconds = 1.5f;
+        Vector3 progressFrom;
+        float progressTime, ghostTime;
+
+        void Unstick()
+        {
+            var a = Agent;
+            if (a == null) return;
+            var dt = Dt;
+            if (ghostTime > 0)
+            {
+                ghostTime -= dt;
+                if (ghostTime <= 0) a.Separation = true;
+            }
+            if (!a.IsActiveAndEnabled || !a.HasPath)
+            {
+                progressTime = 0;
+                progressFrom = Transform.Position;
+                return;
+            }
+            progressTime += dt;
+            if (progressTime < StuckSeconds) return;
+            if (NavGrid.FlatDistance(progressFrom, Transform.Position) < StuckDistance)
+            {
+                a.Separation = false;
+                ghostTime = GhostSeconds;
+            }
+            progressTime = 0;
+            progressFrom = Transform.Position;
+        }
+
         protected override void FixedUpdate()
         {
             if (ManagerNPC == null) return;
+            Unstick();
             npcData ??= ManagerNPC.Records?.GetNpcData(uniqueID);
             if (npcData != null) UpdateNPCDataRuntime(npcData);
             if (State == NPCState.pay && IsArrivedCashier && !FinishShopping) WaitInQueue();

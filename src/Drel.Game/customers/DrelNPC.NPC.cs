@@ -301,7 +301,11 @@ public sealed partial class DrelNPC
                 Anim.SetLayerWeight(1, 0);
                 Anim.Play("Movement");
             }
-            if (Agent != null) Agent.Enabled = true;
+            if (Agent != null)
+            {
+                Agent.Enabled = true;
+                Agent.Separation = true;
+            }
         }
     }
 }
