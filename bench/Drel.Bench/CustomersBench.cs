@@ -96,8 +96,10 @@ static class CustomersBench
     /// <summary>Reads the thread's allocation counter at its place in the physics step.</summary>
     sealed class FixedProbe : Component
     {
-        public long Last;
+        public long Last, LastUpdate, LastLate;
         protected override void FixedUpdate() => Last = GC.GetAllocatedBytesForCurrentThread();
+        protected override void Update() => LastUpdate = GC.GetAllocatedBytesForCurrentThread();
+        protected override void LateUpdate() => LastLate = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Reads the allocation counter at its place among the systems' frame steps.</summary>
@@ -139,7 +141,7 @@ static class CustomersBench
             // The machine is shared: the step time is the best of three runs of a third each.
             var chunk = new Stopwatch();
             var best = double.MaxValue;
-            long bytes = 0, customerBytes = 0, navBytes = 0, fixedSteps = 0;
+            long bytes = 0, customerBytes = 0, navBytes = 0, fixedSteps = 0, updateBytes = 0, lateBytes = 0;
             var customerSteps = new List<long>(steps);
             var navFrames = new List<long>(steps);
             for (var i = 0; i < steps; i++)
@@ -165,6 +167,8 @@ static class CustomersBench
                 }
                 // The engine's call of each system costs the same between any two neighbouring
                 // probes; two such calls (navigation's and the last probe's) are taken off.
+                updateBytes += afterCustomers.LastUpdate - beforeCustomers.LastUpdate;
+                lateBytes += afterCustomers.LastLate - beforeCustomers.LastLate;
                 var nb = (navC.Last - navB.Last) - 2 * (navB.Last - navA.Last);
                 navBytes += nb;
                 navFrames.Add(nb);
@@ -178,7 +182,7 @@ static class CustomersBench
             }
             if (customers)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"allocated in the customers' physics step: {customerBytes} bytes over {fixedSteps} physics steps ({customerSteps.Count(b => b == 0)} of them allocated nothing); in the navigation step: {navBytes} bytes over {steps} frames ({navFrames.Count(b => b == 0)} allocated nothing)"));
+                    $"customers' frame steps: {updateBytes / steps} bytes/frame, after-frame steps: {lateBytes / steps} bytes/frame; allocated in the customers' physics step: {customerBytes} bytes over {fixedSteps} physics steps ({customerSteps.Count(b => b == 0)} of them allocated nothing); in the navigation step: {navBytes} bytes over {steps} frames ({navFrames.Count(b => b == 0)} allocated nothing)"));
             return (best, bytes / (double)steps, inside / steps, picking / steps, queued / steps, walking / steps);
         }
 
