@@ -98,6 +98,7 @@ public sealed class DesktopHost
         SceneRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
         InputRecorder? recorder = null;
+        RaylibInputSource? input = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
         Console.CancelKeyPress += onCancel;
         // A terminate request (logout, a process manager) ends the run the same way, so it saves.
@@ -113,7 +114,7 @@ public sealed class DesktopHost
                 world.UI.TextMeasurer = renderer.Fonts;
                 audio = RaylibAudioBackend.TryOpen(world.Log);
                 if (audio != null) world.Audio.UseBackend(audio);
-                if (replay == null) world.Input.Source = new RaylibInputSource(window);
+                if (replay == null) world.Input.Source = input = new RaylibInputSource(window);
             }
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
@@ -146,6 +147,7 @@ public sealed class DesktopHost
             // Disposing raises Quitting, which saves the game, before native resources go.
             world.Dispose();
             recorder?.Dispose();
+            input?.Dispose();
             renderer?.Dispose();
             audio?.Close();
             window?.Close();

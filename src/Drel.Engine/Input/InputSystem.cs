@@ -100,12 +100,15 @@ public sealed class InputSystem : IWorldSystem
         _ => PointerButtons.None,
     };
 
-    PointerButtons PointerDownMask => current.Buttons & ~previous.Buttons;
+    // A button that went down and came up again between two frames gives both edges in one frame.
+    PointerButtons ClickedWithin => current.ButtonsPressed & ~current.Buttons;
+    PointerButtons PointerDownMask => (current.Buttons & ~previous.Buttons) | ClickedWithin;
+    PointerButtons PointerUpMask => (~current.Buttons & previous.Buttons) | ClickedWithin;
 
     /// <summary>0 primary (the touch), 1 secondary, 2 middle.</summary>
     public bool GetMouseButton(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) != 0; }
-    public bool GetMouseButtonDown(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) != 0 && (previous.Buttons & b) == 0; }
-    public bool GetMouseButtonUp(int button) { var b = Bit(button); return b != 0 && (current.Buttons & b) == 0 && (previous.Buttons & b) != 0; }
+    public bool GetMouseButtonDown(int button) { var b = Bit(button); return b != 0 && (PointerDownMask & b) != 0; }
+    public bool GetMouseButtonUp(int button) { var b = Bit(button); return b != 0 && (PointerUpMask & b) != 0; }
 
     /// <summary>Window pixels, origin top-left, Y down.</summary>
     public Vector2 MousePosition => current.PointerPosition;

@@ -5,6 +5,22 @@ namespace Drel.Game;
 // The small pick-up prompt shown while the player aims at a delivery box.
 public sealed partial class DrelController
 {
+    // The pick-up listener is installed again every frame while a box is aimed at: made once.
+    ObjectBase? promptBox;
+    Action<SceneObject?, float>? pickUpTap;
+
+    void OnPickUpTap(SceneObject? o, float _)
+    {
+        var box = promptBox;
+        var prompt = LinkerController?.DataPrompt;
+        if (o == null || box == null || box.IsDestroyed || o != box.SceneObject || !prompt.IsShown()) return;
+        (box as IPickable)?.PickUp(CharacterController?.HolderBox);
+        inputTouch?.RemoveListener();
+        LinkerController?.SelectDataPromptObject(null);
+        // The box is in hand now; its pick-up prompt would only linger.
+        prompt.Hide();
+    }
+
     public void ActivateInventory(ObjectBase? BOX, bool Status)
     {
         var linker = LinkerController;
@@ -12,16 +28,8 @@ public sealed partial class DrelController
         if (Status && BOX != null && !BOX.IsDestroyed)
         {
             var box = BOX;
-            var touch = inputTouch;
-            touch?.AddListener((o, _) =>
-            {
-                if (o == null || o != box.SceneObject || !prompt.IsShown()) return;
-                (box as IPickable)?.PickUp(CharacterController?.HolderBox);
-                touch.RemoveListener();
-                linker?.SelectDataPromptObject(null);
-                // The box is in hand now; its pick-up prompt would only linger.
-                prompt.Hide();
-            }, InputTouch.InputAction.Click);
+            promptBox = box;
+            inputTouch?.AddListener(pickUpTap ??= OnPickUpTap, InputTouch.InputAction.Click);
 
             if (prompt != null && !prompt.IsShown())
             {

@@ -128,7 +128,7 @@ public sealed class DrelReference : Component
         if (col is BoxCollider bc) bc.Center = new Vector3(bc.Center.X, 0, bc.Center.Z);
 
         var bounds = col.Bounds;
-        var blocked = IsBlocked(World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity), col);
+        var blocked = IsBlocked(World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity), MovingGhost);
         if (IsTranscripted && blocked)
         {
             Tint(Shop?.WrongColor ?? new Color(1, 0, 0, 0.5f));
@@ -143,13 +143,20 @@ public sealed class DrelReference : Component
         }
     }
 
-    /// <summary>Whether any collider but the ghost's own is a door, a wall, the road, the dumpster's zone or a box destroyer.</summary>
-    public static bool IsBlocked(IEnumerable<Collider> overlaps, Collider? own)
+    /// <summary>
+    /// Whether the ghost may not stand where it overlaps these colliders: on a door, a wall, the
+    /// road, the dumpster's zone or a box destroyer, or inside anything solid but the ground and
+    /// the player (other furniture, the counters, the desk, boxes), where no customer could reach it.
+    /// </summary>
+    public static bool IsBlocked(IEnumerable<Collider> overlaps, Transform? ghost)
     {
         foreach (var c in overlaps)
         {
-            if (c == own) continue;
-            if (ObjectKinds.BlocksFurniture(c.SceneObject.Name)) return true;
+            var o = c.SceneObject;
+            if (ghost != null && (o.Transform == ghost || o.Transform.IsChildOf(ghost))) continue;
+            if (ObjectKinds.BlocksFurniture(o.Name)) return true;
+            if (c.IsTrigger || c is CharacterController || o.Name == ObjectKinds.Ground) continue;
+            return true;
         }
         return false;
     }
