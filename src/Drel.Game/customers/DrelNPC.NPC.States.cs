@@ -93,13 +93,30 @@ public sealed partial class DrelNPC
 
         void WalkTo(Vector3 p)
         {
-            if (Agent != null && Agent.IsActiveAndEnabled) Agent.SetDestination(p);
+            if (Agent != null && Agent.IsActiveAndEnabled && !Agent.IsStopped) Agent.SetDestination(p);
         }
 
+        /// <summary>
+        /// Switches the walking on or off. A customer standing still keeps its agent, stopped and
+        /// without a path, so people walking by step round it instead of through it.
+        /// </summary>
         void EnableAgent(bool on)
         {
-            if (Agent != null && Agent.Enabled != on) Agent.Enabled = on;
+            var a = Agent;
+            if (a == null) return;
+            if (!a.Enabled) a.Enabled = true;
+            if (on)
+            {
+                a.IsStopped = false;
+                return;
+            }
+            if (a.IsStopped) return;
+            a.ResetPath();
+            a.IsStopped = true;
         }
+
+        /// <summary>Whether the customer walks (its agent is not held still).</summary>
+        public bool IsWalking => Agent is { IsActiveAndEnabled: true, IsStopped: false };
 
         /// <summary>Runs the handler of the current state.</summary>
         public void MoveTarget()

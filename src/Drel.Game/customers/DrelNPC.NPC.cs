@@ -304,6 +304,7 @@ public sealed partial class DrelNPC
             if (Agent != null)
             {
                 Agent.Enabled = true;
+                Agent.IsStopped = false;
                 Agent.Separation = true;
             }
         }
