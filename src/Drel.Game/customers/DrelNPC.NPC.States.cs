@@ -280,10 +280,12 @@ public sealed partial class DrelNPC
             }
         }
 
-        // Other customers may push an agent a little off its stopping point; one that has stopped
-        // within reach of the point counts as there.
-        bool ArrivedAt(Vector3 point) =>
-            Agent != null && Agent.HasDestination && !Agent.HasPath && NavGrid.FlatDistance(Transform.Position, point) < 0.6f;
+        // Other customers may push an agent a little off its stopping point, and a unit pushed
+        // against a wall may leave its standing point off the walkable floor: a customer that has
+        // stopped at the end of its way, within reach of the point, counts as there.
+        bool ArrivedAt(Vector3 point, float reach = 1.5f) =>
+            Agent != null && Agent.HasDestination && !Agent.HasPath
+            && NavGrid.FlatDistance(Transform.Position, point) < reach;
 
         void GoToEndpointStateHandle(string? notify)
         {
