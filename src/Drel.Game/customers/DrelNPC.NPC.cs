@@ -295,6 +295,7 @@ public sealed partial class DrelNPC
             npcState = (int)NPCState.GoToStore;
             Items = new List<ItemInfo>();
             curPayZone = null;
+            ghostTime = progressTime = 0;
             bubble?.Hide();
             if (Anim != null)
             {
