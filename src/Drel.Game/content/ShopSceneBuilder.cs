@@ -47,6 +47,7 @@ public static partial class ShopSceneBuilder
 
             BuildController(world, art, scene, transforms);
             BuildCustomers(world, scene, building.Transform);
+            DayCycleInstaller.Install(world, scene);
         }
         return scene;
     }
