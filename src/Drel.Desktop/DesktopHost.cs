@@ -128,7 +128,7 @@ public sealed class DesktopHost
                 }
             }
 
-            try { GameBoot.Start(world, options.Scene ?? GameBoot.ShopScene); }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), GameOptions.ForDataFolder(dataDir, options.Offline)); }
             catch (ArgumentException e) when (options.Scene != null)
             {
                 stderr.WriteLine($"DrelMart: cannot start in scene '{options.Scene}': {e.Message}");
@@ -156,6 +156,9 @@ public sealed class DesktopHost
         }
         return exit;
     }
+
+    // Setting the shop clock or running shop hours means the shop itself, not the title screens.
+    static string StartScene(LaunchOptions o) => o.Clock != null || o.Hours != null ? GameBoot.ShopScene : GameBoot.FirstScene;
 
     int Loop(World world, GameWindow? window, SceneRenderer? renderer, InputReplay? replay)
     {

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public float? Step { get; init; }
     /// <summary>Stop after this many shop hours (saving as on exit).</summary>
     public float? Hours { get; init; }
+    /// <summary>The connection checker reports no network (to see the offline screens).</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
@@ -47,6 +49,7 @@ public static class CommandLine
           --clock HH:MM       set the shop clock to HH:MM at start
           --hours H           stop after H shop hours, saving as on exit
           --step S            frame length of a headless run in seconds (default 1/60, at most 0.15)
+          --offline           act as if the network could not be reached
           --help              show this text
         """;
 
@@ -135,6 +138,7 @@ public static class CommandLine
                         o = o with { Step = st };
                         break;
                     }
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");

@@ -95,9 +95,12 @@ public sealed class ShopDataRuntime
         }
     }
 
-    // The analytics event of a level gained; the analytics layer reads it from the log line.
-    static void LogLevelUp(World? world, int newLevel) =>
-        world?.Log.Info("event User_Level Level_ID=" + newLevel.ToString(CultureInfo.InvariantCulture));
+    static void LogLevelUp(World? world, int newLevel)
+    {
+        var level = newLevel.ToString(CultureInfo.InvariantCulture);
+        world?.Log.Info("event User_Level Level_ID=" + level);
+        AnalyticsManager.Log("User_Level", new AnalyticsParam("Level_ID", level));
+    }
 
     public float GetCurrentPrice(string itemName)
     {

@@ -19,6 +19,7 @@ public class CommandLineTests
         { ["--clock", "22:00", "--frames", "3"], new LaunchOptions { Clock = (22, 0), Frames = 3 } },
         { ["--clock=06:05"], new LaunchOptions { Clock = (6, 5) } },
         { ["--headless", "--hours", "1.5", "--step", "0.1"], new LaunchOptions { Headless = true, Hours = 1.5f, Step = 0.1f } },
+        { ["--offline", "--scene", "shop"], new LaunchOptions { Offline = true, Scene = "shop" } },
     };
 
     [Theory]
