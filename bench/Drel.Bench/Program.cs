@@ -14,6 +14,8 @@ if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path
 if (args.Contains("--shelves")) return ShelfBench.Run(300);
 
 var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
+// The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
+if (args.Contains("--customers")) return CustomersBench.Run(frames);
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;
 
