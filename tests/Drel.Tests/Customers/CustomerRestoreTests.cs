@@ -86,7 +86,9 @@ public class CustomerRestoreTests
         Assert.InRange(c.skinID, 0, 5);
         Assert.Equal("Customer " + c.skinID, c.Name);
         Assert.Equal(c.skinID, DataRuntimeManager.Instance!.npcRuntimeData.GetNpcData(c.uniqueID)!.skinID);
-        Assert.Contains(f.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("skin " + skin, StringComparison.Ordinal));
+        // A negative number is already refused by the loader, which names the field; a number past the skins by the customer.
+        Assert.Contains(f.World.Log.Entries, e => e.Level >= LogLevel.Warning
+            && (e.Message.Contains("skin " + skin, StringComparison.Ordinal) || e.Message.Contains("skinID: " + skin, StringComparison.Ordinal)));
     }
 
     [Fact]
