@@ -36,6 +36,7 @@ public sealed class ShopScene
     public MeshRenderer? NameBoard { get; internal set; }
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
+    public TutorialAllGamePlay Tutorial { get; internal set; } = null!;
 
     /// <summary>
     /// The places where a subsystem plugs into the scene that nothing fills: each one's action is

@@ -50,6 +50,7 @@ public static partial class ShopSceneBuilder
             DayCycleInstaller.Install(world, scene);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
             AdsWiring.BuildShopOffers(scene);
+            TutorialInstaller.Install(world, scene);
         }
         return scene;
     }

@@ -112,6 +112,7 @@ public sealed partial class DrelController : Component
     void CloseLaptop()
     {
         UIController?.PanelComputer?.SetActive(false);
+        TutorialProgress.ShopScreensClosed();
         var ads = AdsController.Instance;
         ads?.adsLogic.TryShowIntersAtExitShop(null);
         ads?.RequestBanner();

@@ -35,7 +35,14 @@ public sealed class FakeTutorialPanel : ITutorialPanel
 {
     public List<int> Steps { get; } = new();
     public (string Title, string Text)? Hint;
+    public int TurnedOff;
     public void ChangeText(int id) => Steps.Add(id);
+    public void TurnOffTutorial()
+    {
+        TurnedOff++;
+        if (DataRuntimeManager.Instance?.OtherData is { } o) o.IsOnTutorial = false;
+    }
+    public void ShowFocus(UIButton button, Action? then) { }
     public void ShowHint(string title, string text) => Hint = (title, text);
     public void HideHint() => Hint = null;
 }
