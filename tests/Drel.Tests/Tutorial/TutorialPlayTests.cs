@@ -1,0 +1,123 @@
+using System.Numerics;
+using Drel.Engine;
+using Drel.Game;
+using Drel.Tests.DayCycle;
+using Drel.Tests.Shop;
+using Drel.Tests.Stock;
+
+namespace Drel.Tests.Tutorial;
+
+/// <summary>A new game guided step by step by its ordinary actions, each with its text and its arrow.</summary>
+public class TutorialPlayTests
+{
+    static void AssertAt(ShopFixture f, int step, int[] arrows)
+    {
+        Assert.Equal(step, f.OtherData.TutorialIndex);
+        Assert.True(f.OtherData.IsOnTutorial);
+        Assert.Equal(TutorialSteps.Texts[step], f.Shown());
+        Assert.True(f.PanelUp(), "the step's text is on screen");
+        Assert.Equal(arrows, f.ArrowsShown());
+        Assert.True(f.World.Log.Contains("end_tutorial_" + step) || step == 0);
+    }
+
+    [Fact]
+    public void A_new_game_is_led_from_the_box_on_the_pavement_to_the_open_shop_by_the_players_own_actions()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        Assert.Equal(0, f.OtherData.TutorialIndex);
+        Assert.Equal("Pickup the box infront of the store", f.Shown());
+        // The movement lesson comes first: the step's text waits for it.
+        Assert.False(f.PanelUp());
+        f.DoMovementLesson();
+        AssertAt(f, 0, [0]);
+        var clock = f.ClockTime();
+
+        f.PlayStockSteps(upTo: 1);
+        AssertAt(f, 1, [1]);
+        f.PlayStockSteps(upTo: 2);
+        AssertAt(f, 2, [2]);
+        Assert.True(f.OtherData.CanThrowNow);
+
+        // From the bin to the price tag: the arrow stands over the stocked group's label.
+        f.AimAtBin();
+        f.PressKey(Key.G);
+        f.Seconds(1.5f);
+        AssertAt(f, 3, [3]);
+        var priceArrow = f.Pointers()[3].indicator!;
+        var label = f.FrontGroup().Prices[0].Transform.Position;
+        Assert.True(Vector3.Distance(label + new Vector3(0, 0.3f, 0), priceArrow.Transform.Position) < 0.01f);
+
+        f.AimAtTag(f.FrontGroup());
+        f.Tap();
+        for (var i = 0; i < 21; i++) f.PressKey(Key.Equals);
+        f.PressKey(Key.Enter);
+        AssertAt(f, 4, [4]);
+
+        // Opening the shop sends the tutorial customer in.
+        var street = f.World.FindObjectsOfType<DrelNPC.NPC>().ToHashSet();
+        f.TapSign();
+        AssertAt(f, 5, [5]);
+        Assert.False(f.ShopData.IsClose);
+        // Comes in at once, placed at the window, and never judges a price.
+        var customer = Assert.Single(f.World.FindObjectsOfType<DrelNPC.NPC>(), n => !street.Contains(n) && n.CheckpriceOnce);
+        Assert.True(customer.CanGoInShop);
+        // The price is far above the market's, yet the customer takes the goods.
+        Assert.True(f.FrontGroup().Prices[0].Text == "2.85$");
+        for (var i = 0; i < 60 && f.FrontGroup().TotalItems == 8; i++) f.Seconds(1);
+        Assert.True(f.FrontGroup().TotalItems < 8, "the tutorial customer picked from the dear shelf");
+
+        // Through all of it the clock waited.
+        Assert.Equal(clock, f.ClockTime());
+    }
+
+    [Fact]
+    public void Tapping_the_laptop_at_its_step_moves_on_and_the_arrow_goes()
+    {
+        using var f = new ShopFixture();
+        f.OtherData.TutorialIndex = 6;
+        f.OtherData.FirstTimePlay = false;
+        f.Step();
+        Assert.Equal([6], f.ArrowsShown());
+        f.TapLaptop();
+        Assert.Equal(7, f.OtherData.TutorialIndex);
+        Assert.Equal("Adjust number products you want to order", f.Shown());
+        Assert.Empty(f.ArrowsShown());
+    }
+
+    [Theory]
+    [InlineData(1, "Place the products into the shelf", new[] { 1 })]
+    [InlineData(2, "Throw an empty box into the trash can", new[] { 2 })]
+    [InlineData(3, "Click to the pricetag to change price of product", new[] { 3 })]
+    [InlineData(4, "Click to the badge in the door to open shop", new[] { 4 })]
+    public void A_game_restarted_mid_tutorial_resumes_at_the_same_step_text_and_arrow(int step, string text, int[] arrows)
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.Seconds(0.5f);
+                f.DoMovementLesson();
+                f.PlayStockSteps(upTo: step);
+                Assert.Equal(step, f.OtherData.TutorialIndex);
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.Seconds(0.5f);
+                Assert.Equal(step, f.OtherData.TutorialIndex);
+                Assert.Equal(text, f.Shown());
+                // The lesson was done in the first run: the text is up at once, no hint.
+                Assert.True(f.PanelUp());
+                Assert.False(f.Lesson().rotate!.ActiveSelf);
+                Assert.Equal(arrows, f.ArrowsShown());
+                Assert.Equal(step >= 2, f.OtherData.CanThrowNow);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
+}
