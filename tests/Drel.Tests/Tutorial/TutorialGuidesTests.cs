@@ -61,13 +61,13 @@ public class TutorialGuidesTests
         var arrow = pointer.indicator!;
         Assert.True(arrow.ActiveInHierarchy);
         var first = pointer.triggers[0];
-        Assert.Equal(first.Prices[0].Transform.Position + new Vector3(0, 0.3f, 0), arrow.Transform.Position);
+        Assert.Equal(first.Prices[0].Transform.Position + new Vector3(0, 0.12f, 0), arrow.Transform.Position);
 
         // A stocked group further down the list takes the arrow.
         var stocked = pointer.triggers[^1];
         stocked.TotalItems = 3;
         f.Step();
-        Assert.Equal(stocked.Prices[0].Transform.Position + new Vector3(0, 0.3f, 0), arrow.Transform.Position);
+        Assert.Equal(stocked.Prices[0].Transform.Position + new Vector3(0, 0.12f, 0), arrow.Transform.Position);
         f.OtherData.TutorialIndex = 4;
         f.Step();
         Assert.False(arrow.ActiveSelf);

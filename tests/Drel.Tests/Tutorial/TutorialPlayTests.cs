@@ -46,7 +46,7 @@ public class TutorialPlayTests
         AssertAt(f, 3, [3]);
         var priceArrow = f.Pointers()[3].indicator!;
         var label = f.FrontGroup().Prices[0].Transform.Position;
-        Assert.True(Vector3.Distance(label + new Vector3(0, 0.3f, 0), priceArrow.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(label + new Vector3(0, 0.12f, 0), priceArrow.Transform.Position) < 0.01f);
 
         f.AimAtTag(f.FrontGroup());
         f.Tap();

@@ -45,6 +45,9 @@ public static class TutorialInstaller
         var priceTut = price.AddComponent<ChangePriceTut>();
         priceTut.idTut = PriceStep;
         priceTut.indicator = Arrow(price.Transform, arrow);
+        // Close to the shelf's goods: a smaller arrow, its tip just over the label.
+        priceTut.indicator.Transform.LocalScale = new Vector3(0.55f);
+        priceTut.offset = new Vector3(0, 0.12f, 0);
         price.AddComponent<PriceTagFinder>().pointer = priceTut;
 
         var canvas = UIBuild.Canvas("Tutorial", CanvasOrder, world);

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Pictures of the tutorial, step by step: the headless test plays the tutorial by input alone and
+# keeps its recording; each picture is that recording replayed in a window up to the step's frame.
+# Needs a display or Xvfb. Usage: tools/tutorial-shots.sh [OUT_DIR]   (default docs/screens)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="${1:-docs/screens}"
+work="$(mktemp -d /tmp/drel-tutorial-shots.XXXXXX)"
+trap 'rm -rf "$work"' EXIT
+mkdir -p "$out"
+
+DREL_TUTORIAL_SESSION="$work" dotnet test --filter "FullyQualifiedName~TutorialSessionTests" >/dev/null
+dotnet build src/Drel.Desktop >/dev/null
+
+run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x720x24" "$@"; fi; }
+
+python3 -c 'import json,sys; [print(k, v) for k, v in json.load(open(sys.argv[1])).items()]' "$work/marks.json" |
+while read -r name frame; do
+  rm -rf "$work/data"
+  run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data" --scene shop --seed 7 \
+    --replay "$work/tutorial.rec" --frames "$frame" --screenshot "$out/$name.png" >/dev/null 2>&1
+  echo "$out/$name.png (frame $frame)"
+done
