@@ -8,7 +8,11 @@ using Raylib_cs;
 
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
-var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
+// `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
+var shop = args.Contains("--shop");
+var fi = Array.IndexOf(args, "--frames");
+var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
+if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;
 

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drel.Desktop;
+using Drel.Desktop.Rendering;
+using Drel.Engine;
+using Drel.Game;
+
+namespace Drel.Bench;
+
+/// <summary>
+/// The shop scene as the player first sees it, standing still after a warm-up: time and managed
+/// bytes allocated per frame for the engine step, the UI draw list, our whole drawn frame and a
+/// bare raylib loop over the same meshes. Steady state should allocate nothing.
+/// </summary>
+static class ShopBench
+{
+    const int WarmUp = 240;
+
+    /// <summary>Per-frame times and bytes of one measured case.</summary>
+    sealed class Sample(string name, int frames)
+    {
+        public readonly string Name = name;
+        public readonly double[] Ms = new double[frames];
+        public long ThreadBytes, TotalBytes;
+        public int Count;
+        long t0, a0, g0;
+
+        public void Begin() { a0 = GC.GetAllocatedBytesForCurrentThread(); g0 = GC.GetTotalAllocatedBytes(true); t0 = Stopwatch.GetTimestamp(); }
+
+        public void End()
+        {
+            Ms[Count++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            ThreadBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            TotalBytes += GC.GetTotalAllocatedBytes(true) - g0;
+        }
+    }
+
+    public static int Run(int frames, bool withWindow)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "drel-bench-shop-" + Environment.ProcessId);
+        var results = new List<Sample>();
+        try
+        {
+            using (var world = Boot(data + "-h", headless: true))
+            {
+                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                var step = new Sample("engine step (headless)", frames);
+                var list = new Sample("UI draw list build (headless)", frames);
+                for (var i = 0; i < frames; i++)
+                {
+                    step.Begin(); world.Step(1 / 60f); step.End();
+                    list.Begin(); world.UI.BuildDrawList(); list.End();
+                }
+                results.Add(step);
+                results.Add(list);
+            }
+
+            if (withWindow && !RunWindowed(data + "-w", frames, results)) return 1;
+        }
+        finally
+        {
+            foreach (var d in new[] { data + "-h", data + "-w" })
+                try { if (Directory.Exists(d)) Directory.Delete(d, true); } catch (IOException) { }
+        }
+        Print(frames, results);
+        return 0;
+    }
+
+    static World Boot(string data, bool headless)
+    {
+        var world = new World(new WorldOptions { DataPath = data, Seed = 7, Headless = headless });
+        GameBoot.Start(world);
+        return world;
+    }
+
+    static bool RunWindowed(string data, int frames, List<Sample> results)
+    {
+        GameWindow window;
+        try { window = GameWindow.Open(fullscreen: false, vsync: false); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine($"bench: no window ({e.Message}); run under a display or xvfb-run");
+            return false;
+        }
+        using (var world = Boot(data, headless: false))
+        {
+            window.Attach(world);
+            using var renderer = new SceneRenderer(world.Log);
+            world.UI.TextMeasurer = renderer.Fonts;
+            for (var i = 0; i < WarmUp; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+
+            var whole = new Sample("our whole frame (step + draw + present)", frames);
+            var draw = new Sample("our drawing only (scene + UI + present)", frames);
+            for (var i = 0; i < frames; i++)
+            {
+                whole.Begin();
+                window.BeginFrame(world);
+                world.Step(1 / 60f);
+                draw.Begin();
+                renderer.Draw(world, window.Width, window.Height);
+                window.EndFrame();
+                draw.End();
+                whole.End();
+            }
+            results.Add(whole);
+            results.Add(draw);
+
+            var bare = new Sample("bare raylib DrawMesh loop (draw + present)", frames);
+            BareLoop.Run(world, window, frames, bare.Begin, bare.End);
+            results.Add(bare);
+        }
+        window.Close();
+        return true;
+    }
+
+    static void Print(int frames, List<Sample> results)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine($"Drel Mart shop scene benchmark: {frames} steady frames after {WarmUp} warm-up frames, Release build expected");
+        Console.WriteLine();
+        Console.WriteLine("| case                                        |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) |");
+        Console.WriteLine("|---------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|");
+        foreach (var s in results)
+        {
+            var ms = s.Ms.AsSpan(0, s.Count).ToArray();
+            Array.Sort(ms);
+            var median = ms.Length == 0 ? 0 : ms[ms.Length / 2];
+            Console.WriteLine(string.Create(inv,
+                $"| {s.Name,-43} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
+        }
+    }
+}
