@@ -35,6 +35,24 @@ static class ShopBench
         }
     }
 
+    /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
+    public static int Types(int frames, bool drawList)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
+        using var listener = new AllocationTypes();
+        using (var world = Boot(data, headless: true))
+        {
+            for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+            listener.Start();
+            for (var i = 0; i < frames; i++) { if (!drawList) world.Step(1 / 60f); else world.UI.BuildDrawList(); }
+            listener.Stop();
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        Thread.Sleep(500);
+        listener.Print(Console.Out);
+        return 0;
+    }
+
     public static int Run(int frames, bool withWindow)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-shop-" + Environment.ProcessId);
