@@ -15,6 +15,7 @@ namespace Drel.Bench;
 static class ShopBench
 {
     const int WarmUp = 240;
+    static string layoutNote = "";
 
     /// <summary>Per-frame times and bytes of one measured case.</summary>
     sealed class Sample(string name, int frames)
@@ -36,10 +37,31 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList)
+    public static int Types(int frames, bool drawList, bool window)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
+        if (window)
+        {
+            var w = GameWindow.Open(fullscreen: false, vsync: false);
+            using (var world = Boot(data, headless: false))
+            {
+                w.Attach(world);
+                using var renderer = new SceneRenderer(world.Log);
+                world.UI.TextMeasurer = renderer.Fonts;
+                for (var i = 0; i < frames + WarmUp; i++)
+                {
+                    if (i == WarmUp) listener.Start();
+                    w.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, w.Width, w.Height); w.EndFrame();
+                }
+                listener.Stop();
+            }
+            w.Close();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+            Thread.Sleep(500);
+            listener.Print(Console.Out);
+            return 0;
+        }
         using (var world = Boot(data, headless: true))
         {
             for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
@@ -122,6 +144,9 @@ static class ShopBench
             }
             results.Add(whole);
             results.Add(draw);
+            var runs = world.UI.LayoutRuns;
+            for (var i = 0; i < 60; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+            layoutNote = $"UI layout runs in 60 more steady frames: {world.UI.LayoutRuns - runs}; {renderer.DrawnObjects} objects drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls";
 
             var bare = new Sample("bare raylib DrawMesh loop (draw + present)", frames);
             BareLoop.Run(world, window, frames, bare.Begin, bare.End);
@@ -146,5 +171,6 @@ static class ShopBench
             Console.WriteLine(string.Create(inv,
                 $"| {s.Name,-43} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
         }
+        if (layoutNote.Length > 0) { Console.WriteLine(); Console.WriteLine(layoutNote); }
     }
 }

@@ -10,7 +10,7 @@ public readonly struct ListView<T> : IReadOnlyList<T>
 {
     readonly List<T> list;
 
-    internal ListView(List<T> list) => this.list = list;
+    public ListView(List<T> list) => this.list = list;
 
     public int Count => list.Count;
     public T this[int index] => list[index];

@@ -110,7 +110,17 @@ public sealed class UIText : UIGraphic
     TextAnchor alignment = TextAnchor.UpperLeft;
 
     // A size fitter may depend on any of these, so a change marks the layout stale.
-    public string Text { get => text; set => UIChange.Set(this, ref text, value ?? ""); }
+    public string Text
+    {
+        get => text;
+        set
+        {
+            // The new string is kept even when it reads the same, so a caller can tell its own text by reference.
+            var changed = !string.Equals(text, value, StringComparison.Ordinal);
+            text = value ?? "";
+            if (changed) SceneObject?.World.InvalidateUILayout();
+        }
+    }
     /// <summary>Canvas units.</summary>
     public float FontSize { get => fontSize; set => UIChange.Set(this, ref fontSize, value); }
     public bool Bold { get => bold; set => UIChange.Set(this, ref bold, value); }
