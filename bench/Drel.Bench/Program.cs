@@ -12,7 +12,7 @@ using Raylib_cs;
 var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
-if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"));
+if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"));
 if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;
@@ -38,12 +38,13 @@ catch (Exception e) when (e is InvalidOperationException or DllNotFoundException
 
 string renderNote;
 double oursDraw, oursFrame, bareDraw, emptyDraw;
-long allocPerFrame;
+long allocPerFrame, wholeAllocPerFrame;
 using (var world = BenchScene.Create(data, headless: false))
 {
     window.Attach(world);
     using var renderer = new SceneRenderer(world.Log);
-    for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+    // Past the frames still objects take to be merged, so the one-off merge is not counted as a frame's cost.
+    for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
 
     // (a) our renderer.
     double draw = 0;
@@ -64,8 +65,8 @@ using (var world = BenchScene.Create(data, headless: false))
     oursFrame = total.Elapsed.TotalMilliseconds / frames;
     oursDraw = draw / frames;
     allocPerFrame = drawAlloc / frames;
+    wholeAllocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
     renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls, {renderer.StaticCells} static cells rebuilt {renderer.StaticRebuilds} times";
-    _ = alloc0;
 
     // (b) the same meshes drawn by a bare raylib loop: one DrawMesh per object, default shader.
     bareDraw = BareLoop.Run(world, window, frames);
@@ -84,7 +85,7 @@ Row("(b) bare raylib DrawMesh loop, drawing", bareDraw);
 Row("(c) one engine step, no drawing", stepMs, fps: false);
 Row("(d) empty frame: clear and present", emptyDraw);
 Console.WriteLine();
-Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame]"));
+Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame, {wholeAllocPerFrame} per whole frame]"));
 return 0;
 
 void Row(string name, double ms, bool fps = true) =>

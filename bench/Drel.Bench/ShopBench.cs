@@ -37,14 +37,14 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window)
+    public static int Types(int frames, bool drawList, bool window, bool props)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
         if (window)
         {
             var w = GameWindow.Open(fullscreen: false, vsync: false);
-            using (var world = Boot(data, headless: false))
+            using (var world = props ? BenchScene.Create(data, headless: false) : Boot(data, headless: false))
             {
                 w.Attach(world);
                 using var renderer = new SceneRenderer(world.Log);
@@ -62,7 +62,7 @@ static class ShopBench
             listener.Print(Console.Out);
             return 0;
         }
-        using (var world = Boot(data, headless: true))
+        using (var world = props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true))
         {
             for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
             listener.Start();

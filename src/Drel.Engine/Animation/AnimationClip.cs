@@ -84,7 +84,8 @@ public sealed class BlendTree1D : Motion
         if (children.Count == 1 || v <= children[0].Threshold) { lo = hi = 0; t = 0; return; }
         var last = children.Count - 1;
         if (v >= children[last].Threshold) { lo = hi = last; t = 0; return; }
-        hi = children.FindIndex(c => c.Threshold > v);
+        hi = 1;
+        while (children[hi].Threshold <= v) hi++;
         lo = hi - 1;
         var span = children[hi].Threshold - children[lo].Threshold;
         t = span > 1e-6f ? (v - children[lo].Threshold) / span : 1f;
@@ -117,13 +118,39 @@ public sealed class BlendTree1D : Motion
         Bracket(animator, out var lo, out var hi, out var t);
         if (lo == hi || t <= 0f) { children[lo].Motion.Sample(pose, normalizedTime, animator); return; }
         if (t >= 1f) { children[hi].Motion.Sample(pose, normalizedTime, animator); return; }
-        var a = new Pose { Binder = pose.Binder, Animator = animator };
-        var b = new Pose { Binder = pose.Binder, Animator = animator };
+        var a = Rent(pose.Binder, animator);
+        var b = Rent(pose.Binder, animator);
         children[lo].Motion.Sample(a, normalizedTime, animator);
         children[hi].Motion.Sample(b, normalizedTime, animator);
-        if (pose.Binder == null) { pose.CopyFrom(t < 0.5f ? a : b); return; }
-        var blended = new Pose { Binder = pose.Binder };
-        Pose.Blend(a, b, t, pose.Binder, blended);
-        foreach (var kv in blended.Channels) pose.Channels[kv.Key] = kv.Value;
+        if (pose.Binder == null) pose.CopyFrom(t < 0.5f ? a : b);
+        else
+        {
+            var blended = Rent(pose.Binder, null);
+            Pose.Blend(a, b, t, pose.Binder, blended);
+            foreach (var kv in blended.Channels) pose.Channels[kv.Key] = kv.Value;
+            Return(blended);
+        }
+        Return(a);
+        Return(b);
+    }
+
+    // Scratch poses for blending, per thread (tests step worlds in parallel); nested blends take more.
+    [ThreadStatic] static Stack<Pose>? spare;
+
+    static Pose Rent(PoseBinder? binder, Animator? animator)
+    {
+        spare ??= new Stack<Pose>();
+        var p = spare.Count > 0 ? spare.Pop() : new Pose();
+        p.Channels.Clear();
+        p.Binder = binder;
+        p.Animator = animator;
+        return p;
+    }
+
+    static void Return(Pose p)
+    {
+        p.Binder = null;
+        p.Animator = null;
+        spare!.Push(p);
     }
 }
