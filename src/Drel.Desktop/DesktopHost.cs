@@ -76,9 +76,12 @@ public sealed class DesktopHost
             }
         }
 
-        var seed = options.SeedGiven ? options.Seed : Environment.TickCount;
+        // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
+        var clock = SystemClock.Instance;
+        var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
         var world = new World(new WorldOptions
         {
+            Clock = clock,
             DataPath = dataDir,
             Seed = seed,
             Headless = options.Headless,
@@ -183,7 +186,9 @@ public sealed class DesktopHost
             {
                 // A headless run without a frame budget keeps real time instead of racing ahead.
                 var wait = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
+#pragma warning disable RS0030 // the host's frame pacing gives the CPU back between frames; no game code runs here
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+#pragma warning restore RS0030
             }
         }
         // Ended before a frame budget ran out (closed, quit): the picture is of the final state.

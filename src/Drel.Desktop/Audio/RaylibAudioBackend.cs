@@ -47,9 +47,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         var count = Math.Max(1, clip.SampleCount - startSample);
         var pcm = (short*)Raylib.MemAlloc((uint)(count * sizeof(short)));
+        var samples = clip.Samples;
         for (var i = 0; i < count; i++)
         {
-            var s = startSample + i < clip.SampleCount ? clip.Samples[startSample + i] : 0f;
+            var s = startSample + i < samples.Length ? samples[startSample + i] : 0f;
             pcm[i] = (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue);
         }
         var wave = new Wave { SampleCount = (uint)count, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };

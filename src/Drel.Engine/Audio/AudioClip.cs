@@ -2,25 +2,30 @@ using System.Buffers.Binary;
 
 namespace Drel.Engine;
 
-/// <summary>Mono PCM sound held in memory, with a slot for the backend's native copy.</summary>
+/// <summary>
+/// Mono PCM sound held in memory, with a slot for the backend's native copy. The samples are
+/// read-only: clips of one synthesised sound share them across worlds.
+/// </summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, int sampleRate, float[] samples)
+    readonly ReadOnlyMemory<float> samples;
+
+    public AudioClip(string name, int sampleRate, ReadOnlyMemory<float> samples)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
         SampleRate = sampleRate;
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        this.samples = samples;
     }
 
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; } = 1;
     /// <summary>Samples in -1..1.</summary>
-    public float[] Samples { get; }
-    public int SampleCount => Samples.Length;
+    public ReadOnlySpan<float> Samples => samples.Span;
+    public int SampleCount => samples.Length;
     /// <summary>Length in seconds.</summary>
-    public float Length => (float)Samples.Length / SampleRate;
+    public float Length => (float)samples.Length / SampleRate;
     /// <summary>Backend-owned native data, set by <see cref="IAudioBackend.Load"/>.</summary>
     public object? Handle { get; set; }
     /// <summary>The backend that holds <see cref="Handle"/>.</summary>
@@ -29,9 +34,10 @@ public sealed class AudioClip
     /// <summary>Samples as signed 16-bit PCM, clamped.</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[Samples.Length];
+        var s = Samples;
+        var pcm = new short[s.Length];
         for (var i = 0; i < pcm.Length; i++)
-            pcm[i] = (short)MathF.Round(Math.Clamp(Samples[i], -1f, 1f) * short.MaxValue);
+            pcm[i] = (short)MathF.Round(Math.Clamp(s[i], -1f, 1f) * short.MaxValue);
         return pcm;
     }
 

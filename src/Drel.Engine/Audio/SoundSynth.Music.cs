@@ -31,8 +31,7 @@ public static partial class SoundSynth
         (7, 0, 74, 2), (7, 2, 71, 1), (7, 3, 74, 1),
     ];
 
-    /// <summary>The background music: eight bars of soft chords, bass, a bell melody and a light shaker, looping seamlessly.</summary>
-    public static AudioClip Music()
+    static float[] SynthesizeMusic()
     {
         var beat = 60f / Bpm;
         var bar = beat * 4;
@@ -53,7 +52,7 @@ public static partial class SoundSynth
         var max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
         if (max > 0) for (var i = 0; i < n; i++) s[i] *= 0.6f / max;
-        return new AudioClip(MusicName, SampleRate, s);
+        return s;
     }
 
     // Notes write around the end of the buffer into its start, so tails carry over the loop point.

@@ -2,8 +2,9 @@ namespace Drel.Engine;
 
 /// <summary>
 /// The game's sounds, made in code: short effects with soft envelopes that start and end on
-/// silence, and a gentle music loop whose end runs straight into its start. Every call builds
-/// new clips (a clip carries its backend's data), and the same name always sounds the same.
+/// silence, and a gentle music loop whose end runs straight into its start. Each sound is
+/// synthesised once per process, on first use from any thread, and its samples are shared
+/// read-only; every call still gives a new clip, as a clip carries its backend's data.
 /// </summary>
 public static partial class SoundSynth
 {
@@ -27,8 +28,25 @@ public static partial class SoundSynth
         return d;
     }
 
+    // Filled in once, read from many threads (tests run worlds in parallel): Lazy makes each synthesis happen once.
+    static readonly Dictionary<string, Lazy<float[]>> EffectSamples = MakeEffectSamples();
+    static readonly Lazy<float[]> MusicSamples = new(SynthesizeMusic);
+
+    static Dictionary<string, Lazy<float[]>> MakeEffectSamples()
+    {
+        var d = new Dictionary<string, Lazy<float[]>>(StringComparer.Ordinal);
+        foreach (var n in EffectNames) d[n] = new Lazy<float[]>(() => SynthesizeEffect(n)!);
+        return d;
+    }
+
     /// <summary>One effect, or null for a name that isn't one.</summary>
-    public static AudioClip? Effect(string name)
+    public static AudioClip? Effect(string name) =>
+        EffectSamples.TryGetValue(name, out var samples) ? new AudioClip(name, SampleRate, samples.Value) : null;
+
+    /// <summary>The background music: eight bars of soft chords, bass, a bell melody and a light shaker, looping seamlessly.</summary>
+    public static AudioClip Music() => new(MusicName, SampleRate, MusicSamples.Value);
+
+    static float[]? SynthesizeEffect(string name)
     {
         var seed = (uint)StableHash(name);
         float[]? s = name switch
@@ -58,7 +76,7 @@ public static partial class SoundSynth
         // Held tones sound louder than taps at the same peak, so they peak lower.
         var peak = name switch { "scanItemSound" => 0.45f, "wrongSound" => 0.5f, "correctSound" => 0.6f, _ => 0.7f };
         Finish(s, peak, 0.002f, 0.012f);
-        return new AudioClip(name, SampleRate, s);
+        return s;
     }
 
     // ---- effects ----

@@ -16,10 +16,11 @@ public static class AtomicFile
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Renames a damaged file to a fresh name beside it and returns that name.</summary>
+    /// <summary>Renames a damaged file to a fresh name beside it, stamped with the running world's clock, and returns that name.</summary>
     public static string KeepAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var now = (World.CurrentOrNull?.Clock ?? SystemClock.Instance).UtcNow;
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         for (var i = 1; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
         File.Move(path, target);

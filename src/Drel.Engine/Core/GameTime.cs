@@ -42,24 +42,3 @@ public sealed class GameTime
 
     internal void EndFixed() => inFixed = false;
 }
-
-/// <summary>Wall-clock date and time, replaceable in tests.</summary>
-public interface IClock
-{
-    DateTime Now { get; }
-    DateTime UtcNow { get; }
-}
-
-public sealed class SystemClock : IClock
-{
-    public DateTime Now => DateTime.Now;
-    public DateTime UtcNow => DateTime.UtcNow;
-}
-
-public sealed class ManualClock : IClock
-{
-    public ManualClock(DateTime start) => Now = start;
-    public DateTime Now { get; set; }
-    public DateTime UtcNow => Now.ToUniversalTime();
-    public void Advance(TimeSpan by) => Now += by;
-}

@@ -11,6 +11,7 @@ public sealed class WorldOptions
     public bool LogToStderr { get; init; }
     public bool LogToFile { get; init; }
     public int SystemMemoryMB { get; init; } = 8192;
+    /// <summary>Device date and time; none gives a <see cref="ManualClock"/> at its default start.</summary>
     public IClock? Clock { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -59,7 +60,7 @@ public sealed partial class World : IDisposable
         Options = options ?? new WorldOptions();
         Directory.CreateDirectory(Options.DataPath);
         current = this;
-        Clock = Options.Clock ?? new SystemClock();
+        Clock = Options.Clock ?? new ManualClock(ManualClock.DefaultStart);
         Log = new Log(Options.LogToFile ? Path.Combine(Options.DataPath, "drel.log") : null, Options.LogToStderr);
         Time = new GameTime();
         Random = new Random(Options.Seed);
@@ -74,6 +75,7 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     public WorldOptions Options { get; }
+    /// <summary>The device's date and time of day: the only way game code reads it.</summary>
     public IClock Clock { get; }
     public Log Log { get; }
     public GameTime Time { get; }

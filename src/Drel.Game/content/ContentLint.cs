@@ -12,9 +12,9 @@ namespace Drel.Game;
 public static partial class ContentLint
 {
     // Collider names that block a furniture ghost, and the names the interaction code treats as kinds.
-    static readonly string[] BlockingWords = ["door", "wall", "road", "triggertrash", "boxdestroyer"];
-    static readonly string[] ReservedNames = ["Interactive Box", "BigBox", "Trash", "PriceTag", "PriceBG", "InteractComputer", "CloseStatus", "ScanTrigger", "Basket Pick"];
-    static readonly string[] ReservedPrefixes = ["door", "opening", "cash register"];
+    static readonly string[] BlockingWords = ObjectKinds.BlockingNames;
+    static readonly string[] ReservedNames = [ObjectKinds.SmallBox, ObjectKinds.BigBox, ObjectKinds.Trash, ObjectKinds.PriceTag, ObjectKinds.PriceBG, ObjectKinds.Computer, ObjectKinds.CloseStatus, "ScanTrigger", "Basket Pick"];
+    static readonly string[] ReservedPrefixes = [ObjectKinds.DoorPrefix, ObjectKinds.SignPrefix, ObjectKinds.RegisterPrefix];
 
     public static List<string> Check(World world)
     {
@@ -132,10 +132,10 @@ public static partial class ContentLint
             if (!boxNames.Add(name)) problems.Add($"Default save has two boxes named \"{name}\"");
             var item = c.GetItemSO(box.ItemName);
             if (item == null) { problems.Add($"Default save box \"{name}\" holds \"{box.ItemName}\", which is not in the catalogue"); continue; }
-            if (item.IsItem && !name.Contains("Interactive Box", StringComparison.Ordinal))
-                problems.Add($"Default save box \"{name}\" holds a product but its name lacks \"Interactive Box\"");
-            if (!item.IsItem && !name.Contains("BigBox", StringComparison.Ordinal))
-                problems.Add($"Default save box \"{name}\" holds furniture but its name lacks \"BigBox\"");
+            if (item.IsItem && !ObjectKinds.SavedAsSmallBox(name))
+                problems.Add($"Default save box \"{name}\" holds a product but its name lacks \"{ObjectKinds.SmallBox}\"");
+            if (!item.IsItem && !ObjectKinds.SavedAsBigBox(name))
+                problems.Add($"Default save box \"{name}\" holds furniture but its name lacks \"{ObjectKinds.BigBox}\"");
             if (item.IsItem && (box.ItemCount < 0 || box.ItemCount > ShopItemSO.ItemsPerBox))
                 problems.Add($"Default save box \"{name}\" holds {box.ItemCount} items; a box has {ShopItemSO.ItemsPerBox} slots");
             if (item.License != null && !shop.IsUnlockedLicense(item.License.NameLicense))

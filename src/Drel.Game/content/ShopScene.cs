@@ -24,4 +24,33 @@ public sealed class ShopScene
     public SceneObject[] ExpansionBlockers { get; internal set; } = [];
     public SceneObject Customers { get; internal set; } = null!;
     public Canvas Hud { get; internal set; } = null!;
+    public DrelManager Manager { get; internal set; } = null!;
+    public DrelMods Mods { get; internal set; } = null!;
+
+    /// <summary>
+    /// The places where a subsystem plugs into the scene that nothing fills: each one's action is
+    /// not offered in play. A subsystem's scene wiring fills its own.
+    /// </summary>
+    public List<string> Unwired()
+    {
+        var missing = new List<string>();
+        void Need(bool wired, string what)
+        {
+            if (!wired) missing.Add(what);
+        }
+        var p = Player;
+        Need(p.Carrier is { Player: not null }, "player: carrying a box");
+        Need(p.Stock is { Player: not null, Mover: not null }, "player: free hands on stock");
+        Need(p.Mover is { Player: not null }, "player: moving furniture");
+        Need(Mods.BoxSmall != null && Mods.BoxLarg != null, "box templates");
+        Need(Controller.binController != null, "trash bin");
+        Need(UI.PanelPrices != null, "price editor");
+        Need(Manager.shopUIManager != null, "laptop: shop screens");
+        Need(p.CashData != null, "checkout: register");
+        Need(Controller.drelNPC != null, "customers: spawner");
+        Need(UI.deliveryPanel?.GetComponent<IDeliveryQueue>() != null, "deliveries: delivery panel");
+        Need(Manager.dayClock != null, "day cycle: clock");
+        Need(Manager.tutorial != null, "tutorial: panel");
+        return missing;
+    }
 }

@@ -76,11 +76,16 @@ public static partial class ShopSceneBuilder
         scene.Linker = linker;
         scene.UI = ui;
         scene.Flags = flags;
-        InstallStock(world, scene, mods);
-    }
+        scene.Manager = manager;
+        scene.Mods = mods;
 
-    /// <summary>The stock code's part of the scene: box templates, product models, the bin's behaviour.</summary>
-    static partial void InstallStock(World world, ShopScene scene, DrelMods mods);
+        // The laptop opens its own panel until the store pages take its place.
+        var laptop = gm.AddComponent<LaptopPanel>();
+        laptop.panel = ui.PanelComputer;
+        manager.shopUIManager = laptop;
+
+        StockInstaller.Install(world, scene, mods);
+    }
 
     static DrelCharacter BuildPlayer(ShopArt art, ShopScene scene, BooleanManager flags, StringsManager strings)
     {

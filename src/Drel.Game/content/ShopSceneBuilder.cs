@@ -154,16 +154,16 @@ public static partial class ShopSceneBuilder
     {
         // The main door is hinged at x = -0.7 and stands open into the shop; a tap swings it shut
         // and closes the shop. Its first child marks it as the main door.
-        var door = ShopArt.Solid("Door Main", shop, new Vector3(-0.7f, 0, 0), new Vector3(1.4f, 2.3f, 0.08f), new Vector3(0.7f, 1.15f, 0), DrelCharacter.LayerInteractable);
+        var door = ShopArt.Solid("Door Main", shop, new Vector3(-0.7f, 0, 0), new Vector3(1.4f, 2.3f, 0.08f), new Vector3(0.7f, 1.15f, 0), ObjectKinds.LayerInteractable);
         door.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
-        new SceneObject("CloseStatus", door.Transform);
+        new SceneObject(ObjectKinds.CloseStatus, door.Transform);
         ShopArt.Visual("Frame", door.Transform, new Vector3(0.7f, 1.15f, 0), new Vector3(1.4f, 2.3f, 0.06f), art.Door);
         ShopArt.Visual("Glass", door.Transform, new Vector3(0.7f, 1.45f, -0.035f), new Vector3(1.0f, 1.2f, 0.01f), art.Glass);
         ShopArt.Visual("Handle", door.Transform, new Vector3(1.25f, 1.0f, -0.06f), new Vector3(0.05f, 0.3f, 0.05f), art.Metal);
         scene.MainDoor = door.AddComponent<Door>();
 
         // The open/closed sign hangs beside the door, facing the street.
-        var sign = ShopArt.Solid("opening sign", shop, new Vector3(1.15f, 1.55f, -0.14f), new Vector3(0.7f, 0.36f, 0.06f), Vector3.Zero, DrelCharacter.LayerInteractable);
+        var sign = ShopArt.Solid("opening sign", shop, new Vector3(1.15f, 1.55f, -0.14f), new Vector3(0.7f, 0.36f, 0.06f), Vector3.Zero, ObjectKinds.LayerInteractable);
         var tag = sign.AddComponent<OpeningTag>();
         ShopArt.Visual("Board", sign.Transform, new Vector3(0, 0, 0.01f), new Vector3(0.74f, 0.4f, 0.02f), art.Frame);
         var open = ShopArt.Visual("OpenFace", sign.Transform, new Vector3(0, 0, -0.005f), new Vector3(0.68f, 0.33f, 1), ShopArt.Label("OPEN", Color.White, new Color(0.15f, 0.6f, 0.25f)), MeshFactory.Quad);
@@ -181,7 +181,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Top", counter.Transform, new Vector3(0, 0.97f, 0), new Vector3(3.5f, 0.06f, 0.86f), art.CounterTop);
         ShopArt.Block("Counter end", shop, new Vector3(6.6f, 0, 7.4f), new Vector3(6.8f, 1.0f, 9.6f), art.Counter);
 
-        var reg = ShopArt.Solid("cash register", shop, new Vector3(5.9f, 1.0f, 7.95f), new Vector3(0.5f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), DrelCharacter.LayerInteractable);
+        var reg = ShopArt.Solid("cash register", shop, new Vector3(5.9f, 1.0f, 7.95f), new Vector3(0.5f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), ObjectKinds.LayerInteractable);
         reg.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         ShopArt.Visual("Base", reg.Transform, new Vector3(0, 0.08f, 0), new Vector3(0.5f, 0.16f, 0.45f), art.DarkMetal);
         ShopArt.Visual("Screen", reg.Transform, new Vector3(0, 0.3f, 0.1f), new Vector3(0.34f, 0.22f, 0.03f), art.Screen);
@@ -225,7 +225,7 @@ public static partial class ShopSceneBuilder
     {
         ShopArt.Block("Desk", shop, new Vector3(-6.6f, 0, 10.6f), new Vector3(-4.6f, 0.78f, 11.6f), art.Wood);
         ShopArt.Block("Chair", shop, new Vector3(-5.85f, 0, 9.7f), new Vector3(-5.35f, 0.45f, 10.2f), art.DarkMetal);
-        var laptop = ShopArt.Solid("InteractComputer", shop, new Vector3(-5.6f, 0.78f, 11.0f), new Vector3(0.55f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), DrelCharacter.LayerInteractable);
+        var laptop = ShopArt.Solid(ObjectKinds.Computer, shop, new Vector3(-5.6f, 0.78f, 11.0f), new Vector3(0.55f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), ObjectKinds.LayerInteractable);
         // Unturned: the lid stands at the back of the desk and its screen faces the chair.
         ShopArt.Visual("Base", laptop.Transform, new Vector3(0, 0.015f, 0), new Vector3(0.5f, 0.03f, 0.34f), art.DarkMetal);
         var lid = ShopArt.Visual("Lid", laptop.Transform, new Vector3(0, 0.17f, 0.17f), new Vector3(0.5f, 0.32f, 0.02f), art.DarkMetal);
@@ -236,7 +236,7 @@ public static partial class ShopSceneBuilder
 
     static void BuildTrash(Transform shop, Transform env, ShopArt art, ShopScene scene)
     {
-        var bin = ShopArt.Solid("Trash", shop, new Vector3(6.2f, 0, 1.0f), new Vector3(0.6f, 0.85f, 0.6f), new Vector3(0, 0.425f, 0));
+        var bin = ShopArt.Solid(ObjectKinds.Trash, shop, new Vector3(6.2f, 0, 1.0f), new Vector3(0.6f, 0.85f, 0.6f), new Vector3(0, 0.425f, 0));
         ShopArt.Visual("Can", bin.Transform, new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f), art.Bin, MeshFactory.Cylinder);
         var lid = new SceneObject("Lid", bin.Transform);
         lid.Transform.LocalPosition = new Vector3(0, 0.82f, -0.3f);
@@ -249,7 +249,7 @@ public static partial class ShopSceneBuilder
         var dlid = new SceneObject("Lid", dumpster.Transform);
         dlid.Transform.LocalPosition = new Vector3(0, 1.3f, 0.55f);
         ShopArt.Visual("LidMesh", dlid.Transform, new Vector3(0, 0.03f, -0.55f), new Vector3(1.95f, 0.06f, 1.15f), art.DarkMetal);
-        var trigger = new SceneObject("TriggerTrash", dumpster.Transform) { Layer = LayerIgnoreRaycast };
+        var trigger = new SceneObject(ObjectKinds.TriggerTrash, dumpster.Transform) { Layer = LayerIgnoreRaycast };
         trigger.Transform.LocalPosition = new Vector3(0, 1, 0);
         var tb = trigger.AddComponent<BoxCollider>();
         tb.Size = new Vector3(3.6f, 2, 3);
@@ -274,20 +274,20 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("Locker", room, new Vector3(-9.9f, 0, 7.2f), new Vector3(-8.6f, 1.9f, 7.8f), art.Metal);
 
         // Hinged at z = 5 in the left wall, swinging into the staff room.
-        var inner = ShopArt.Solid("Door+ Staff", shop, new Vector3(-ShopHalfWidth, 0, 5), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), DrelCharacter.LayerInteractable);
+        var inner = ShopArt.Solid("Door+ Staff", shop, new Vector3(-ShopHalfWidth, 0, 5), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), ObjectKinds.LayerInteractable);
         ShopArt.Visual("Panel", inner.Transform, new Vector3(0, 1.15f, 0.6f), new Vector3(0.05f, 2.3f, 1.2f), art.InnerDoor);
         ShopArt.Visual("Handle", inner.Transform, new Vector3(0.05f, 1.0f, 1.05f), new Vector3(0.05f, 0.05f, 0.2f), art.Metal);
         inner.AddComponent<Door>();
         scene.Doors.Add(inner);
 
         // The yard door opens flat against the outer wall.
-        var outer = ShopArt.Solid("DoorOpener", shop, new Vector3(x0, 0, 5.4f), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), DrelCharacter.LayerInteractable);
+        var outer = ShopArt.Solid("DoorOpener", shop, new Vector3(x0, 0, 5.4f), new Vector3(0.06f, 2.3f, 1.2f), new Vector3(0, 1.15f, 0.6f), ObjectKinds.LayerInteractable);
         ShopArt.Visual("Panel", outer.Transform, new Vector3(0, 1.15f, 0.6f), new Vector3(0.05f, 2.3f, 1.2f), art.InnerDoor);
         outer.AddComponent<Door>();
         scene.Doors.Add(outer);
 
         // A storeroom door in the staff room's back wall that swings the other way.
-        var store = ShopArt.Solid("Door Storeroom", shop, new Vector3(-9.8f, 0, 4.0f), new Vector3(1.0f, 2.1f, 0.06f), new Vector3(0.5f, 1.05f, 0), DrelCharacter.LayerInteractable);
+        var store = ShopArt.Solid("Door Storeroom", shop, new Vector3(-9.8f, 0, 4.0f), new Vector3(1.0f, 2.1f, 0.06f), new Vector3(0.5f, 1.05f, 0), ObjectKinds.LayerInteractable);
         ShopArt.Visual("Panel", store.Transform, new Vector3(0.5f, 1.05f, 0), new Vector3(1.0f, 2.1f, 0.05f), art.InnerDoor);
         store.AddComponent<Door>();
         scene.Doors.Add(store);

@@ -25,7 +25,7 @@ public sealed class Door : ObjectBase
     }
 
     /// <summary>True for the shop's main door, whose swing closes (or opens) the shop.</summary>
-    public bool IsMainDoor => Transform.ChildCount > 0 && Transform.GetChild(0).Name == "CloseStatus";
+    public bool IsMainDoor => Transform.ChildCount > 0 && Transform.GetChild(0).Name == ObjectKinds.CloseStatus;
 
     public IEnumerator LoadingDoor(bool Status)
     {

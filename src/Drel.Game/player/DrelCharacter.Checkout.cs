@@ -5,6 +5,15 @@ namespace Drel.Game;
 // While the player stands at the register every tap goes to the checkout.
 public sealed partial class DrelCharacter
 {
+    /// <summary>The register the player takes and serves at (set by the scene).</summary>
+    public ICheckoutActions? CashData;
+
+    /// <summary>Takes the register.</summary>
+    public void GoToCashRegister() => CashData?.TakeRegister();
+
+    /// <summary>The tap on the card a customer holds out: the card payment starts.</summary>
+    public void PayAction() => CashData?.PayAction();
+
     void CheckPayMethod()
     {
         var touch = Touch;
@@ -25,23 +34,18 @@ public sealed partial class DrelCharacter
     void CheckItemInfo()
     {
         DeactiveAll();
-        if (BOOL is { IsBusyWithItems: true })
+        if (BOOL is { IsBusyWithItems: true } && CashData != null)
         {
             var touch = Touch;
+            var register = CashData;
             touch?.AddListener((o, _) =>
             {
-                if (o == null) return;
-                var taken = false;
-                ScanItem(o, ref taken);
-                if (taken) touch.RemoveListener();
+                var item = o?.GetComponent<ItemInfo>();
+                if (item == null || !register.ScanItem(item)) return;
+                touch.RemoveListener();
+                item.HideHighlight();
             }, InputTouch.InputAction.Click);
         }
         DeactiveAll();
     }
-
-    /// <summary>The tap on the card a customer holds out: the card payment starts.</summary>
-    partial void PayAction();
-
-    /// <summary>A tap on a customer's item on the counter sends it to the scanner; sets <paramref name="taken"/> when it was one.</summary>
-    partial void ScanItem(SceneObject item, ref bool taken);
 }

@@ -4,12 +4,11 @@ using Quendari.Enum;
 
 namespace Drel.Game;
 
-// What the player can do with the object under the crosshair, decided afresh every frame.
+// What the player can do with the object under the crosshair, decided afresh every frame. The
+// stock actions live in the stock components the scene puts on the player; the interactables
+// here reach the register, the laptop and the tutorial through the scene's holders.
 public sealed partial class DrelCharacter
 {
-    /// <summary>Physics layers of the things the player acts on.</summary>
-    public const int LayerSmallBox = 6, LayerFurniture = 11, LayerFurnitureBox = 12, LayerInteractable = 15;
-
     /// <summary>The eraser tool shown in the player's hand.</summary>
     public SceneObject? Eraser;
     /// <summary>Anchor in front of the camera where a carried box sits.</summary>
@@ -22,12 +21,25 @@ public sealed partial class DrelCharacter
     public SceneObject? SelectedTarget;
     public SceneObject? LastActiveItem;
     public SceneObject? LastShelf;
+    /// <summary>The carried box (also set while a furniture box is targeted).</summary>
+    public ObjectBase? BoxHolding;
+    /// <summary>Boxes targeted since the hands were last free of targets.</summary>
+    public List<ObjectBase> InteractHistroy = new();
 
-    DrelLinker? Linker => Shop?.LinkerController;
-    InputTouch? Touch => Shop?.inputTouch;
+    // The stock side of the interaction (set by the scene). Without one, its actions are not offered.
+    public BoxCarrier? Carrier;
+    public StockTargets? Stock;
+    public FurnitureMover? Mover;
+
+    public DrelLinker? Linker => Shop?.LinkerController;
+    public InputTouch? Touch => Shop?.inputTouch;
 
     /// <summary>The object hit by this frame's targeting ray, or none.</summary>
     public SceneObject? CurrentTarget { get; private set; }
+
+    /// <summary>The ray from the camera straight ahead, over <paramref name="reach"/>.</summary>
+    public RaycastHit CastAhead(float reach) =>
+        CameraTransform == null ? default : DrelBackend.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, reach, Vector3.Zero, SkipMask);
 
     public void ManagerLogic()
     {
@@ -41,7 +53,7 @@ public sealed partial class DrelCharacter
             return;
         }
 
-        var hit = DrelBackend.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, Distance, Vector3.Zero, SkipMask);
+        var hit = CastAhead(Distance);
         var shop = Shop;
         if (!hit.Hit)
         {
@@ -49,12 +61,12 @@ public sealed partial class DrelCharacter
             DeactiveAll();
             if (BOOL.IsHoldingBox)
             {
-                if (!BOOL.IsMovingObject) OfferDropWithNothingAhead();
+                if (!BOOL.IsMovingObject) Carrier?.NothingAhead();
             }
             else if (BOOL.IsMovingObject)
             {
                 CloseOutline();
-                PlaceGhost(CameraTransform.Position + CameraTransform.Forward * Distance);
+                Mover?.PlaceGhost(CameraTransform.Position + CameraTransform.Forward * Distance);
             }
             return;
         }
@@ -71,20 +83,20 @@ public sealed partial class DrelCharacter
         if (BOOL.IsMovingObject && !BOOL.IsHoldingBox)
         {
             CloseOutline();
-            var again = DrelBackend.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, Distance, Vector3.Zero, SkipMask);
-            if (again.Hit) PlaceGhost(again.Point);
+            var again = CastAhead(Distance);
+            if (again.Hit) Mover?.PlaceGhost(again.Point);
         }
         else if (BOOL.IsHoldingBox && !BOOL.IsMovingObject)
         {
             // A door's or the sign's button must not linger while the box is aimed at a shelf.
-            if (layer != LayerInteractable && Linker != null)
+            if (layer != ObjectKinds.LayerInteractable && Linker != null)
             {
                 Linker.SelectInteractObject(null);
                 Linker.BtnInteract.Hide();
             }
-            if (!CarryingBox(ref hit)) return;
+            if (Carrier == null || !Carrier.Carrying(ref hit)) return;
         }
-        else if (!HandsFree(hit, layer)) return;
+        else if (Stock != null && !Stock.HandsFree(hit, layer)) return;
 
         Interactables(hit.SceneObject, layer);
     }
@@ -94,7 +106,7 @@ public sealed partial class DrelCharacter
     {
         var linker = Linker;
         if (linker == null) return;
-        if (layer != LayerInteractable || obj == null)
+        if (layer != ObjectKinds.LayerInteractable || obj == null)
         {
             linker.SelectInteractObject(null);
             linker.BtnInteract.Hide();
@@ -109,8 +121,8 @@ public sealed partial class DrelCharacter
             linker.SelectInteractObject(null);
         }
 
-        var lower = obj.Name.ToLowerInvariant();
-        if (lower.StartsWith("door", StringComparison.Ordinal))
+        var name = obj.Name;
+        if (ObjectKinds.IsDoor(name))
         {
             if (!linker.BtnInteract.IsShown())
             {
@@ -134,7 +146,7 @@ public sealed partial class DrelCharacter
                 linker.BtnInteract.Show();
             }
         }
-        else if (lower.StartsWith("opening", StringComparison.Ordinal))
+        else if (ObjectKinds.IsSign(name))
         {
             if (!linker.BtnInteract.IsShown())
             {
@@ -149,9 +161,10 @@ public sealed partial class DrelCharacter
                 }, InputTouch.InputAction.Click);
             }
         }
-        else if (lower.StartsWith("cash register", StringComparison.Ordinal))
+        else if (ObjectKinds.IsRegister(name))
         {
-            if (!linker.BtnInteract.IsShown() && BOOL is { IsHoldingBox: false })
+            // No register to take, no button.
+            if (!linker.BtnInteract.IsShown() && BOOL is { IsHoldingBox: false } && CashData != null)
             {
                 linker.BtnInteract.Show();
                 linker.SelectInteractObject(obj.GetComponent<ObjectBase>());
@@ -164,7 +177,7 @@ public sealed partial class DrelCharacter
             }
         }
 
-        if (obj.Name.StartsWith("InteractComputer", StringComparison.Ordinal) && !linker.BtnInteract.IsShown())
+        if (ObjectKinds.IsComputer(name) && !linker.BtnInteract.IsShown() && ShopScreens != null)
         {
             foreach (var d in World.FindObjectsOfType<Door>()) d.IsInisilized = false;
             linker.BtnInteract.Show();
@@ -177,6 +190,8 @@ public sealed partial class DrelCharacter
         }
     }
 
+    static IShopScreens? ShopScreens => DrelManager.Instance?.shopUIManager;
+
     void ToggleShopSign(OpeningTag? sign)
     {
         sign?.Toggle();
@@ -184,39 +199,17 @@ public sealed partial class DrelCharacter
         var shop = DataRuntimeManager.Instance?.ShopData;
         if (other != null && shop != null && other.TutorialIndex == 4 && !shop.IsClose)
         {
-            SpawnTutorialCustomer();
-            AdvanceTutorial(4, 5);
+            Shop?.drelNPC?.SpawnNPCTutorial();
+            TutorialProgress.Advance(4, 5);
         }
     }
 
     void OpenLaptop()
     {
-        AdvanceTutorial(6, 7);
+        TutorialProgress.Advance(6, 7);
         DrelManager.Instance?.audioManager?.PlayClickBtnAudio();
-        var opened = false;
-        OpenShopScreens(ref opened);
-        // Until the shop screens exist the laptop shows its own panel.
-        if (!opened) Shop?.UIController?.PanelComputer?.SetActive(true);
+        ShopScreens?.OnClick_Open();
     }
-
-    /// <summary>Moves the tutorial from step <paramref name="from"/> to <paramref name="to"/>, only when it stands at <paramref name="from"/>.</summary>
-    void AdvanceTutorial(int from, int to)
-    {
-        var other = OtherData;
-        if (other == null || other.TutorialIndex != from) return;
-        other.TutorialIndex = to;
-        TutorialAdvanced(to);
-        World.Log.Info("end_tutorial_" + to.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Refreshes the tutorial's text and reports the step.</summary>
-    partial void TutorialAdvanced(int step);
-
-    /// <summary>The customer the tutorial sends in once the shop opens.</summary>
-    partial void SpawnTutorialCustomer();
-
-    /// <summary>Opens the laptop's shop screens; sets <paramref name="opened"/> when it did.</summary>
-    partial void OpenShopScreens(ref bool opened);
 
     public void DeactiveAll()
     {
@@ -237,6 +230,9 @@ public sealed partial class DrelCharacter
 
     public void CloseOutline() => Shop?.SetOutline(false);
 
+    /// <summary>Hides the selection marker of every slot group that shows one.</summary>
+    public void ClearShelfingTriggers() => Carrier?.ClearShelfingTriggers();
+
     /// <summary>
     /// Erase mode on or off; refused while a box is carried or the player stands at the register.
     /// </summary>
@@ -249,10 +245,14 @@ public sealed partial class DrelCharacter
         Eraser?.SetActive(Status);
     }
 
-    bool EraserShown => Eraser != null && Eraser.ActiveInHierarchy;
+    public bool EraserShown => Eraser != null && Eraser.ActiveInHierarchy;
 
-    /// <summary>Takes the register: the checkout code fills this in.</summary>
-    public void GoToCashRegister() => TakeRegister();
-
-    partial void TakeRegister();
+    /// <summary>Shows the price editor for <paramref name="Shelf"/>.</summary>
+    public void ShowPriceChangePopup(TriggerShelf Shelf)
+    {
+        var panel = Shop?.UIController?.PanelPrices;
+        if (panel == null) return;
+        panel.SetActive(true);
+        panel.GetComponent<PriceChangeUI>()?.LoadData(Shelf);
+    }
 }

@@ -33,7 +33,7 @@ public sealed partial class DrelCharacter : Component
     public static readonly Vector3 RegisterExitEuler = new(0.85f, -140f, 0f);
 
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
-    DrelController? Shop => _DrelController != null && !_DrelController.IsDestroyed ? _DrelController : DrelController.Instance;
+    public DrelController? Shop => _DrelController != null && !_DrelController.IsDestroyed ? _DrelController : DrelController.Instance;
 
     protected override void Awake()
     {

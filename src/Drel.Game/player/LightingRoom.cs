@@ -3,7 +3,7 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>A room's light: dark until the room's expansion is bought, then as bright as the clock says.</summary>
-public sealed partial class LightingRoom : Component
+public sealed class LightingRoom : Component
 {
     /// <summary>The expansion level that owns the room (0 for the shop itself).</summary>
     public int roomID;
@@ -24,11 +24,8 @@ public sealed partial class LightingRoom : Component
         }
         objLight?.SetActive(true);
         mlight.Enabled = true;
-        var intensity = baseIntensity;
-        ClockIntensity(ref intensity);
-        mlight.Intensity = intensity;
+        // Without a clock the light keeps the brightness the scene gave it.
+        var clock = DrelManager.Instance?.dayClock;
+        mlight.Intensity = clock != null ? clock.GetIntensity() : baseIntensity;
     }
-
-    /// <summary>The in-game clock's room-light intensity for the time of day.</summary>
-    partial void ClockIntensity(ref float intensity);
 }

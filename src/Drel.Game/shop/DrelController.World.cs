@@ -19,7 +19,8 @@ public sealed partial class DrelController
         return computer?.AllItems() ?? [];
     }
 
-    partial void RestoreWorld()
+    /// <summary>Rebuilds the saved boxes and furniture.</summary>
+    public void LoadAllData2()
     {
         var shop = ShopData;
         if (shop == null) return;
@@ -31,8 +32,8 @@ public sealed partial class DrelController
         foreach (var box in shop.GetAllBox().ToArray())
         {
             var name = box.BoxName ?? "";
-            if (name.Contains("Interactive Box", StringComparison.Ordinal)) RestoreSmallBox(box, mods?.BoxSmall, entries);
-            else if (name.Contains("BigBox", StringComparison.Ordinal)) RestoreBigBox(box, mods?.BoxLarg, entries);
+            if (ObjectKinds.SavedAsSmallBox(name)) RestoreSmallBox(box, mods?.BoxSmall, entries);
+            else if (ObjectKinds.SavedAsBigBox(name)) RestoreBigBox(box, mods?.BoxLarg, entries);
             else World.Log.Warning($"Saved box '{name}' is neither a product box nor a furniture box; it is not rebuilt");
         }
 
@@ -52,7 +53,7 @@ public sealed partial class DrelController
                     var reference = piece.GetComponent<DrelReference>() ?? piece.AddComponent<DrelReference>();
                     reference.IconItem = so.ImageIcon;
                     reference.ItemName = so.NameItem;
-                    piece.Layer = DrelCharacter.LayerFurniture;
+                    piece.Layer = ObjectKinds.LayerFurniture;
                     if (!so.ShouldPlaceInside) piece.Transform.LocalScale = Vector3.One;
                     piece.Transform.Position = shelf.Position;
                     piece.Transform.EulerAngles = shelf.EulerAngles;

@@ -66,8 +66,8 @@ public sealed partial class DrelController : Component
     public SceneObject? tempShelf { get; set; }
     public ConnectivityChecker? networkCheck { get; set; }
 
-    /// <summary>How many customers are inside the shop; the customer spawner answers once it exists.</summary>
-    public Func<int>? CustomersInShop;
+    /// <summary>The customer spawner (set by the scene once customers are built).</summary>
+    public ICustomerSpawner? drelNPC;
 
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
@@ -128,8 +128,11 @@ public sealed partial class DrelController : Component
         enableDisableSound();
     }
 
-    /// <summary>First-run hook for the settings sliders, which seed their preferences here.</summary>
-    partial void FirstRunSetUp();
+    // The settings sliders seed their preferences on the very first run.
+    void FirstRunSetUp()
+    {
+        foreach (var c in World.FindObjectsOfType<IFirstRunSetUp>(includeInactive: true)) c.Init();
+    }
 
     /// <summary>Default of a look sensitivity slider.</summary>
     public const float DefaultLookSensitivity = 0.5f;
@@ -235,19 +238,16 @@ public sealed partial class DrelController : Component
         isEndDay = true;
         var btn = LinkerController?.EndDayBtn;
         if (btn == null || btn.IsShown()) return;
-        ShowEndDayHint();
+        DrelManager.Instance?.tutorial?.ShowHint(NightHintTitle, NightHint);
         if (other is not { IsPlayerLocked: true }) btn.Show();
         btn.SetAction(OnClick_EndDay);
     }
 
-    /// <summary>The end-of-day hint ("There will be no customer come at night") of the tutorial panel.</summary>
-    partial void ShowEndDayHint();
-
-    partial void HideEndDayHint();
+    public const string NightHintTitle = "Hint", NightHint = "There will be no customer come at night";
 
     void OnClick_EndDay()
     {
-        if ((CustomersInShop?.Invoke() ?? 0) > 0)
+        if ((drelNPC?.GetNPCInShopQuantity() ?? 0) > 0)
         {
             ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
             return;
@@ -256,7 +256,7 @@ public sealed partial class DrelController : Component
         if (other != null) other.OnFirstDay = false;
         LinkerController?.EndDayBtn.Hide();
         UIController?.endDayPanel?.SetActive(true);
-        HideEndDayHint();
+        DrelManager.Instance?.tutorial?.HideHint();
     }
 
     public void ContinueDay()
@@ -316,11 +316,6 @@ public sealed partial class DrelController : Component
         for (var i = 0; i < expandLevels.Length; i++)
             expandLevels[i]?.SetActive(i >= level);
     }
-
-    /// <summary>Rebuilds the saved boxes and furniture.</summary>
-    public void LoadAllData2() => RestoreWorld();
-
-    partial void RestoreWorld();
 
     protected override void OnDestroy()
     {

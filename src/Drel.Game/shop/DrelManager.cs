@@ -28,6 +28,12 @@ public sealed class DrelManager : Component
     public DrelController? drelController;
     public BooleanManager? booleanManager;
     public DrelAudioManager? audioManager;
+    /// <summary>The laptop's shop screens (set by the scene).</summary>
+    public IShopScreens? shopUIManager;
+    /// <summary>The tutorial's text panel (set by the scene once the tutorial is built).</summary>
+    public ITutorialPanel? tutorial;
+    /// <summary>The in-game clock the room lights follow (set by the scene once the clock is built).</summary>
+    public IRoomLightClock? dayClock;
 
     protected override void Awake()
     {

@@ -34,9 +34,6 @@ public sealed class DrelReference : Component
     /// <summary>The ghost's fixed height above the floor.</summary>
     public const float GhostHeight = 0.2420732f;
 
-    /// <summary>Lower-case parts of the names a ghost may not touch.</summary>
-    public static readonly string[] BlockingNames = ["door", "wall", "road", "triggertrash", "boxdestroyer"];
-
     DrelController? Shop => Controller != null && !Controller.IsDestroyed ? Controller : DrelController.Instance;
 
     protected override void Awake() => Controller = DrelController.Instance;
@@ -152,9 +149,7 @@ public sealed class DrelReference : Component
         foreach (var c in overlaps)
         {
             if (c == own) continue;
-            var name = c.SceneObject.Name.ToLowerInvariant();
-            foreach (var word in BlockingNames)
-                if (name.Contains(word, StringComparison.Ordinal)) return true;
+            if (ObjectKinds.BlocksFurniture(c.SceneObject.Name)) return true;
         }
         return false;
     }

@@ -8,7 +8,7 @@ namespace Drel.Game;
 /// box with one piece of furniture inside ("BigBox"). It waits hidden while its delivery runs,
 /// mirrors itself into the shop record, and is carried, dropped, trashed or unpacked.
 /// </summary>
-public sealed partial class DrelBox : ObjectBase, IPickable
+public sealed class DrelBox : ObjectBase, IPickable
 {
     public DrelController? _Controller;
     public Dumpset? _Dumpset;
@@ -67,8 +67,8 @@ public sealed partial class DrelBox : ObjectBase, IPickable
     DrelCharacter? Player => Shop?.CharacterController ?? World.FindObjectOfType<DrelCharacter>();
     static DrelAudioManager? Audio => DrelManager.Instance?.audioManager;
 
-    public bool IsSmallBox => Name.Contains("Interactive Box", StringComparison.Ordinal);
-    public bool IsBigBox => Name.StartsWith("BigBox", StringComparison.Ordinal);
+    public bool IsSmallBox => ObjectKinds.SavedAsSmallBox(Name);
+    public bool IsBigBox => ObjectKinds.IsBigBox(Name);
 
     protected override void Awake()
     {
@@ -112,7 +112,12 @@ public sealed partial class DrelBox : ObjectBase, IPickable
     }
 
     /// <summary>Queues a waiting box on the delivery panel, whose countdown calls <see cref="CheckStatus"/>.</summary>
-    partial void QueueOnDeliveryPanel();
+    void QueueOnDeliveryPanel()
+    {
+        var queue = Shop?.UIController?.deliveryPanel?.GetComponent<IDeliveryQueue>();
+        if (queue != null) queue.AddBox(this);
+        else World.Log.Warning($"'{Name}' waits for its delivery but the scene has no delivery panel to count it down");
+    }
 
     /// <summary>One step of the delivery wait, for the box at the front of the delivery queue.</summary>
     public void CheckStatus()
@@ -229,7 +234,7 @@ public sealed partial class DrelBox : ObjectBase, IPickable
             player.BoxHolding = this;
             if (player.BOOL != null) player.BOOL.IsHoldingBox = true;
         }
-        StockTutorial.Advance(0, 1);
+        TutorialProgress.Advance(0, 1);
     }
 
     System.Collections.IEnumerator Release(bool trash)
@@ -279,7 +284,7 @@ public sealed partial class DrelBox : ObjectBase, IPickable
             bin?.Close();
             if (CanBeRemoved) StartCoroutine(Removal());
             CanBeRemoved = false;
-            StockTutorial.Advance(2, 3);
+            TutorialProgress.Advance(2, 3);
         });
     }
 
@@ -331,7 +336,7 @@ public sealed partial class DrelBox : ObjectBase, IPickable
             model.Transform.LocalScale = Vector3.One;
             var col = model.GetComponentInChildren<Collider>(includeInactive: true);
             if (col != null) col.Enabled = true;
-            model.Layer = DrelCharacter.LayerFurniture;
+            model.Layer = ObjectKinds.LayerFurniture;
 
             var same = 0;
             foreach (var r in World.FindObjectsOfType<DrelReference>(includeInactive: true))

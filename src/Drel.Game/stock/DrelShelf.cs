@@ -23,7 +23,7 @@ public sealed class DrelShelf : Component
             group.ShelfData = this;
             foreach (var t in Descendants(group.Transform))
             {
-                if (t.Name != "PriceTag") continue;
+                if (t.Name != ObjectKinds.PriceTag) continue;
                 var tag = t.SceneObject.GetComponent<SetPrice>() ?? t.SceneObject.AddComponent<SetPrice>();
                 tag.Shelf = group;
             }

@@ -152,7 +152,7 @@ public sealed class PriceChangeUI : Component
         shop.SetCachedPriceOf(itemName, currentPrice);
         DrelManager.RaiseChangePrice(itemName, currentPrice);
         Hide();
-        StockTutorial.Advance(3, 4);
+        TutorialProgress.Advance(3, 4);
         World.Log.Info("event SetPrice_EnergyCost Energy=" + energyCost.ToString(CultureInfo.InvariantCulture));
     }
 

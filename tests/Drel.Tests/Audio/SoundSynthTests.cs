@@ -29,7 +29,7 @@ public sealed class SoundSynthTests
         var clip = SoundSynth.Effect(name)!;
         Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Length, 0.04f, 1.5f);
-        var s = clip.Samples;
+        var s = clip.Samples.ToArray();
         Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
         Assert.True(Rms(s) > 0.02f, $"{name} is nearly silent");
         Assert.All(s.Take(8).Concat(s.TakeLast(8)), x => Assert.InRange(x, -0.01f, 0.01f));
@@ -42,7 +42,30 @@ public sealed class SoundSynthTests
         var a = SoundSynth.Effect("coinSound")!;
         var b = SoundSynth.Effect("coinSound")!;
         Assert.NotSame(a, b);
-        Assert.Equal(a.Samples, b.Samples);
+        Assert.Equal(a.Samples.ToArray(), b.Samples.ToArray());
+    }
+
+    [Fact]
+    public void Each_sound_is_synthesised_once_for_all_threads_and_its_clips_share_the_samples()
+    {
+        // Worlds of parallel tests ask at the same moment; all of them get the one synthesis.
+        const int threads = 8;
+        var clips = new AudioClip[threads];
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(i => new Thread(() =>
+        {
+            start.SignalAndWait();
+            clips[i] = i % 2 == 0 ? SoundSynth.Music() : SoundSynth.Effect("bigBoxDropSound")!;
+        })).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
+
+        for (var i = 2; i < threads; i++)
+        {
+            Assert.NotSame(clips[i % 2], clips[i]);
+            Assert.True(clips[i % 2].Samples == clips[i].Samples, $"clip {i} has its own copy of {clips[i].Name}");
+        }
+        Assert.True(SoundSynth.Music().Samples == clips[0].Samples);
     }
 
     [Fact]
@@ -50,7 +73,7 @@ public sealed class SoundSynthTests
     {
         var m = SoundSynth.Music();
         Assert.InRange(m.Length, 20f, 30f);
-        var s = m.Samples;
+        var s = m.Samples.ToArray();
         Assert.InRange(s.Max(MathF.Abs), 0.3f, 1f);
         Assert.True(Rms(s) > 0.05f);
         // Across the loop point the wave moves no more than it does between any two samples.
@@ -63,7 +86,7 @@ public sealed class SoundSynthTests
     [Fact]
     public void A_clip_converts_to_sixteen_bit_pcm_and_a_wave_file()
     {
-        var clip = new AudioClip("t", 8000, [0f, 1f, -1f, 0.5f, 2f]);
+        var clip = new AudioClip("t", 8000, new[] { 0f, 1f, -1f, 0.5f, 2f });
         Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767 }, clip.ToPcm16());
         var wav = clip.ToWav();
         Assert.Equal(44 + 10, wav.Length);

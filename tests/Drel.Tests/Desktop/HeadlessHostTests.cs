@@ -27,6 +27,14 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_hands_its_world_the_devices_clock()
+    {
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1", "--data-dir", dir, "--seed", "4"]), err);
+        Assert.Equal(0, host.Run());
+        Assert.Same(SystemClock.Instance, host.World!.Clock);
+    }
+
+    [Fact]
     public void Recording_then_replaying_a_headless_run_gives_the_same_frames()
     {
         var rec = Path.Combine(dir, "session.rec");

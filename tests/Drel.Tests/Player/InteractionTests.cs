@@ -40,7 +40,7 @@ public class InteractionTests
     [InlineData("main door", "BtnInteract", "Door Main")]
     [InlineData("staff door", "BtnInteract", "Door+ Staff")]
     [InlineData("laptop", "BtnInteract", null)]
-    [InlineData("register", "BtnInteract", null)]
+    [InlineData("register", "", null)]
     [InlineData("wall", "", null)]
     [InlineData("sky", "", null)]
     public void Each_target_offers_its_buttons_and_highlights_itself(string spot, string buttons, string? highlighted)
@@ -293,7 +293,7 @@ public class InteractionTests
     public void Holding_on_furniture_fills_the_ring_then_lifts_it_and_placing_ends_the_move()
     {
         using var f = new ShopFixture();
-        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: DrelCharacter.LayerFurniture);
+        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture);
         shelf.AddComponent<TestFurniture>();
         f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
         f.Step();
@@ -323,7 +323,7 @@ public class InteractionTests
     public void Aiming_away_from_furniture_resets_the_lift()
     {
         using var f = new ShopFixture();
-        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: DrelCharacter.LayerFurniture);
+        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture);
         shelf.AddComponent<TestFurniture>();
         f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
         f.Step();
@@ -355,7 +355,7 @@ public class InteractionTests
 
         public static TestBox Create(Vector3 at, string item)
         {
-            var o = new SceneObject("Interactive Box #90") { Layer = DrelCharacter.LayerSmallBox };
+            var o = new SceneObject("Interactive Box #90") { Layer = ObjectKinds.LayerSmallBox };
             o.Transform.Position = at;
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.4f, 0.5f);
             var b = o.AddComponent<TestBox>();

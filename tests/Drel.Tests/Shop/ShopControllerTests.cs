@@ -170,8 +170,8 @@ public class ShopControllerTests
     public void The_end_of_day_is_raised_once_and_waits_for_the_last_customer()
     {
         using var f = new ShopFixture();
-        var inside = 1;
-        f.Shop.CustomersInShop = () => inside;
+        var spawner = new FakeSpawner { Inside = 1 };
+        f.Shop.drelNPC = spawner;
         f.Shop.EndDay();
         Assert.True(f.Shop.IsEndDay);
         Assert.True(f.OtherData.IsEndDay);
@@ -181,7 +181,7 @@ public class ShopControllerTests
         Assert.Equal("THERE ARE STILL CUSTOMERS IN THE STORE.", f.Shop.textNotify!.Text);
         Assert.True(f.Linker.EndDayBtn.IsShown());
 
-        inside = 0;
+        spawner.Inside = 0;
         f.Shop.EndDay();
         Assert.Equal(1, f.Linker.EndDayBtn.OnClick.ListenerCount);
         f.Linker.EndDayBtn.Press();
@@ -281,4 +281,5 @@ public class HudControlTests
         Assert.Equal("Store Level 2", hud.levelTxt.Text);
         Assert.Equal(1f, bar.FillAmount);
     }
+
 }

@@ -105,9 +105,13 @@ public class BoxTests
         f.PressKey(Key.G);
         // A second trashing while the first is in flight, as the laptop's clean-up might do.
         box.IsOnUses(false, null, true);
+        var heard = (SilentAudioBackend)f.World.Audio.Backend;
+        heard.ClearHistory();
         f.Seconds(2f);
         Assert.True(box.IsDestroyed);
         Assert.Empty(f.ShopData.GetAllBox());
+        // Both jumps land, but only the first removes the box: the removal's sound plays once.
+        Assert.Equal(1, heard.PlayCount("trashCloseSound"));
     }
 
     [Fact]
@@ -120,19 +124,19 @@ public class BoxTests
         bin.Open();
         f.Seconds(0.5f);
         Assert.False(bin.isOpening);
-        Assert.Equal(BinController.ClosedY, lid.LocalPosition.Y, 3);
+        Assert.Equal(1.71f, lid.LocalPosition.Y, 3);
 
         f.OtherData.CanThrowNow = true;
         bin.Open();
         bin.Open();
         Assert.Single(f.World.Tweens.ActiveTweens, t => t.Target == lid);
         f.Seconds(0.5f);
-        Assert.Equal(BinController.OpenY, lid.LocalPosition.Y, 3);
+        Assert.Equal(2.35f, lid.LocalPosition.Y, 3);
         Assert.True(bin.IsHighlighted);
         bin.Close();
         bin.Close();
         f.Seconds(0.5f);
-        Assert.Equal(BinController.ClosedY, lid.LocalPosition.Y, 3);
+        Assert.Equal(1.71f, lid.LocalPosition.Y, 3);
         Assert.False(bin.IsHighlighted);
     }
 
@@ -213,9 +217,9 @@ public class BoxTests
                 Assert.True(box.IsDestroyed);
                 Assert.True(fridge.ActiveSelf);
                 Assert.Null(fridge.Transform.Parent);
-                Assert.Equal(DrelCharacter.UnpackHeight, fridge.Transform.Position.Y, 3);
+                Assert.Equal(0.27f, fridge.Transform.Position.Y, 3);
                 Assert.Equal(2, fridge.Transform.Position.X, 1);
-                Assert.Equal(DrelCharacter.LayerFurniture, fridge.Layer);
+                Assert.Equal(11, fridge.Layer);
                 Assert.Null(f.ShopData.GetBox("BigBox #9"));
                 var record = f.ShopData.GetShelf(fridge.Name);
                 Assert.NotNull(record);

@@ -11,9 +11,9 @@ public class FillRulesTests
     // group's product, filled slots, items moved, product after, notice
     [InlineData("", 0, 1, "Rolled Oats", null)]
     [InlineData("Rolled Oats", 3, 1, "Rolled Oats", null)]
-    [InlineData("Golden Honey", 3, 0, "Golden Honey", DrelCharacter.OtherProductNotice)]
-    [InlineData("Rolled Oats", 8, 0, "Rolled Oats", DrelCharacter.FullNotice)]
-    [InlineData("Golden Honey", 8, 0, "Golden Honey", DrelCharacter.FullNotice)]
+    [InlineData("Golden Honey", 3, 0, "Golden Honey", "Request the same item in the same shelf")]
+    [InlineData("Rolled Oats", 8, 0, "Rolled Oats", "<color=yellow>FULL</color>")]
+    [InlineData("Golden Honey", 8, 0, "Golden Honey", "<color=yellow>FULL</color>")]
     public void A_group_takes_items_of_its_own_product_or_any_when_empty(string product, int filled, int moved, string productAfter, string? notice)
     {
         using var f = new ShopFixture();

@@ -10,8 +10,8 @@ namespace Drel.Game;
 /// </summary>
 public static class BoxModels
 {
-    public const string SmallName = "Interactive Box";
-    public const string BigName = "BigBox";
+    public const string SmallName = ObjectKinds.SmallBox;
+    public const string BigName = ObjectKinds.BigBox;
 
     public static readonly Vector3 SmallSize = new(0.56f, 0.32f, 0.4f);
     public static readonly Vector3 BigSize = new(1.1f, 0.9f, 0.8f);
@@ -32,7 +32,7 @@ public static class BoxModels
         return new Template(SmallName, w =>
         {
             var s = SmallSize;
-            var root = BoxRoot(w, SmallName, DrelCharacter.LayerSmallBox, s, SmallMass);
+            var root = BoxRoot(w, SmallName, ObjectKinds.LayerSmallBox, s, SmallMass);
 
             var render = new SceneObject("Render", root.Transform);
             // The bottom and the side walls fit inside the front and back so no two outer faces share
@@ -104,7 +104,7 @@ public static class BoxModels
         return new Template(BigName, w =>
         {
             var s = BigSize;
-            var root = BoxRoot(w, BigName, DrelCharacter.LayerFurnitureBox, s, BigMass);
+            var root = BoxRoot(w, BigName, ObjectKinds.LayerFurnitureBox, s, BigMass);
             var render = new SceneObject("Render", root.Transform);
             StockArt.Part("Body", render.Transform, Vector3.Zero, s, card);
             StockArt.Part("Tape", render.Transform, new Vector3(0, s.Y / 2 + 0.002f, 0), new Vector3(0.12f, 0.004f, s.Z + 0.01f), tape);

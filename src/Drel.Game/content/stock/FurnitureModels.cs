@@ -58,7 +58,7 @@ public static class FurnitureModels
     static SceneObject Build(World w, string name, Layout l, Template ghost, Material body, Material board, Material metal, Material glass,
         Material marker, Material tag, Material sign)
     {
-        var root = new SceneObject(name, world: w) { Layer = DrelCharacter.LayerFurniture };
+        var root = new SceneObject(name, world: w) { Layer = ObjectKinds.LayerFurniture };
         var t = root.Transform;
         float W = l.Width, D = l.Depth, H = l.Height, b = Base;
         const float side = 0.04f;
@@ -147,7 +147,7 @@ public static class FurnitureModels
         toggle.SetActive(false);
         group.ToggleShelf = toggle;
 
-        var tag = new SceneObject("PriceTag", g.Transform);
+        var tag = new SceneObject(ObjectKinds.PriceTag, g.Transform);
         tag.Transform.LocalPosition = new Vector3(0, -0.035f, depth / 2 + 0.005f);
         tag.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         tag.Transform.LocalScale = new Vector3(0.2f, 0.075f, 1);

@@ -14,7 +14,7 @@ public static class TrashModels
         var green = new Material(new Color(0.22f, 0.52f, 0.3f));
         var dark = new Material(new Color(0.14f, 0.32f, 0.19f));
         var metal = new Material(new Color(0.72f, 0.74f, 0.76f));
-        var root = new SceneObject("Trash", parent);
+        var root = new SceneObject(ObjectKinds.Trash, parent);
         root.Transform.LocalPosition = position;
         root.Transform.LocalScale = new Vector3(BinScale);
         var col = root.AddComponent<BoxCollider>();
@@ -68,7 +68,7 @@ public static class TrashModels
             lids[i] = lid;
         }
 
-        var trigger = new SceneObject("TriggerTrash", root.Transform) { Layer = ShopLayers.IgnoreRaycast };
+        var trigger = new SceneObject(ObjectKinds.TriggerTrash, root.Transform) { Layer = ShopLayers.IgnoreRaycast };
         trigger.Transform.LocalPosition = new Vector3(0, 1, 0);
         var tb = trigger.AddComponent<BoxCollider>();
         tb.Size = new Vector3(3.6f, 2, 3);

@@ -2,13 +2,11 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-// The stock part of the shop scene: product and furniture models and icons in the catalogue, the
-// two delivery box templates, the price editor, the trash bin and the dumpster.
-public static partial class ShopSceneBuilder
-{
-    static partial void InstallStock(World world, ShopScene scene, DrelMods mods) => StockInstaller.Install(world, scene, mods);
-}
-
+/// <summary>
+/// The stock part of the shop scene: product and furniture models and icons in the catalogue, the
+/// two delivery box templates, the price editor, the trash bin, the dumpster and the player's
+/// stock actions.
+/// </summary>
 public static class StockInstaller
 {
     const string BoundKey = "stock/bound";
@@ -33,6 +31,7 @@ public static class StockInstaller
             scene.Trash = bin.SceneObject;
         }
         scene.Controller.binController = scene.Trash.GetComponent<BinController>();
+        InstallHands(scene.Player);
 
         var oldDump = scene.Dumpster;
         if (oldDump == null || oldDump.GetComponent<Dumpset>() == null)
@@ -43,6 +42,20 @@ public static class StockInstaller
             if (oldDump != null) world.DestroyImmediate(oldDump);
             scene.Dumpster = dump.SceneObject;
         }
+    }
+
+    /// <summary>The player's stock actions: carrying a box, free hands on stock, moving furniture.</summary>
+    static void InstallHands(DrelCharacter player)
+    {
+        var o = player.SceneObject;
+        var carrier = o.AddComponent<BoxCarrier>();
+        var mover = o.AddComponent<FurnitureMover>();
+        var targets = o.AddComponent<StockTargets>();
+        carrier.Player = mover.Player = targets.Player = player;
+        targets.Mover = mover;
+        player.Carrier = carrier;
+        player.Mover = mover;
+        player.Stock = targets;
     }
 
     static Template Cached(World world, string key, Func<Template> make)

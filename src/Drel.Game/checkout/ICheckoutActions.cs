@@ -1,0 +1,17 @@
+namespace Drel.Game;
+
+/// <summary>
+/// What the player's taps do at the checkout. The register implements it and the scene puts it in
+/// the player's <see cref="DrelCharacter.CashData"/>; without one the register offers nothing.
+/// </summary>
+public interface ICheckoutActions
+{
+    /// <summary>Takes the counter: the player's <see cref="DrelCharacter.GoToCashRegister"/>.</summary>
+    void TakeRegister();
+
+    /// <summary>A tap on a customer's item on the counter; false when <paramref name="item"/> is not one to scan.</summary>
+    bool ScanItem(ItemInfo item);
+
+    /// <summary>The tap on the card a customer holds out: the payment of the served customer starts.</summary>
+    void PayAction();
+}

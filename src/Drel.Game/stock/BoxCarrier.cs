@@ -1,0 +1,174 @@
+using System.Globalization;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The player's hands while they carry a product box: the items-left label, the drop (ahead or into
+/// the bin, whose lid lifts while it is aimed at) and filling the aimed slot group one item a tap.
+/// </summary>
+public sealed class BoxCarrier : Component
+{
+    public DrelCharacter? Player;
+    /// <summary>Slot groups whose selection marker is on.</summary>
+    public List<TriggerShelf> ShelfingTriggers = new();
+
+    /// <summary>Reach of the ray that finds where a carried box would land.</summary>
+    public const float DropReach = 15f;
+    public const string FullNotice = "<color=yellow>FULL</color>";
+    public const string OtherProductNotice = "Request the same item in the same shelf";
+
+    bool dropIntoTrash;
+    TriggerShelf? aimedGroup;
+    Action? dropAhead, dropAimed, fillAimed;
+
+    DrelBox? Box => Player?.BoxHolding as DrelBox;
+    DrelLinker? Linker => Player?.Linker;
+
+    protected override void Awake()
+    {
+        dropAhead = () => DropBox(false);
+        dropAimed = () =>
+        {
+            World.Log.Info("Drop");
+            DropBox(dropIntoTrash);
+        };
+        fillAimed = () => { if (aimedGroup != null) FillShelf(aimedGroup); };
+    }
+
+    /// <summary>Nothing under the crosshair: the box can only be dropped ahead.</summary>
+    public void NothingAhead()
+    {
+        var drop = Linker?.DropBtn;
+        if (drop == null) return;
+        drop.Show();
+        drop.SetAction(dropAhead!);
+        drop.SetInteractable(true);
+    }
+
+    /// <summary>The frame's step while a box is carried and something is hit. False when the frame's work is done.</summary>
+    public bool Carrying(ref RaycastHit hit)
+    {
+        var player = Player;
+        var linker = Linker;
+        if (player == null || linker == null) return false;
+        var count = Box?.CountItems ?? 0;
+        player.ItemsRemainText?.SetActive(true);
+        if (player.itemsRemain != null)
+            player.itemsRemain.Text = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
+        player.CloseOutline();
+
+        hit = player.CastAhead(DropReach);
+        var obj = hit.SceneObject;
+        var target = hit.Point;
+        if (obj != null && ObjectKinds.IsTrash(obj.Name))
+        {
+            SetTrashLid(true);
+            dropIntoTrash = true;
+            target = obj.Transform.Position;
+        }
+        else
+        {
+            SetTrashLid(false);
+            dropIntoTrash = false;
+        }
+
+        if (obj != null && ShelfTarget(obj))
+        {
+            linker.DropBtn.Hide();
+            return false;
+        }
+
+        linker.FillShelfBtn.Hide();
+        ClearShelfingTriggers();
+        linker.DropBtn.Show();
+        // A miss leaves the point at the origin: there is nowhere to drop.
+        if (target.X == 0 || target.Z == 0) linker.DropBtn.SetInteractable(false);
+        else
+        {
+            linker.DropBtn.SetAction(dropAimed!);
+            linker.DropBtn.SetInteractable(true);
+        }
+        return true;
+    }
+
+    /// <summary>Shelf mode: true when <paramref name="obj"/> is part of a shelf; a slot group is offered for filling.</summary>
+    bool ShelfTarget(SceneObject obj)
+    {
+        var group = obj.GetComponent<TriggerShelf>();
+        var isShelf = group != null || obj.GetComponent<DrelShelf>() != null || ObjectKinds.IsPriceTagPart(obj.Name) || obj.GetComponent<SetPrice>() != null;
+        if (!isShelf) return false;
+        var linker = Linker;
+        var player = Player!;
+        if (obj != player.LastShelf)
+        {
+            ClearShelfingTriggers();
+            linker?.FillShelfBtn.Hide();
+            player.LastShelf = obj;
+        }
+        if (group == null || linker == null) return true;
+        ClearShelfingTriggers();
+        group.SetActionToggle();
+        if (!linker.FillShelfBtn.IsShown())
+        {
+            aimedGroup = group;
+            linker.FillShelfBtn.SetAction(fillAimed!);
+            linker.FillShelfBtn.Show();
+        }
+        if (!ShelfingTriggers.Contains(group)) ShelfingTriggers.Add(group);
+        return true;
+    }
+
+    public void ClearShelfingTriggers()
+    {
+        foreach (var g in ShelfingTriggers)
+            if (g != null && !g.IsDestroyed) g.DisableToggle();
+        ShelfingTriggers.Clear();
+    }
+
+    /// <summary>Moves the carried box's first item into the group's first free slot.</summary>
+    public void FillShelf(TriggerShelf group)
+    {
+        var box = Box;
+        if (group == null || group.IsDestroyed || box == null || box.IsDestroyed) return;
+        var shop = Player?.Shop;
+        var index = group.GetEmptySlot();
+        if (index < 0)
+        {
+            shop?.ShowNotifyText(FullNotice);
+            return;
+        }
+        box.Items.RemoveAll(i => i == null || i.IsDestroyed);
+        if (box.Items.Count < 1) return;
+        var item = box.Items[0];
+        var info = item.GetComponent<ItemInfo>();
+        var product = group.triggerShelfDataRuntime?.ItemName;
+        if (!string.IsNullOrEmpty(product) && !string.Equals(info?.ItemName, product, StringComparison.Ordinal))
+        {
+            shop?.ShowNotifyText(OtherProductNotice);
+            return;
+        }
+        item.SetActive(true);
+        item.Transform.SetParent(group.SlotsMenu[index].Transform, true);
+        group.PushItem(item);
+        box.Items.RemoveAt(0);
+        box.CountItems--;
+        if (box.CountItems <= 0 && box.Items.Count == 0) TutorialProgress.Advance(1, 2);
+    }
+
+    /// <summary>Drops the carried box ahead, or sends it into the trash.</summary>
+    public void DropBox(bool intoTrash)
+    {
+        var box = Box;
+        if (box == null || box.IsDestroyed || !box.BoxInUse) return;
+        box.IsOnUses(false, null, intoTrash);
+    }
+
+    void SetTrashLid(bool open)
+    {
+        var bin = Player?.Shop?.binController;
+        if (bin == null) return;
+        if (open) bin.Open();
+        else bin.Close();
+    }
+}
