@@ -37,7 +37,7 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window, bool props)
+    public static int Types(int frames, bool drawList, bool window, bool props, bool walk)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
@@ -58,19 +58,20 @@ static class ShopBench
             }
             w.Close();
             try { Directory.Delete(data, true); } catch (IOException) { }
-            Thread.Sleep(500);
+            SpinWait.SpinUntil(static () => false, 500); // the runtime delivers the last ticks on its own thread
             listener.Print(Console.Out);
             return 0;
         }
         using (var world = props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true))
         {
+            if (walk) Walk(world);
             for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
             listener.Start();
             for (var i = 0; i < frames; i++) { if (!drawList) world.Step(1 / 60f); else world.UI.BuildDrawList(); }
             listener.Stop();
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
-        Thread.Sleep(500);
+        SpinWait.SpinUntil(static () => false, 500); // the runtime delivers the last ticks on its own thread
         listener.Print(Console.Out);
         return 0;
     }
@@ -93,6 +94,13 @@ static class ShopBench
                 }
                 results.Add(step);
                 results.Add(list);
+
+                // Looking and walking about: the aim moves over doors, boxes and shelves.
+                Walk(world);
+                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                var walk = new Sample("engine step, walking in circles (headless)", frames);
+                for (var i = 0; i < frames; i++) { walk.Begin(); world.Step(1 / 60f); walk.End(); world.UI.BuildDrawList(); }
+                results.Add(walk);
             }
 
             if (withWindow && !RunWindowed(data + "-w", frames, results)) return 1;
@@ -105,6 +113,8 @@ static class ShopBench
         Print(frames, results);
         return 0;
     }
+
+    static void Walk(World world) => world.UseScriptedInput().SetAxis("RotationX", 0.7f).SetAxis("Vertical", 1f);
 
     static World Boot(string data, bool headless)
     {
