@@ -5,6 +5,24 @@ namespace Drel.Game;
 // The small pick-up prompt shown while the player aims at a delivery box.
 public sealed partial class DrelController
 {
+    // The pick-up tap listener is made once and reads the box aimed at, as the aim is offered
+    // every frame and a new lambda each time would be garbage.
+    ObjectBase? pickUpBox;
+    Action<SceneObject?, float>? pickUpTap;
+
+    void OnPickUpTap(SceneObject? o, float _)
+    {
+        var box = pickUpBox;
+        var linker = LinkerController;
+        var prompt = linker?.DataPrompt;
+        if (o == null || box == null || o != box.SceneObject || !prompt.IsShown()) return;
+        (box as IPickable)?.PickUp(CharacterController?.HolderBox);
+        inputTouch?.RemoveListener();
+        linker?.SelectDataPromptObject(null);
+        // The box is in hand now; its pick-up prompt would only linger.
+        prompt.Hide();
+    }
+
     public void ActivateInventory(ObjectBase? BOX, bool Status)
     {
         var linker = LinkerController;
@@ -12,16 +30,8 @@ public sealed partial class DrelController
         if (Status && BOX != null && !BOX.IsDestroyed)
         {
             var box = BOX;
-            var touch = inputTouch;
-            touch?.AddListener((o, _) =>
-            {
-                if (o == null || o != box.SceneObject || !prompt.IsShown()) return;
-                (box as IPickable)?.PickUp(CharacterController?.HolderBox);
-                touch.RemoveListener();
-                linker?.SelectDataPromptObject(null);
-                // The box is in hand now; its pick-up prompt would only linger.
-                prompt.Hide();
-            }, InputTouch.InputAction.Click);
+            pickUpBox = box;
+            inputTouch?.AddListener(pickUpTap ??= OnPickUpTap, InputTouch.InputAction.Click);
 
             if (prompt != null && !prompt.IsShown())
             {
