@@ -49,6 +49,7 @@ static class ShopBench
                 w.Attach(world);
                 using var renderer = new SceneRenderer(world.Log);
                 world.UI.TextMeasurer = renderer.Fonts;
+                if (walk) Walk(world);
                 for (var i = 0; i < frames + WarmUp; i++)
                 {
                     if (i == WarmUp) listener.Start();
@@ -137,6 +138,8 @@ static class ShopBench
             window.Attach(world);
             using var renderer = new SceneRenderer(world.Log);
             world.UI.TextMeasurer = renderer.Fonts;
+            // The window's own input, as the game reads it (nothing is pressed under a virtual display).
+            world.Input.Source = new Drel.Desktop.Input.RaylibInputSource(window);
             for (var i = 0; i < WarmUp; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
 
             var whole = new Sample("our whole frame (step + draw + present)", frames);

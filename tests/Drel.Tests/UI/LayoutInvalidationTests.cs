@@ -149,4 +149,26 @@ public sealed class LayoutInvalidationTests : UIFixture
         Tap(new Vector2(168, 315));
         Assert.Equal(["Middle", "Go"], clicks);
     }
+
+    [Fact]
+    public void Canvases_of_one_order_stay_in_creation_order_when_shown_again_and_a_new_order_resorts_them()
+    {
+        var lower = UIBuild.Canvas("Lower", sortOrder: 5);
+        var upper = UIBuild.Canvas("Upper", sortOrder: 5);
+        Counting(UIBuild.Button(lower.Transform, "A", "A", size: new Vector2(100, 100)), clicks);
+        Counting(UIBuild.Button(upper.Transform, "B", "B", size: new Vector2(100, 100)), clicks);
+        lower.SceneObject.SetActive(false);
+        W.Step(Dt);
+        lower.SceneObject.SetActive(true);
+        W.Step(Dt);
+
+        // Both buttons sit at the centre of the window; the later canvas is on top.
+        Tap(new Vector2(640, 360));
+        Assert.Equal(["B"], clicks);
+        lower.SortOrder = 6;
+        Tap(new Vector2(640, 360));
+        Assert.Equal(["B", "A"], clicks);
+        var order = W.UI.BuildDrawList().Commands.Select(c => c.Source?.Name).Where(n => n is "A" or "B").Distinct();
+        Assert.Equal(["B", "A"], order);
+    }
 }
