@@ -52,6 +52,7 @@ public sealed class Transform
     {
         if (IsRect || (parent != null && parent.IsRect)) SceneObject.World.InvalidateUILayout();
     }
+
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return worldMatrix; } }
