@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Drel.Desktop;
 using Drel.Desktop.Rendering;
 using Drel.Engine;
@@ -37,7 +38,7 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window, bool props, bool walk)
+    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
@@ -66,6 +67,7 @@ static class ShopBench
         using (var world = props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true))
         {
             if (walk) Walk(world);
+            if (hold && !HoldBoxAtShelf(world)) Console.Error.WriteLine("bench: the box was not picked up");
             for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
             listener.Start();
             for (var i = 0; i < frames; i++) { if (!drawList) world.Step(1 / 60f); else world.UI.BuildDrawList(); }
@@ -104,15 +106,50 @@ static class ShopBench
                 results.Add(walk);
             }
 
+            using (var world = Boot(data + "-b", headless: true))
+            {
+                // Holding the first box, aiming at a shelf's slot group: the fill prompt and marker are up.
+                var holding = HoldBoxAtShelf(world);
+                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                var hold = new Sample(holding ? "engine step, box in hand at a shelf (headless)" : "engine step, box NOT picked up (headless)", frames);
+                for (var i = 0; i < frames; i++) { hold.Begin(); world.Step(1 / 60f); hold.End(); world.UI.BuildDrawList(); }
+                results.Add(hold);
+            }
+
             if (withWindow && !RunWindowed(data + "-w", frames, results)) return 1;
         }
         finally
         {
-            foreach (var d in new[] { data + "-h", data + "-w" })
+            foreach (var d in new[] { data + "-h", data + "-b", data + "-w" })
                 try { if (Directory.Exists(d)) Directory.Delete(d, true); } catch (IOException) { }
         }
         Print(frames, results);
         return 0;
+    }
+
+    static bool HoldBoxAtShelf(World world)
+    {
+        var input = world.UseScriptedInput();
+        for (var i = 0; i < 3; i++) world.Step(1 / 60f);
+        var player = world.FindObjectOfType<DrelCharacter>();
+        var box = world.FindObjectsOfType<DrelBox>().FirstOrDefault(b => b.Name == "Interactive Box #1");
+        var shelf = world.FindObjectsOfType<DrelShelf>().FirstOrDefault(s => s.Name == "Pantry Shelf #1");
+        var group = shelf?.Shelfs.FirstOrDefault(g => g.Name == "Group 1-0");
+        if (player?.CameraTransform == null || box == null || group == null) return false;
+        void StandAndAim(Vector3 feet, Vector3 target)
+        {
+            player.Transform.Position = feet;
+            player.CameraTransform!.LookAt(target);
+            world.Step(1 / 60f);
+        }
+        var p = box.Transform.Position;
+        StandAndAim(new Vector3(p.X, 0, p.Z - 1.8f), p);
+        world.Step(1 / 60f);
+        input.Tap(0, 0);
+        for (var i = 0; i < 3; i++) world.Step(1 / 60f);
+        var g = group.Transform.Position;
+        StandAndAim(new Vector3(g.X, 0, g.Z - 1.4f), g + new Vector3(0, 0.15f, 0));
+        return world.FindObjectOfType<BooleanManager>() is { IsHoldingBox: true };
     }
 
     static void Walk(World world) => world.UseScriptedInput().SetAxis("RotationX", 0.7f).SetAxis("Vertical", 1f);
@@ -174,15 +211,15 @@ static class ShopBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"Drel Mart shop scene benchmark: {frames} steady frames after {WarmUp} warm-up frames, Release build expected");
         Console.WriteLine();
-        Console.WriteLine("| case                                        |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) |");
-        Console.WriteLine("|---------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|");
+        Console.WriteLine("| case                                           |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) |");
+        Console.WriteLine("|------------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|");
         foreach (var s in results)
         {
             var ms = s.Ms.AsSpan(0, s.Count).ToArray();
             Array.Sort(ms);
             var median = ms.Length == 0 ? 0 : ms[ms.Length / 2];
             Console.WriteLine(string.Create(inv,
-                $"| {s.Name,-43} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
+                $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
         }
         if (layoutNote.Length > 0) { Console.WriteLine(); Console.WriteLine(layoutNote); }
     }

@@ -21,6 +21,8 @@ public sealed class BoxCarrier : Component
     bool dropIntoTrash;
     TriggerShelf? aimedGroup;
     Action? dropAhead, dropAimed, fillAimed;
+    int shownCount = -1;
+    string? shownCountText;
 
     DrelBox? Box => Player?.BoxHolding as DrelBox;
     DrelLinker? Linker => Player?.Linker;
@@ -54,8 +56,12 @@ public sealed class BoxCarrier : Component
         if (player == null || linker == null) return false;
         var count = Box?.CountItems ?? 0;
         player.ItemsRemainText?.SetActive(true);
-        if (player.itemsRemain != null)
-            player.itemsRemain.Text = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
+        if (player.itemsRemain != null && (count != shownCount || !ReferenceEquals(player.itemsRemain.Text, shownCountText)))
+        {
+            // Formatted when the count changes, not into a new string every frame.
+            shownCount = count;
+            player.itemsRemain.Text = shownCountText = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
+        }
         player.CloseOutline();
 
         hit = player.CastAhead(DropReach);
@@ -107,7 +113,15 @@ public sealed class BoxCarrier : Component
             player.LastShelf = obj;
         }
         if (group == null || linker == null) return true;
-        ClearShelfingTriggers();
+        // Only markers of groups no longer aimed at go off: switching the aimed one off and on
+        // again every frame re-ran its enable hooks each time.
+        for (var i = ShelfingTriggers.Count - 1; i >= 0; i--)
+        {
+            var g = ShelfingTriggers[i];
+            if (g == group) continue;
+            if (g != null && !g.IsDestroyed) g.DisableToggle();
+            ShelfingTriggers.RemoveAt(i);
+        }
         group.SetActionToggle();
         if (!linker.FillShelfBtn.IsShown())
         {
