@@ -12,7 +12,7 @@ using Raylib_cs;
 var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
-if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"));
+if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"));
 if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;

@@ -38,7 +38,7 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false)
+    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false, bool lift = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
@@ -68,6 +68,7 @@ static class ShopBench
         {
             if (walk) Walk(world);
             if (hold && !HoldBoxAtShelf(world)) Console.Error.WriteLine("bench: the box was not picked up");
+            if (lift && !LiftShelf(world)) Console.Error.WriteLine("bench: the shelf was not lifted");
             for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
             listener.Start();
             for (var i = 0; i < frames; i++) { if (!drawList) world.Step(1 / 60f); else world.UI.BuildDrawList(); }
@@ -116,15 +117,45 @@ static class ShopBench
                 results.Add(hold);
             }
 
+            using (var world = Boot(data + "-f", headless: true))
+            {
+                // A shelf lifted, its ghost on the floor: placement is tested every frame.
+                var lifted = LiftShelf(world);
+                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                var lift = new Sample(lifted ? "engine step, moving a shelf (headless)" : "engine step, shelf NOT lifted (headless)", frames);
+                for (var i = 0; i < frames; i++) { lift.Begin(); world.Step(1 / 60f); lift.End(); world.UI.BuildDrawList(); }
+                results.Add(lift);
+            }
+
             if (withWindow && !RunWindowed(data + "-w", frames, results)) return 1;
         }
         finally
         {
-            foreach (var d in new[] { data + "-h", data + "-b", data + "-w" })
+            foreach (var d in new[] { data + "-h", data + "-b", data + "-f", data + "-w" })
                 try { if (Directory.Exists(d)) Directory.Delete(d, true); } catch (IOException) { }
         }
         Print(frames, results);
         return 0;
+    }
+
+    static bool LiftShelf(World world)
+    {
+        var input = world.UseScriptedInput();
+        for (var i = 0; i < 30; i++) world.Step(1 / 60f);
+        var player = world.FindObjectOfType<DrelCharacter>();
+        var shelf = world.FindObjectsOfType<DrelShelf>().FirstOrDefault(s => s.Name == "Pantry Shelf #1");
+        var group = shelf?.Shelfs.FirstOrDefault(g => g.Name == "Group 0-0");
+        if (player?.CameraTransform == null || group == null) return false;
+        var g = group.Transform.Position;
+        player.Transform.Position = new Vector3(g.X, 0, g.Z - 1.6f);
+        player.CameraTransform.LookAt(g + new Vector3(0, 0.2f, 0));
+        world.Step(1 / 60f);
+        input.Hold(0, 0, 120);
+        for (var i = 0; i < 122; i++) world.Step(1 / 60f);
+        player.Transform.Position = new Vector3(0, 0, 3);
+        player.CameraTransform.LookAt(new Vector3(0, 0, 5));
+        world.Step(1 / 60f);
+        return world.FindObjectOfType<BooleanManager>() is { IsMovingObject: true };
     }
 
     static bool HoldBoxAtShelf(World world)

@@ -128,7 +128,8 @@ public sealed class DrelReference : Component
         if (col is BoxCollider bc) bc.Center = new Vector3(bc.Center.X, 0, bc.Center.Z);
 
         var bounds = col.Bounds;
-        var blocked = IsBlocked(World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity), col);
+        World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity, overlaps);
+        var blocked = IsBlocked(overlaps, col);
         if (IsTranscripted && blocked)
         {
             Tint(Shop?.WrongColor ?? new Color(1, 0, 0, 0.5f));
@@ -143,8 +144,11 @@ public sealed class DrelReference : Component
         }
     }
 
+    // The ghost's spot is tested every frame; the overlaps go into one reused list.
+    readonly List<Collider> overlaps = new();
+
     /// <summary>Whether any collider but the ghost's own is a door, a wall, the road, the dumpster's zone or a box destroyer.</summary>
-    public static bool IsBlocked(IEnumerable<Collider> overlaps, Collider? own)
+    public static bool IsBlocked(List<Collider> overlaps, Collider? own)
     {
         foreach (var c in overlaps)
         {
