@@ -16,7 +16,7 @@ namespace Drel.Bench;
 static class ShopBench
 {
     const int WarmUp = 240;
-    static string layoutNote = "";
+    static string layoutNote = "", layoutRuns = "";
 
     /// <summary>Per-frame times and bytes of one measured case.</summary>
     sealed class Sample(string name, int frames)
@@ -103,8 +103,10 @@ static class ShopBench
                 Walk(world);
                 for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
                 var walk = new Sample("engine step, walking in circles (headless)", frames);
+                var walkRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { walk.Begin(); world.Step(1 / 60f); walk.End(); world.UI.BuildDrawList(); }
                 results.Add(walk);
+                layoutRuns += $"{walk.Name}: {world.UI.LayoutRuns - walkRuns} layout runs, ends at {world.FindObjectOfType<DrelCharacter>()?.Transform.Position}; ";
             }
 
             using (var world = Boot(data + "-b", headless: true))
@@ -113,8 +115,10 @@ static class ShopBench
                 var holding = HoldBoxAtShelf(world);
                 for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
                 var hold = new Sample(holding ? "engine step, box in hand at a shelf (headless)" : "engine step, box NOT picked up (headless)", frames);
+                var holdRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { hold.Begin(); world.Step(1 / 60f); hold.End(); world.UI.BuildDrawList(); }
                 results.Add(hold);
+                layoutRuns += $"{hold.Name}: {world.UI.LayoutRuns - holdRuns} layout runs; ";
             }
 
             using (var world = Boot(data + "-f", headless: true))
@@ -123,8 +127,10 @@ static class ShopBench
                 var lifted = LiftShelf(world);
                 for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
                 var lift = new Sample(lifted ? "engine step, moving a shelf (headless)" : "engine step, shelf NOT lifted (headless)", frames);
+                var liftRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { lift.Begin(); world.Step(1 / 60f); lift.End(); world.UI.BuildDrawList(); }
                 results.Add(lift);
+                layoutRuns += $"{lift.Name}: {world.UI.LayoutRuns - liftRuns} layout runs; ";
             }
 
             if (withWindow && !RunWindowed(data + "-w", frames, results)) return 1;
@@ -253,5 +259,6 @@ static class ShopBench
                 $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
         }
         if (layoutNote.Length > 0) { Console.WriteLine(); Console.WriteLine(layoutNote); }
+        if (layoutRuns.Length > 0) { Console.WriteLine(); Console.WriteLine($"In {frames} frames: {layoutRuns}"); }
     }
 }
