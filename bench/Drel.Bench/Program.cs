@@ -9,6 +9,8 @@ using Raylib_cs;
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
+if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
+if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
 var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;

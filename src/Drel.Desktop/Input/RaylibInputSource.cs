@@ -11,7 +11,7 @@ namespace Drel.Desktop.Input;
 /// "Depth"; the left button is the touch, at the crosshair while the cursor is captured.
 /// Esc frees the cursor; a click in the window captures it again while the game wants it.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     /// <summary>Look speed of a fully deflected right stick, in pixels per second.</summary>
     public const float StickLookSpeed = 900f;
@@ -23,8 +23,13 @@ public sealed class RaylibInputSource : IInputSource
     bool releasedByEscape;
     bool swallowClick;
     readonly GameWindow window;
+    readonly LookFilter look = new();
+    readonly MissedClicks missed = new();
+    readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
 
     public RaylibInputSource(GameWindow window) => this.window = window;
+
+    public void Dispose() => rawButtons?.Dispose();
 
     public void Fill(InputFrame frame, InputSystem system)
     {
@@ -44,20 +49,18 @@ public sealed class RaylibInputSource : IInputSource
         frame.Text = text;
 
         float h = 0, v = 0;
-        if (!system.TextEntryActive)
+        if (!system.TextEntryActive && !system.CapturingKey)
         {
-            if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-            if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
+            // Walking keys follow the player's bindings; the arrows always walk.
+            var b = system.Bindings;
+            if (Down(b, Key.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
+            if (Down(b, Key.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
+            if (Down(b, Key.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
+            if (Down(b, Key.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
         }
-        float lookX = 0, lookY = 0;
-        if (captured)
-        {
-            var d = Raylib.GetMouseDelta();
-            lookX = d.X;
-            lookY = -d.Y;
-        }
+        // Read every frame, so a delta built up while the cursor was free is not kept for later.
+        var d = look.Take(Raylib.GetMouseDelta(), window.Width, window.Height, Raylib.IsWindowFocused(), captured);
+        float lookX = d.X, lookY = -d.Y;
         if (Raylib.IsGamepadAvailable(0))
         {
             h += Dead(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
@@ -80,11 +83,17 @@ public sealed class RaylibInputSource : IInputSource
 
         frame.PointerPresent = captured || Raylib.IsCursorOnScreen();
         frame.PointerPosition = captured ? new Vector2(window.Width / 2f, window.Height / 2f) : Raylib.GetMousePosition();
+        // Read every frame so the watcher's queue never holds a stale press.
+        var rawPress = rawButtons?.TakePress() == true && Raylib.IsWindowFocused() && (captured || Raylib.IsCursorOnScreen());
+        var windowSaw = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var missedClick = missed.Update(rawPress, windowSaw);
         if (!swallowClick)
         {
+            if (missedClick) frame.ButtonsPressed |= PointerButtons.Primary;
             if (Raylib.IsMouseButtonDown(MouseButton.Left)) frame.Buttons |= PointerButtons.Primary;
             if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.Buttons |= PointerButtons.Secondary;
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) frame.Buttons |= PointerButtons.Middle;
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) frame.ButtonsPressed |= PointerButtons.Primary;
         }
         else if (!Raylib.IsMouseButtonDown(MouseButton.Left)) swallowClick = false;
     }
@@ -123,6 +132,14 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : (v - MathF.Sign(v) * StickDeadZone) / (1 - StickDeadZone);
+
+    static bool Down(KeyBindings b, Key action) => ToRaylib(b.PhysicalFor(action)) is var rl && rl != KeyboardKey.Null && Raylib.IsKeyDown(rl);
+
+    public static KeyboardKey ToRaylib(Key k)
+    {
+        foreach (var (rl, key) in KeyMap) if (key == k) return rl;
+        return KeyboardKey.Null;
+    }
 
     public static Key Map(KeyboardKey k)
     {

@@ -69,6 +69,9 @@ sealed class UiPainter : IOverlayPainter
             else Raylib.DrawRectangleRec(rect, color);
         }
         if (scissor) Raylib.EndScissorMode();
+        // The batch is drawn later; culling back on before it is, and a fan wound clockwise on
+        // screen (a radial fill, the hold ring) would vanish.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

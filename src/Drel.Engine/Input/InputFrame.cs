@@ -23,7 +23,11 @@ public sealed class InputFrame
     public HashSet<Key> KeysPressed { get; } = new();
 
     public Vector2 PointerPosition { get; set; }
+    /// <summary>Buttons held down at the end of the frame.</summary>
     public PointerButtons Buttons { get; set; }
+
+    /// <summary>Buttons that went down during the frame even if already released (a quick click, a touchpad tap).</summary>
+    public PointerButtons ButtonsPressed { get; set; }
 
     /// <summary>Wheel movement this frame; positive scrolls content up (towards the start).</summary>
     public float ScrollDelta { get; set; }
@@ -47,6 +51,7 @@ public sealed class InputFrame
         KeysPressed.Clear();
         PointerPosition = default;
         Buttons = PointerButtons.None;
+        ButtonsPressed = PointerButtons.None;
         ScrollDelta = 0;
         PointerPresent = true;
         Text = "";
@@ -61,6 +66,7 @@ public sealed class InputFrame
         other.KeysPressed.UnionWith(KeysPressed);
         other.PointerPosition = PointerPosition;
         other.Buttons = Buttons;
+        other.ButtonsPressed = ButtonsPressed;
         other.ScrollDelta = ScrollDelta;
         other.PointerPresent = PointerPresent;
         other.Text = Text;
@@ -80,13 +86,13 @@ public sealed class InputFrame
         foreach (var k in Axes.Keys.Union(o.Axes.Keys))
             if (GetAxis(k) != o.GetAxis(k)) return false;
         return KeysHeld.SetEquals(o.KeysHeld) && KeysPressed.SetEquals(o.KeysPressed)
-            && PointerPosition == o.PointerPosition && Buttons == o.Buttons && ScrollDelta == o.ScrollDelta
+            && PointerPosition == o.PointerPosition && Buttons == o.Buttons && ButtonsPressed == o.ButtonsPressed && ScrollDelta == o.ScrollDelta
             && PointerPresent == o.PointerPresent && Text == o.Text && DeltaTime == o.DeltaTime;
     }
 
     public override string ToString() =>
         $"axes[{string.Join(",", Axes.Select(a => $"{a.Key}={a.Value}"))}] keys[{string.Join(",", KeysHeld)}] pressed[{string.Join(",", KeysPressed)}] " +
-        $"pointer={PointerPosition} buttons={Buttons} scroll={ScrollDelta} present={PointerPresent} text=\"{Text}\" dt={DeltaTime}";
+        $"pointer={PointerPosition} buttons={Buttons} pressed={ButtonsPressed} scroll={ScrollDelta} present={PointerPresent} text=\"{Text}\" dt={DeltaTime}";
 }
 
 /// <summary>

@@ -12,7 +12,8 @@ namespace Drel.Engine;
 /// F dt h v rx ry depth px py buttons scroll present held pressed text [name=value ...]
 /// END frameCount hash
 /// </code>
-/// Floats are invariant round-trip text; held/pressed are comma-separated key numbers or '-';
+/// Floats are invariant round-trip text; buttons holds the held buttons in its low three bits and
+/// the buttons clicked within the frame in the next three; held/pressed are comma-separated key numbers or '-';
 /// text is percent-escaped or '-'; extra axes follow as escaped name=value. The hash (FNV-1a 64
 /// over the frame lines) tells a damaged file from a good one.
 /// </summary>
@@ -39,7 +40,7 @@ public static class InputRecordingFormat
         sb.Append(F(f.DeltaTime));
         foreach (var a in InputFrame.StandardAxes) sb.Append(' ').Append(F(f.GetAxis(a)));
         sb.Append(' ').Append(F(f.PointerPosition.X)).Append(' ').Append(F(f.PointerPosition.Y));
-        sb.Append(' ').Append(((int)f.Buttons).ToString(CultureInfo.InvariantCulture));
+        sb.Append(' ').Append(((int)f.Buttons | ((int)f.ButtonsPressed << 3)).ToString(CultureInfo.InvariantCulture));
         sb.Append(' ').Append(F(f.ScrollDelta));
         sb.Append(' ').Append(f.PointerPresent ? '1' : '0');
         sb.Append(' ').Append(Keys(f.KeysHeld));
@@ -109,9 +110,10 @@ public static class InputRecordingFormat
             if (v != 0) f.SetAxis(InputFrame.StandardAxes[i], v);
         }
         f.PointerPosition = new Vector2(ParseFloat(t[7], line, "pointer x"), ParseFloat(t[8], line, "pointer y"));
-        if (!int.TryParse(t[9], NumberStyles.None, CultureInfo.InvariantCulture, out var buttons) || buttons > 7)
+        if (!int.TryParse(t[9], NumberStyles.None, CultureInfo.InvariantCulture, out var buttons) || buttons > 63)
             throw new InputReplayException($"bad buttons '{t[9]}'", line);
-        f.Buttons = (PointerButtons)buttons;
+        f.Buttons = (PointerButtons)(buttons & 7);
+        f.ButtonsPressed = (PointerButtons)(buttons >> 3);
         f.ScrollDelta = ParseFloat(t[10], line, "scroll");
         f.PointerPresent = t[11] switch
         {

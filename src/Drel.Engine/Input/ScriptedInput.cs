@@ -24,6 +24,7 @@ public sealed class ScriptedInput : IInputSource
         state.Text = "";
         state.ScrollDelta = 0;
         state.KeysPressed.Clear();
+        state.ButtonsPressed = PointerButtons.None;
     }
 
     /// <summary>Queues a step that changes the held state for its frame and after.</summary>
@@ -60,6 +61,10 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Pointer down at (x, y) for one frame, up the next.</summary>
     public ScriptedInput Tap(float x, float y) => Hold(x, y, 1);
+
+    /// <summary>A click at (x, y) so quick that the button went down and up between two frames.</summary>
+    public ScriptedInput Click(float x, float y) =>
+        Then(s => { s.PointerPosition = new Vector2(x, y); s.ButtonsPressed |= PointerButtons.Primary; });
 
     /// <summary>Pointer down at (x, y) held for <paramref name="frames"/> frames, then released.</summary>
     public ScriptedInput Hold(float x, float y, int frames)

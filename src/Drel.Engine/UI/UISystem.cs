@@ -48,6 +48,7 @@ public struct UIDrawCommand
         var rx = Rect.Width * 0.5f;
         var ry = Rect.Height * 0.5f;
         points.Add(c);
+        var round = CornerRadius > 0 && CornerRadius * 2 >= MathF.Min(Rect.Width, Rect.Height) - 0.01f;
         // Screen angles, 0 = pointing right, growing clockwise on screen (Y down).
         var start = FillOrigin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
         var sweep = 360f * Math.Clamp(FillAmount, 0f, 1f) * (FillClockwise ? 1 : -1);
@@ -55,9 +56,10 @@ public struct UIDrawCommand
         for (var i = 0; i <= n; i++)
         {
             var a = (start + sweep * i / n) * MathF.PI / 180f;
-            // A square extent so the slice fills the rect's corners as a filled image does.
+            // A square extent so the slice fills the rect's corners as a filled image does; a
+            // round image (corners as wide as it is) fills as a disc.
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            var k = round ? 1f : 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
             points.Add(c + new Vector2(d.X * k * rx, d.Y * k * ry));
         }
     }

@@ -90,13 +90,20 @@ public static class ShopHud
         dot.CornerRadius = 3;
         dot.RaycastTarget = false;
 
-        // The hold ring around the crosshair.
-        linker.progress = UIBuild.Image(root, "Progress", new Color(1, 1, 1, 0.9f), new Vector2(64, 64));
+        // The hold ring around the crosshair: a filling disc in the selection colour, its middle
+        // covered so it reads as a ring, with the crosshair's dot kept on top.
+        linker.progress = UIBuild.Image(root, "Progress", Utils.SelectColor.WithAlpha(0.9f), new Vector2(64, 64));
         linker.progress.Type = UIImageType.Filled;
         linker.progress.FillMethod = UIFillMethod.Radial360;
         linker.progress.FillOrigin = 2;
         linker.progress.CornerRadius = 32;
         linker.progress.RaycastTarget = false;
+        var hole = UIBuild.Image(linker.progress.Transform, "Hole", new Color(0, 0, 0, 0.55f), new Vector2(44, 44));
+        hole.CornerRadius = 22;
+        hole.RaycastTarget = false;
+        var holeDot = UIBuild.Image(hole.Transform, "Dot", Color.White, new Vector2(6, 6));
+        holeDot.CornerRadius = 3;
+        holeDot.RaycastTarget = false;
         linker.progress.SceneObject.SetActive(false);
 
         // The notice line, animated by its own component each time it is shown.
@@ -166,8 +173,6 @@ public static class ShopHud
         // Panels above the HUD. Each one blocks world taps while shown, and so frees the cursor.
         ui.PanelComputer = Panel(root, "PanelComputer", "Laptop", "The store pages open here.", out var closeLaptop);
         linker.TurnOff = closeLaptop;
-        ui.PanelSettings = Panel(root, "PanelSettings", "Paused", "Settings open here.", out var resume);
-        resume.OnClick.AddListener(() => ui.PanelSettings.SetActive(false));
         ui.PanelCheckInternet = Panel(root, "PanelCheckInternet", "No connection", "Check your connection.", out var retry);
         retry.OnClick.AddListener(() => ui.PanelCheckInternet.SetActive(false));
 

@@ -46,6 +46,7 @@ public static partial class ShopSceneBuilder
             var transforms = BuildPoints(points.Transform, scene);
 
             BuildController(world, art, scene, transforms);
+            DayCycleInstaller.Install(world, scene);
         }
         return scene;
     }
@@ -62,7 +63,7 @@ public static partial class ShopSceneBuilder
     static void BuildStreet(Transform env, ShopArt art)
     {
         // One ground collider under everything; the surfaces above it are drawn only.
-        var ground = new SceneObject("Ground", env);
+        var ground = new SceneObject(ObjectKinds.Ground, env);
         ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120, 1, 120);
         ShopArt.Visual("Grass", env, new Vector3(0, -0.02f, 0), new Vector3(120, 0.02f, 120), art.Grass);

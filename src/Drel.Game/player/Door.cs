@@ -14,6 +14,16 @@ public sealed class Door : ObjectBase
     public bool IsInisilized;
     public float TargetRotation;
 
+    Action<SceneObject?, float>? tapListener;
+
+    /// <summary>The player's tap on this door: it swings the other way on every tap.</summary>
+    public Action<SceneObject?, float> TapListener => tapListener ??= (o, _) =>
+    {
+        if (o != SceneObject || IsDestroyed) return;
+        StartCoroutine(LoadingDoor(opened));
+        opened = !opened;
+    };
+
     /// <summary>True while a swing is running.</summary>
     public bool IsSwinging { get; private set; }
 

@@ -14,38 +14,40 @@ public sealed partial class DrelCharacter
     /// <summary>The tap on the card a customer holds out: the card payment starts.</summary>
     public void PayAction() => CashData?.PayAction();
 
+    // Installed again every frame at the register, so made once.
+    Action<SceneObject?, float>? cardTap, itemTap;
+
     void CheckPayMethod()
     {
-        var touch = Touch;
         if (BOOL == null) return;
         if (BOOL.IsBusyWithItems && BOOL.IsCheckingMethode)
         {
-            touch?.AddListener((o, _) =>
-            {
-                if (o == null || o.GetComponent<CardID>() == null) return;
-                PayAction();
-                touch.RemoveListener();
-            }, InputTouch.InputAction.Click);
+            Touch?.AddListener(cardTap ??= OnCardTap, InputTouch.InputAction.Click);
             return;
         }
         CheckItemInfo();
+    }
+
+    void OnCardTap(SceneObject? o, float _)
+    {
+        if (o == null || o.GetComponent<CardID>() == null) return;
+        PayAction();
+        Touch?.RemoveListener();
     }
 
     void CheckItemInfo()
     {
         DeactiveAll();
         if (BOOL is { IsBusyWithItems: true } && CashData != null)
-        {
-            var touch = Touch;
-            var register = CashData;
-            touch?.AddListener((o, _) =>
-            {
-                var item = o?.GetComponent<ItemInfo>();
-                if (item == null || !register.ScanItem(item)) return;
-                touch.RemoveListener();
-                item.HideHighlight();
-            }, InputTouch.InputAction.Click);
-        }
+            Touch?.AddListener(itemTap ??= OnItemTap, InputTouch.InputAction.Click);
         DeactiveAll();
+    }
+
+    void OnItemTap(SceneObject? o, float _)
+    {
+        var item = o?.GetComponent<ItemInfo>();
+        if (item == null || CashData == null || !CashData.ScanItem(item)) return;
+        Touch?.RemoveListener();
+        item.HideHighlight();
     }
 }

@@ -59,6 +59,7 @@ public sealed partial class DrelCharacter
         {
             if (shop == null || Linker == null || Linker.BtnInteract == null) return;
             DeactiveAll();
+            LastActiveItem = null;
             if (BOOL.IsHoldingBox)
             {
                 if (!BOOL.IsMovingObject) Carrier?.NothingAhead();
@@ -79,6 +80,8 @@ public sealed partial class DrelCharacter
             SelectedTarget = obj;
         }
         var layer = obj.Layer;
+        // Whatever the hands do with it, a button offered for an interactable goes with the aim.
+        if (layer != ObjectKinds.LayerInteractable) LeaveInteractable();
 
         if (BOOL.IsMovingObject && !BOOL.IsHoldingBox)
         {
@@ -88,12 +91,6 @@ public sealed partial class DrelCharacter
         }
         else if (BOOL.IsHoldingBox && !BOOL.IsMovingObject)
         {
-            // A door's or the sign's button must not linger while the box is aimed at a shelf.
-            if (layer != ObjectKinds.LayerInteractable && Linker != null)
-            {
-                Linker.SelectInteractObject(null);
-                Linker.BtnInteract.Hide();
-            }
             if (Carrier == null || !Carrier.Carrying(ref hit)) return;
         }
         else if (Stock != null && !Stock.HandsFree(hit, layer)) return;
@@ -108,8 +105,7 @@ public sealed partial class DrelCharacter
         if (linker == null) return;
         if (layer != ObjectKinds.LayerInteractable || obj == null)
         {
-            linker.SelectInteractObject(null);
-            linker.BtnInteract.Hide();
+            LeaveInteractable();
             return;
         }
         var touch = Touch;
@@ -127,16 +123,11 @@ public sealed partial class DrelCharacter
             if (!linker.BtnInteract.IsShown())
             {
                 var door = obj.GetComponent<Door>() ?? obj.AddComponent<Door>();
-                if (DoorActive != obj)
-                {
-                    door.IsInisilized = false;
-                    DoorActive = obj;
-                }
-                if (!door.IsInisilized)
-                {
-                    if (touch != null) ListenForDoor(touch, door);
-                    door.IsInisilized = true;
-                }
+                DoorActive = obj;
+                // Installed each time the button is offered: the crosshair may have been on
+                // something whose listener replaced the door's since the door was last aimed at.
+                touch?.AddListener(door.TapListener, InputTouch.InputAction.Click);
+                door.IsInisilized = true;
                 linker.SelectInteractObject(door);
                 linker.BtnInteract.Show();
             }
@@ -171,15 +162,20 @@ public sealed partial class DrelCharacter
         }
     }
 
+    /// <summary>The crosshair is off the interactable it was on: its button and outline go.</summary>
+    void LeaveInteractable()
+    {
+        var linker = Linker;
+        if (linker != null)
+        {
+            linker.SelectInteractObject(null);
+            linker.BtnInteract.Hide();
+        }
+        LastActiveItem = null;
+    }
+
     // The tap listeners are made in methods of their own: a lambda over the locals above would
     // put them in a closure allocated on every call, that is every frame the aim is on something.
-    static void ListenForDoor(InputTouch touch, Door door) => touch.AddListener((o, _) =>
-    {
-        if (o != door.SceneObject || door.IsDestroyed) return;
-        door.StartCoroutine(door.LoadingDoor(door.opened));
-        door.opened = !door.opened;
-    }, InputTouch.InputAction.Click);
-
     void ListenForSign(InputTouch touch, SceneObject obj, DrelLinker linker, OpeningTag? sign) => touch.AddListener((o, _) =>
     {
         if (o != obj || !linker.BtnInteract.IsShown()) return;

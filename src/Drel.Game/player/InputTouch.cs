@@ -129,7 +129,8 @@ public sealed class InputTouch : Component
 
     bool HasInputClick()
     {
-        if (HasDown())
+        var down = HasDown();
+        if (down)
         {
             var obj = CastTouchRay();
             if (obj != null)
@@ -138,22 +139,18 @@ public sealed class InputTouch : Component
                 clickedObj = obj;
             }
             else clickedObj = null;
+        }
+        // A quick click goes down and up in the same frame; it is released below at once.
+        if (!HasUp())
+        {
+            if (!down && HasHold() && clickedObj != null) timeHold += World.Time.DeltaTime;
             return false;
         }
-        if (HasHold())
-        {
-            if (clickedObj != null) timeHold += World.Time.DeltaTime;
-            return false;
-        }
-        if (HasUp())
-        {
-            var obj = CastTouchRay();
-            var ok = timeHold <= ClickTime && clickedObj != null && obj == clickedObj;
-            clickedObj = null;
-            timeHold = 0;
-            return ok;
-        }
-        return false;
+        var at = CastTouchRay();
+        var ok = timeHold <= ClickTime && clickedObj != null && at == clickedObj;
+        clickedObj = null;
+        timeHold = 0;
+        return ok;
     }
 
     public bool HasDown() => World.Input.GetMouseButtonDown(0);

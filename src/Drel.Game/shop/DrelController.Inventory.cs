@@ -5,20 +5,18 @@ namespace Drel.Game;
 // The small pick-up prompt shown while the player aims at a delivery box.
 public sealed partial class DrelController
 {
-    // The pick-up tap listener is made once and reads the box aimed at, as the aim is offered
-    // every frame and a new lambda each time would be garbage.
-    ObjectBase? pickUpBox;
+    // The pick-up listener is installed again every frame while a box is aimed at: made once.
+    ObjectBase? promptBox;
     Action<SceneObject?, float>? pickUpTap;
 
     void OnPickUpTap(SceneObject? o, float _)
     {
-        var box = pickUpBox;
-        var linker = LinkerController;
-        var prompt = linker?.DataPrompt;
-        if (o == null || box == null || o != box.SceneObject || !prompt.IsShown()) return;
+        var box = promptBox;
+        var prompt = LinkerController?.DataPrompt;
+        if (o == null || box == null || box.IsDestroyed || o != box.SceneObject || !prompt.IsShown()) return;
         (box as IPickable)?.PickUp(CharacterController?.HolderBox);
         inputTouch?.RemoveListener();
-        linker?.SelectDataPromptObject(null);
+        LinkerController?.SelectDataPromptObject(null);
         // The box is in hand now; its pick-up prompt would only linger.
         prompt.Hide();
     }
@@ -30,7 +28,7 @@ public sealed partial class DrelController
         if (Status && BOX != null && !BOX.IsDestroyed)
         {
             var box = BOX;
-            pickUpBox = box;
+            promptBox = box;
             inputTouch?.AddListener(pickUpTap ??= OnPickUpTap, InputTouch.InputAction.Click);
 
             if (prompt != null && !prompt.IsShown())

@@ -247,7 +247,7 @@ public sealed partial class DrelController : Component
 
     void OnClick_EndDay()
     {
-        if ((drelNPC?.GetNPCInShopQuantity() ?? 0) > 0)
+        if (GetNPCInShopQuantity() > 0)
         {
             ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
             return;
@@ -258,6 +258,12 @@ public sealed partial class DrelController : Component
         UIController?.endDayPanel?.SetActive(true);
         DrelManager.Instance?.tutorial?.HideHint();
     }
+
+    /// <summary>Customers inside the shop; 0 until a customer spawner is wired.</summary>
+    public int GetNPCInShopQuantity() => drelNPC?.GetNPCInShopQuantity() ?? 0;
+
+    /// <summary>Removes every customer with their saved records; nothing to do without a customer spawner.</summary>
+    public void DestroyAllNPC() => drelNPC?.DestroyAllNPC();
 
     public void ContinueDay()
     {

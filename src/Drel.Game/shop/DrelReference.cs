@@ -129,7 +129,7 @@ public sealed class DrelReference : Component
 
         var bounds = col.Bounds;
         World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity, overlaps);
-        var blocked = IsBlocked(overlaps, col);
+        var blocked = IsBlocked(overlaps, MovingGhost);
         if (IsTranscripted && blocked)
         {
             Tint(Shop?.WrongColor ?? new Color(1, 0, 0, 0.5f));
@@ -147,13 +147,20 @@ public sealed class DrelReference : Component
     // The ghost's spot is tested every frame; the overlaps go into one reused list.
     readonly List<Collider> overlaps = new();
 
-    /// <summary>Whether any collider but the ghost's own is a door, a wall, the road, the dumpster's zone or a box destroyer.</summary>
-    public static bool IsBlocked(List<Collider> overlaps, Collider? own)
+    /// <summary>
+    /// Whether the ghost may not stand where it overlaps these colliders: on a door, a wall, the
+    /// road, the dumpster's zone or a box destroyer, or inside anything solid but the ground and
+    /// the player (other furniture, the counters, the desk, boxes), where no customer could reach it.
+    /// </summary>
+    public static bool IsBlocked(List<Collider> overlaps, Transform? ghost)
     {
         foreach (var c in overlaps)
         {
-            if (c == own) continue;
-            if (ObjectKinds.BlocksFurniture(c.SceneObject.Name)) return true;
+            var o = c.SceneObject;
+            if (ghost != null && (o.Transform == ghost || o.Transform.IsChildOf(ghost))) continue;
+            if (ObjectKinds.BlocksFurniture(o.Name)) return true;
+            if (c.IsTrigger || c is CharacterController || o.Name == ObjectKinds.Ground) continue;
+            return true;
         }
         return false;
     }
@@ -173,7 +180,7 @@ public sealed class DrelReference : Component
         Transform.Position = MovingGhost.Position;
         Transform.Rotation = MovingGhost.Rotation;
         SceneObject.SetActive(true);
-        DrelManager.Instance?.audioManager?.PlayBigBoxDropAudio();
+        DrelManager.Instance?.audioManager?.PlayBigBoxDropAudio(Transform.Position);
         World.Destroy(MovingGhost.SceneObject);
         MovingGhost = null;
         Renders = [];

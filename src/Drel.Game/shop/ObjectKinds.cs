@@ -21,6 +21,8 @@ public static class ObjectKinds
     /// <summary>First child of the shop's main door.</summary>
     public const string CloseStatus = "CloseStatus";
     public const string TriggerTrash = "TriggerTrash";
+    /// <summary>The one collider under the whole street and shop.</summary>
+    public const string Ground = "Ground";
     /// <summary>Lower-case beginnings of the interactables' names.</summary>
     public const string DoorPrefix = "door", SignPrefix = "opening", RegisterPrefix = "cash register";
 

@@ -18,11 +18,14 @@ public sealed class BoxCarrier : Component
     public const string FullNotice = "<color=yellow>FULL</color>";
     public const string OtherProductNotice = "Request the same item in the same shelf";
 
+    public const string ThrowCaption = "Throw away";
+
     bool dropIntoTrash;
     TriggerShelf? aimedGroup;
-    Action? dropAhead, dropAimed, fillAimed;
+    string? dropCaption;
+    int shownLost = -1;
     int shownCount = -1;
-    string? shownCountText;
+    Action? dropAhead, dropAimed, fillAimed;
 
     DrelBox? Box => Player?.BoxHolding as DrelBox;
     DrelLinker? Linker => Player?.Linker;
@@ -41,8 +44,16 @@ public sealed class BoxCarrier : Component
     /// <summary>Nothing under the crosshair: the box can only be dropped ahead.</summary>
     public void NothingAhead()
     {
-        var drop = Linker?.DropBtn;
+        var linker = Linker;
+        var drop = linker?.DropBtn;
         if (drop == null) return;
+        // The shelf and the bin aimed at before are no longer in view.
+        linker!.FillShelfBtn.Hide();
+        ClearShelfingTriggers();
+        if (Player != null) Player.LastShelf = null;
+        SetTrashLid(false);
+        dropIntoTrash = false;
+        ShowDropCaption(drop, false, 0);
         drop.Show();
         drop.SetAction(dropAhead!);
         drop.SetInteractable(true);
@@ -56,11 +67,11 @@ public sealed class BoxCarrier : Component
         if (player == null || linker == null) return false;
         var count = Box?.CountItems ?? 0;
         player.ItemsRemainText?.SetActive(true);
-        if (player.itemsRemain != null && (count != shownCount || !ReferenceEquals(player.itemsRemain.Text, shownCountText)))
+        // Written only when the count changes: the label is refreshed every frame.
+        if (player.itemsRemain != null && (count != shownCount || player.itemsRemain.Text.Length == 0))
         {
-            // Formatted when the count changes, not into a new string every frame.
             shownCount = count;
-            player.itemsRemain.Text = shownCountText = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
+            player.itemsRemain.Text = count < 1 ? "Your box is Empty" : string.Format(CultureInfo.InvariantCulture, "Items Remain: {0}", count);
         }
         player.CloseOutline();
 
@@ -87,6 +98,7 @@ public sealed class BoxCarrier : Component
 
         linker.FillShelfBtn.Hide();
         ClearShelfingTriggers();
+        ShowDropCaption(linker.DropBtn, dropIntoTrash, count);
         linker.DropBtn.Show();
         // A miss leaves the point at the origin: there is nowhere to drop.
         if (target.X == 0 || target.Z == 0) linker.DropBtn.SetInteractable(false);
@@ -96,6 +108,21 @@ public sealed class BoxCarrier : Component
             linker.DropBtn.SetInteractable(true);
         }
         return true;
+    }
+
+    /// <summary>"Throw away" while the bin is aimed at, with the items that would go with the box; the button's own caption otherwise.</summary>
+    void ShowDropCaption(UIButton? drop, bool intoTrash, int items)
+    {
+        var label = drop?.Label;
+        if (label == null) return;
+        dropCaption ??= label.Text;
+        // Rebuilt only when what it says changes: it is shown every frame.
+        var lost = intoTrash ? Math.Max(0, items) : -1;
+        if (lost == shownLost && label.Text.Length > 0) return;
+        shownLost = lost;
+        label.Text = lost < 0 ? dropCaption
+            : lost == 0 ? ThrowCaption
+            : string.Format(CultureInfo.InvariantCulture, lost == 1 ? "{0} ({1} item lost)" : "{0} ({1} items lost)", ThrowCaption, lost);
     }
 
     /// <summary>Shelf mode: true when <paramref name="obj"/> is part of a shelf; a slot group is offered for filling.</summary>

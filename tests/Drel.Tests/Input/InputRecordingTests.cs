@@ -19,7 +19,7 @@ public sealed class InputRecordingTests : IDisposable
         var s = w.UseScriptedInput();
         // Most frames carry only the standard axes; a few carry an extra named one.
         s.SetAxis("Horizontal", 0.3f)
-            .PressKey(Key.W, 3).HoldAxis("Joystick 2 X", -0.125f, 2).Type("5 %=-x é").Scroll(-1.5f).Tap(640.25f, 360.5f)
+            .PressKey(Key.W, 3).HoldAxis("Joystick 2 X", -0.125f, 2).Type("5 %=-x é").Scroll(-1.5f).Tap(640.25f, 360.5f).Click(12, 34)
             .Then(f => { f.KeysPressed.Add(Key.Backspace); f.PointerPresent = false; f.Buttons = PointerButtons.Secondary | PointerButtons.Middle; })
             .Drag(new Vector2(10, 10), new Vector2(300, 200), 3);
         var seen = new List<InputFrame>();

@@ -37,6 +37,20 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_button_pressed_and_released_between_two_frames_still_reports_down_and_up()
+    {
+        script.Click(100, 50);
+        W.Step(Dt);
+        Assert.False(W.Input.GetMouseButton(0));
+        Assert.True(W.Input.GetMouseButtonDown(0));
+        Assert.True(W.Input.GetMouseButtonUp(0));
+        Assert.False(W.Input.GetMouseButtonDown(1));
+        W.Step(Dt);
+        Assert.False(W.Input.GetMouseButtonDown(0));
+        Assert.False(W.Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
     public void Named_axes_follow_the_source_and_on_screen_controls_add_to_them()
     {
         script.HoldAxis("Vertical", 1f, frames: 2).SetAxis("RotationX", -0.5f);

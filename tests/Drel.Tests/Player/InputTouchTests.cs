@@ -94,6 +94,17 @@ public class InputTouchTests
     }
 
     [Fact]
+    public void A_click_that_went_down_and_up_between_two_frames_counts()
+    {
+        using var w = new TouchWorld();
+        var at = w.ScreenOf(w.A);
+        w.Input.Click(at.X, at.Y);
+        w.Step(3);
+        Assert.Single(w.Hits);
+        Assert.Same(w.A, w.Hits[0].obj);
+    }
+
+    [Fact]
     public void A_hold_counts_after_a_fifth_of_a_second_and_its_time_runs_from_there()
     {
         using var w = new TouchWorld();

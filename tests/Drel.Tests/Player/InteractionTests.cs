@@ -336,6 +336,94 @@ public class InteractionTests
         Assert.False(f.Flags.IsMovingObject);
     }
 
+    // ---- a targeted door keeps answering, stale prompts go ----
+
+    /// <summary>Puts the crosshair on <paramref name="via"/>, building the stock things the scene lacks.</summary>
+    static void Visit(ShopFixture f, string via)
+    {
+        switch (via)
+        {
+            case "small box":
+                TestBox.Create(new Vector3(2, 0.2f, 3), "Whole Milk");
+                f.StandAndAim(new Vector3(2, 0, 1.5f), new Vector3(2, 0.2f, 3));
+                break;
+            case "furniture":
+                ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture)
+                    .AddComponent<TestFurniture>();
+                f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
+                break;
+            case "register":
+                f.Player.CashData = new FakeRegister();
+                Go(f, via);
+                break;
+            default:
+                Go(f, via);
+                break;
+        }
+        f.Step();
+    }
+
+    [Theory]
+    [InlineData("sign")]
+    [InlineData("register")]
+    [InlineData("laptop")]
+    [InlineData("wall")]
+    [InlineData("sky")]
+    [InlineData("small box")]
+    [InlineData("furniture")]
+    public void A_door_answers_a_tap_after_the_crosshair_went_elsewhere_and_came_back(string via)
+    {
+        using var f = new ShopFixture();
+        var door = f.Scene.Doors.First(d => d.Name == "Door+ Staff");
+        var start = door.Transform.LocalEulerAngles.Y;
+        Go(f, "staff door");
+        Visit(f, via);
+        Go(f, "staff door");
+        Assert.Contains("BtnInteract", f.ShownButtons());
+        f.Tap();
+        f.Seconds(0.8f);
+        Assert.Equal(90f, Math.Abs(MathUtil.WrapAngle(door.Transform.LocalEulerAngles.Y - start)), 1);
+    }
+
+    [Fact]
+    public void In_the_tutorial_opening_the_main_door_swings_after_the_box_is_picked_up()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var door = f.Scene.MainDoor.Transform;
+        var start = door.LocalEulerAngles.Y;
+        // From the pavement: the open door, then the box, then the door again.
+        var look = new Vector3(-0.7f, 1.2f, 0.7f);
+        f.StandAndAim(new Vector3(-0.4f, 0, -1.6f), look);
+        Assert.Contains("BtnInteract", f.ShownButtons());
+        var box = f.World.FindObjectsOfType<DrelBox>().Single(b => b.Name == "Interactive Box #1");
+        f.AimAt(box.Transform.Position);
+        f.Step();
+        f.Tap();
+        Assert.True(f.Flags.IsHoldingBox);
+        f.AimAt(look);
+        f.Step();
+        Assert.Contains("BtnInteract", f.ShownButtons());
+        f.Tap();
+        f.Seconds(0.8f);
+        Assert.Equal(90f, Math.Abs(MathUtil.WrapAngle(door.LocalEulerAngles.Y - start)), 1);
+    }
+
+    [Theory]
+    [InlineData("small box")]
+    [InlineData("furniture")]
+    public void Moving_from_a_door_to_stock_takes_the_doors_button_and_outline_away(string to)
+    {
+        using var f = new ShopFixture();
+        Go(f, "main door");
+        Assert.Contains("BtnInteract", f.ShownButtons());
+        Assert.True(f.Scene.MainDoor.IsHighlighted);
+        Visit(f, to);
+        Assert.DoesNotContain("BtnInteract", f.ShownButtons());
+        Assert.False(f.Scene.MainDoor.IsHighlighted);
+        Assert.Null(f.Linker.interactObj);
+    }
+
     sealed class TestFurniture : ObjectBase { }
 
     sealed class TestBox : ObjectBase, IPickable

@@ -13,11 +13,19 @@ public sealed class ShopFixture : IDisposable
 
     /// <param name="dataPath">The data folder; a fresh one when not given.</param>
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false)
+    /// <param name="clock">The device clock; the machine's when not given.</param>
+    /// <param name="beforeLoad">Runs on the booted records before the shop scene is built (a save to start from).</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
-        World = new World(new WorldOptions { DataPath = DataPath, Seed = 7 });
+        World = new World(new WorldOptions { DataPath = DataPath, Seed = 7, Clock = clock });
+        if (beforeLoad != null)
+        {
+            World.MakeCurrent();
+            GameManagers.Ensure(World);
+            beforeLoad(World);
+        }
         Input = World.UseScriptedInput();
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");

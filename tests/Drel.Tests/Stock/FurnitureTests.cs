@@ -85,10 +85,10 @@ public class FurnitureTests
     [InlineData("road", true)]
     [InlineData("TriggerTrash", true)]
     [InlineData("BoxDestroyer", true)]
-    [InlineData("Pantry Shelf #7", false)]
-    [InlineData("Interactive Box #3", false)]
-    [InlineData("Checkout counter", false)]
-    public void A_ghost_is_blocked_by_doors_walls_the_road_the_dumpster_zone_and_box_destroyers(string name, bool blocks)
+    [InlineData("Pantry Shelf #7", true)]
+    [InlineData("Interactive Box #3", true)]
+    [InlineData("Checkout counter", true)]
+    public void A_ghost_is_blocked_by_doors_walls_the_road_the_dumpster_zone_box_destroyers_and_anything_solid(string name, bool blocks)
     {
         using var f = new ShopFixture();
         f.Seconds(0.5f);
@@ -107,6 +107,28 @@ public class FurnitureTests
         reference.SetPositionGhost(new Vector3(2f, 0, 7f), 0);
         Assert.True(reference.IsTranscripted);
         Assert.True(f.Linker.PlaceBtn.Interactable);
+    }
+
+    [Theory]
+    [InlineData("the checkout counter", 4.9f, 7.8f)]
+    [InlineData("the laptop desk", -5.6f, 11.1f)]
+    [InlineData("the other shelf", float.NaN, float.NaN)]
+    [InlineData("the trash bin", 6.2f, 1.0f)]
+    public void A_ghost_inside_the_shops_fixtures_or_other_furniture_cannot_be_placed(string what, float x, float z)
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        if (float.IsNaN(x))
+        {
+            var other = f.Shelf(2).Transform.Position;
+            (x, z) = (other.X, other.Z);
+        }
+        var reference = f.Shelf(1).GetComponent<DrelReference>()!;
+        reference.SetPositionGhost(new Vector3(x, 0, z), 0);
+        reference.SetPositionGhost(new Vector3(x, 0, z), 0);
+        Assert.False(reference.IsTranscripted, what);
+        Assert.Equal(f.Shop.WrongColor, GhostColor(reference));
+        Assert.False(f.Linker.PlaceBtn!.Interactable);
     }
 
     [Theory]

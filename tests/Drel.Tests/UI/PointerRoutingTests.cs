@@ -53,6 +53,14 @@ public sealed class PointerRoutingTests : UIFixture
     }
 
     [Fact]
+    public void A_click_that_went_down_and_up_between_two_frames_clicks_the_button()
+    {
+        Script.Click(Overlap.X, Overlap.Y);
+        Flush();
+        Assert.Equal(["over"], clicks);
+    }
+
+    [Fact]
     public void A_press_released_elsewhere_is_not_a_click_and_a_panel_blocks_the_world()
     {
         Script.Then(f => { f.PointerPosition = Overlap; f.Buttons = PointerButtons.Primary; })

@@ -169,6 +169,11 @@ public sealed class TextAndLayoutTests : UIFixture
 
         bar.FillAmount = 0;
         Assert.DoesNotContain(W.UI.BuildDrawList().Commands, c => c.Source == bar.SceneObject);
+
+        // A round image fills as a disc: every point of its arc lies on the circle.
+        timer.CornerRadius = 20;
+        W.UI.BuildDrawList().Commands.Single(c => c.Source == timer.SceneObject).GetRadialFan(fan);
+        Assert.All(fan.Skip(1), p => Assert.Equal(20f, Vector2.Distance(p, new Vector2(640, 360)), 3));
     }
 
     [Fact]
