@@ -218,19 +218,24 @@ static class ShopBench
 
             var whole = new Sample("our whole frame (step + draw + present)", frames);
             var draw = new Sample("our drawing only (scene + UI + present)", frames);
+            // Submitting the frame, before the present where the GL driver does the pixel work.
+            var submit = new Sample("our renderer.Draw call (before present)", frames);
             for (var i = 0; i < frames; i++)
             {
                 whole.Begin();
                 window.BeginFrame(world);
                 world.Step(1 / 60f);
                 draw.Begin();
+                submit.Begin();
                 renderer.Draw(world, window.Width, window.Height);
+                submit.End();
                 window.EndFrame();
                 draw.End();
                 whole.End();
             }
             results.Add(whole);
             results.Add(draw);
+            results.Add(submit);
             var runs = world.UI.LayoutRuns;
             for (var i = 0; i < 60; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
             layoutNote = $"UI layout runs in 60 more steady frames: {world.UI.LayoutRuns - runs}; {renderer.DrawnObjects} objects drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls";
