@@ -98,6 +98,10 @@ static class ShopBench
                 }
                 results.Add(step);
                 results.Add(list);
+                var cmds = world.UI.BuildDrawList().Commands;
+                double area = 0;
+                foreach (var c in cmds) area += c.Rect.Width * c.Rect.Height;
+                layoutRuns += $"UI draw list: {cmds.Count} commands covering {area:0} px²; ";
 
                 // Looking and walking about: the aim moves over doors, boxes and shelves.
                 Walk(world);
