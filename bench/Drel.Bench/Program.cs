@@ -11,9 +11,14 @@ using Raylib_cs;
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
+// `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
+if (args.Contains("--shelves")) return ShelfBench.Run(300);
+
 var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
+// The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
+if (args.Contains("--customers")) return CustomersBench.Run(frames);
 if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"));
 if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
