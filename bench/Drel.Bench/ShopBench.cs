@@ -24,6 +24,8 @@ static class ShopBench
         public readonly string Name = name;
         public readonly double[] Ms = new double[frames];
         public long ThreadBytes, TotalBytes;
+        /// <summary>Frames that allocated at all: a one-off (an object spawned) shows as a few, a per-frame cost as all.</summary>
+        public int Allocating;
         public int Count;
         long t0, a0, g0;
 
@@ -32,7 +34,9 @@ static class ShopBench
         public void End()
         {
             Ms[Count++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            ThreadBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            ThreadBytes += bytes;
+            if (bytes > 0) Allocating++;
             TotalBytes += GC.GetTotalAllocatedBytes(true) - g0;
         }
     }
@@ -257,15 +261,15 @@ static class ShopBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"Drel Mart shop scene benchmark: {frames} steady frames after {WarmUp} warm-up frames, Release build expected");
         Console.WriteLine();
-        Console.WriteLine("| case                                           |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) |");
-        Console.WriteLine("|------------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|");
+        Console.WriteLine("| case                                           |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) | frames allocating |");
+        Console.WriteLine("|------------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|------------------:|");
         foreach (var s in results)
         {
             var ms = s.Ms.AsSpan(0, s.Count).ToArray();
             Array.Sort(ms);
             var median = ms.Length == 0 ? 0 : ms[ms.Length / 2];
             Console.WriteLine(string.Create(inv,
-                $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} |"));
+                $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} | {s.Allocating,8} of {s.Count,-6} |"));
         }
         if (layoutNote.Length > 0) { Console.WriteLine(); Console.WriteLine(layoutNote); }
         if (layoutRuns.Length > 0) { Console.WriteLine(); Console.WriteLine($"In {frames} frames: {layoutRuns}"); }
