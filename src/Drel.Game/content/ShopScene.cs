@@ -23,6 +23,8 @@ public sealed class ShopScene
     public List<SceneObject> Doors { get; } = new();
     public SceneObject[] ExpansionBlockers { get; internal set; } = [];
     public SceneObject Customers { get; internal set; } = null!;
+    /// <summary>The customer spawner.</summary>
+    public DrelNPC Spawner { get; internal set; } = null!;
     public Canvas Hud { get; internal set; } = null!;
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;

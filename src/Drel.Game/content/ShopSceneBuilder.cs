@@ -46,6 +46,7 @@ public static partial class ShopSceneBuilder
             var transforms = BuildPoints(points.Transform, scene);
 
             BuildController(world, art, scene, transforms);
+            BuildCustomers(world, scene, building.Transform);
         }
         return scene;
     }

@@ -69,6 +69,9 @@ public sealed partial class DrelController : Component
     /// <summary>The customer spawner (set by the scene once customers are built).</summary>
     public ICustomerSpawner? drelNPC;
 
+    /// <summary>Customers inside the shop right now.</summary>
+    public int GetNPCInShopQuantity() => drelNPC?.GetNPCInShopQuantity() ?? 0;
+
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
 
@@ -233,7 +236,7 @@ public sealed partial class DrelController : Component
 
     void OnClick_EndDay()
     {
-        if ((drelNPC?.GetNPCInShopQuantity() ?? 0) > 0)
+        if (GetNPCInShopQuantity() > 0)
         {
             ShowNotifyText("THERE ARE STILL CUSTOMERS IN THE STORE.");
             return;

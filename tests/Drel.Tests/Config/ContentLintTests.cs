@@ -57,6 +57,8 @@ public sealed class ContentLintTests : IDisposable
           "Expansion RefIDs must run 0, 1, 2 ... without gaps" },
         { GameContent.NpcTable, """[ {"GrowthLicense": 0, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1} ]""",
           "Customer table has no row for expansion level 1" },
+        { GameContent.NpcTable, """[ {"GrowthLicense": 0, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 7}, {"GrowthLicense": 1, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1}, {"GrowthLicense": 2, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1}, {"GrowthLicense": 3, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1} ]""",
+          "Customer row for expansion level 0 lets a customer want 7 items, but a basket holds 6" },
         { GameContent.LevelTable, """[ {"level": 1, "expToLevelUp": 5} ]""",
           "needs level 3, above the top level 2" },
         { GameContent.Licenses, """[ {"NameLicense": "Pantry Basics", "PriceLicense": 0} ]""",

@@ -13,12 +13,14 @@ public sealed class ShopFixture : IDisposable
 
     /// <param name="dataPath">The data folder; a fresh one when not given.</param>
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false)
+    /// <param name="beforeLoad">Runs on the new world before the shop scene is built (to replace content).</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, Action<World>? beforeLoad = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
         World = new World(new WorldOptions { DataPath = DataPath, Seed = 7 });
         Input = World.UseScriptedInput();
+        beforeLoad?.Invoke(World);
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");
         Step(2);
