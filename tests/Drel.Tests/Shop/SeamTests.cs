@@ -20,7 +20,7 @@ public class SeamTests
         using var f = new ShopFixture();
         // A subsystem's scene wiring takes its line off this list.
         Assert.Equal(
-            ["checkout: register", "deliveries: delivery panel", "day cycle: clock", "tutorial: panel"],
+            ["deliveries: delivery panel", "day cycle: clock", "tutorial: panel"],
             f.Scene.Unwired());
     }
 
