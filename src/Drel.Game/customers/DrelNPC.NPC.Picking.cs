@@ -148,7 +148,7 @@ public sealed partial class DrelNPC
                 EnableAgent(true);
                 RunAnimation(AnimationModeStart.Walk);
                 WalkTo(place);
-                if (NavGrid.FlatDistance(Transform.Position, place) < QueueSnap || ArrivedAt(place))
+                if (NavGrid.FlatDistance(Transform.Position, place) < QueueSnap || ArrivedAt(place, 0.6f))
                 {
                     Transform.Position = place;
                     yield return null;

@@ -12,9 +12,43 @@ public sealed partial class DrelNPC
 
         float Dt => World.Time.DeltaTime;
 
+        // Two customers meeting head-on in the doorway push each other back for ever; one that has
+        // hardly moved for a while walks through the others until it is clear.
+        const float StuckSeconds = 1.5f, StuckDistance = 0.25f, GhostSeconds = 1.5f;
+        Vector3 progressFrom;
+        float progressTime, ghostTime;
+
+        void Unstick()
+        {
+            var a = Agent;
+            if (a == null) return;
+            var dt = Dt;
+            if (ghostTime > 0)
+            {
+                ghostTime -= dt;
+                if (ghostTime <= 0) a.Separation = true;
+            }
+            if (!a.IsActiveAndEnabled || !a.HasPath)
+            {
+                progressTime = 0;
+                progressFrom = Transform.Position;
+                return;
+            }
+            progressTime += dt;
+            if (progressTime < StuckSeconds) return;
+            if (NavGrid.FlatDistance(progressFrom, Transform.Position) < StuckDistance)
+            {
+                a.Separation = false;
+                ghostTime = GhostSeconds;
+            }
+            progressTime = 0;
+            progressFrom = Transform.Position;
+        }
+
         protected override void FixedUpdate()
         {
             if (ManagerNPC == null) return;
+            Unstick();
             npcData ??= ManagerNPC.Records?.GetNpcData(uniqueID);
             if (npcData != null) UpdateNPCDataRuntime(npcData);
             if (State == NPCState.pay && IsArrivedCashier && !FinishShopping) WaitInQueue();
@@ -59,13 +93,30 @@ public sealed partial class DrelNPC
 
         void WalkTo(Vector3 p)
         {
-            if (Agent != null && Agent.IsActiveAndEnabled) Agent.SetDestination(p);
+            if (Agent != null && Agent.IsActiveAndEnabled && !Agent.IsStopped) Agent.SetDestination(p);
         }
 
+        /// <summary>
+        /// Switches the walking on or off. A customer standing still keeps its agent, stopped and
+        /// without a path, so people walking by step round it instead of through it.
+        /// </summary>
         void EnableAgent(bool on)
         {
-            if (Agent != null && Agent.Enabled != on) Agent.Enabled = on;
+            var a = Agent;
+            if (a == null) return;
+            if (!a.Enabled) a.Enabled = true;
+            if (on)
+            {
+                a.IsStopped = false;
+                return;
+            }
+            if (a.IsStopped) return;
+            a.ResetPath();
+            a.IsStopped = true;
         }
+
+        /// <summary>Whether the customer walks (its agent is not held still).</summary>
+        public bool IsWalking => Agent is { IsActiveAndEnabled: true, IsStopped: false };
 
         /// <summary>Runs the handler of the current state.</summary>
         public void MoveTarget()
@@ -229,10 +280,12 @@ public sealed partial class DrelNPC
             }
         }
 
-        // Other customers may push an agent a little off its stopping point; one that has stopped
-        // within reach of the point counts as there.
-        bool ArrivedAt(Vector3 point) =>
-            Agent != null && Agent.HasDestination && !Agent.HasPath && NavGrid.FlatDistance(Transform.Position, point) < 0.6f;
+        // Other customers may push an agent a little off its stopping point, and a unit pushed
+        // against a wall may leave its standing point off the walkable floor: a customer that has
+        // stopped at the end of its way, within reach of the point, counts as there.
+        bool ArrivedAt(Vector3 point, float reach = 1.5f) =>
+            Agent != null && Agent.HasDestination && !Agent.HasPath
+            && NavGrid.FlatDistance(Transform.Position, point) < reach;
 
         void GoToEndpointStateHandle(string? notify)
         {

@@ -295,13 +295,19 @@ public sealed partial class DrelNPC
             npcState = (int)NPCState.GoToStore;
             Items = new List<ItemInfo>();
             curPayZone = null;
+            ghostTime = progressTime = 0;
             bubble?.Hide();
             if (Anim != null)
             {
                 Anim.SetLayerWeight(1, 0);
                 Anim.Play("Movement");
             }
-            if (Agent != null) Agent.Enabled = true;
+            if (Agent != null)
+            {
+                Agent.Enabled = true;
+                Agent.IsStopped = false;
+                Agent.Separation = true;
+            }
         }
     }
 }

@@ -103,4 +103,20 @@ public class PickingTests
         Assert.InRange(c.Items.Count, 2, 4);
         Assert.Equal(4 - c.Items.Count, f.Shop.TotalItems);
     }
+
+    [Fact]
+    public void A_unit_whose_standing_point_is_off_the_floor_is_picked_from_as_near_as_the_floor_allows()
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 100, maxItems: 1);
+        var unit = f.Shelf(2);
+        f.Stock(unit.Shelfs[0], "Long Grain Rice", 8);
+        // Into the left wall, beside the unit that stands against it.
+        var p = unit.PointTarget!.Transform.Position;
+        unit.PointTarget.Transform.Position = new System.Numerics.Vector3(-7.2f, p.Y, p.Z);
+        f.OpenShop();
+        f.Spawner().DestroyAllNPC();
+        var c = f.Spawner().SpawnNPCTutorial()!;
+        Assert.True(f.RunUntil(() => c.Items.Count == 1, 60), $"{c.State} {c.Transform.Position} {c.Agent!.PathStatus} {c.Agent.HasPath} {c.Agent.HasDestination} {c.SelectedShelf?.Name} {c.Agent.IsStopped}");
+        Assert.Equal("Long Grain Rice", c.Items[0].ItemName);
+    }
 }

@@ -116,4 +116,46 @@ public class SpawnerTests
         Assert.Empty(DataRuntimeManager.Instance!.npcRuntimeData.nPCDatas);
         Assert.All(objects, o => Assert.False(o.ActiveSelf));
     }
+
+    [Fact]
+    public void The_tutorial_customer_stands_at_its_window_point_at_once_and_never_judges_a_price()
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0);
+        f.Spawner().DestroyAllNPC();
+        var c = f.Spawner().SpawnNPCTutorial()!;
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(1.9f, 0, -1.3f), c.Transform.Position) < 0.3f);
+        Assert.True(c.CanGoInShop);
+        Assert.True(c.CheckpriceOnce);
+        Assert.Equal(4f, c.Agent!.Speed);
+        var record = DataRuntimeManager.Instance!.npcRuntimeData.GetNpcData(c.uniqueID)!;
+        Assert.True(record.CheckpriceOnce);
+        Assert.Equal([c], f.Customers());
+    }
+
+    [Fact]
+    public void No_customer_is_created_while_the_day_has_ended()
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 0.5f, rate: 0);
+        f.Spawner().DestroyAllNPC();
+        f.Shop.EndDay();
+        f.Seconds(5);
+        Assert.Empty(f.Customers());
+        f.Shop.ContinueDay();
+        Assert.True(f.RunUntil(() => f.Customers().Count > 0, 1));
+    }
+
+    [Fact]
+    public void A_new_expansion_level_changes_the_spawn_interval_after_the_one_already_running()
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 4, rate: 0);
+        // The table's level 1 row spawns every second.
+        Assert.True(f.RunUntil(() => f.Customers().Count == 2, 20));
+        var t0 = f.World.Time.Time;
+        f.ShopData.ExpandedLevel = 1;
+        Assert.True(f.RunUntil(() => f.Customers().Count == 3, 5));
+        Assert.InRange(f.World.Time.Time - t0, 3.5f, 4.1f);
+        var t1 = f.World.Time.Time;
+        Assert.True(f.RunUntil(() => f.Customers().Count == 4, 2));
+        Assert.InRange(f.World.Time.Time - t1, 0.9f, 1.1f);
+    }
 }
