@@ -109,6 +109,7 @@ public sealed class DesktopHost
             if (window != null)
             {
                 window.Attach(world);
+                if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
                 renderer = new SceneRenderer(world.Log);
                 // Layout measures text with the font the window draws it in.
                 world.UI.TextMeasurer = renderer.Fonts;
@@ -134,6 +135,7 @@ public sealed class DesktopHost
                 return ExitBadArguments;
             }
 
+            if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Loop(world, window, renderer, replay);
@@ -159,16 +161,23 @@ public sealed class DesktopHost
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        var paced = window == null && options.Frames == null && replay == null;
+        var step = options.Step ?? DayFastForward.FrameStep;
+        int? budget = options.Frames;
+        if (options.Hours is { } hours)
+        {
+            var ratio = world.FindObjectOfType<IngameTimeCounter>()?.RealTimeToGameTimeRatio ?? 240f;
+            budget = Math.Max(1, (int)Math.Ceiling(hours * 3600 / ratio / (window == null ? step : 1f / 60f) - 1e-4));
+        }
+        var paced = window == null && budget == null && replay == null;
         while (!stopRequested)
         {
             if (window != null && window.ShouldClose) break;
-            if (replay != null && replay.IsFinished && options.Frames == null && FramesRun > 0) break;
+            if (replay != null && replay.IsFinished && budget == null && FramesRun > 0) break;
 
             var now = clock.Elapsed.TotalSeconds;
             float dt;
             if (replay != null) dt = Math.Clamp(replay.NextDeltaTime, 0f, MaxFrameTime);
-            else if (window == null) dt = 1f / 60f;
+            else if (window == null) dt = step;
             else dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
             last = now;
 
@@ -176,7 +185,7 @@ public sealed class DesktopHost
             world.Step(dt);
             FramesRun++;
 
-            var lastFrame = options.Frames is { } n && FramesRun >= n;
+            var lastFrame = budget is { } n && FramesRun >= n;
             if (window != null && renderer != null)
             {
                 renderer.Draw(world, window.Width, window.Height);

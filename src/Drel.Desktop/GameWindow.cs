@@ -45,11 +45,78 @@ public sealed class GameWindow
         w.Screen.SetSize(Width, Height);
         w.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         w.Screen.ResolutionRequested += OnResolutionRequested;
+        w.Screen.DisplayRequested += OnDisplayRequested;
     }
 
-    void OnResolutionRequested(int width, int height, bool fullScreen)
+    /// <summary>--windowed / --fullscreen: wins over the stored window mode for this run.</summary>
+    public WindowMode? CommandLineMode { get; set; }
+
+    // Requests wait for the window's first frames: a window not yet shown ignores a change of mode.
+    const int FramesBeforeChanges = 2;
+    int framesShown;
+    bool displayPending;
+    (int w, int h, bool full)? resolutionPending;
+
+    void OnDisplayRequested() => displayPending = true;
+
+    void ApplyPending()
     {
-        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (framesShown < FramesBeforeChanges) return;
+        if (resolutionPending is { } r)
+        {
+            resolutionPending = null;
+            ApplyResolution(r.w, r.h, r.full);
+        }
+        if (!displayPending) return;
+        displayPending = false;
+        ApplyDisplay();
+    }
+
+    void ApplyDisplay()
+    {
+        if (world == null) return;
+        var s = world.Screen;
+        var mode = CommandLineMode ?? s.Mode;
+        ApplyMode(mode, s.RequestedWidth, s.RequestedHeight);
+        if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(s.FrameCap);
+        world.Screen.FullScreen = mode != WindowMode.Windowed;
+        world.Log.Info($"Display: {mode}, size asked {s.RequestedWidth}x{s.RequestedHeight}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+    }
+
+    void ApplyMode(WindowMode mode, int width, int height)
+    {
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var full = Raylib.IsWindowFullscreen();
+        // Leave the current mode first; the window's size is only set while windowed.
+        if (full && mode != WindowMode.FullScreen) Raylib.ToggleFullscreen();
+        if (borderless && mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        switch (mode)
+        {
+            case WindowMode.Windowed:
+                if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+                break;
+            case WindowMode.Borderless:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.FullScreen:
+                if (!Raylib.IsWindowFullscreen())
+                {
+                    if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+                    Raylib.ToggleFullscreen();
+                }
+                else if (width > 0 && height > 0 && (width != Width || height != Height)) Raylib.SetWindowSize(width, height);
+                break;
+        }
+    }
+
+    void OnResolutionRequested(int width, int height, bool fullScreen) => resolutionPending = (width, height, fullScreen);
+
+    void ApplyResolution(int width, int height, bool fullScreen)
+    {
+        // Either kind of full screen counts; the player's own mode choice goes through OnDisplayRequested.
+        var isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
         if (fullScreen != isFull) ToggleFullscreen();
         if (!fullScreen && width > 0 && height > 0) Raylib.SetWindowSize(width, height);
     }
@@ -64,7 +131,15 @@ public sealed class GameWindow
     /// <summary>Before the world steps: keys the host owns, size and focus changes.</summary>
     public void BeginFrame(World w)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        ApplyPending();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // Through the screen, so the settings keep the new mode.
+            var s = w.Screen;
+            var shown = CommandLineMode ?? s.Mode;
+            CommandLineMode = null;
+            s.RequestDisplay(shown == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed, s.RequestedWidth, s.RequestedHeight, s.VSync, s.FrameCap);
+        }
         if (w.Screen.Width != Width || w.Screen.Height != Height) w.Screen.SetSize(Width, Height);
         var f = Raylib.IsWindowFocused();
         if (f != focused)
@@ -96,13 +171,21 @@ public sealed class GameWindow
         finally { Raylib.UnloadImage(image); }
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        framesShown++;
+    }
 
     public void Close()
     {
         if (closed) return;
         closed = true;
-        if (world != null) world.Screen.ResolutionRequested -= OnResolutionRequested;
+        if (world != null)
+        {
+            world.Screen.ResolutionRequested -= OnResolutionRequested;
+            world.Screen.DisplayRequested -= OnDisplayRequested;
+        }
         Raylib.CloseWindow();
     }
 }

@@ -17,6 +17,12 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Shop clock at start, hours and minutes; null keeps the saved time.</summary>
+    public (int Hour, int Minute)? Clock { get; init; }
+    /// <summary>Frame length of a headless run, in seconds.</summary>
+    public float? Step { get; init; }
+    /// <summary>Stop after this many shop hours (saving as on exit).</summary>
+    public float? Hours { get; init; }
 }
 
 /// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
@@ -38,6 +44,9 @@ public static class CommandLine
           --scene NAME        start in scene NAME
           --record FILE       record this session's input to FILE
           --replay FILE       play back input recorded with --record
+          --clock HH:MM       set the shop clock to HH:MM at start
+          --hours H           stop after H shop hours, saving as on exit
+          --step S            frame length of a headless run in seconds (default 1/60, at most 0.15)
           --help              show this text
         """;
 
@@ -100,6 +109,32 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--record": o = o with { Record = Path(Value(), a) }; break;
                 case "--replay": o = o with { Replay = Path(Value(), a) }; break;
+                case "--clock":
+                    {
+                        var v = Value();
+                        var parts = v.Split(':');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) || h > 23 || m > 59)
+                            throw new CommandLineException($"--clock needs a time as HH:MM (00:00 to 23:59), not '{v}'");
+                        o = o with { Clock = (h, m) };
+                        break;
+                    }
+                case "--hours":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var h) || !(h > 0) || h > 24 * 365)
+                            throw new CommandLineException($"--hours needs a number of shop hours above 0, not '{v}'");
+                        o = o with { Hours = h };
+                        break;
+                    }
+                case "--step":
+                    {
+                        var v = Value();
+                        if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var st) || !(st > 0) || st > Drel.Game.DayFastForward.MaxStep)
+                            throw new CommandLineException($"--step needs a frame length above 0 and at most {Drel.Game.DayFastForward.MaxStep.ToString(CultureInfo.InvariantCulture)} s, not '{v}'");
+                        o = o with { Step = st };
+                        break;
+                    }
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -107,6 +142,8 @@ public static class CommandLine
         }
         if (o.Headless && o.Screenshot != null) throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.Fullscreen == true) throw new CommandLineException("--fullscreen cannot be used with --headless");
+        if (o.Step != null && !o.Headless) throw new CommandLineException("--step needs --headless: a window runs at the screen's pace");
+        if (o.Hours != null && o.Frames != null) throw new CommandLineException("--hours and --frames cannot be used together");
         if (o.Record != null && o.Replay != null && SamePath(o.Record, o.Replay))
             throw new CommandLineException("--record and --replay name the same file");
         return o;

@@ -21,6 +21,7 @@ public static class GameManagers
             o.AddComponent<DataConfigManager>();
             var data = o.AddComponent<DataRuntimeManager>();
             data.defaultSaveGameFile = DefaultSave.Get(world);
+            o.AddComponent<DeviceChecking>();
         }
     }
 

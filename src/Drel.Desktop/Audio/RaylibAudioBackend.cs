@@ -78,8 +78,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             : new VoiceData { Sound = Raylib.LoadSoundAlias(cd.Sound), Alias = true };
         voice.Handle = data;
         active.Add(voice);
-        Raylib.SetSoundVolume(data.Sound, voice.Volume);
+        Raylib.SetSoundVolume(data.Sound, voice.Volume * voice.SpatialGain);
         Raylib.SetSoundPitch(data.Sound, MathF.Max(0.01f, voice.Pitch));
+        Raylib.SetSoundPan(data.Sound, DevicePan(voice.Pan));
         Raylib.PlaySound(data.Sound);
     }
 
@@ -101,7 +102,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         else Raylib.UnloadSound(d.Sound);
     }
 
-    public void SetVolume(AudioVoice voice, float volume) { if (voice.Handle is VoiceData d) Raylib.SetSoundVolume(d.Sound, volume); }
+    public void SetVolume(AudioVoice voice, float volume) { if (voice.Handle is VoiceData d) Raylib.SetSoundVolume(d.Sound, volume * voice.SpatialGain); }
+
+    public void SetSpatial(AudioVoice voice, float gain, float pan)
+    {
+        if (voice.Handle is not VoiceData d) return;
+        Raylib.SetSoundVolume(d.Sound, voice.Volume * gain);
+        Raylib.SetSoundPan(d.Sound, DevicePan(pan));
+    }
+
+    // This raylib puts 0.5 in the centre and 1 fully left.
+    static float DevicePan(float pan) => Math.Clamp(0.5f - pan * 0.5f, 0f, 1f);
     public void SetPitch(AudioVoice voice, float pitch) { if (voice.Handle is VoiceData d) Raylib.SetSoundPitch(d.Sound, MathF.Max(0.01f, pitch)); }
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(volume, 0f, 1f));
 

@@ -49,12 +49,14 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         frame.Text = text;
 
         float h = 0, v = 0;
-        if (!system.TextEntryActive)
+        if (!system.TextEntryActive && !system.CapturingKey)
         {
-            if (Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
-            if (Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
-            if (Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
+            // Walking keys follow the player's bindings; the arrows always walk.
+            var b = system.Bindings;
+            if (Down(b, Key.D) || Raylib.IsKeyDown(KeyboardKey.Right)) h += 1;
+            if (Down(b, Key.A) || Raylib.IsKeyDown(KeyboardKey.Left)) h -= 1;
+            if (Down(b, Key.W) || Raylib.IsKeyDown(KeyboardKey.Up)) v += 1;
+            if (Down(b, Key.S) || Raylib.IsKeyDown(KeyboardKey.Down)) v -= 1;
         }
         // Read every frame, so a delta built up while the cursor was free is not kept for later.
         var d = look.Take(Raylib.GetMouseDelta(), window.Width, window.Height, Raylib.IsWindowFocused(), captured);
@@ -130,6 +132,14 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     }
 
     static float Dead(float v) => MathF.Abs(v) < StickDeadZone ? 0 : (v - MathF.Sign(v) * StickDeadZone) / (1 - StickDeadZone);
+
+    static bool Down(KeyBindings b, Key action) => ToRaylib(b.PhysicalFor(action)) is var rl && rl != KeyboardKey.Null && Raylib.IsKeyDown(rl);
+
+    public static KeyboardKey ToRaylib(Key k)
+    {
+        foreach (var (rl, key) in KeyMap) if (key == k) return rl;
+        return KeyboardKey.Null;
+    }
 
     public static Key Map(KeyboardKey k)
     {

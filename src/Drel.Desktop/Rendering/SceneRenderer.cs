@@ -55,6 +55,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     ViewFrustum frustum;
     Vector3 eye;
     float pixelsPerUnit;
+    // This frame's quality: light cap, draw distance, low-detail size; and the scaled 3D target.
+    int lightCap = MaxPointLights;
+    float drawDistance = float.MaxValue, lowDetailPixels = LowDetailPixels;
+    RenderTexture2D scaledTarget;
+    bool hasScaledTarget;
 
     // Outline uniform locations.
     int uScreen, uWidth, uCentre, uOutlineColor, uForceDepth;
@@ -158,14 +163,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = world.MainCamera;
         var sky = world.FindSystem<SkySettings>() ?? defaultSky;
         DrawnObjects = CulledObjects = DrawCalls = 0;
+        var quality = world.RenderSettings;
+        lightCap = Math.Clamp(quality.PointLights, 0, MaxPointLights);
+        drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
+        lowDetailPixels = quality.LowDetailPixels;
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
         }
         else
         {
-            DrawBackground(camera, sky, width, height);
-            DrawScene(world, camera, sky, width, height);
+            var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+            var sw = Math.Max(1, (int)(width * scale));
+            var sh = Math.Max(1, (int)(height * scale));
+            if (scale < 0.999f && BeginScaled(sw, sh))
+            {
+                // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
+                DrawBackground(camera, sky, sw, sh);
+                DrawScene(world, camera, sky, sw, sh);
+                Raylib.EndTextureMode();
+                var tex = scaledTarget.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            else
+            {
+                DrawBackground(camera, sky, width, height);
+                DrawScene(world, camera, sky, width, height);
+            }
         }
         Overlay?.Paint(world, width, height);
         if (frame % 600 == 0)
@@ -173,6 +197,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             PruneBatches();
             gpu.ReleaseUnused();
         }
+    }
+
+    bool BeginScaled(int w, int h)
+    {
+        if (!hasScaledTarget || scaledTarget.Texture.Width != w || scaledTarget.Texture.Height != h)
+        {
+            if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            hasScaledTarget = Raylib.IsRenderTextureValid(scaledTarget);
+            if (!hasScaledTarget) return false;
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        return true;
     }
 
     void DrawBackground(Camera camera, SkySettings sky, int width, int height)
@@ -190,6 +228,62 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
         var y = (int)Math.Clamp((1 + MathF.Tan(pitch) / tanY) / 2 * height, -height, 2 * height);
         if (y > 0) Raylib.DrawRectangleGradientV(0, 0, width, Math.Min(y, height), RayMath.ToRaylib(sky.SkyTopColor.WithAlpha(1)), horizon);
+        DrawSkyLights(camera, sky, width, height);
+    }
+
+    // Fixed star directions on the upper half of the sky; a seeded draw, so the same sky every run.
+    static readonly Vector3[] Stars = MakeStars(260);
+
+    static Vector3[] MakeStars(int n)
+    {
+        var rng = new Random(20261);
+        var stars = new Vector3[n];
+        for (var i = 0; i < n; i++)
+        {
+            var yaw = (float)(rng.NextDouble() * Math.PI * 2);
+            var up = 0.08f + (float)rng.NextDouble() * 0.92f;
+            var flat = MathF.Sqrt(1 - up * up);
+            stars[i] = new Vector3(MathF.Cos(yaw) * flat, up, MathF.Sin(yaw) * flat);
+        }
+        return stars;
+    }
+
+    /// <summary>The stars at night and the sun's or moon's disc, where their directions meet the screen.</summary>
+    void DrawSkyLights(Camera camera, SkySettings sky, int width, int height)
+    {
+        var t = camera.Transform;
+        var fwd = t.Forward;
+        var right = t.Right;
+        var up = t.Up;
+        var tanY = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2);
+        var tanX = tanY * width / MathF.Max(1, height);
+        bool ToScreen(Vector3 d, out int sx, out int sy)
+        {
+            var z = Vector3.Dot(d, fwd);
+            sx = sy = 0;
+            if (z <= 0.01f) return false;
+            sx = (int)(width * 0.5f * (1 + Vector3.Dot(d, right) / z / tanX));
+            sy = (int)(height * 0.5f * (1 - Vector3.Dot(d, up) / z / tanY));
+            return sx >= -40 && sx < width + 40 && sy >= -40 && sy < height + 40;
+        }
+        var night = sky.Night;
+        if (night > 0.02f)
+        {
+            for (var i = 0; i < Stars.Length; i++)
+            {
+                if (!ToScreen(Stars[i], out var sx, out var sy)) continue;
+                var a = (byte)(255 * night * (0.45f + 0.55f * (i % 7) / 6f));
+                var size = i % 11 == 0 ? 2 : 1;
+                Raylib.DrawRectangle(sx, sy, size, size, new Raylib_cs.Color((byte)235, (byte)238, (byte)255, a));
+            }
+        }
+        var toSun = -Vector3.Normalize(sky.SunDirection);
+        if (!ToScreen(toSun, out var cx, out var cy)) return;
+        var r = height * (night > 0.5f ? 0.028f : 0.04f);
+        var c = night > 0.5f ? new Vector3(0.86f, 0.89f, 0.97f) : Vector3.Clamp(sky.SunColor.ToVector3() * 0.3f + new Vector3(0.75f, 0.7f, 0.55f), Vector3.Zero, Vector3.One);
+        var glow = new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)60);
+        Raylib.DrawCircle(cx, cy, r * 2.2f, glow);
+        Raylib.DrawCircle(cx, cy, r, new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)255));
     }
 
     void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
@@ -252,12 +346,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
             var radius = mesh.BoundsRadius * MathF.Sqrt(scale);
-            if (!frustum.Intersects(centre, radius)) { CulledObjects++; continue; }
+            if (!frustum.Intersects(centre, radius) || Vector3.Distance(centre, eye) - radius > drawDistance) { CulledObjects++; continue; }
             DrawnObjects++;
             if (mesh.LowDetail != null)
             {
                 var distance = MathF.Max(Vector3.Distance(centre, eye), 1e-3f);
-                if (2 * radius * pixelsPerUnit / distance < LowDetailPixels) mesh = mesh.LowDetail;
+                if (2 * radius * pixelsPerUnit / distance < lowDetailPixels) mesh = mesh.LowDetail;
             }
             if (material.Transparent)
             {
@@ -272,11 +366,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.EndFrame();
         foreach (var c in statics.Cells)
         {
-            if (!frustum.Intersects(c.Centre, c.Radius)) { CulledObjects += c.Count; continue; }
+            if (!frustum.Intersects(c.Centre, c.Radius) || Vector3.Distance(c.Centre, eye) - c.Radius > drawDistance) { CulledObjects += c.Count; continue; }
             DrawnObjects += c.Count;
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
-            var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < LowDetailPixels ? c.Low : c.High;
+            var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < lowDetailPixels ? c.Low : c.High;
             AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius);
         }
     }
@@ -333,8 +427,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointScratch.Add((d, l));
         }
         // The lights nearest the eye matter most.
-        if (pointScratch.Count > MaxPointLights) pointScratch.Sort(NearestLight.Instance);
-        frameLights = Math.Min(MaxPointLights, pointScratch.Count);
+        if (pointScratch.Count > lightCap) pointScratch.Sort(NearestLight.Instance);
+        frameLights = Math.Min(lightCap, pointScratch.Count);
         for (var i = 0; i < frameLights; i++)
         {
             var l = pointScratch[i].l;
@@ -488,6 +582,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var v in variants) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
+        hasScaledTarget = false;
     }
 
     readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided)

@@ -30,6 +30,9 @@ public sealed class AudioSource : Component
     }
 
     public bool Mute { get; set; }
+
+    /// <summary>Which of the player's volume sliders scales this source.</summary>
+    public AudioChannel Channel { get; set; } = AudioChannel.Effects;
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>True while the source's own clip plays (not paused, one-shots not counted).</summary>
@@ -52,7 +55,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    float EffectiveVolume(float scale) => Mute ? 0f : volume * scale;
+    float EffectiveVolume(float scale) => Mute ? 0f : volume * scale * World.Audio.ChannelVolume(Channel);
 
     /// <summary>Plays the clip from the start, replacing what it was playing.</summary>
     public void Play()
@@ -66,7 +69,12 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays a clip once over whatever plays, at the source volume times the scale.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShot(clip, volumeScale, null);
+
+    /// <summary>Plays a clip once from a point in the world: panned and quieter with distance from the listener.</summary>
+    public void PlayOneShotAt(AudioClip? clip, float volumeScale, System.Numerics.Vector3 position) => PlayOneShot(clip, volumeScale, position);
+
+    void PlayOneShot(AudioClip? clip, float volumeScale, System.Numerics.Vector3? position)
     {
         if (clip == null)
         {
@@ -76,7 +84,7 @@ public sealed class AudioSource : Component
         if (!CanPlay()) return;
         oneShots.RemoveAll(v => v.IsFinished);
         var scale = float.IsNaN(volumeScale) ? 0f : MathF.Max(0, volumeScale);
-        oneShots.Add(World.Audio.Start(this, clip, true, scale, EffectiveVolume(scale), pitch, false));
+        oneShots.Add(World.Audio.Start(this, clip, true, scale, EffectiveVolume(scale), pitch, false, position: position));
     }
 
     public void Pause()

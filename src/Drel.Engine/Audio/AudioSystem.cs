@@ -11,6 +11,32 @@ public sealed class AudioSystem : IWorldSystem
     readonly List<AudioVoice> startedThisFrame = new();
     World? world;
     float listenerVolume = 1f;
+    float masterVolume = 1f, musicVolume = 1f, effectsVolume = 1f;
+
+    /// <summary>The player's master volume 0..1, on top of the listener volume the game sets.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set { masterVolume = Clamp01(value); Backend.SetMasterVolume(OutputVolume); }
+    }
+
+    /// <summary>The player's music volume 0..1, scaling every source on the music channel.</summary>
+    public float MusicVolume { get => musicVolume; set => musicVolume = Clamp01(value); }
+
+    /// <summary>The player's effects volume 0..1, scaling every source on the effects channel.</summary>
+    public float EffectsVolume { get => effectsVolume; set => effectsVolume = Clamp01(value); }
+
+    public float ChannelVolume(AudioChannel channel) => channel == AudioChannel.Music ? musicVolume : effectsVolume;
+
+    /// <summary>Where the player hears from; the main camera when not set.</summary>
+    public Transform? Listener { get; set; }
+
+    /// <summary>Within this distance a positioned sound is at full volume; beyond it it falls off as distance grows.</summary>
+    public float FullVolumeDistance { get; set; } = 2f;
+
+    float OutputVolume => ListenerPaused ? 0 : listenerVolume * masterVolume;
+
+    static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
 
     /// <summary>Most voices that sound at once; the oldest one-shot gives way past this.</summary>
     public int MaxVoices { get; set; } = 64;
@@ -31,7 +57,7 @@ public sealed class AudioSystem : IWorldSystem
             var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == listenerVolume) return;
             listenerVolume = v;
-            Backend.SetMasterVolume(v);
+            Backend.SetMasterVolume(OutputVolume);
         }
     }
 
@@ -41,7 +67,7 @@ public sealed class AudioSystem : IWorldSystem
     public void Attach(World w)
     {
         world = w;
-        Backend.SetMasterVolume(listenerVolume);
+        Backend.SetMasterVolume(OutputVolume);
     }
 
     /// <summary>Swaps the output (the desktop installs its device backend); playing voices move over.</summary>
@@ -54,7 +80,7 @@ public sealed class AudioSystem : IWorldSystem
         foreach (var c in loaded) { old.Unload(c); c.Handle = null; c.LoadedBy = null; }
         loaded.Clear();
         Backend = backend;
-        backend.SetMasterVolume(listenerVolume);
+        backend.SetMasterVolume(OutputVolume);
         foreach (var v in voices)
         {
             v.Handle = null;
@@ -79,10 +105,11 @@ public sealed class AudioSystem : IWorldSystem
         catch (Exception e) { world?.Log.Error($"Can't load sound '{clip.Name}': {e.Message}"); }
     }
 
-    internal AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float volume, float pitch, bool loop, float time = 0)
+    internal AudioVoice Start(AudioSource? source, AudioClip clip, bool oneShot, float volumeScale, float volume, float pitch, bool loop, float time = 0, System.Numerics.Vector3? position = null)
     {
         EnsureLoaded(clip);
-        var v = new AudioVoice(source, clip, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Loop = loop, Time = time };
+        var v = new AudioVoice(source, clip, oneShot, volumeScale) { Volume = volume, Pitch = pitch, Loop = loop, Time = time, Position = position };
+        Place(v);
         if (voices.Count >= MaxVoices)
         {
             var oldest = voices.FirstOrDefault(x => x.IsOneShot) ?? voices[0];
@@ -167,9 +194,40 @@ public sealed class AudioSystem : IWorldSystem
             var v = voices[i];
             if (v.Source is { } s && s.IsDestroyed) { Finish(v); continue; }
             v.Source?.Sync(v);
+            if (v.Position != null && !v.IsFinished)
+            {
+                Place(v);
+                Backend.SetSpatial(v, v.SpatialGain, v.Pan);
+            }
         }
-        Backend.SetMasterVolume(ListenerPaused ? 0 : listenerVolume);
+        Backend.SetMasterVolume(OutputVolume);
         Backend.Update(world.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Gain and pan of a positioned voice from the listener: full volume up close, falling as
+    /// FullVolumeDistance / distance beyond; panned by how far to the side it lies; a little
+    /// quieter behind, since stereo alone can't tell front from back.
+    /// </summary>
+    public static (float gain, float pan) Spatialise(System.Numerics.Vector3 listener, System.Numerics.Vector3 right, System.Numerics.Vector3 forward, System.Numerics.Vector3 source, float fullVolumeDistance)
+    {
+        var to = source - listener;
+        var d = to.Length();
+        if (d < 1e-4f) return (1f, 0f);
+        var dir = to / d;
+        var gain = d <= fullVolumeDistance ? 1f : fullVolumeDistance / d;
+        var behind = MathF.Max(0, -System.Numerics.Vector3.Dot(dir, forward));
+        gain *= 1f - 0.35f * behind;
+        var pan = Math.Clamp(System.Numerics.Vector3.Dot(dir, right), -1f, 1f) * 0.85f;
+        return (gain, pan);
+    }
+
+    void Place(AudioVoice v)
+    {
+        if (v.Position is not { } p) { v.SpatialGain = 1f; v.Pan = 0f; return; }
+        var ear = Listener is { } l && !l.SceneObject.IsDestroyed ? l : world?.MainCamera?.Transform;
+        if (ear == null) { v.SpatialGain = 1f; v.Pan = 0f; return; }
+        (v.SpatialGain, v.Pan) = Spatialise(ear.Position, ear.Right, ear.Forward, p, FullVolumeDistance);
     }
 
     public void Shutdown()

@@ -24,8 +24,17 @@ public sealed class AudioVoice
     public float Time { get; internal set; }
     public bool IsPaused { get; internal set; }
     public bool IsFinished { get; internal set; }
+    /// <summary>Where a one-shot sounds in the world; null plays it flat, as from the listener.</summary>
+    public System.Numerics.Vector3? Position { get; internal set; }
+    /// <summary>Loudness from the listener's distance and facing, 0..1 (1 for a flat voice).</summary>
+    public float SpatialGain { get; internal set; } = 1f;
+    /// <summary>Stereo place, -1 full left .. 1 full right (0 for a flat voice).</summary>
+    public float Pan { get; internal set; }
     /// <summary>Backend-owned data (a native sound or stream).</summary>
     public object? Handle { get; set; }
 
     public override string ToString() => $"{Clip.Name}{(IsOneShot ? " (one-shot)" : "")} @{Time:0.###}s vol {Volume:0.##}";
 }
+
+/// <summary>The player's volume slider a source answers to.</summary>
+public enum AudioChannel { Effects, Music }

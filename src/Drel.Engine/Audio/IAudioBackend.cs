@@ -31,6 +31,9 @@ public interface IAudioBackend
 
     void SetPitch(AudioVoice voice, float pitch);
 
+    /// <summary>A positioned voice's loudness (on top of its volume) and stereo place -1..1; set before Play too, through the voice.</summary>
+    void SetSpatial(AudioVoice voice, float gain, float pan) { }
+
     /// <summary>The global listener volume 0..1, applied on top of every voice.</summary>
     void SetMasterVolume(float volume);
 

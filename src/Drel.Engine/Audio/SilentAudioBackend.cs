@@ -10,7 +10,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     readonly HashSet<AudioVoice> sounding = new();
     readonly HashSet<AudioClip> loadedClips = new();
 
-    public readonly record struct PlayedSound(string Clip, float Volume, bool OneShot, float MasterVolume);
+    /// <param name="Gain">Loudness from the listener's distance and facing (1 for a flat sound).</param>
+    /// <param name="Pan">Stereo place, -1 left .. 1 right.</param>
+    public readonly record struct PlayedSound(string Clip, float Volume, bool OneShot, float MasterVolume, float Gain = 1f, float Pan = 0f);
 
     /// <summary>Every voice started, in order.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
@@ -31,7 +33,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Play(AudioVoice voice)
     {
         sounding.Add(voice);
-        played.Add(new PlayedSound(voice.Clip.Name, voice.Volume, voice.IsOneShot, MasterVolume));
+        played.Add(new PlayedSound(voice.Clip.Name, voice.Volume, voice.IsOneShot, MasterVolume, voice.SpatialGain, voice.Pan));
     }
 
     public void Pause(AudioVoice voice) { }

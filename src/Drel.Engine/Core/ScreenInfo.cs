@@ -11,6 +11,9 @@ public sealed class ScreenInfo
     public int TargetFrameRate { get; set; } = 60;
     public int SleepTimeout { get; set; }
 
+    /// <summary>Extra scale of every canvas (a "screen scale" setting), 1 for none.</summary>
+    public float ScalingFactor { get; set; } = 1f;
+
     /// <summary>Raised when game code asks for another resolution (width, height, full screen).</summary>
     public event Action<int, int, bool>? ResolutionRequested;
 
@@ -20,6 +23,31 @@ public sealed class ScreenInfo
         ResolutionRequested?.Invoke(width, height, fullScreen);
     }
 
+    /// <summary>How the window shows: in a frame, as a borderless window over the desktop, or owning the monitor.</summary>
+    public WindowMode Mode { get; private set; }
+    /// <summary>The size asked for in windowed and full-screen modes (borderless keeps the desktop's).</summary>
+    public int RequestedWidth { get; private set; }
+    public int RequestedHeight { get; private set; }
+    public bool VSync { get; private set; } = true;
+    /// <summary>Most frames a second; 0 for no cap.</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>Raised when game code asks for another window mode, size, vsync or frame cap; the host applies it at once.</summary>
+    public event Action? DisplayRequested;
+
+    public void RequestDisplay(WindowMode mode, int width, int height, bool vsync, int frameCap)
+    {
+        Mode = mode;
+        RequestedWidth = width;
+        RequestedHeight = height;
+        VSync = vsync;
+        FrameCap = Math.Max(0, frameCap);
+        FullScreen = mode != WindowMode.Windowed;
+        DisplayRequested?.Invoke();
+    }
+
     /// <summary>Host side: the window was resized.</summary>
     public void SetSize(int width, int height) { Width = width; Height = height; }
 }
+
+public enum WindowMode { Windowed, Borderless, FullScreen }

@@ -35,6 +35,21 @@ public sealed class InputSystem : IWorldSystem
     /// </summary>
     public bool TextEntryActive { get; set; }
 
+    /// <summary>
+    /// A control waits for the next key (rebinding): keys come as pressed, past the bindings, and a
+    /// keyboard source stops turning them into walking.
+    /// </summary>
+    public bool CapturingKey { get; set; }
+
+    /// <summary>Actions moved to other keys; applied to every frame after it is recorded.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>Scale of the look axes ("RotationX", "RotationY") from the source, for the player's mouse sensitivity.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>Pushing the look input up lowers the view instead of raising it.</summary>
+    public bool InvertLook { get; set; }
+
     public InputFrame Current => current;
     public InputFrame Previous => previous;
 
@@ -52,6 +67,17 @@ public sealed class InputSystem : IWorldSystem
         {
             try { Recorder.Write(current); }
             catch (IOException e) { world?.Log.Error("Input recording stopped: " + e.Message); Recorder = null; }
+        }
+        // Recorded raw, so a replay goes through the bindings and look settings of its own run.
+        if (!TextEntryActive && !CapturingKey)
+        {
+            Bindings.Apply(current.KeysHeld);
+            Bindings.Apply(current.KeysPressed);
+        }
+        if (LookSensitivity != 1f || InvertLook)
+        {
+            if (current.Axes.TryGetValue("RotationX", out var x)) current.Axes["RotationX"] = x * LookSensitivity;
+            if (current.Axes.TryGetValue("RotationY", out var y)) current.Axes["RotationY"] = y * LookSensitivity * (InvertLook ? -1 : 1);
         }
     }
 

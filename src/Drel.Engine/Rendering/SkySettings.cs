@@ -22,6 +22,8 @@ public sealed class SkySettings : IWorldSystem
     public float FogDensity { get; set; }
     public Color SkyTopColor { get; set; }
     public Color SkyHorizonColor { get; set; }
+    /// <summary>How much night it is, 0 by day to 1 in full night: the stars show and the sun's disc becomes the moon.</summary>
+    public float Night { get; set; }
 
     /// <summary>Raised after <see cref="SetHour"/> changes the sky.</summary>
     public event Action<float>? HourChanged;
@@ -64,6 +66,7 @@ public sealed class SkySettings : IWorldSystem
         // at night the "sun" is a dim moon from the opposite side, so shapes stay readable.
         var dayAngle = (hour - 6f) / 12f * MathF.PI;
         var elevation = MathF.Sin(dayAngle);
+        Night = Math.Clamp((0.12f - elevation) / 0.3f, 0f, 1f);
         var sunPos = new Vector3(MathF.Cos(dayAngle), MathF.Max(MathF.Abs(elevation), 0.25f), -0.45f);
         if (elevation < 0) sunPos.X = -sunPos.X;
         SunDirection = Vector3.Normalize(-sunPos);

@@ -51,7 +51,8 @@ public sealed class Canvas : Component
                 var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
                 k = MathF.Pow(2, float.Lerp(MathF.Log2(w), MathF.Log2(h), m));
             }
-            return MathF.Max(1e-4f, k * (UserScale > 0 ? UserScale : 1f));
+            var screen = World.Screen.ScalingFactor;
+            return MathF.Max(1e-4f, k * (UserScale > 0 ? UserScale : 1f) * (screen > 0 ? screen : 1f));
         }
     }
 

@@ -85,18 +85,42 @@ public sealed class UIButton : UISelectable, IPointerClickHandler, IUIOverlay
     // Sized before any font is known, so it allows for wide bold glyphs.
     float BadgeReserve => HasBadge ? BadgeMargin + KeyText.Length * BadgeFont * 0.7f + BadgePad + LabelInset : LabelInset;
 
+    Key fittedFor = Key.None;
+
     void FitLabel()
     {
         if (label == null) return;
+        fittedFor = World.Input.Bindings.PhysicalFor(Key);
         label.Rect.OffsetMin = new System.Numerics.Vector2(BadgeReserve, label.Rect.OffsetMin.Y);
     }
 
-    public string KeyText => KeyLabel ?? Key switch
+    // A rebinding changes the badge's text; the caption makes room for it again.
+    protected internal override void LateUpdate()
     {
-        >= Key.Digit0 and <= Key.Digit9 => ((int)(Key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        Key.Escape => "Esc",
-        _ => Key.ToString(),
-    };
+        if (label != null && Key != Key.None && World.Input.Bindings.PhysicalFor(Key) != fittedFor) FitLabel();
+    }
+
+    Key shownFor = Key.None;
+    string? shownLabel, shownText;
+
+    /// <summary>The badge's text: the key that presses the button now, rebindings included.</summary>
+    public string KeyText
+    {
+        get
+        {
+            var bound = World.Input.Bindings.PhysicalFor(Key);
+            if (KeyLabel == null) return KeyBindings.NameOf(bound);
+            if (bound == Key) return KeyLabel;
+            if (shownText != null && shownFor == bound && ReferenceEquals(shownLabel, KeyLabel)) return shownText;
+            // "Hold E" becomes "Hold H" once E's action moves to H.
+            shownFor = bound;
+            shownLabel = KeyLabel;
+            shownText = System.Text.RegularExpressions.Regex.Replace(KeyLabel,
+                @"\b" + System.Text.RegularExpressions.Regex.Escape(KeyBindings.NameOf(Key)) + @"\b",
+                KeyBindings.NameOf(bound).Replace("$", "$$", StringComparison.Ordinal));
+            return shownText;
+        }
+    }
 
     public void OnPointerClick(PointerEventData e) => Press();
 

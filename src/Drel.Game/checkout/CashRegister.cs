@@ -232,7 +232,7 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
                 box.Size = new Vector3(0.2f, 0.06f, 0.12f);
                 box.IsTrigger = true;
             }
-            Highlight.Add(prop, alwaysOnTop: true);
+            Utils.AddHighlightEffect(prop, OutlineVisibility.AlwaysOnTop);
         }
         npc.Anim?.CrossFadeInFixedTime("HoldCard", 0.1f);
         if (BOOL != null) BOOL.IsCheckingMethode = true;

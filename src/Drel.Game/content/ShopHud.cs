@@ -92,7 +92,7 @@ public static class ShopHud
 
         // The hold ring around the crosshair: a filling disc in the selection colour, its middle
         // covered so it reads as a ring, with the crosshair's dot kept on top.
-        linker.progress = UIBuild.Image(root, "Progress", Highlight.SelectColor.WithAlpha(0.9f), new Vector2(64, 64));
+        linker.progress = UIBuild.Image(root, "Progress", Utils.SelectColor.WithAlpha(0.9f), new Vector2(64, 64));
         linker.progress.Type = UIImageType.Filled;
         linker.progress.FillMethod = UIFillMethod.Radial360;
         linker.progress.FillOrigin = 2;
@@ -173,8 +173,6 @@ public static class ShopHud
         // Panels above the HUD. Each one blocks world taps while shown, and so frees the cursor.
         ui.PanelComputer = Panel(root, "PanelComputer", "Laptop", "The store pages open here.", out var closeLaptop);
         linker.TurnOff = closeLaptop;
-        ui.PanelSettings = Panel(root, "PanelSettings", "Paused", "Settings open here.", out var resume);
-        resume.OnClick.AddListener(() => ui.PanelSettings.SetActive(false));
         ui.PanelCheckInternet = Panel(root, "PanelCheckInternet", "No connection", "Check your connection.", out var retry);
         retry.OnClick.AddListener(() => ui.PanelCheckInternet.SetActive(false));
 

@@ -26,6 +26,12 @@ public sealed class ShopScene
     /// <summary>The customer spawner.</summary>
     public DrelNPC Spawner { get; internal set; } = null!;
     public Canvas Hud { get; internal set; } = null!;
+    public IngameTimeCounter Clock { get; internal set; } = null!;
+    public DisplayTime ClockDisplay { get; internal set; } = null!;
+    public LightManager Lights { get; internal set; } = null!;
+    public EndDayPanel EndDay { get; internal set; } = null!;
+    public OnlineRewardUI Gifts { get; internal set; } = null!;
+    public UIButton GiftIcon { get; internal set; } = null!;
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
 

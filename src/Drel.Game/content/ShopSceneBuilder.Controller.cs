@@ -38,6 +38,7 @@ public static partial class ShopSceneBuilder
         var music = new SceneObject("Music", gm.Transform).AddComponent<AudioSource>();
         music.PlayOnAwake = false;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         music.Clip = SoundSynth.Music();
         audio.backgroundMS = music;
 
@@ -66,6 +67,10 @@ public static partial class ShopSceneBuilder
         shop.inputTouch = touch;
         shop.expandLevels = scene.ExpansionBlockers;
         scene.Hud = ShopHud.Build(world, shop, linker, ui, out var itemsRemain);
+        var settings = SettingsPanelBuilder.Build(world, scene.Hud.Transform, ui, scene.Camera);
+        // The start-up change keeps the player's stored window mode rather than forcing full screen.
+        var screen = gm.AddComponent<AvoidNativeResolution>();
+        screen.fullScreen = settings.Settings.Mode != WindowMode.Windowed;
         player.ItemsRemainText = itemsRemain;
         player._DrelController = shop;
         gm.AddComponent<CursorCapture>().UI = ui;

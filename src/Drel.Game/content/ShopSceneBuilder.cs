@@ -48,6 +48,7 @@ public static partial class ShopSceneBuilder
             BuildController(world, art, scene, transforms);
             BuildCustomers(world, scene, building.Transform);
             CheckoutInstaller.Install(world, scene);
+            DayCycleInstaller.Install(world, scene);
         }
         return scene;
     }

@@ -8,4 +8,7 @@ public interface ICustomerSpawner
 
     /// <summary>The one scripted customer the tutorial sends in once the shop opens.</summary>
     void SpawnNPCTutorial();
+
+    /// <summary>Removes every customer, with their saved records (the new day starts with an empty street).</summary>
+    void DestroyAllNPC();
 }

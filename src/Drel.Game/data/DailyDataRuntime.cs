@@ -4,7 +4,7 @@ namespace Drel.Game;
 [Serializable]
 public sealed class DailyDataRuntime
 {
-    /// <summary>The day clock starts at 06:00 the first time it is read.</summary>
+    /// <summary>Stored time 0 is 06:00; the first read of a new game adds six hours, so the very first day starts at noon.</summary>
     const float FirstDayStart = 21600;
 
     float revenue;

@@ -32,6 +32,8 @@ public sealed class OtherDataRuntime
     bool prepareToClickToChangPriceUI;
     bool canThrowNow;
     bool isEndDay;
+    /// <summary>The latest device time the gift chain has seen; a clock set back does not go behind it. Added last, so older saves load unchanged.</summary>
+    public string lastSeenTime = "";
 
     /// <summary>Hands out the next box number.</summary>
     public int BoxCounter => boxCounter++;

@@ -10,7 +10,7 @@ public abstract class ObjectBase : Component
 
     public void ShowHighlight()
     {
-        if (hl == null || hl.IsDestroyed) hl = Highlight.Add(SceneObject, alwaysOnTop: true);
+        if (hl == null || hl.IsDestroyed) hl = Utils.AddHighlightEffect(SceneObject, OutlineVisibility.AlwaysOnTop);
         hl.Enabled = true;
     }
 
@@ -20,32 +20,4 @@ public abstract class ObjectBase : Component
     }
 
     public bool IsHighlighted => hl != null && !hl.IsDestroyed && hl.Enabled;
-}
-
-/// <summary>The selection outline every highlightable object shares.</summary>
-public static class Highlight
-{
-    public static readonly Color SelectColor = new(0.1764706f, 1f, 0f, 1f);
-    public const float SelectWidth = 0.7f;
-    /// <summary>Outline widths are given in the content's units; the renderer draws pixels.</summary>
-    public const float PixelsPerWidth = 5f;
-
-    /// <summary>Adds (or reuses) the green selection outline on <paramref name="obj"/> and turns it on.</summary>
-    public static Outline Add(SceneObject obj, bool alwaysOnTop)
-    {
-        var o = obj.GetComponent<Outline>() ?? obj.AddComponent<Outline>();
-        o.Color = SelectColor;
-        o.Width = SelectWidth * PixelsPerWidth;
-        o.AlwaysOnTop = alwaysOnTop;
-        o.Enabled = true;
-        return o;
-    }
-
-    /// <summary>The same outline in an 8-bit colour, always drawn on top.</summary>
-    public static Outline Add(SceneObject obj, byte r, byte g, byte b, byte a = 255)
-    {
-        var o = Add(obj, alwaysOnTop: true);
-        o.Color = new Color(r, g, b, a);
-        return o;
-    }
 }

@@ -23,7 +23,7 @@ public sealed class OpeningTag : ObjectBase
         var shop = DataRuntimeManager.Instance?.ShopData;
         if (shop == null) return;
         shop.IsClose = !shop.IsClose;
-        DrelManager.Instance?.audioManager?.PlayShopOpenAudio();
+        DrelManager.Instance?.audioManager?.PlayShopOpenAudio(Transform.Position);
         UpdateStatus();
     }
 

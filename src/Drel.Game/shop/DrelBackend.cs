@@ -51,6 +51,14 @@ public static partial class DrelBackend
         if (VolumeKey(Mode) is { } key) W.Prefs.SetFloat(key, Value);
     }
 
+    /// <summary>Shows <paramref name="Inactive"/> for 0 and <paramref name="Active"/> for 1; any other value leaves the image.</summary>
+    public static void ChangeSpriteModeFromFloat(Sprite? Active, Sprite? Inactive, UIImage? Manager, float Value)
+    {
+        if (Manager == null) return;
+        if (Value == 0) Manager.Sprite = Inactive;
+        else if (Value == 1) Manager.Sprite = Active;
+    }
+
     /// <summary>Loads a scene in place of the current one; an index outside the build list is logged, not thrown.</summary>
     public static void LoadSceneMode(SceneLoadMode Mode, int Value)
     {

@@ -69,9 +69,6 @@ public sealed partial class DrelController : Component
     /// <summary>The customer spawner (set by the scene once customers are built).</summary>
     public ICustomerSpawner? drelNPC;
 
-    /// <summary>Customers inside the shop right now.</summary>
-    public int GetNPCInShopQuantity() => drelNPC?.GetNPCInShopQuantity() ?? 0;
-
     ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
 
@@ -247,6 +244,12 @@ public sealed partial class DrelController : Component
         UIController?.endDayPanel?.SetActive(true);
         DrelManager.Instance?.tutorial?.HideHint();
     }
+
+    /// <summary>Customers inside the shop; 0 until a customer spawner is wired.</summary>
+    public int GetNPCInShopQuantity() => drelNPC?.GetNPCInShopQuantity() ?? 0;
+
+    /// <summary>Removes every customer with their saved records; nothing to do without a customer spawner.</summary>
+    public void DestroyAllNPC() => drelNPC?.DestroyAllNPC();
 
     public void ContinueDay()
     {

@@ -176,7 +176,7 @@ public sealed class DrelReference : Component
         Transform.Position = MovingGhost.Position;
         Transform.Rotation = MovingGhost.Rotation;
         SceneObject.SetActive(true);
-        DrelManager.Instance?.audioManager?.PlayBigBoxDropAudio();
+        DrelManager.Instance?.audioManager?.PlayBigBoxDropAudio(Transform.Position);
         World.Destroy(MovingGhost.SceneObject);
         MovingGhost = null;
         Renders = [];

@@ -214,7 +214,7 @@ public sealed class DrelBox : ObjectBase, IPickable
 
     void TakeIntoHands(SceneObject? holder)
     {
-        Audio?.PlayTakeBoxAudio();
+        Audio?.PlayTakeBoxAudio(Transform.Position);
         BoxInUse = true;
         _Anim?.Play("Open");
         var body = GetComponent<Rigidbody>();
@@ -239,7 +239,7 @@ public sealed class DrelBox : ObjectBase, IPickable
 
     System.Collections.IEnumerator Release(bool trash)
     {
-        Audio?.PlayTakeBoxAudio();
+        Audio?.PlayTakeBoxAudio(Transform.Position);
         BoxInUse = false;
         _Anim?.Play("Close");
         yield return new WaitForEndOfFrame();
@@ -291,7 +291,7 @@ public sealed class DrelBox : ObjectBase, IPickable
     System.Collections.IEnumerator Removal()
     {
         yield return new WaitForSeconds(RemoveDelay);
-        Audio?.PlayTrashCloseAudio();
+        Audio?.PlayTrashCloseAudio(Transform.Position);
         CleanObject();
     }
 
@@ -352,7 +352,7 @@ public sealed class DrelBox : ObjectBase, IPickable
             }
             model.SetActive(true);
         }
-        Audio?.PlayBigBoxDropAudio();
+        Audio?.PlayBigBoxDropAudio(Transform.Position);
         var shop = ShopData;
         if (shop != null && record != null) shop.RemoveBox(record);
         World.Destroy(SceneObject);

@@ -25,7 +25,7 @@ public sealed class ForceChangePrice : Component
         var shop = DrelController.Instance;
         if (shop != null) shop.CanMove = false;
         InputTouch.CAN_INTERACT = false;
-        if (PriceTag != null) hl = Highlight.Add(PriceTag, alwaysOnTop: true);
+        if (PriceTag != null) hl = Utils.AddHighlightEffect(PriceTag, OutlineVisibility.AlwaysOnTop);
         var cam = shop?.CharacterController?.CameraTransform;
         if (cam == null || checkPoint == null)
         {

@@ -44,7 +44,7 @@ public sealed class ItemInfo : Component
 
     public void ShowHighlight()
     {
-        if (hl == null || hl.IsDestroyed) hl = Highlight.Add(SceneObject, alwaysOnTop: false);
+        if (hl == null || hl.IsDestroyed) hl = Utils.AddHighlightEffect(SceneObject, OutlineVisibility.Visible);
         hl.Enabled = true;
     }
 

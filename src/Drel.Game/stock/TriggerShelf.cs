@@ -74,7 +74,7 @@ public sealed class TriggerShelf : Component
     /// <summary>Finishes placing an item already parented to one of the slots.</summary>
     public void PushItem(SceneObject item)
     {
-        DrelManager.Instance?.audioManager?.PlayAddItemToCartAudio();
+        DrelManager.Instance?.audioManager?.PlayAddItemToCartAudio(item.Transform.Position);
         var t = item.Transform;
         Tween.LocalJump(t, Vector3.Zero, PushJumpPower, 1, PushTime).SetEase(Ease.InOutQuad);
         Tween.LocalRotate(t, Quaternion.Identity, PushTime);

@@ -46,7 +46,7 @@ public static class CustomerSteps
     public static ShopFixture Shop(float spawnTime = 5, float rate = 100, int maxItems = 3, float maxNoCustomer = 1000, string? dataPath = null, bool keepData = false)
     {
         var table = Table(spawnTime, rate, maxItems, maxNoCustomer);
-        return new ShopFixture(dataPath, keepData, w => w.Resources.Register(GameContent.NpcTable, table));
+        return new ShopFixture(dataPath, keepData, beforeBoot: w => w.Resources.Register(GameContent.NpcTable, table));
     }
 
     public static IReadOnlyList<DrelNPC.NPC> Customers(this ShopFixture f) => f.Spawner().npcSpawnedList;

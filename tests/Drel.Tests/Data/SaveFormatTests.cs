@@ -17,7 +17,7 @@ public sealed class SaveFormatTests
         { new BoxDataRuntime(), "boxName itemName itemCount position eulerAngles deliTime energyCost isDelivered" },
         { new ShelfDataRuntime(), "nameId shelfId position eulerAngles triggerShelfs" },
         { new TriggerShelfDataRuntime(), "itemName currentPrice typeShelf slots" },
-        { new OtherDataRuntime(), "boxCounter shelfCounter music sfx resolution deliveryTime tutorialIndex firstTimePlay isOnTutorial buyTimesCountInTutorial onFirstDay showWelcome onlineTime curRewardIdx payCount interCount nextTimeToReset playerPos playerEuler isPlayerLocked OnlineRewardStateData firstTimeChangePrice prepareToClickToChangPriceUI canThrowNow isEndDay" },
+        { new OtherDataRuntime(), "boxCounter shelfCounter music sfx resolution deliveryTime tutorialIndex firstTimePlay isOnTutorial buyTimesCountInTutorial onFirstDay showWelcome onlineTime curRewardIdx payCount interCount nextTimeToReset playerPos playerEuler isPlayerLocked OnlineRewardStateData firstTimeChangePrice prepareToClickToChangPriceUI canThrowNow isEndDay lastSeenTime" },
         { new OnlineRwdState(), "canClaim hasClaim hasMiss" },
         { new DailyDataRuntime(), "revenue collectedExp dailyItems time passedDay hasSetForFirstDay customerAmount" },
         { new DailyItemDataRuntime(), "itemName count" },

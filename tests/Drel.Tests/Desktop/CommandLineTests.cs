@@ -16,6 +16,9 @@ public class CommandLineTests
         { ["--replay", "a.rec", "--headless"], new LaunchOptions { Replay = "a.rec", Headless = true } },
         { ["--seed", "0"], new LaunchOptions { Seed = 0, SeedGiven = true } },
         { ["--help"], new LaunchOptions { ShowHelp = true } },
+        { ["--clock", "22:00", "--frames", "3"], new LaunchOptions { Clock = (22, 0), Frames = 3 } },
+        { ["--clock=06:05"], new LaunchOptions { Clock = (6, 5) } },
+        { ["--headless", "--hours", "1.5", "--step", "0.1"], new LaunchOptions { Headless = true, Hours = 1.5f, Step = 0.1f } },
     };
 
     [Theory]
@@ -39,6 +42,13 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "cannot be used with --headless")]
     [InlineData(new[] { "--record", "same.rec", "--replay", "same.rec" }, "same file")]
+    [InlineData(new[] { "--clock", "24:00" }, "HH:MM")]
+    [InlineData(new[] { "--clock", "7" }, "HH:MM")]
+    [InlineData(new[] { "--clock", "07:60" }, "HH:MM")]
+    [InlineData(new[] { "--hours", "0" }, "above 0")]
+    [InlineData(new[] { "--headless", "--step", "0.5" }, "at most 0.15")]
+    [InlineData(new[] { "--step", "0.1" }, "needs --headless")]
+    [InlineData(new[] { "--hours", "2", "--frames", "10" }, "cannot be used together")]
     public void Rejects_bad_argument_lists_with_a_clear_message(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -27,6 +27,21 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_of_shop_hours_sets_the_clock_and_runs_the_hours_in_longer_frames_and_saves_the_time()
+    {
+        // Past the tutorial, so the clock runs.
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--clock", "08:00", "--hours", "2", "--step", "0.1", "--data-dir", dir, "--seed", "4"]), err,
+            w => DataRuntimeManager.Instance!.OtherData.IsOnTutorial = false);
+        Assert.Equal(0, host.Run());
+        Assert.Equal(300, host.FramesRun); // 2 shop hours are 30 real seconds
+        using var again = new World(new WorldOptions { DataPath = dir });
+        again.MakeCurrent();
+        GameManagers.Ensure(again);
+        // 08:00 is stored 7200 s after 06:00; two shop hours later is 14400.
+        Assert.Equal(14400, DataRuntimeManager.Instance!.dailyData.Time, 1f);
+    }
+
+    [Fact]
     public void The_desktop_hands_its_world_the_devices_clock()
     {
         var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1", "--data-dir", dir, "--seed", "4"]), err);

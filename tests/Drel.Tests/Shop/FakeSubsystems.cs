@@ -8,8 +8,14 @@ public sealed class FakeSpawner : ICustomerSpawner
 {
     public int Inside;
     public int TutorialCustomers;
+    public int Removals;
     public int GetNPCInShopQuantity() => Inside;
     public void SpawnNPCTutorial() => TutorialCustomers++;
+    public void DestroyAllNPC()
+    {
+        Removals++;
+        Inside = 0;
+    }
 }
 
 public sealed class FakeRegister : ICheckoutActions

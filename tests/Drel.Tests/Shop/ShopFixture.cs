@@ -13,14 +13,22 @@ public sealed class ShopFixture : IDisposable
 
     /// <param name="dataPath">The data folder; a fresh one when not given.</param>
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
-    /// <param name="beforeLoad">Runs on the new world before the shop scene is built (to replace content).</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false, Action<World>? beforeLoad = null)
+    /// <param name="clock">The device clock; the machine's when not given.</param>
+    /// <param name="beforeLoad">Runs on the booted records before the shop scene is built (a save to start from).</param>
+    /// <param name="beforeBoot">Runs on the new world before the managers boot (to replace content such as tables).</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null, Action<World>? beforeBoot = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
-        World = new World(new WorldOptions { DataPath = DataPath, Seed = 7 });
+        World = new World(new WorldOptions { DataPath = DataPath, Seed = 7, Clock = clock });
+        beforeBoot?.Invoke(World);
+        if (beforeLoad != null)
+        {
+            World.MakeCurrent();
+            GameManagers.Ensure(World);
+            beforeLoad(World);
+        }
         Input = World.UseScriptedInput();
-        beforeLoad?.Invoke(World);
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");
         Step(2);

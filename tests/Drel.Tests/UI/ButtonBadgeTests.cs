@@ -38,6 +38,25 @@ public sealed class ButtonBadgeTests : UIFixture
         Assert.True(text.Rect.Right <= b.Rect.ScreenRect.Right, "caption runs past the button");
     }
 
+    [Theory]
+    [InlineData("Place", Key.Space, null, Key.LeftShift, "L Shift")]
+    [InlineData("Move", Key.E, "Hold E", Key.T, "Hold T")]
+    [InlineData("Eraser", Key.Digit2, null, Key.Keypad7, "Num 7")]
+    public void A_rebound_key_shows_on_the_badge_and_the_caption_makes_room(string caption, Key key, string? keyLabel, Key bound, string shown)
+    {
+        var b = UIBuild.Button(Root, "b", caption, key, new Vector2(240, 46));
+        b.KeyLabel = keyLabel;
+        W.Step(Dt);
+        W.Input.Bindings.Bind(key, bound);
+        W.Step(Dt);
+
+        var commands = W.UI.BuildDrawList().Commands.Where(c => c.Kind == UIDrawKind.Text).ToList();
+        var badge = Assert.Single(commands, c => c.Source == b.SceneObject);
+        Assert.Equal(shown, badge.Text);
+        var text = Assert.Single(commands, c => c.Source == b.Label!.SceneObject);
+        Assert.True(text.Rect.X >= badge.Rect.Right + 4, $"caption at {text.Rect.X}, badge ends at {badge.Rect.Right + 4}");
+    }
+
     [Fact]
     public void Without_a_badge_the_caption_keeps_the_plain_inset()
     {

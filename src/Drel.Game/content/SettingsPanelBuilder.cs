@@ -1,0 +1,191 @@
+using System.Numerics;
+using Drel.Engine;
+using Quendari.Enum.Me;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The settings panel (Esc): the shop's music and effects switches and graphics quality; the
+/// window, view and mouse; the volumes; the key bindings; resume and quit.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    static readonly Color Heading = new(0.55f, 0.8f, 1f, 1f);
+    static readonly Color Caption = new(0.88f, 0.89f, 0.92f, 1f);
+    const float Row = 44, ColumnWidth = 372;
+
+    /// <summary>Builds the panel into <paramref name="ui"/>'s PanelSettings; answers the desktop settings' keeper.</summary>
+    public static SettingsMenu Build(World world, Transform hudRoot, DrelUI ui, Camera camera)
+    {
+        var panel = UIBuild.Panel(hudRoot, "PanelSettings", new Color(0, 0, 0, 0.6f));
+        var window = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(1200, 660));
+        window.CornerRadius = 14;
+        var w = window.Transform;
+        var title = UIBuild.Text(w, "Title", "Settings", 32, TextAnchor.MiddleCenter);
+        title.Bold = true;
+        title.Color = Color.White;
+        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 44));
+
+        var shopPanel = panel.SceneObject.AddComponent<SettingPanel>();
+        var menuObj = new SceneObject("SettingsMenu", null, world);
+        var menu = menuObj.AddComponent<SettingsMenu>();
+        menu.Panel = panel.SceneObject;
+        menu.camera = camera;
+
+        // ---- left column: game and display ----
+        var x = 24f;
+        var y = -70f;
+        Head(w, "Game", x, ref y);
+        shopPanel.musicAnim = Switch(w, "MusicSwitch", "Music", x, ref y, shopPanel.ToggleMusic);
+        shopPanel.sfxAnim = Switch(w, "SfxSwitch", "Sound effects", x, ref y, shopPanel.ToggleSfx);
+        Label(w, "Graphics quality", x, y);
+        shopPanel.resolution = Drop(w, "Quality", QualityTable.Captions, x, ref y);
+        shopPanel.resolution.OnValueChanged.AddListener(shopPanel.ChangedResolution);
+        y -= 8;
+        Head(w, "Display", x, ref y);
+        Label(w, "Window", x, y);
+        menu.windowMode = Drop(w, "WindowMode", SettingsMenu.ModeCaptions, x, ref y);
+        Label(w, "Resolution", x, y);
+        menu.resolutionList = Drop(w, "Resolution", [], x, ref y);
+        Label(w, "Frame cap", x, y);
+        menu.frameCap = Drop(w, "FrameCap", ["No cap", "30", "60", "120", "144", "240"], x, ref y);
+        menu.vsync = Toggle(w, "VSync", "Vertical sync", x, ref y);
+
+        // ---- middle column: view, mouse and sound ----
+        x = 24 + ColumnWidth + 20;
+        y = -70f;
+        Head(w, "View and mouse", x, ref y);
+        menu.fov = Slider(w, "FieldOfView", "Field of view", GameSettings.MinFov, GameSettings.MaxFov, x, ref y, out menu.fovValue);
+        menu.mouseSensitivity = Slider(w, "MouseSensitivity", "Mouse sensitivity", GameSettings.MinSensitivity, GameSettings.MaxSensitivity, x, ref y, out menu.sensitivityValue);
+        menu.invertLook = Toggle(w, "InvertLook", "Invert look", x, ref y);
+        Mods(w, "LookX", "Look sideways", Mode.LookSensX, x, ref y);
+        Mods(w, "LookY", "Look up and down", Mode.LookSensY, x, ref y);
+        Mods(w, "CashierLook", "Look at the register", Mode.CashierLook, x, ref y);
+        Mods(w, "ScreenScale", "Interface scale", Mode.Resolution, x, ref y);
+        y -= 8;
+        Head(w, "Volume", x, ref y);
+        menu.masterVolume = Slider(w, "MasterVolume", "Master", 0, 1, x, ref y, out menu.masterValue);
+        menu.musicVolume = Slider(w, "MusicVolume", "Music", 0, 1, x, ref y, out menu.musicValue);
+        menu.effectsVolume = Slider(w, "EffectsVolume", "Effects", 0, 1, x, ref y, out menu.effectsValue);
+
+        // ---- right column: keys ----
+        x = 24 + 2 * (ColumnWidth + 20);
+        y = -70f;
+        Head(w, "Keys (click, then press the new key)", x, ref y);
+        // Every action fits without scrolling; the list still scrolls if more are added.
+        const float keyRow = 30, keyGap = 2;
+        var listHeight = GameAction.All.Count * (keyRow + keyGap) + 4;
+        var list = UIBuild.ScrollView(w, "KeyList", out var content, new Vector2(ColumnWidth, listHeight), spacing: keyGap);
+        list.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(ColumnWidth, listHeight), new Vector2(0, 1));
+        var buttons = new UIButton[GameAction.All.Count];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var a = GameAction.All[i];
+            var row = UIBuild.Node(content.Transform, "Key " + a.Id, new Vector2(ColumnWidth - 16, keyRow));
+            var cap = UIBuild.Text(row.Transform, "Caption", a.Caption, 16, TextAnchor.MiddleLeft);
+            cap.Color = Caption;
+            cap.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(200, keyRow));
+            var b = UIBuild.Button(row.Transform, "Bind", KeyBindings.NameOf(a.DefaultKey), Key.None, new Vector2(130, keyRow - 2));
+            b.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(130, keyRow - 2));
+            buttons[i] = b;
+        }
+        menu.keyButtons = buttons;
+        menu.resetKeys = UIBuild.Button(w, "ResetKeys", "Reset keys", Key.None, new Vector2(170, 46));
+        menu.resetKeys.Rect.Place(new Vector2(1, 0), new Vector2(-404, 20), new Vector2(170, 46));
+
+        // ---- bottom: status, resume, quit ----
+        menu.status = UIBuild.Text(w, "Status", "", 18, TextAnchor.MiddleLeft);
+        menu.status.Color = new Color(1f, 0.85f, 0.4f, 1f);
+        menu.status.Rect.Place(new Vector2(0, 0), new Vector2(24, 24), new Vector2(560, 40), new Vector2(0, 0));
+        var resume = UIBuild.Button(w, "Close", "Resume", Key.Escape, new Vector2(170, 46));
+        resume.Rect.Place(new Vector2(1, 0), new Vector2(-214, 20), new Vector2(170, 46));
+        resume.OnClick.AddListener(() => ui.PanelSettings?.SetActive(false));
+        menu.quit = UIBuild.Button(w, "Quit", "Save and quit", Key.None, new Vector2(170, 46));
+        menu.quit.Rect.Place(new Vector2(1, 0), new Vector2(-24, 20), new Vector2(170, 46));
+        menu.quit.TargetGraphic!.Color = new Color(0.75f, 0.3f, 0.28f, 1f);
+
+        panel.SceneObject.AddComponent<EnableInteract>();
+        panel.SceneObject.AddComponent<PauseWhileShown>();
+        panel.SceneObject.SetActive(false);
+        ui.PanelSettings = panel.SceneObject;
+        return menu;
+    }
+
+    static void Head(Transform w, string text, float x, ref float y)
+    {
+        var t = UIBuild.Text(w, "Heading " + text, text, 20, TextAnchor.MiddleLeft);
+        t.Bold = true;
+        t.Color = Heading;
+        t.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(ColumnWidth, 30), new Vector2(0, 1));
+        y -= 34;
+    }
+
+    static UIText Label(Transform w, string text, float x, float y)
+    {
+        var t = UIBuild.Text(w, "Label " + text, text, 17, TextAnchor.MiddleLeft);
+        t.Color = Caption;
+        t.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(170, 36), new Vector2(0, 1));
+        return t;
+    }
+
+    static UIDropdown Drop(Transform w, string name, IEnumerable<string> options, float x, ref float y)
+    {
+        var d = UIBuild.Dropdown(w, name, options, new Vector2(196, 34));
+        d.Rect.Place(new Vector2(0, 1), new Vector2(x + 176, y - 1), new Vector2(196, 34), new Vector2(0, 1));
+        y -= Row;
+        return d;
+    }
+
+    static UIToggle Toggle(Transform w, string name, string label, float x, ref float y)
+    {
+        var t = UIBuild.Toggle(w, name, label, false, new Vector2(ColumnWidth, 34));
+        t.Rect.Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(ColumnWidth, 34), new Vector2(0, 1));
+        if (t.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UIText>() is { } l) { l.Color = Caption; l.FontSize = 17; }
+        y -= Row;
+        return t;
+    }
+
+    static UISlider Slider(Transform w, string name, string label, float min, float max, float x, ref float y, out UIText? value)
+    {
+        Label(w, label, x, y);
+        var s = UIBuild.Slider(w, name, min, max, min, new Vector2(150, 24));
+        s.Rect.Place(new Vector2(0, 1), new Vector2(x + 176, y - 6), new Vector2(150, 24), new Vector2(0, 1));
+        value = UIBuild.Text(w, name + " Value", "", 15, TextAnchor.MiddleRight);
+        value.Color = Caption;
+        value.Rect.Place(new Vector2(0, 1), new Vector2(x + 326, y), new Vector2(46, 36), new Vector2(0, 1));
+        y -= Row;
+        return s;
+    }
+
+    static void Mods(Transform w, string name, string label, Mode mode, float x, ref float y)
+    {
+        var s = Slider(w, name, label, 0, 1, x, ref y, out _);
+        s.SceneObject.AddComponent<SliderMods>().Manager = mode;
+    }
+
+    static Animator Switch(Transform w, string name, string label, float x, ref float y, Action onClick)
+    {
+        Label(w, label, x, y);
+        var r = UIBuild.Node(w, name, new Vector2(64, 30));
+        r.Place(new Vector2(0, 1), new Vector2(x + 176, y - 3), new Vector2(64, 30), new Vector2(0, 1));
+        var track = r.SceneObject.AddComponent<UIImage>();
+        track.CornerRadius = 15;
+        var b = r.SceneObject.AddComponent<UIButton>();
+        b.TargetGraphic = track;
+        b.OnClick.AddListener(onClick);
+        var knob = UIBuild.Image(r.Transform, "Knob", Color.White, new Vector2(24, 24));
+        knob.CornerRadius = 12;
+        knob.RaycastTarget = false;
+        var state = UIBuild.Text(w, name + " State", "", 16, TextAnchor.MiddleLeft);
+        state.Color = Caption;
+        state.Rect.Place(new Vector2(0, 1), new Vector2(x + 250, y), new Vector2(80, 36), new Vector2(0, 1));
+        var anim = SwitchLook.AddSwitchAnimator(r.SceneObject);
+        var look = r.SceneObject.AddComponent<SwitchLook>();
+        look.anim = anim;
+        look.track = track;
+        look.knob = knob.Rect;
+        look.caption = state;
+        y -= Row;
+        return anim;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The desktop settings beside the shop's own: display, view, mouse, volumes and key bindings.
+/// Kept in the preference store; a value that is missing uses its default, and one that is damaged
+/// or out of range (an edited prefs.json) is replaced by its default with a log line.
+/// </summary>
+public sealed class GameSettings
+{
+    public static readonly (int W, int H)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static readonly int[] FrameCaps = [0, 30, 60, 120, 144, 240];
+
+    public const string ModeKey = "display.mode", WidthKey = "display.width", HeightKey = "display.height",
+        VSyncKey = "display.vsync", FrameCapKey = "display.frameCap", FovKey = "view.fov",
+        SensitivityKey = "input.mouseSensitivity", InvertKey = "input.invertLook",
+        MasterKey = "volume.master", MusicKey = "volume.music", EffectsKey = "volume.effects";
+
+    public const float DefaultFov = 60f, MinFov = 50f, MaxFov = 100f;
+    public const float DefaultSensitivity = 1f, MinSensitivity = 0.1f, MaxSensitivity = 3f;
+
+    public WindowMode Mode = WindowMode.Windowed;
+    public int Width = 1280, Height = 720;
+    public bool VSync = true;
+    public int FrameCap;
+    public float Fov = DefaultFov;
+    public float MouseSensitivity = DefaultSensitivity;
+    public bool InvertLook;
+    public float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
+    /// <summary>The key that presses each action, by action id.</summary>
+    public readonly Dictionary<string, Key> Keys = new(StringComparer.Ordinal);
+
+    public GameSettings() => ResetKeys();
+
+    public void ResetKeys()
+    {
+        Keys.Clear();
+        foreach (var a in GameAction.All) Keys[a.Id] = a.DefaultKey;
+    }
+
+    public Key KeyOf(GameAction action) => Keys.TryGetValue(action.Id, out var k) ? k : action.DefaultKey;
+
+    /// <summary>The action already on <paramref name="key"/>, other than <paramref name="except"/>.</summary>
+    public GameAction? ActionOn(Key key, GameAction? except = null)
+    {
+        foreach (var a in GameAction.All)
+            if (a != except && KeyOf(a) == key) return a;
+        return null;
+    }
+
+    /// <summary>Puts <paramref name="action"/> on <paramref name="key"/>, or says why not (null when done).</summary>
+    public string? TryBind(GameAction action, Key key)
+    {
+        if (GameAction.ReservedFor(key) is { } holder) return $"{KeyBindings.NameOf(key).ToUpperInvariant()} IS USED BY {holder.ToUpperInvariant()}";
+        if (ActionOn(key, action) is { } other) return $"{KeyBindings.NameOf(key).ToUpperInvariant()} IS ALREADY USED FOR {other.Caption.ToUpperInvariant()}";
+        Keys[action.Id] = key;
+        return null;
+    }
+
+    // ---- storage ----
+
+    public static GameSettings Load(Preferences prefs, Log log)
+    {
+        var s = new GameSettings();
+        s.Mode = (WindowMode)ReadInt(prefs, log, ModeKey, (int)s.Mode, v => v is >= 0 and <= 2);
+        var w = ReadInt(prefs, log, WidthKey, s.Width, v => v is >= 640 and <= 7680);
+        var h = ReadInt(prefs, log, HeightKey, s.Height, v => v is >= 360 and <= 4320);
+        (s.Width, s.Height) = (w, h);
+        s.VSync = ReadInt(prefs, log, VSyncKey, 1, v => v is 0 or 1) == 1;
+        s.FrameCap = ReadInt(prefs, log, FrameCapKey, s.FrameCap, v => Array.IndexOf(FrameCaps, v) >= 0);
+        s.Fov = ReadFloat(prefs, log, FovKey, s.Fov, MinFov, MaxFov);
+        s.MouseSensitivity = ReadFloat(prefs, log, SensitivityKey, s.MouseSensitivity, MinSensitivity, MaxSensitivity);
+        s.InvertLook = ReadInt(prefs, log, InvertKey, 0, v => v is 0 or 1) == 1;
+        s.MasterVolume = ReadFloat(prefs, log, MasterKey, 1f, 0f, 1f);
+        s.MusicVolume = ReadFloat(prefs, log, MusicKey, 1f, 0f, 1f);
+        s.EffectsVolume = ReadFloat(prefs, log, EffectsKey, 1f, 0f, 1f);
+        foreach (var a in GameAction.All)
+        {
+            var k = (Key)ReadInt(prefs, log, a.PrefKey, (int)a.DefaultKey, v => Enum.IsDefined((Key)v) && GameAction.ReservedFor((Key)v) == null);
+            // Two actions on one key: the later one goes back to its own key (or stays unbound in the list until reset).
+            if (s.ActionOn(k, a) is { } clash)
+            {
+                log.Warning($"Setting '{a.PrefKey}': {KeyBindings.NameOf(k)} is already used for {clash.Caption}; using the default {KeyBindings.NameOf(a.DefaultKey)}");
+                k = a.DefaultKey;
+                prefs.SetInt(a.PrefKey, (int)k);
+                if (s.ActionOn(k, a) is { } second)
+                {
+                    // The default is taken too: give the whole set back its defaults.
+                    log.Warning($"Key bindings clash ({KeyBindings.NameOf(k)} is used for {second.Caption}); all keys go back to their defaults");
+                    s.ResetKeys();
+                    foreach (var r in GameAction.All) prefs.SetInt(r.PrefKey, (int)r.DefaultKey);
+                    break;
+                }
+            }
+            s.Keys[a.Id] = k;
+        }
+        return s;
+    }
+
+    public void Save(Preferences prefs)
+    {
+        prefs.SetInt(ModeKey, (int)Mode);
+        prefs.SetInt(WidthKey, Width);
+        prefs.SetInt(HeightKey, Height);
+        prefs.SetInt(VSyncKey, VSync ? 1 : 0);
+        prefs.SetInt(FrameCapKey, FrameCap);
+        prefs.SetFloat(FovKey, Fov);
+        prefs.SetFloat(SensitivityKey, MouseSensitivity);
+        prefs.SetInt(InvertKey, InvertLook ? 1 : 0);
+        prefs.SetFloat(MasterKey, MasterVolume);
+        prefs.SetFloat(MusicKey, MusicVolume);
+        prefs.SetFloat(EffectsKey, EffectsVolume);
+        foreach (var a in GameAction.All) prefs.SetInt(a.PrefKey, (int)KeyOf(a));
+    }
+
+    static int ReadInt(Preferences prefs, Log log, string key, int fallback, Func<int, bool> valid)
+    {
+        if (!prefs.HasKey(key)) return fallback;
+        var v = prefs.GetInt(key, int.MinValue);
+        if (v != int.MinValue && valid(v)) return v;
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        prefs.SetInt(key, fallback);
+        return fallback;
+    }
+
+    static float ReadFloat(Preferences prefs, Log log, string key, float fallback, float min, float max)
+    {
+        if (!prefs.HasKey(key)) return fallback;
+        var v = prefs.GetFloat(key, float.NaN);
+        if (float.IsNaN(v) && prefs.GetInt(key, int.MinValue) is var i && i != int.MinValue) v = i; // a whole number typed by hand
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        prefs.SetFloat(key, fallback);
+        return fallback;
+    }
+
+    static string Describe(Preferences prefs, string key)
+    {
+        var f = prefs.GetFloat(key, float.NaN);
+        if (!float.IsNaN(f)) return f.ToString(CultureInfo.InvariantCulture);
+        var i = prefs.GetInt(key, int.MinValue);
+        if (i != int.MinValue) return i.ToString(CultureInfo.InvariantCulture);
+        return "\"" + prefs.GetString(key, "") + "\"";
+    }
+
+    // ---- applying ----
+
+    /// <summary>Puts every setting into effect at once: window, view, mouse, volumes, keys.</summary>
+    public void Apply(World world, Camera? camera)
+    {
+        ApplyDisplay(world);
+        ApplyView(world, camera);
+    }
+
+    public void ApplyDisplay(World world) => world.Screen.RequestDisplay(Mode, Width, Height, VSync, FrameCap);
+
+    /// <summary>Everything but the window: view, mouse, volumes, keys.</summary>
+    public void ApplyView(World world, Camera? camera)
+    {
+        if (camera != null) camera.FieldOfView = Fov;
+        var input = world.Input;
+        input.LookSensitivity = MouseSensitivity;
+        input.InvertLook = InvertLook;
+        var audio = world.Audio;
+        audio.MasterVolume = MasterVolume;
+        audio.MusicVolume = MusicVolume;
+        audio.EffectsVolume = EffectsVolume;
+        ApplyKeys(input.Bindings);
+    }
+
+    public void ApplyKeys(KeyBindings bindings)
+    {
+        bindings.Clear();
+        foreach (var a in GameAction.All) bindings.Bind(a.DefaultKey, KeyOf(a));
+    }
+}
