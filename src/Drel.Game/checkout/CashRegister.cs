@@ -210,8 +210,10 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
             t += World.Time.DeltaTime * 0.5f;
             yield return null;
         }
+        // In the bag: no longer tappable, and held where it is (the scanner gave it a body).
         var c = info.boxCollider ?? info.GetComponent<Collider>();
         if (c != null) c.Enabled = false;
+        if (info.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         AddReceiptLine(info);
         tr.SetParent(null, true);
         totalCents += Money.Cents(info.Priceitem);

@@ -36,6 +36,10 @@ public class ServiceTests
         Assert.Equal("4.55$", register.PriceTotal!.Text);
         // Each passed the scanner on its way to the bag.
         Assert.All(items, it => Assert.NotNull(it.GetComponent<Rigidbody>()));
+        // ... and rests at the bag point, no longer tappable.
+        f.Seconds(2);
+        Assert.All(items, it => Assert.Contains(register.EndSlots, e => Vector3.Distance(e.Position, it.Transform.Position) < 0.1f));
+        Assert.All(items, it => Assert.False(it.boxCollider!.Enabled));
         Assert.True(npc.CashHandy!.ActiveSelf);
         Assert.False(npc.Bankcard!.ActiveSelf);
         Assert.True(f.Flags.IsCheckingMethode);

@@ -142,7 +142,7 @@ public static class PaymentScreens
         title.Color = Ink;
         title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(260, 34));
         var list = UIBuild.Node(w, "ContainerItems", new Vector2(260, 260));
-        list.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(260, 260), new Vector2(0.5f, 1));
+        list.Place(new Vector2(0.5f, 1), new Vector2(0, -58), new Vector2(260, 250), new Vector2(0.5f, 1));
         var layout = list.SceneObject.AddComponent<UIVerticalLayoutGroup>();
         layout.Spacing = 2;
         layout.ControlChildWidth = true;
