@@ -8,12 +8,13 @@ namespace Drel.Bench;
 
 /// <summary>
 /// Pictures of the checkout in a real window: a customer's three items on the counter slots, the
-/// receipt with the cash held out, the cash screen with change counted, and the card keypad.
+/// receipt with the cash held out, the cash screen with change counted, the card keypad and a
+/// hired cashier's sale.
 /// Run under a display or xvfb-run.
 /// </summary>
 static class CheckoutShots
 {
-    enum Stop { Slots, Receipt, Cash, Card }
+    enum Stop { Slots, Receipt, Cash, Card, Staff }
 
     static readonly (string product, float price)[] Basket = [("Rolled Oats", 1.5f), ("Golden Honey", 2.25f), ("Whole Milk", 0.8f)];
 
@@ -21,7 +22,7 @@ static class CheckoutShots
     {
         Directory.CreateDirectory(outDir);
         var ok = true;
-        foreach (var (stop, name) in new[] { (Stop.Slots, "checkout-1-items-on-slots.png"), (Stop.Receipt, "checkout-2-receipt.png"), (Stop.Cash, "checkout-3-cash-screen.png"), (Stop.Card, "checkout-4-card-keypad.png") })
+        foreach (var (stop, name) in new[] { (Stop.Slots, "checkout-1-items-on-slots.png"), (Stop.Receipt, "checkout-2-receipt.png"), (Stop.Cash, "checkout-3-cash-screen.png"), (Stop.Card, "checkout-4-card-keypad.png"), (Stop.Staff, "checkout-5-hired-cashier.png") })
             ok &= Shot(Path.Combine(outDir, name), w => new SceneObject("Shot script", world: w).AddComponent<Script>().Stop = stop);
         return ok ? 0 : 1;
     }
@@ -71,6 +72,17 @@ static class CheckoutShots
             }
             npc.Agent?.Warp(new Vector3(4.6f, 0, 3.5f));
             npc.StartCoroutine(npc.GoToPose());
+            if (Stop == Stop.Staff)
+            {
+                register.HasStaff = true;
+                var player = World.FindObjectOfType<DrelCharacter>()!;
+                player.Transform.Position = new Vector3(2.2f, 0.02f, 4.2f);
+                player.CameraTransform!.LookAt(new Vector3(4.9f, 1.1f, 7.8f));
+                yield return new WaitUntil(() => register.LastStaffNotice != null);
+                yield return Frames(20);
+                World.RequestQuit();
+                yield break;
+            }
             register.TakeRegister();
             var flags = register.BOOL!;
             yield return new WaitUntil(() => register.IsLocked && flags.IsBusyWithItems && register.TotalItemScane == 3);
