@@ -140,4 +140,25 @@ public class CashRuleTests
         var screen = f.World.FindObjectOfType<CashPaymentController>(includeInactive: true)!;
         Assert.Equal(template, screen.TemplateOf(value)!.Name);
     }
+
+    [Fact]
+    public void The_number_pad_works_beside_the_number_row()
+    {
+        using var f = new ShopFixture();
+        var card = f.World.FindObjectOfType<BankingPaymentController>(includeInactive: true)!;
+        var paid = 0;
+        card.Show("$4.5", 4.5f, () => paid++, () => { });
+        foreach (var k in new[] { Key.Keypad4, Key.KeypadDecimal, Key.Keypad5 }) f.Press(k);
+        Assert.Equal("$4.5", card.currentText!.Text);
+        f.Press(Key.KeypadEnter);
+        Assert.Equal(1, paid);
+        card.Hide();
+
+        var cash = f.World.FindObjectOfType<CashPaymentController>(includeInactive: true)!;
+        cash.Show("3", () => { }, () => { });
+        f.Press(Key.Keypad0);
+        f.Press(Key.Keypad1);
+        Assert.Equal("50.01", cash.givingText!.Text);
+        Assert.Equal(2, cash.cashs.Count);
+    }
 }

@@ -28,7 +28,12 @@ public class ServiceTests
         for (var i = 0; i < 3; i++) Assert.Equal(register.Slots[i], items[i].Transform.Parent);
         Assert.All(items, it => Assert.True(it.boxCollider!.Enabled && it.hl!.Enabled));
 
-        foreach (var item in items) f.ScanByTap(item);
+        f.ScanByTap(items[0]);
+        f.ScanByTap(items[1]);
+        // Only once the last item has left its slot is the money held out.
+        Assert.False(npc.CashHandy!.ActiveSelf);
+        Assert.False(f.Flags.IsCheckingMethode);
+        f.ScanByTap(items[2]);
         var lines = register.ContainerItems!;
         Assert.Equal(3, lines.ChildCount);
         Assert.Equal(["Rolled Oats", "Golden Honey", "Whole Milk"], Enumerable.Range(0, 3).Select(i => lines.GetChild(i).GetChild(0).SceneObject.GetComponent<UIText>()!.Text));
