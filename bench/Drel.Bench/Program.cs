@@ -11,6 +11,9 @@ using Raylib_cs;
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
+// `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
+if (args.Contains("--shelves")) return ShelfBench.Run(300);
+
 var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
 // The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
 if (args.Contains("--customers")) return CustomersBench.Run(frames);

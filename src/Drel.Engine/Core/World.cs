@@ -127,12 +127,12 @@ public sealed partial class World : IDisposable
     internal void Unregister(Component c)
     {
         components.Remove(c);
-        pendingStart.Remove(c);
+        // A destroyed component left in the start queue is skipped when the queue runs.
     }
 
     internal void OnComponentEnabled(Component c)
     {
-        if (!c.started && (c.Hooks & HookMask.Start) != 0) { if (!pendingStart.Contains(c)) pendingStart.Add(c); }
+        if (!c.started && (c.Hooks & HookMask.Start) != 0) { if (!c.queuedForStart) { c.queuedForStart = true; pendingStart.Add(c); } }
         else if (!c.started) c.started = true;
         if ((c.Hooks & HookMask.Update) != 0) updaters.Add(c);
         if ((c.Hooks & HookMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
@@ -182,7 +182,7 @@ public sealed partial class World : IDisposable
         return new BuildScope(this);
     }
 
-    internal void DeferAwake(Component c) { if (!deferredAwake.Contains(c)) deferredAwake.Add(c); }
+    internal void DeferAwake(Component c) { if (!c.queuedForAwake) { c.queuedForAwake = true; deferredAwake.Add(c); } }
 
     internal void EndBuild()
     {
@@ -191,6 +191,7 @@ public sealed partial class World : IDisposable
         {
             var batch = deferredAwake.ToArray();
             deferredAwake.Clear();
+            foreach (var c in batch) c.queuedForAwake = false;
             foreach (var c in batch)
                 if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) c.RunAwake();
         }
@@ -368,6 +369,7 @@ public sealed partial class World : IDisposable
         {
             var batch = pendingStart.ToArray();
             pendingStart.Clear();
+            foreach (var c in batch) c.queuedForStart = false;
             foreach (var c in batch)
             {
                 if (c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;

@@ -50,7 +50,7 @@ public sealed class BankingPaymentController : Component
                 var done = succes;
                 succes = null;
                 done?.Invoke();
-                World.Log.Info("event Payment");
+                PayAdverts.EventPayment();
                 DrelController.Instance?.ShowCashChange(total);
             });
             return;

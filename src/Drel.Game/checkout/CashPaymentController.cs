@@ -128,7 +128,7 @@ public sealed class CashPaymentController : Component
                 done?.Invoke();
                 foreach (var m in cashs) if (!m.IsDestroyed) m.Destroy();
                 cashs.Clear();
-                World.Log.Info("event Payment");
+                PayAdverts.EventPayment();
                 var excess = g - c;
                 if (excess > 0) DataRuntimeManager.Instance?.ShopData?.AddCash(-Money.Amount(excess));
                 DrelController.Instance?.ShowCashChange(Money.Amount(totalCents - excess));

@@ -20,7 +20,7 @@ public sealed partial class CashRegister
     /// <summary>The player takes the counter (the tap on the register).</summary>
     public void TakeRegister()
     {
-        World.Log.Info("event tap_Checkout");
+        AnalyticsManager.Log("tap_Checkout");
         if (HasStaff)
         {
             Shop?.ShowNotifyText(BusyNotice);
@@ -82,7 +82,7 @@ public sealed partial class CashRegister
 
     void LeaveCounter()
     {
-        World.Log.Info("event Leave_checkout");
+        AnalyticsManager.Log("Leave_checkout");
         Audio?.PlayClickBtnAudio();
         IsLocked = false;
         IsBussy = false;

@@ -1,24 +1,34 @@
 namespace Drel.Game;
 
 /// <summary>
-/// The checkout's advert moments: after a payment and on leaving the counter. The payment goes
-/// through the advert facade, which runs the continuation once, after an interstitial or at once.
+/// The checkout's advert moments and counting events: after a payment and on leaving the counter.
+/// Without the advert managers (a bare scene) every continuation simply runs at once.
 /// </summary>
 public static class PayAdverts
 {
-    public const string PlacementPay = "Inters_At_Pay";
+    static AdsLogic? Logic => AdsController.HasInstance ? AdsController.Instance?.adsLogic : null;
 
     /// <summary>A payment is accepted; <paramref name="then"/> runs once, after an advert or at once.</summary>
     public static void AtPay(Action then)
     {
-        var ads = AdsController.Instance;
-        if (ads == null) then();
-        else ads.ShowInter(then, PlacementPay);
+        var logic = Logic;
+        if (logic == null)
+        {
+            then();
+            return;
+        }
+        logic.conditionCustomerInShop += 1;
+        logic.TryShowIntersAtPay(then);
     }
 
     /// <summary>The player takes the counter: the leave advert's time in the shop starts again.</summary>
-    public static void ResetAtLeave() { }
+    public static void ResetAtLeave() => Logic?.ResetConditionIntersAtLeave();
 
     /// <summary>The player leaves the counter.</summary>
-    public static void AtLeave() { }
+    public static void AtLeave() => Logic?.TryShowIntersAtLeave(null);
+
+    public static void EventPayment()
+    {
+        if (AnalyticsManager.HasInstance) AnalyticsManager.Instance?.EventPayment();
+    }
 }

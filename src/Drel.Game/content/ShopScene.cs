@@ -32,6 +32,8 @@ public sealed class ShopScene
     public EndDayPanel EndDay { get; internal set; } = null!;
     public OnlineRewardUI Gifts { get; internal set; } = null!;
     public UIButton GiftIcon { get; internal set; } = null!;
+    /// <summary>The board above the door that shows the shop's name.</summary>
+    public MeshRenderer? NameBoard { get; internal set; }
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
 

@@ -49,6 +49,8 @@ public static partial class ShopSceneBuilder
             BuildCustomers(world, scene, building.Transform);
             CheckoutInstaller.Install(world, scene);
             DayCycleInstaller.Install(world, scene);
+            SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
+            AdsWiring.BuildShopOffers(scene);
         }
         return scene;
     }
@@ -125,6 +127,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Door sill", front, new Vector3(0, 0.006f, 0), new Vector3(1.44f, 0.012f, 0.24f), art.Metal);
         var board = ShopArt.Visual("Shop name", front, new Vector3(0, 2.75f, -0.13f), new Vector3(3.2f, 0.6f, 1), ShopArt.Label("DREL MART", Color.White, new Color(0.2f, 0.45f, 0.25f), 512, 96), MeshFactory.Quad);
         board.Transform.LocalScale = new Vector3(3.2f, 0.6f, 1);
+        scene.NameBoard = board.GetComponent<MeshRenderer>();
 
         // Left wall, with the staff room door opening (z in 5..6.2).
         ShopArt.Block("wall left", shop, new Vector3(-w - t, 0, 0), new Vector3(-w + t, h, 5), art.Wall);

@@ -98,7 +98,7 @@ public sealed partial class DrelController : Component
         var linker = LinkerController;
         if (linker != null)
         {
-            linker.TurnOff?.OnClick.AddListener(() => UIController?.PanelComputer?.SetActive(false));
+            linker.TurnOff?.OnClick.AddListener(CloseLaptop);
             linker.SettingBtn?.OnClick.AddListener(() => UIController?.PanelSettings?.SetActive(true));
             linker.EmptyHand?.OnClick.AddListener(() => CharacterController?.SetEraser(false));
             linker.ActiveEraser?.OnClick.AddListener(() => CharacterController?.SetEraser(true));
@@ -108,12 +108,21 @@ public sealed partial class DrelController : Component
         if (NameStore != null) NameStore.Text = ShopData?.ShopName ?? "";
     }
 
+    // Closing the laptop is a moment for an interstitial; the banner comes back.
+    void CloseLaptop()
+    {
+        UIController?.PanelComputer?.SetActive(false);
+        var ads = AdsController.Instance;
+        ads?.adsLogic.TryShowIntersAtExitShop(null);
+        ads?.RequestBanner();
+    }
+
     /// <summary>The audio source on the controller's first child.</summary>
     AudioSource? MusicSource => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<AudioSource>() : null;
 
     protected override void Start()
     {
-        networkCheck ??= new ConnectivityChecker();
+        networkCheck ??= (ConnectionController.HasInstance ? ConnectionController.Instance?.checker : null) ?? new ConnectivityChecker();
         SeedLookSensitivities();
         var shop = ShopData;
         if (shop != null && shop.Launcher == "")
@@ -125,6 +134,7 @@ public sealed partial class DrelController : Component
         IsStartGame = true;
         UpdateBoxsRoom();
         LoadAllData2();
+        AdsController.Instance?.RequestBanner();
         enableDisableSound();
     }
 

@@ -120,7 +120,7 @@ public class QueueTests
         f.Seconds(0.8f);
         Assert.Equal(6, f.OtherData.TutorialIndex);
         Assert.False(f.OtherData.IsPlayerLocked);
-        Assert.True(f.World.Log.Contains("event Leave_checkout"));
+        Assert.Contains("Leave_checkout", AnalyticsManager.Instance!.LoggedNames());
     }
 
     [Fact]
@@ -179,6 +179,6 @@ public class QueueTests
         Assert.Equal("THE CASHIER IS BUSY.", f.Shop.textNotify!.Text);
         Assert.False(f.Register().IsLocked);
         Assert.False(f.Flags.IsLocked);
-        Assert.True(f.World.Log.Contains("event tap_Checkout"));
+        Assert.Contains("tap_Checkout", AnalyticsManager.Instance!.LoggedNames());
     }
 }

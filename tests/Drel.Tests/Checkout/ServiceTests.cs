@@ -120,6 +120,9 @@ public class ServiceTests
         Assert.Equal(1, DataRuntimeManager.Instance!.dailyData.CustomerAmount);
         Assert.True(npc.FinishShopping);
         Assert.Equal("+4.55$", f.Shop.CashChangedText!.Text);
+        // The payment counts for the analytics and for the leave advert's rule.
+        Assert.Contains("Payment_1", AnalyticsManager.Instance!.LoggedNames());
+        Assert.Equal(1, AdsController.Instance!.adsLogic.conditionCustomerInShop);
         // The camera comes back and the counter is ready for the next customer.
         f.Seconds(2.5f);
         Assert.False(f.Flags.IsCheckingMethode);

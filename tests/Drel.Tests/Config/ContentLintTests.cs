@@ -63,6 +63,8 @@ public sealed class ContentLintTests : IDisposable
           "needs level 3, above the top level 2" },
         { GameContent.Licenses, """[ {"NameLicense": "Pantry Basics", "PriceLicense": 0} ]""",
           "names no default licence" },
+        { GameContent.Licenses, """[ {"NameLicense": "Pantry Basics", "PriceLicense": 0, "Level": 1, "default": true}, {"NameLicense": "Moon Goods", "PriceLicense": 50, "Level": 2} ]""",
+          "Licence \"Moon Goods\" unlocks no product" },
         { GameContent.DefaultSave, """{ "shopDataRuntime": { "boxes": [ {"boxName": "Interactive Box #1", "itemName": "Moon Cheese", "itemCount": 8} ], "unlockedLicenses": ["Pantry Basics"] }, "otherDataRuntime": { "boxCounter": 2 } }""",
           "holds \"Moon Cheese\", which is not in the catalogue" },
         { GameContent.DefaultSave, """{ "shopDataRuntime": { "boxes": [ {"boxName": "Interactive Box #1", "itemName": "Whole Milk", "itemCount": 8} ], "unlockedLicenses": ["Pantry Basics"] }, "otherDataRuntime": { "boxCounter": 2 } }""",

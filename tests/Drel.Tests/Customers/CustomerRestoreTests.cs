@@ -81,12 +81,14 @@ public class CustomerRestoreTests
     {
         var path = SavedCustomer(d => d.skinID = skin);
         using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0, dataPath: path);
-        var c = f.Customers().First();
+        var c = f.Customers()[0];
         Assert.Equal("0b5c2f9e-7a41-4d7e-9a3b-2c8d1e6f4a10", c.uniqueID);
         Assert.InRange(c.skinID, 0, 5);
         Assert.Equal("Customer " + c.skinID, c.Name);
         Assert.Equal(c.skinID, DataRuntimeManager.Instance!.npcRuntimeData.GetNpcData(c.uniqueID)!.skinID);
-        Assert.Contains(f.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("skin " + skin, StringComparison.Ordinal));
+        // A negative number is already refused by the loader, which names the field; a number past the skins by the customer.
+        Assert.Contains(f.World.Log.Entries, e => e.Level >= LogLevel.Warning
+            && (e.Message.Contains("skin " + skin, StringComparison.Ordinal) || e.Message.Contains("skinID: " + skin, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -94,7 +96,7 @@ public class CustomerRestoreTests
     {
         var path = SavedCustomer(d => d.Items.AddRange([new(9.99f, "Rolled Oats"), new(1f, "Moon Cheese"), new(1f, "Golden Honey")]));
         using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0, dataPath: path);
-        var c = f.Customers().First();
+        var c = f.Customers()[0];
         var item = Assert.Single(c.Items);
         Assert.Equal("Rolled Oats", item.ItemName);
         Assert.Equal(f.Shop.GetCurrentPrice("Rolled Oats"), item.Priceitem);
@@ -103,7 +105,7 @@ public class CustomerRestoreTests
         Assert.Contains(f.World.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"Moon Cheese\"", StringComparison.Ordinal));
         f.Step(3);
         var saved = DataRuntimeManager.Instance!.npcRuntimeData.GetNpcData(c.uniqueID)!;
-        Assert.Equal(["Rolled Oats"], saved.Items.Select(i => i.itemName).ToArray());
+        Assert.Equal(["Rolled Oats"], saved.Items.Select(i => i.itemName ?? "").ToArray());
     }
 
     [Fact]
@@ -116,7 +118,7 @@ public class CustomerRestoreTests
             d.Items.Add(new(1f, "Rolled Oats"));
         });
         using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0, dataPath: path);
-        var c = f.Customers().First();
+        var c = f.Customers()[0];
         var queue = f.Scene.Spawner.PayingZone!.GetComponent<CashPositionIndex>()!;
         Assert.True(f.RunUntil(() => c.IsArrivedCashier && queue.FrontCustomer() == c, 20));
         Assert.Equal(c, f.Scene.Register.GetComponent<CashRegister>()!.Clients.Single().GetComponent<DrelNPC.NPC>());
@@ -128,7 +130,7 @@ public class CustomerRestoreTests
             d.IsGoAway = true;
         });
         using var g = CustomerSteps.Shop(spawnTime: 1000, rate: 0, dataPath: paid);
-        var p = g.Customers().First();
+        var p = g.Customers()[0];
         g.Step(3);
         Assert.True(p.Paperbag!.ActiveSelf);
         Assert.False(p.ShoppingBasket!.ActiveSelf);

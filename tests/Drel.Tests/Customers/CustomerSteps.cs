@@ -46,7 +46,13 @@ public static class CustomerSteps
     public static ShopFixture Shop(float spawnTime = 5, float rate = 100, int maxItems = 3, float maxNoCustomer = 1000, string? dataPath = null, bool keepData = false)
     {
         var table = Table(spawnTime, rate, maxItems, maxNoCustomer);
-        return new ShopFixture(dataPath, keepData, beforeBoot: w => w.Resources.Register(GameContent.NpcTable, table));
+        // The managers have read the shipped tables by now: read again from this one.
+        return new ShopFixture(dataPath, keepData, beforeLoad: w =>
+        {
+            var config = DataConfigManager.Instance!;
+            config.npcAIDataConfigJson = table;
+            config.Init();
+        });
     }
 
     public static IReadOnlyList<DrelNPC.NPC> Customers(this ShopFixture f) => f.Spawner().npcSpawnedList;

@@ -121,7 +121,7 @@ public class TurnAwayTests
                     arrived[c] = float.MaxValue;
                 }
             }
-            return looked.Count(l => l.Mode == (int)ModePayement.Cash) >= 1 && looked.Count(l => l.Mode == (int)ModePayement.MasterCard) >= 2;
+            return looked.Any(l => l.Mode == (int)ModePayement.Cash) && looked.Count(l => l.Mode == (int)ModePayement.MasterCard) >= 2;
         }, 120);
         Assert.Contains(looked, l => l.Mode == (int)ModePayement.Cash);
         foreach (var (mode, seconds) in looked)

@@ -15,20 +15,22 @@ public sealed class ShopFixture : IDisposable
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
     /// <param name="clock">The device clock; the machine's when not given.</param>
     /// <param name="beforeLoad">Runs on the booted records before the shop scene is built (a save to start from).</param>
-    /// <param name="beforeBoot">Runs on the new world before the managers boot (to replace content such as tables).</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null, Action<World>? beforeBoot = null)
+    /// <param name="options">How the managers run (adverts on, an analytics file); the headless default when not given.</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null,
+        GameOptions? options = null, Action<World>? beforeShop = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
         World = new World(new WorldOptions { DataPath = DataPath, Seed = 7, Clock = clock });
-        beforeBoot?.Invoke(World);
         if (beforeLoad != null)
         {
             World.MakeCurrent();
-            GameManagers.Ensure(World);
+            GameManagers.Ensure(World, options);
             beforeLoad(World);
         }
         Input = World.UseScriptedInput();
+        if (options != null) GameManagers.Ensure(World, options);
+        beforeShop?.Invoke(World);
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");
         Step(2);
