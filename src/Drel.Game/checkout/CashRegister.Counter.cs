@@ -13,6 +13,8 @@ public sealed partial class CashRegister
     Tween? playerMove, cameraTurn;
     Action? leaveAction;
     bool paying;
+    // The player's own field of view (a setting) comes back on leaving the counter.
+    float fovBefore = 60;
 
     /// <summary>True from the tap on the card or cash until the sale is booked.</summary>
     public bool IsPaying => paying;
@@ -41,7 +43,11 @@ public sealed partial class CashRegister
                 cameraTurn?.Kill();
                 cameraTurn = Tween.LocalRotate(cam, CounterView + new Vector3(0, yaw, 0), 1f);
                 var camera = cam.SceneObject.GetComponent<Camera>();
-                if (camera != null) camera.FieldOfView = 75;
+                if (camera != null)
+                {
+                    fovBefore = camera.FieldOfView;
+                    camera.FieldOfView = 75;
+                }
             }
             if (player._Controller != null) player._Controller.Enabled = false;
             Shop?.UIController?.PanelJoystick?.SetActive(false);
@@ -97,7 +103,7 @@ public sealed partial class CashRegister
         }
         var player = CharacterManager;
         var camera = player?.CameraTransform?.SceneObject.GetComponent<Camera>();
-        if (camera != null) camera.FieldOfView = 60;
+        if (camera != null) camera.FieldOfView = fovBefore;
         Linker?.LeaveCash.Hide();
         ReceiptPanel?.SetActive(false);
         if (player == null) return;

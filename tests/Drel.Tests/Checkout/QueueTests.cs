@@ -3,6 +3,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Customers;
 using Drel.Tests.Shop;
+using Drel.Tests.Stock;
 
 namespace Drel.Tests.Checkout;
 
@@ -114,11 +115,15 @@ public class QueueTests
     {
         using var f = CheckoutSteps.Quiet();
         f.OtherData.TutorialIndex = 5;
+        f.Scene.Camera.FieldOfView = 82;
         f.TakeRegister();
         Assert.True(f.OtherData.IsPlayerLocked);
+        Assert.Equal(75, f.Scene.Camera.FieldOfView);
         f.Press(Key.Tab);
         f.Seconds(0.8f);
         Assert.Equal(6, f.OtherData.TutorialIndex);
+        // The player's own field of view comes back.
+        Assert.Equal(82, f.Scene.Camera.FieldOfView);
         Assert.False(f.OtherData.IsPlayerLocked);
         Assert.Contains("Leave_checkout", AnalyticsManager.Instance!.LoggedNames());
     }
@@ -180,5 +185,19 @@ public class QueueTests
         Assert.False(f.Register().IsLocked);
         Assert.False(f.Flags.IsLocked);
         Assert.Contains("tap_Checkout", AnalyticsManager.Instance!.LoggedNames());
+    }
+
+    [Fact]
+    public void A_hire_saved_with_the_shop_has_the_cashier_back_after_a_restart()
+    {
+        var path = ShopFixture.NewDataPath();
+        using (var f = CheckoutSteps.Quiet(path, keepData: true))
+        {
+            f.ShopData.HasStaff = true;
+            f.Save();
+        }
+        using var g = CheckoutSteps.Quiet(path);
+        Assert.True(g.Register().HasStaff);
+        Assert.True(g.Register()._anim!.SceneObject.ActiveSelf);
     }
 }
