@@ -30,7 +30,7 @@ static class CheckoutShots
     static bool Shot(string file, Action<World> setUp)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-checkoutshots-" + Environment.ProcessId + "-" + Path.GetFileNameWithoutExtension(file));
-        var host = new DesktopHost(CommandLine.Parse(["--data-dir", data, "--frames", "3000", "--seed", "3", "--screenshot", file]), afterBoot: setUp);
+        var host = new DesktopHost(CommandLine.Parse(["--data-dir", data, "--scene", "shop", "--frames", "3000", "--seed", "3", "--screenshot", file]), afterBoot: setUp);
         var code = host.Run();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return code == 0;
