@@ -161,6 +161,23 @@ public sealed partial class CashRegister
         Queue(npc)?.RemovePaidNPC(npc);
     }
 
+    void AbandonPayment()
+    {
+        if (BOOL != null)
+        {
+            BOOL.IsBusyWithItems = false;
+            BOOL.IsCheckingMethode = false;
+        }
+        if (!paying) return;
+        paying = false;
+        cashPaymentController?.Hide();
+        bankingPaymentController?.Hide();
+        if (BOOL != null) BOOL.IsMoveCameraForPay = false;
+        var player = CharacterManager;
+        if (player != null) player.StartCoroutine(player.ResetCameraPosition(false));
+        if (IsLocked) Linker?.LeaveCash.Show();
+    }
+
     static CashPositionIndex? Queue(DrelNPC.NPC npc) =>
         (npc.curPayZone ?? npc.PayingZone)?.GetComponent<CashPositionIndex>();
 

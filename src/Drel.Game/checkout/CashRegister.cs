@@ -111,7 +111,13 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         if (Clients.Remove(client)) TotalClients = Math.Max(0, TotalClients - 1);
         if (UsingCharacter == client)
         {
+            // Gone mid-service (the day was cleared): the counter starts empty for the next one.
             StopService();
+            CLearMacina();
+            CashItems.Clear();
+            TotalItemScane = 0;
+            totalCents = 0;
+            AbandonPayment();
             UsingCharacter = null;
             IsBussy = false;
         }

@@ -200,4 +200,27 @@ public class QueueTests
         Assert.True(g.Register().HasStaff);
         Assert.True(g.Register()._anim!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Customers_cleared_during_a_payment_leave_the_counter_ready_and_the_player_free_to_go()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var npc = f.SendCustomer(ModePayement.MasterCard, ("Rolled Oats", 1.5f));
+        Assert.True(f.Arrives(npc));
+        f.TakeRegister();
+        Assert.True(f.ItemsLaidOut());
+        f.ScanByTap(npc.Items[0]);
+        f.TapPayment(npc);
+        var cash = f.ShopData.Cash;
+        f.Spawner().DestroyAllNPC();
+        f.Step(2);
+        var register = f.Register();
+        Assert.False(register.bankingPaymentController!.IsShown);
+        Assert.Null(register.UsingCharacter);
+        Assert.False(register.IsBussy);
+        Assert.Equal("0$", register.PriceTotal!.Text);
+        Assert.True(f.Linker.LeaveCash.IsShown());
+        Assert.Equal(cash, f.ShopData.Cash);
+        Assert.Equal(0, DataRuntimeManager.Instance!.dailyData.CustomerAmount);
+    }
 }
