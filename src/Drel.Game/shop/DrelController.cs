@@ -156,13 +156,27 @@ public sealed partial class DrelController : Component
             if (DrelBackend.GetValueFromFloat(key) == 0) World.Prefs.SetFloat(key, DefaultLookSensitivity);
     }
 
+    // The HUD figures are formatted only when they change (or something else rewrote the label),
+    // not into a new string every frame.
+    float shownCash = float.NaN;
+    int shownEnergy;
+    string? shownCashText, shownEnergyText;
+
     protected override void LateUpdate()
     {
         var shop = ShopData;
         if (shop != null)
         {
-            if (CashValue != null) CashValue.Text = Utils.ConvertToStr(shop.Cash);
-            if (EnergyValue != null) EnergyValue.Text = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (CashValue != null && (shop.Cash != shownCash || !ReferenceEquals(CashValue.Text, shownCashText)))
+            {
+                shownCash = shop.Cash;
+                CashValue.Text = shownCashText = Utils.ConvertToStr(shop.Cash);
+            }
+            if (EnergyValue != null && (shop.Energy != shownEnergy || !ReferenceEquals(EnergyValue.Text, shownEnergyText)))
+            {
+                shownEnergy = shop.Energy;
+                EnergyValue.Text = shownEnergyText = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         CheckNetwork();
     }

@@ -21,7 +21,7 @@ public class TutorialPlayTests
     }
 
     [Fact]
-    public void A_new_game_is_led_from_the_box_on_the_pavement_to_the_open_shop_by_the_players_own_actions()
+    public void A_new_game_is_led_from_the_box_on_the_pavement_through_the_first_sale_by_the_players_own_actions()
     {
         using var f = new ShopFixture();
         f.Seconds(0.5f);
@@ -66,6 +66,14 @@ public class TutorialPlayTests
         Assert.True(f.FrontGroup().Prices[0].Text == "2.85$");
         for (var i = 0; i < 60 && f.FrontGroup().TotalItems == 8; i++) f.Seconds(1);
         Assert.True(f.FrontGroup().TotalItems < 8, "the tutorial customer picked from the dear shelf");
+
+        // Serving the customer and leaving the counter; at the counter its arrow goes for good.
+        f.ServeAndLeave(customer);
+        Assert.False(f.Pointers()[5].SceneObject.ActiveSelf);
+        AssertAt(f, 6, [6]);
+
+        f.TapLaptop();
+        AssertAt(f, 7, []);
 
         // Through all of it the clock waited.
         Assert.Equal(clock, f.ClockTime());

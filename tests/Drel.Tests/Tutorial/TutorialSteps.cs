@@ -1,6 +1,8 @@
 using System.Numerics;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tests.Checkout;
+using Drel.Tests.Customers;
 using Drel.Tests.DayCycle;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
@@ -96,6 +98,34 @@ public static class TutorialSteps
             for (var i = 0; i < 21; i++) f.PressKey(Key.Equals);
             f.PressKey(Key.Enter);
         }
+    }
+
+    /// <summary>Serves <paramref name="npc"/> at the register as a player does and leaves the counter.</summary>
+    public static void ServeAndLeave(this ShopFixture f, DrelNPC.NPC npc)
+    {
+        Assert.True(f.Arrives(npc, 120), "the customer reached the register");
+        f.TakeRegister();
+        Assert.True(f.ItemsLaidOut());
+        foreach (var item in npc.Items.ToList()) f.ScanByTap(item);
+        f.Seconds(2);
+        f.TapPayment(npc);
+        var register = f.Register();
+        if (npc.Mode == (int)ModePayement.Cash)
+        {
+            var screen = register.cashPaymentController!;
+            Assert.True(Money.TryParseCents(screen.changeText!.Text, out var change));
+            f.CountOut(change);
+        }
+        else
+        {
+            f.Seconds(2.1f);
+            f.KeyIn(register.bankingPaymentController!.totalText!.Text.TrimStart('$'));
+        }
+        CheckoutSteps.Press(f, Key.Enter);
+        Assert.True(npc.FinishShopping, "the sale is done");
+        f.Seconds(2.5f);
+        CheckoutSteps.Press(f, Key.Tab);
+        f.Seconds(0.8f);
     }
 
     public static float ClockTime(this ShopFixture f) => f.Daily().Time;

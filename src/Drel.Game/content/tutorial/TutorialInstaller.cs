@@ -27,7 +27,7 @@ public static class TutorialInstaller
         (6, new Vector3(-5.6f, 1.45f, 11f)),      // the laptop
     ];
 
-    public const int PriceStep = 3;
+    public const int PriceStep = 3, RegisterStep = 5;
 
     public static TutorialAllGamePlay Install(World world, ShopScene scene)
     {
@@ -40,6 +40,7 @@ public static class TutorialInstaller
             var tut = p.AddComponent<ObjectTut>();
             tut.idTut = step;
             tut.indicator = Arrow(p.Transform, arrow);
+            if (step == RegisterStep && scene.Register.GetComponent<CashRegister>() is { } register) register.tutorial = tut;
         }
         var price = new SceneObject("Tut " + PriceStep, pointers.Transform);
         var priceTut = price.AddComponent<ChangePriceTut>();
