@@ -20,7 +20,7 @@ public class SeamTests
         using var f = new ShopFixture();
         // A subsystem's scene wiring takes its line off this list.
         Assert.Equal(
-            ["checkout: register", "customers: spawner", "deliveries: delivery panel", "tutorial: panel"],
+            ["checkout: register", "customers: spawner", "tutorial: panel"],
             f.Scene.Unwired());
     }
 
