@@ -6,7 +6,7 @@ namespace Drel.Game;
 /// <summary>Colours and small builders shared by the laptop's pages.</summary>
 public static class LaptopWidgets
 {
-    public static readonly Color Back = new(0.1f, 0.11f, 0.14f, 0.97f);
+    public static readonly Color Back = new(0.1f, 0.11f, 0.14f, 1f);
     public static readonly Color Side = new(0.07f, 0.08f, 0.1f, 1f);
     public static readonly Color Card = new(0.18f, 0.2f, 0.25f, 1f);
     public static readonly Color Selected = new(0.36f, 0.78f, 0.36f, 1f);

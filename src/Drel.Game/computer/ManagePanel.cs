@@ -48,11 +48,13 @@ public sealed class LicenseUI : Component
             {
                 if (so.License != licenseSO || slot >= shoeIcons.Length) continue;
                 shoeIcons[slot].Sprite = so.ImageIcon;
-                shoeIcons[slot].SceneObject.SetActive(true);
+                SlotOf(shoeIcons[slot]).SetActive(true);
                 slot++;
             }
-        for (; slot < shoeIcons.Length; slot++) shoeIcons[slot].SceneObject.SetActive(false);
+        for (; slot < shoeIcons.Length; slot++) SlotOf(shoeIcons[slot]).SetActive(false);
     }
+
+    static SceneObject SlotOf(UIImage icon) => icon.Transform.Parent?.SceneObject ?? icon.SceneObject;
 
     public void OnClick_Purchase()
     {

@@ -57,6 +57,10 @@ public sealed class ShopUIManager : Component, IShopScreens
 
     public void OnClick_Open()
     {
+        // Over everything else on the HUD, with only the notice line above it.
+        panelHolder?.Transform.SetAsLastSibling();
+        var notice = DrelController.Instance?.textNotify;
+        if (notice != null && notice.Transform.Parent == panelHolder?.Transform.Parent) notice.Transform.SetAsLastSibling();
         panelHolder?.SetActive(true);
         OnShopPanelEnable(0);
         World.Log.Info("ShopPanel_ShowUp");

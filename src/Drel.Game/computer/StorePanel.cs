@@ -122,7 +122,6 @@ public sealed class StorePanel : ShopPanelBase
         e.itemPrice = LaptopWidgets.Label(t, "Price", LaptopWidgets.Number(boxPrice) + "$", 20, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(94, -34), new Vector2(80, 26), LaptopWidgets.Green, true);
         LaptopWidgets.Label(t, "Per", r.IsItem ? "per box of " + DrelController.ITEMS_PER_BOX : "per unit", 13, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(176, -36), new Vector2(170, 22), LaptopWidgets.Muted);
         LaptopWidgets.Label(t, "Description", r.DescriptionItem, 13, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(94, -62), new Vector2(270, 26), LaptopWidgets.Muted);
-        e.totalPrice = LaptopWidgets.Label(t, "Tally", "0", 12, TextAnchor.MiddleCenter, new Vector2(1, 0), new Vector2(-195, 4), new Vector2(60, 16), LaptopWidgets.Muted);
         e._minus = LaptopWidgets.Button(t, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(40, 40));
         e._valueShow = LaptopWidgets.Label(t, "Quantity", "0", 22, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-195, 0), new Vector2(50, 40), bold: true);
         e._plus = LaptopWidgets.Button(t, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(40, 40));

@@ -173,7 +173,7 @@ public static class LaptopInstaller
         var panel = holder.SceneObject.AddComponent<DeliveryPanel>();
         var main = UIBuild.Image(holder.Transform, "MainPanel", new Color(0.08f, 0.09f, 0.11f, 0.8f), new Vector2(420, 96));
         main.CornerRadius = 10;
-        main.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(420, 96), new Vector2(0.5f, 1));
+        main.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -142), new Vector2(420, 96), new Vector2(0.5f, 1));
         holder.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0), new Vector2(0.5f, 1));
         panel.mainPanel = main.SceneObject;
         var m = main.Transform;

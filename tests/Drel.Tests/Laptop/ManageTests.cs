@@ -70,7 +70,7 @@ public class ManageTests
         using var f = new ShopFixture();
         OpenManage(f, 0);
         var dairy = Licence(f, "Fresh Dairy");
-        var shown = dairy.shoeIcons.Count(i => i.SceneObject.ActiveSelf);
+        var shown = dairy.shoeIcons.Count(i => i.SceneObject.ActiveInHierarchy);
         Assert.Equal(f.Scene.Computer.AllItems().Count(p => p.License?.NameLicense == "Fresh Dairy"), shown);
         Assert.True(shown > 0);
         Assert.Equal("Required Store Level: 3", dairy.requireTxt!.Text);
