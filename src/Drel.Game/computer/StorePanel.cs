@@ -117,24 +117,24 @@ public sealed class StorePanel : ShopPanelBase
         icon.Sprite = r.ImageIcon;
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        e.itemName = LaptopWidgets.Label(t, "Name", r.NameItem, 21, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(94, -6), new Vector2(260, 28), bold: true);
+        e.itemName = LaptopWidgets.Label(t, "Name", r.NameItem, 21, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(94, -6), new Vector2(240, 28), bold: true);
         var boxPrice = r.GetBoxPrice();
         e.itemPrice = LaptopWidgets.Label(t, "Price", LaptopWidgets.Number(boxPrice) + "$", 20, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(94, -34), new Vector2(80, 26), LaptopWidgets.Green, true);
-        LaptopWidgets.Label(t, "Per", r.IsItem ? "per box of " + DrelController.ITEMS_PER_BOX : "per unit", 13, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(176, -36), new Vector2(170, 22), LaptopWidgets.Muted);
-        LaptopWidgets.Label(t, "Description", r.DescriptionItem, 13, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(94, -62), new Vector2(270, 26), LaptopWidgets.Muted);
-        e._minus = LaptopWidgets.Button(t, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(40, 40));
-        e._valueShow = LaptopWidgets.Label(t, "Quantity", "0", 22, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-195, 0), new Vector2(50, 40), bold: true);
-        e._plus = LaptopWidgets.Button(t, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-140, 0), new Vector2(40, 40));
-        e._baseketBtn = LaptopWidgets.Button(t, "Basket", "Basket", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(116, 44));
+        LaptopWidgets.Label(t, "Per", r.IsItem ? "per box of " + DrelController.ITEMS_PER_BOX : "per unit", 13, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(176, -36), new Vector2(150, 22), LaptopWidgets.Muted);
+        LaptopWidgets.Label(t, "Description", r.DescriptionItem, 13, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(94, -62), new Vector2(240, 26), LaptopWidgets.Muted);
+        e._minus = LaptopWidgets.Button(t, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-188, 0), new Vector2(34, 40));
+        e._valueShow = LaptopWidgets.Label(t, "Quantity", "0", 22, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(36, 40), bold: true);
+        e._plus = LaptopWidgets.Button(t, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-114, 0), new Vector2(34, 40));
+        e._baseketBtn = LaptopWidgets.Button(t, "Basket", "Basket", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(96, 44));
         e._minus.OnClick.AddListener(() => TakeControllerMinus(e));
         e._plus.OnClick.AddListener(() => TakeControllerPlus(e));
         e._baseketBtn.OnClick.AddListener(() => OnBasket(e));
 
-        var lockBg = UIBuild.Image(t, "Lock", LaptopWidgets.Lock, new Vector2(290, 56));
+        var lockBg = UIBuild.Image(t, "Lock", LaptopWidgets.Lock, new Vector2(240, 56));
         lockBg.CornerRadius = 8;
-        lockBg.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(290, 56), new Vector2(1, 0.5f));
+        lockBg.Rect.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(240, 56), new Vector2(1, 0.5f));
         e.levelLock = lockBg.SceneObject;
-        e.lockText = LaptopWidgets.Label(lockBg.Transform, "Text", "", 15, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 50), bold: true);
+        e.lockText = LaptopWidgets.Label(lockBg.Transform, "Text", "", 13, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(232, 50), bold: true);
         var shop = ShopData;
         if (r.License != null && shop != null && !shop.IsUnlockedLicense(r.License.NameLicense))
         {
@@ -218,8 +218,8 @@ public sealed class StorePanel : ShopPanelBase
         if (BasketLines != null)
         {
             var row = LaptopWidgets.Row(BasketLines.Transform, "Line " + ModesData.Count, 34);
-            LaptopWidgets.Label(row.Transform, "Name", line.NameItem + " x" + line.ItemsToSpawn, 16, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(190, 30));
-            LaptopWidgets.Label(row.Transform, "Price", LaptopWidgets.Number(line.PriceValue * line.ItemsToSpawn) + "$", 16, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(90, 30), LaptopWidgets.Green, true);
+            LaptopWidgets.Label(row.Transform, "Name", line.NameItem + " x" + line.ItemsToSpawn, 15, TextAnchor.MiddleLeft, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(150, 30));
+            LaptopWidgets.Label(row.Transform, "Price", LaptopWidgets.Number(line.PriceValue * line.ItemsToSpawn) + "$", 15, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(60, 30), LaptopWidgets.Green, true);
         }
     }
 

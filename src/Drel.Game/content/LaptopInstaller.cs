@@ -9,7 +9,7 @@ namespace Drel.Game;
 /// </summary>
 public static class LaptopInstaller
 {
-    const float SideWidth = 190, TabTop = -18, ListTop = -78, BasketWidth = 300;
+    const float SideWidth = 170, TabTop = -18, ListTop = -78, BasketWidth = 250;
 
     public static void Install(World world, ShopScene scene)
     {
@@ -29,15 +29,15 @@ public static class LaptopInstaller
         // Side bar: the three pages, the balance and the close button.
         var side = LaptopWidgets.Area(h, "SideBar", new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(SideWidth, 0));
         side.SceneObject.AddComponent<UIImage>().Color = LaptopWidgets.Side;
-        LaptopWidgets.Label(side.Transform, "Title", "DREL MART", 26, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(170, 36), LaptopWidgets.Selected, true);
+        LaptopWidgets.Label(side.Transform, "Title", "DREL MART", 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(160, 36), LaptopWidgets.Selected, true);
         string[] pages = ["STORE", "MANAGE", "BANK"];
         var sideBtns = new UIButton[pages.Length];
         for (var i = 0; i < pages.Length; i++)
-            sideBtns[i] = LaptopWidgets.Button(side.Transform, "Side " + pages[i], pages[i], new Vector2(0.5f, 1), new Vector2(0, -76 - i * 62), new Vector2(166, 52));
+            sideBtns[i] = LaptopWidgets.Button(side.Transform, "Side " + pages[i], pages[i], new Vector2(0.5f, 1), new Vector2(0, -76 - i * 62), new Vector2(150, 52));
         manager.sideBtns = sideBtns;
-        var balance = LaptopWidgets.Label(side.Transform, "Balance", "", 16, TextAnchor.MiddleLeft, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(166, 50), LaptopWidgets.Muted, true);
+        var balance = LaptopWidgets.Label(side.Transform, "Balance", "", 16, TextAnchor.MiddleLeft, new Vector2(0.5f, 0), new Vector2(0, 86), new Vector2(150, 50), LaptopWidgets.Muted, true);
         side.SceneObject.AddComponent<BalanceText>().text = balance;
-        manager.closeBtn = LaptopWidgets.Button(side.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(166, 50), Key.Escape);
+        manager.closeBtn = LaptopWidgets.Button(side.Transform, "Close", "Close", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 50), Key.Escape);
 
         var store = BuildStore(h, catalogue, manager);
         var manage = BuildManage(h, catalogue, manager);
@@ -98,19 +98,19 @@ public static class LaptopInstaller
         bg.Color = LaptopWidgets.Card;
         bg.CornerRadius = 12;
         var b = basket.Transform;
-        LaptopWidgets.Label(b, "Title", "BASKET", 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(260, 34), bold: true);
+        LaptopWidgets.Label(b, "Title", "BASKET", 24, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(220, 34), bold: true);
         var lines = UIBuild.ScrollView(b, "Lines", out var lineContent, null, 4);
         lines.Rect.AnchorMin = Vector2.Zero;
         lines.Rect.AnchorMax = Vector2.One;
         lines.Rect.OffsetMin = new Vector2(12, 170);
         lines.Rect.OffsetMax = new Vector2(-12, -52);
         store.BasketLines = lineContent;
-        LaptopWidgets.Label(b, "ItemsCaption", "Boxes and units", 17, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(16, 130), new Vector2(170, 28), LaptopWidgets.Muted);
-        store.TotalItems = LaptopWidgets.Label(b, "TotalItems", "0", 20, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-16, 130), new Vector2(100, 28), bold: true);
-        LaptopWidgets.Label(b, "PriceCaption", "Total", 17, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(16, 100), new Vector2(170, 28), LaptopWidgets.Muted);
-        store.TotalPrice = LaptopWidgets.Label(b, "TotalPrice", "$0", 22, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-16, 100), new Vector2(140, 28), LaptopWidgets.Green, true);
-        store.ClearBtn = LaptopWidgets.Button(b, "Clear", "Clear", new Vector2(0, 0), new Vector2(12, 16), new Vector2(100, 60));
-        store.OrderBtn = LaptopWidgets.Button(b, "Order", "PAY", new Vector2(1, 0), new Vector2(-12, 16), new Vector2(160, 60), Key.Enter);
+        LaptopWidgets.Label(b, "ItemsCaption", "Boxes and units", 16, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(14, 130), new Vector2(150, 28), LaptopWidgets.Muted);
+        store.TotalItems = LaptopWidgets.Label(b, "TotalItems", "0", 20, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-14, 130), new Vector2(70, 28), bold: true);
+        LaptopWidgets.Label(b, "PriceCaption", "Total", 16, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(14, 100), new Vector2(90, 28), LaptopWidgets.Muted);
+        store.TotalPrice = LaptopWidgets.Label(b, "TotalPrice", "$0", 22, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-14, 100), new Vector2(130, 28), LaptopWidgets.Green, true);
+        store.ClearBtn = LaptopWidgets.Button(b, "Clear", "Clear", new Vector2(0, 0), new Vector2(12, 16), new Vector2(84, 60));
+        store.OrderBtn = LaptopWidgets.Button(b, "Order", "PAY", new Vector2(1, 0), new Vector2(-12, 16), new Vector2(130, 60), Key.Enter);
         store.OrderBtn.TargetGraphic!.Color = LaptopWidgets.Selected;
         return store;
     }
