@@ -41,6 +41,7 @@ public static class LaptopInstaller
 
         var store = BuildStore(h, catalogue, manager);
         var manage = BuildManage(h, catalogue, manager);
+        BuildColourPage(h, manage, host);
         var bank = BuildBank(h, manager);
         manager.mainPanelList = [store, manage, bank];
 
@@ -135,6 +136,44 @@ public static class LaptopInstaller
         manage.servicesList.Add(hire);
         manage.servicesList.Add(clear);
         return manage;
+    }
+
+    /// <summary>The trim the colour page tints: the window sills and the sign's board.</summary>
+    static readonly string[] TintedParts = ["Window sill", "Board"];
+
+    static void BuildColourPage(Transform h, ManagePanel manage, SceneObject host)
+    {
+        var colour = host.AddComponent<DrelCustomColor>();
+        var row = Service(manage.Holder!.Transform, "Shop colour", "Tint the window sills and the sign to your taste.", "Open", out _, out var open);
+        manage.servicesList.Add(row);
+        colour.openBtn = open;
+
+        var page = UIBuild.Panel(h, "ColourPage", new Color(0, 0, 0, 0.6f));
+        var w = UIBuild.Image(page.Transform, "Window", LaptopWidgets.Card, new Vector2(460, 330));
+        w.CornerRadius = 12;
+        var t = w.Transform;
+        LaptopWidgets.Label(t, "Title", "SHOP COLOUR", 26, TextAnchor.MiddleCenter, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(400, 36), bold: true);
+        UISlider Slider(string name, float y, Color tint)
+        {
+            LaptopWidgets.Label(t, name + " Caption", name, 20, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(24, y), new Vector2(40, 30), tint, true);
+            var s = UIBuild.Slider(t, name, 0, 1, 1, new Vector2(300, 28));
+            s.Rect.Place(new Vector2(0, 1), new Vector2(70, y), new Vector2(300, 28), new Vector2(0, 1));
+            return s;
+        }
+        colour.ValueR = Slider("R", -70, new Color(1f, 0.45f, 0.45f));
+        colour.ValueG = Slider("G", -120, new Color(0.45f, 1f, 0.45f));
+        colour.ValueB = Slider("B", -170, new Color(0.5f, 0.6f, 1f));
+        colour.swatch = UIBuild.Image(t, "Swatch", Color.White, new Vector2(60, 128));
+        colour.swatch.CornerRadius = 8;
+        colour.swatch.Rect.Place(new Vector2(1, 1), new Vector2(-20, -70), new Vector2(60, 128), new Vector2(1, 1));
+        colour.doneBtn = LaptopWidgets.Button(t, "Done", "Done", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(160, 50));
+        colour.page = page.SceneObject;
+
+        var parts = new List<MeshRenderer>();
+        foreach (var r in host.World.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+            if (Array.IndexOf(TintedParts, r.SceneObject.Name) >= 0) parts.Add(r);
+        colour.Renders = parts.ToArray();
+        page.SceneObject.SetActive(false);
     }
 
     static SceneObject Service(Transform content, string title, string body, string price, out UIText priceText, out UIButton button)
