@@ -18,6 +18,8 @@ public sealed class DesktopHost
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitBadArguments = 2;
+    /// <summary>The run ended but its last save could not be written: the previous save is what the next start loads.</summary>
+    public const int ExitSaveFailed = 3;
 
     /// <summary>Longest frame the game is told about; a stall (debugger, window drag) doesn't jump the world.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -48,8 +50,9 @@ public sealed class DesktopHost
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
         try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            if (options.DataDir != null) return BadArgument($"--data-dir: cannot use '{dataDir}' as the data folder: {e.Message}");
             stderr.WriteLine($"DrelMart: cannot use the data folder '{dataDir}': {e.Message}");
             return ExitFailure;
         }
@@ -60,8 +63,7 @@ public sealed class DesktopHost
             try { replay = InputReplay.Load(options.Replay); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InputReplayException)
             {
-                stderr.WriteLine($"DrelMart: cannot replay '{options.Replay}': {e.Message}");
-                return ExitBadArguments;
+                return BadArgument($"--replay: cannot replay '{options.Replay}': {e.Message}");
             }
         }
 
@@ -101,8 +103,12 @@ public sealed class DesktopHost
         RaylibInputSource? input = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
         Console.CancelKeyPress += onCancel;
-        // A terminate request (logout, a process manager) ends the run the same way, so it saves.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; RequestStop(); });
+        // A terminate request (logout, a process manager), a closed terminal or a dropped remote
+        // session (hang-up), and a quit from the keyboard end the run the same way, so it saves.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
+        using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnStopSignal);
+        DataRuntimeManager? data = null;
         var exit = ExitOk;
         try
         {
@@ -123,18 +129,17 @@ public sealed class DesktopHost
                 try { recorder = new InputRecorder(options.Record); world.Input.Recorder = recorder; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    stderr.WriteLine($"DrelMart: cannot record to '{options.Record}': {e.Message}");
-                    return ExitBadArguments;
+                    return BadArgument($"--record: cannot record to '{options.Record}': {e.Message}");
                 }
             }
 
-            try { GameBoot.Start(world, options.Scene ?? GameBoot.ShopScene); }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), GameOptions.ForDataFolder(dataDir, options.Offline)); }
             catch (ArgumentException e) when (options.Scene != null)
             {
-                stderr.WriteLine($"DrelMart: cannot start in scene '{options.Scene}': {e.Message}");
-                return ExitBadArguments;
+                return BadArgument($"--scene: cannot start in scene '{options.Scene}': {e.Message}");
             }
 
+            data = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true);
             if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
@@ -154,7 +159,30 @@ public sealed class DesktopHost
             audio?.Close();
             window?.Close();
         }
+        // A run whose progress did not reach the disk must not look like a success.
+        if (data is { LastSaveFailed: true })
+        {
+            stderr.WriteLine($"DrelMart: the game could not be saved ({data.LastSaveError}); the previous save is kept");
+            if (exit == ExitOk) exit = ExitSaveFailed;
+        }
         return exit;
+    }
+
+    // Setting the shop clock or running shop hours means the shop itself, not the title screens.
+    static string StartScene(LaunchOptions o) => o.Clock != null || o.Hours != null ? GameBoot.ShopScene : GameBoot.FirstScene;
+
+    void OnStopSignal(PosixSignalContext c)
+    {
+        c.Cancel = true;
+        RequestStop();
+    }
+
+    int BadArgument(string message)
+    {
+        stderr.WriteLine("DrelMart: " + message);
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitBadArguments;
     }
 
     int Loop(World world, GameWindow? window, SceneRenderer? renderer, InputReplay? replay)

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public float? Step { get; init; }
     /// <summary>Stop after this many shop hours (saving as on exit).</summary>
     public float? Hours { get; init; }
+    /// <summary>The connection checker reports no network (to see the offline screens).</summary>
+    public bool Offline { get; init; }
 }
 
 /// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
@@ -47,6 +49,7 @@ public static class CommandLine
           --clock HH:MM       set the shop clock to HH:MM at start
           --hours H           stop after H shop hours, saving as on exit
           --step S            frame length of a headless run in seconds (default 1/60, at most 0.15)
+          --offline           act as if the network could not be reached
           --help              show this text
         """;
 
@@ -77,7 +80,13 @@ public static class CommandLine
 
             switch (a)
             {
-                case "--data-dir": o = o with { DataDir = Path(Value(), a) }; break;
+                case "--data-dir":
+                    {
+                        var dir = Path(Value(), a);
+                        if (File.Exists(dir)) throw new CommandLineException($"--data-dir: '{dir}' is a file, not a folder");
+                        o = o with { DataDir = dir };
+                        break;
+                    }
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--frames":
                     {
@@ -87,7 +96,15 @@ public static class CommandLine
                         o = o with { Frames = n };
                         break;
                     }
-                case "--screenshot": o = o with { Screenshot = Path(Value(), a) }; break;
+                case "--screenshot":
+                    {
+                        var file = Path(Value(), a);
+                        if (Directory.Exists(file)) throw new CommandLineException($"--screenshot: '{file}' is a folder, not a file");
+                        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file));
+                        if (folder != null && !Directory.Exists(folder)) throw new CommandLineException($"--screenshot: the folder '{folder}' does not exist");
+                        o = o with { Screenshot = file };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -135,6 +152,7 @@ public static class CommandLine
                         o = o with { Step = st };
                         break;
                     }
+                case "--offline": NoValue(); o = o with { Offline = true }; break;
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -151,7 +169,7 @@ public static class CommandLine
 
     static string Path(string v, string option)
     {
-        if (v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || v.Contains('\0'))
+        if (string.IsNullOrWhiteSpace(v) || v.IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0 || v.Contains('\0'))
             throw new CommandLineException($"{option}: '{v}' is not a usable path");
         return v;
     }

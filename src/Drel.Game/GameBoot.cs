@@ -6,12 +6,15 @@ namespace Drel.Game;
 public static class GameBoot
 {
     public const string ShopScene = "shop";
+    /// <summary>Where a player's game begins: the splash, then the start and loading scenes.</summary>
+    public const string FirstScene = SceneChainBuilder.Splash;
 
     /// <summary>Registers the game's scenes and loads the first one.</summary>
-    public static void Start(World world, string scene = ShopScene)
+    public static void Start(World world, string scene = ShopScene, GameOptions? options = null)
     {
         world.MakeCurrent();
-        GameManagers.Ensure(world);
+        GameManagers.Ensure(world, options);
+        SceneChainBuilder.Register(world);
         world.Scenes.Register(ShopScene, BuildShop);
         world.Scenes.Register("sandbox", SandboxScene.Build);
         world.Scenes.LoadNow(scene);

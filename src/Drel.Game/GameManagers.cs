@@ -9,7 +9,7 @@ public static class GameManagers
 {
     public const string ObjectName = "Managers";
 
-    public static void Ensure(World world)
+    public static void Ensure(World world, GameOptions? options = null)
     {
         if (DataRuntimeManagerExists(world)) return;
         GameContent.EnsureRegistered(world);
@@ -22,6 +22,7 @@ public static class GameManagers
             var data = o.AddComponent<DataRuntimeManager>();
             data.defaultSaveGameFile = DefaultSave.Get(world);
             o.AddComponent<DeviceChecking>();
+            AdsWiring.Build(world, o, options ?? GameOptions.Default);
         }
     }
 

@@ -22,7 +22,7 @@ app="$root/src/Drel.Desktop/bin/Debug/net10.0/DrelMart.dll"
 
 echo "window-smoke: running $frames frames under Xvfb"
 if ! timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" \
-    dotnet "$app" --frames "$frames" --seed 1 --data-dir "$work/data" --screenshot "$shot" >"$work/run.log" 2>&1; then
+    dotnet "$app" --scene shop --frames "$frames" --seed 1 --data-dir "$work/data" --screenshot "$shot" >"$work/run.log" 2>&1; then
   echo "window-smoke: the game did not exit cleanly" >&2
   grep -v '^ALSA' "$work/run.log" >&2 || true
   exit 1

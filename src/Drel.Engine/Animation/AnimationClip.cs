@@ -84,7 +84,8 @@ public sealed class BlendTree1D : Motion
         if (children.Count == 1 || v <= children[0].Threshold) { lo = hi = 0; t = 0; return; }
         var last = children.Count - 1;
         if (v >= children[last].Threshold) { lo = hi = last; t = 0; return; }
-        hi = children.FindIndex(c => c.Threshold > v);
+        hi = 1;
+        while (hi < last && children[hi].Threshold <= v) hi++;
         lo = hi - 1;
         var span = children[hi].Threshold - children[lo].Threshold;
         t = span > 1e-6f ? (v - children[lo].Threshold) / span : 1f;
@@ -117,13 +118,34 @@ public sealed class BlendTree1D : Motion
         Bracket(animator, out var lo, out var hi, out var t);
         if (lo == hi || t <= 0f) { children[lo].Motion.Sample(pose, normalizedTime, animator); return; }
         if (t >= 1f) { children[hi].Motion.Sample(pose, normalizedTime, animator); return; }
-        var a = new Pose { Binder = pose.Binder, Animator = animator };
-        var b = new Pose { Binder = pose.Binder, Animator = animator };
-        children[lo].Motion.Sample(a, normalizedTime, animator);
-        children[hi].Motion.Sample(b, normalizedTime, animator);
-        if (pose.Binder == null) { pose.CopyFrom(t < 0.5f ? a : b); return; }
-        var blended = new Pose { Binder = pose.Binder };
-        Pose.Blend(a, b, t, pose.Binder, blended);
-        foreach (var kv in blended.Channels) pose.Channels[kv.Key] = kv.Value;
+        // Scratch poses kept between calls, per thread and per depth of nested blends: a blend
+        // runs every frame for every figure that speeds up or slows down.
+        var d = depth++;
+        try
+        {
+            var a = Scratch(d * 3, pose.Binder, animator);
+            var b = Scratch(d * 3 + 1, pose.Binder, animator);
+            children[lo].Motion.Sample(a, normalizedTime, animator);
+            children[hi].Motion.Sample(b, normalizedTime, animator);
+            if (pose.Binder == null) { pose.CopyFrom(t < 0.5f ? a : b); return; }
+            var blended = Scratch(d * 3 + 2, pose.Binder, null);
+            Pose.Blend(a, b, t, pose.Binder, blended);
+            foreach (var kv in blended.Channels) pose.Channels[kv.Key] = kv.Value;
+        }
+        finally { depth--; }
+    }
+
+    [ThreadStatic] static List<Pose>? scratch;
+    [ThreadStatic] static int depth;
+
+    static Pose Scratch(int index, PoseBinder? binder, Animator? animator)
+    {
+        var list = scratch ??= new List<Pose>();
+        while (list.Count <= index) list.Add(new Pose());
+        var p = list[index];
+        p.Clear();
+        p.Binder = binder;
+        p.Animator = animator;
+        return p;
     }
 }

@@ -14,6 +14,8 @@ public abstract class Component
     bool awoken;
     bool enabledState; // OnEnable ran and OnDisable has not
     internal bool started;
+    // Queue membership kept on the component: a search of the queue per component made a large rebuild quadratic.
+    internal bool queuedForStart, queuedForAwake;
     internal readonly List<Routine> routines = new();
 
     public SceneObject SceneObject { get; private set; } = null!;
@@ -31,6 +33,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            SceneObject?.Transform.UILayoutChanged();
             UpdateEnabledState();
         }
     }

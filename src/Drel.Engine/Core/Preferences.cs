@@ -16,11 +16,15 @@ public sealed class Preferences
     readonly string path;
     readonly Log log;
     bool dirty;
+    bool untouchable;
 
     public Preferences(string path, Log log)
     {
         this.path = path;
         this.log = log;
+        // A write cut short by a kill left its temporary file; the file itself is whole.
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) AtomicFile.RemoveStaleTemps(dir, log, onlyFor: Path.GetFileName(path));
         Load();
     }
 
@@ -47,9 +51,16 @@ public sealed class Preferences
         dirty = true;
     }
 
+    /// <summary>Writes the file if anything changed. Never throws: a folder that cannot be written is logged and tried again next time.</summary>
     public void Save()
     {
         if (!dirty) return;
+        if (untouchable)
+        {
+            log.Warning($"Preferences were not saved: {path} could not be read or kept aside and is left as it is");
+            dirty = false;
+            return;
+        }
         try
         {
             using var ms = new MemoryStream();
@@ -58,6 +69,8 @@ public sealed class Preferences
                 w.WriteStartObject();
                 foreach (var (k, v) in values)
                 {
+                    // JSON has no infinity: a value that is not a number is left out rather than failing the file.
+                    if (v.Kind == Kind.Float && !float.IsFinite(float.Parse(v.Text, CultureInfo.InvariantCulture))) continue;
                     w.WriteStartObject(k);
                     switch (v.Kind)
                     {
@@ -72,40 +85,105 @@ public sealed class Preferences
             AtomicFile.Write(path, ms.ToArray());
             dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            log.Error($"Could not save preferences to {path}: {e.Message}");
+            log.Error($"Could not save preferences to {path}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
         }
     }
 
+    /// <summary>Far above any real preferences file.</summary>
+    const long MaxFileBytes = 4 * 1024 * 1024;
+
+    // Never throws: a file that is not JSON is kept aside and the defaults apply; a file that is
+    // JSON keeps every good value, and the bad ones are named and left at their defaults.
     void Load()
     {
-        if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!File.Exists(path)) return;
+            if (new FileInfo(path).Length > MaxFileBytes) { Damaged("larger than any preferences file"); return; }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Preferences file {path} cannot be read ({e.Message.ReplaceLineEndings(" ")}); starting with defaults");
+            return;
+        }
+        var bad = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Damaged($"expected an object, found {doc.RootElement.ValueKind}");
+                return;
+            }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Object) continue;
-                foreach (var t in p.Value.EnumerateObject())
-                {
-                    switch (t.Name)
-                    {
-                        case "string" when t.Value.ValueKind == JsonValueKind.String:
-                            values[p.Name] = new Value(Kind.String, t.Value.GetString()!); break;
-                        case "float" when t.Value.ValueKind == JsonValueKind.Number:
-                            values[p.Name] = new Value(Kind.Float, t.Value.GetSingle().ToString("R", CultureInfo.InvariantCulture)); break;
-                        case "int" when t.Value.TryGetInt32(out var i):
-                            values[p.Name] = new Value(Kind.Int, i.ToString(CultureInfo.InvariantCulture)); break;
-                    }
-                }
+                if (!ReadEntry(p, out var key, out var value, out var why)) { bad.Add(why); continue; }
+                values[key] = value;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
+        {
+            values.Clear();
+            Damaged(e.Message.ReplaceLineEndings(" "));
+            return;
+        }
+        if (bad.Count == 0) return;
+        string kept;
+        try { kept = "kept as " + Path.GetFileName(AtomicFile.CopyAside(path)); }
+        catch (Exception e) { kept = "the original cannot be kept aside (" + e.Message.ReplaceLineEndings(" ") + ")"; }
+        log.Error($"Preferences file {path} holds bad values, each left at its default ({string.Join("; ", bad)}); {kept}");
+        // Written back without them at the next save.
+        dirty = true;
+    }
+
+    static bool ReadEntry(JsonProperty p, out string key, out Value value, out string why)
+    {
+        key = "";
+        value = default;
+        string name;
+        try { name = p.Name; }
+        catch (InvalidOperationException) { why = "a key: not valid Unicode text"; return false; }
+        key = name;
+        if (p.Value.ValueKind != JsonValueKind.Object) { why = $"{name}: expected an object, found {p.Value.ValueKind}"; return false; }
+        var found = false;
+        why = $"{name}: no string, float or int value";
+        foreach (var t in p.Value.EnumerateObject())
+        {
+            switch (t.Name)
+            {
+                case "string" when t.Value.ValueKind == JsonValueKind.String:
+                    try { value = new Value(Kind.String, t.Value.GetString()!); found = true; }
+                    catch (InvalidOperationException) { why = $"{name}: text that is not valid Unicode"; return false; }
+                    break;
+                case "float" when t.Value.ValueKind == JsonValueKind.Number && t.Value.TryGetSingle(out var f) && float.IsFinite(f):
+                    value = new Value(Kind.Float, f.ToString("R", CultureInfo.InvariantCulture)); found = true; break;
+                case "int" when t.Value.ValueKind == JsonValueKind.Number && t.Value.TryGetInt32(out var i):
+                    value = new Value(Kind.Int, i.ToString(CultureInfo.InvariantCulture)); found = true; break;
+                case "string" or "float" or "int":
+                    var raw = t.Value.GetRawText();
+                    why = $"{name}: {(raw.Length > 40 ? raw[..40] + "..." : raw)} is not a {t.Name}";
+                    return false;
+            }
+        }
+        return found;
+    }
+
+    void Damaged(string why)
+    {
+        try
         {
             var aside = AtomicFile.KeepAside(path);
-            log.Error($"Preferences file {path} is unreadable ({e.Message}); kept as {aside}, starting with defaults");
-            values.Clear();
+            log.Error($"Preferences file {path} is unreadable ({why}); kept as {aside}, starting with defaults");
+        }
+        catch (Exception e)
+        {
+            // A read-only folder: the file stays as it is, and is not written over either.
+            untouchable = true;
+            log.Error($"Preferences file {path} is unreadable ({why}) and cannot be kept aside ({e.Message.ReplaceLineEndings(" ")}); starting with defaults");
         }
     }
 }

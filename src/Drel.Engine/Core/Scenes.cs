@@ -4,6 +4,8 @@ namespace Drel.Engine;
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
+    // Membership beside the ordered list: a search per new object made building a large shop quadratic.
+    readonly HashSet<SceneObject> rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, int buildIndex) { Name = name; BuildIndex = buildIndex; }
 
@@ -12,13 +14,22 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (rootSet.Add(o)) roots.Add(o); }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!rootSet.Remove(o)) return;
+        // A new object is a root until it is parented, so it is usually near the end.
+        roots.RemoveAt(roots.LastIndexOf(o));
+    }
+
     internal int IndexOfRoot(SceneObject o) => roots.IndexOf(o);
 
     internal void MoveRoot(SceneObject o, int index)
     {
-        if (!roots.Remove(o)) return;
+        var at = roots.LastIndexOf(o);
+        if (at < 0) return;
+        roots.RemoveAt(at);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
     }
 

@@ -3,17 +3,198 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>
-/// The advert facade. Offline stand-in until the advert network lands: a rewarded advert grants
-/// at once and an interstitial is never due, so every continuation runs at once. It makes itself
-/// when first asked for, as nothing else builds it yet.
+/// The one door to adverts. Game code asks for an interstitial (<see cref="ShowInter"/>, whose
+/// continuation always runs exactly once), a rewarded advert (<see cref="ShowReward"/>, whose grant
+/// runs only when earned), the banner and the app-open advert; the moments' rules live in
+/// <see cref="AdsLogic"/>. Results from the network arrive through the main-thread queue.
 /// </summary>
-public sealed class AdsController : AutoSingleton<AdsController>
+public sealed class AdsController : Singleton<AdsController>
 {
-    protected override void OnCreatedSingleton() => DontDestroyOnLoad();
+    public bool dontShowForTest;
+    /// <summary>Which network serves app-open adverts: 0 none, 1 the second network, 2 the mediation network.</summary>
+    public int aoaType = 2;
+    public bool InitRewardedInters;
+    public bool testAds;
+    public WaitAdsScreen? waitScreen;
+    public Action? rewardCallback;
+    public Action? interCallback;
+    public float timeShowInterValue;
+    /// <summary>Interstitials load only while this pause is 0.</summary>
+    public float timeLoadInterValue;
+    public bool rewardedAvailable;
+    public bool initDone;
 
-    /// <summary>Runs <paramref name="callback"/> exactly once, after an interstitial or at once when none is shown.</summary>
-    public void ShowInter(Action? callback, string placement) => callback?.Invoke();
+    public AdsLogic adsLogic = null!;
+    public MediationInstances mediation = null!;
+    public NativeAdsInstances? nativeAds;
+    public AppOpenAdManager? appOpen;
 
-    /// <summary>Runs <paramref name="callback"/> only when the rewarded advert reports the reward earned.</summary>
-    public void ShowReward(Action? callback, string placement) => callback?.Invoke();
+    static DailyDataRuntime? Daily => DataRuntimeManager.Instance?.dailyData;
+    static float TimeShowInters => AnalyticsManager.HasInstance ? AnalyticsManager.Instance?.timeShowInters ?? 0 : 0;
+
+    protected override void OnCreatedSingleton()
+    {
+        DontDestroyOnLoad();
+        initDone = false;
+        mediation = GetComponent<MediationInstances>() ?? AddComponent<MediationInstances>();
+        nativeAds = GetComponent<NativeAdsInstances>();
+        appOpen = GetComponent<AppOpenAdManager>();
+        adsLogic = GetComponent<AdsLogic>() ?? AddComponent<AdsLogic>();
+        mediation.listener = this;
+        queue = MainThreadDispatcher.Instance;
+    }
+
+    protected override void Start() => StartCoroutine(StartUp());
+
+    System.Collections.IEnumerator StartUp()
+    {
+        yield return null;
+        yield return new WaitUntil(() => AnalyticsManager.HasInstance && AnalyticsManager.Instance is { initDone: true });
+        mediation.StartSdk();
+        nativeAds?.LoadNativeAds();
+        if (aoaType == 1) appOpen?.LoadAd();
+        else if (aoaType == 2) mediation.LoadAOA();
+        if (InitRewardedInters) mediation.network?.Load(AdFormat.RewardedInterstitial);
+        yield return new WaitForSecondsRealtime(0.1f);
+        initDone = true;
+    }
+
+    protected override void Update()
+    {
+        if (timeShowInterValue > 0) timeShowInterValue = MathF.Max(0, timeShowInterValue - World.Time.DeltaTime);
+        if (timeLoadInterValue > 0) timeLoadInterValue = MathF.Max(0, timeLoadInterValue - World.Time.DeltaTime);
+    }
+
+    /// <summary>Tries an interstitial; <paramref name="callback"/> runs once, after it closes or at once.</summary>
+    public void ShowInter(Action? callback, string placement)
+    {
+        AnalyticsManager.Log("AdsInter_TriggerShow", new AnalyticsParam("Placement", placement));
+        waitScreen?.ShowScreen(true);
+        if (dontShowForTest || timeShowInterValue > 0 || (Daily?.PassedDay ?? 0) == 0)
+        {
+            callback?.Invoke();
+            waitScreen?.HideScreen();
+            return;
+        }
+        AppOpenAdManager.ResumeFromAds = true;
+        interCallback = callback;
+        if (mediation.ShowInterstitial(placement))
+        {
+            AppOpenAdManager.OpenAdsFlag = AppOpenAdManager.FlagGameAdvert;
+            return;
+        }
+        AppOpenAdManager.ResumeFromAds = false;
+        interCallback = null;
+        callback?.Invoke();
+        waitScreen?.HideScreen();
+    }
+
+    /// <summary>Shows a rewarded advert; <paramref name="callback"/> is the grant, run only when earned. False when none could be shown.</summary>
+    public bool ShowReward(Action? callback, string placement)
+    {
+        AnalyticsManager.Log("AdsReward_ClickButton", new AnalyticsParam("Placement", placement));
+        if (dontShowForTest)
+        {
+            callback?.Invoke();
+            return true;
+        }
+        waitScreen?.ShowScreen(true);
+        AppOpenAdManager.ResumeFromAds = true;
+        rewardCallback = callback;
+        if (mediation.ShowRewardedAd(placement))
+        {
+            AppOpenAdManager.OpenAdsFlag = AppOpenAdManager.FlagGameAdvert;
+            return true;
+        }
+        AppOpenAdManager.ResumeFromAds = false;
+        rewardCallback = null;
+        waitScreen?.HideScreen();
+        return false;
+    }
+
+    /// <summary>Whether a rewarded advert is loaded (offers can say so before the player asks).</summary>
+    public bool IsRewardReady => dontShowForTest || (mediation.network?.IsReady(AdFormat.Rewarded) ?? false);
+
+    public void RequestBanner()
+    {
+        if (dontShowForTest) return;
+        mediation.ShowBaner();
+    }
+
+    public void HideBanner() => mediation.HideBaner();
+
+    /// <summary>The launch app-open advert.</summary>
+    public void ShowFirstAOA()
+    {
+        if (aoaType == 1) appOpen?.ShowFirst();
+        else if (aoaType == 2) ShowAppOpen("Open_game");
+    }
+
+    /// <summary>The app-open advert when the game comes back to the foreground.</summary>
+    public void ShowAOAIfAvailable(string placement)
+    {
+        if (aoaType == 1)
+        {
+            if (AppOpenAdManager.ConfigResumeApp) appOpen?.ShowAdIfAvailable(placement);
+        }
+        else if (aoaType == 2) ShowAppOpen(placement);
+    }
+
+    void ShowAppOpen(string placement)
+    {
+        AppOpenAdManager.ResumeFromAds = true;
+        if (!mediation.ShowAoaIfReady(placement)) AppOpenAdManager.ResumeFromAds = false;
+    }
+
+    // ---- results from the network: only queued here ----
+
+    public void OnInterShowResult(bool complete) => OnMain(FinishInter);
+    public void OnRewardShowResult(bool complete) => OnMain(complete ? FinishRewardEarned : FinishRewardClosed);
+    internal void OnAppOpenClosed() => OnMain(AdvertClosed);
+    internal void SetResumeFromAds(bool value) => OnMain(value ? ResumeOn : ResumeOff);
+
+    // Found on the game thread: a network thread has no world to look it up in.
+    MainThreadDispatcher? queue;
+
+    void OnMain(Action a)
+    {
+        if (queue is { IsDestroyed: false }) queue.Enqueue(a);
+        else a();
+    }
+
+    void FinishInter()
+    {
+        waitScreen?.HideScreen();
+        timeShowInterValue = TimeShowInters;
+        AdvertClosed();
+        var cb = interCallback;
+        interCallback = null;
+        cb?.Invoke();
+    }
+
+    void FinishRewardEarned()
+    {
+        waitScreen?.HideScreen();
+        timeShowInterValue = TimeShowInters;
+        var cb = rewardCallback;
+        rewardCallback = null;
+        cb?.Invoke();
+    }
+
+    void FinishRewardClosed()
+    {
+        waitScreen?.HideScreen();
+        timeShowInterValue = TimeShowInters;
+        rewardCallback = null;
+        AdvertClosed();
+    }
+
+    // Our adverts never take the window away, so nothing else would clear the "game advert" mark.
+    static void AdvertClosed()
+    {
+        if (AppOpenAdManager.OpenAdsFlag == AppOpenAdManager.FlagGameAdvert) AppOpenAdManager.OpenAdsFlag = AppOpenAdManager.FlagIdle;
+    }
+
+    static void ResumeOn() => AppOpenAdManager.ResumeFromAds = true;
+    static void ResumeOff() => AppOpenAdManager.ResumeFromAds = false;
 }

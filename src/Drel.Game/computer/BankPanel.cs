@@ -30,7 +30,7 @@ public sealed class BankPanel : ShopPanelBase
     {
         StopAllCoroutines();
         if (scrollRect != null) scrollRect.HorizontalNormalizedPosition = 0;
-        World.Log.Info("ShopPanel_Bank_ShowUp");
+        AnalyticsManager.Log("ShopPanel_Bank_ShowUp");
         StartCoroutine(Reveal(entries));
     }
 
@@ -42,13 +42,13 @@ public sealed class BankPanel : ShopPanelBase
 
     public void OnClick_WatchAds1()
     {
-        World.Log.Info("ShopPanel_Ads_Dollar_Click");
+        AnalyticsManager.Log("ShopPanel_Ads_Dollar_Click");
         AdsController.Instance?.ShowReward(grantCash, "Bank_Dollar_Ads");
     }
 
     public void OnClick_WatchAds2()
     {
-        World.Log.Info("ShopPanel_Ads_Energy_Click");
+        AnalyticsManager.Log("ShopPanel_Ads_Energy_Click");
         AdsController.Instance?.ShowReward(grantEnergy, "Bank_Energy_Ads");
     }
 

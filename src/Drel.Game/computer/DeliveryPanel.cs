@@ -73,7 +73,7 @@ public sealed class DeliveryPanel : Component, IDeliveryQueue
         if (mainPanel is { ActiveSelf: false })
         {
             mainPanel.SetActive(true);
-            World.Log.Info("DeliveryPanel_ShowUp");
+            AnalyticsManager.Log("DeliveryPanel_ShowUp");
         }
         // The texts change once a second, not every frame.
         var secs = (int)shown;
@@ -116,7 +116,7 @@ public sealed class DeliveryPanel : Component, IDeliveryQueue
         if (!canSpeedUpByEnergy || currentBox == null || shop == null) return;
         var price = OtherData is { OnFirstDay: true } ? currentBox.boxData?.EnergyCost ?? currentBox.EnergyCost : shop.CurrentEnergyCost;
         if (shop.Energy < price) return;
-        World.Log.Info("DeliveryPanel_Energy");
+        AnalyticsManager.Log("DeliveryPanel_Energy");
         shop.Energy -= price;
         shop.TotalDeliveryTimes = 0;
         currentBox.DeliTime = 0;
@@ -125,7 +125,7 @@ public sealed class DeliveryPanel : Component, IDeliveryQueue
     public void OnClick_Ads()
     {
         if (currentBox == null) return;
-        World.Log.Info("DeliveryPanel_Ads");
+        AnalyticsManager.Log("DeliveryPanel_Ads");
         AdsController.Instance?.ShowReward(OnAdsRewarded, "");
     }
 

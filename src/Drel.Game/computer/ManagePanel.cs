@@ -66,7 +66,8 @@ public sealed class LicenseUI : Component
             shop.AddLicense(licenseSO.NameLicense);
             CheckStatus();
             if (requireTxt != null) requireTxt.Text = "";
-            World.Log.Info("LicenseBuy_Shoe itemID=" + licenseSO.NameLicense);
+            StorePanel.CountForExitAdvert();
+            AnalyticsManager.Log("LicenseBuy_Shoe", new AnalyticsParam("itemID", licenseSO.NameLicense));
         }
         else if (shop.Level < licenseSO.Level) DrelController.Instance?.ShowNotifyText(NotEnoughLevel);
         else DrelController.Instance?.ShowNotifyText(NotEnoughMoney);
@@ -130,7 +131,8 @@ public sealed class ShopExpandUI : Component
             shop.ExpandedLevel++;
             foreach (var e in ShopExpandCallback.Value.ToArray()) e.Refresh();
             controller?.UpdateBoxsRoom();
-            World.Log.Info("LicenseBuy_Growth itemID=" + so.NameItem);
+            StorePanel.CountForExitAdvert();
+            AnalyticsManager.Log("LicenseBuy_Growth", new AnalyticsParam("itemID", so.NameItem));
         }
         else if (!canUnlock()) controller?.ShowNotifyText(ConditionsNotMet);
         else controller?.ShowNotifyText(NotEnoughMoney);

@@ -63,7 +63,11 @@ public sealed class ShopUIManager : Component, IShopScreens
         if (notice != null && notice.Transform.Parent == panelHolder?.Transform.Parent) notice.Transform.SetAsLastSibling();
         panelHolder?.SetActive(true);
         OnShopPanelEnable(0);
-        World.Log.Info("ShopPanel_ShowUp");
+        // The laptop hides the banner and starts the close-laptop moment's count.
+        var ads = AdsController.Instance;
+        ads?.HideBanner();
+        ads?.adsLogic.ResetConditionAtExitShop();
+        AnalyticsManager.Log("ShopPanel_ShowUp");
     }
 
     public void OnClick_Close()

@@ -263,12 +263,20 @@ public sealed class StorePanel : ShopPanelBase
         foreach (var line in ModesData)
         {
             names.Add(line.NameItem);
-            World.Log.Info((line.IsBigBox ? "ItemBuy_Shelf" : "ItemBuy_Shoe") + " itemID=" + line.NameItem);
+            AnalyticsManager.Log(line.IsBigBox ? "ItemBuy_Shelf" : "ItemBuy_Shoe", new AnalyticsParam("itemID", line.NameItem));
         }
         controller?.SpawnNotification(names, new List<ManagerSpawning>(ModesData));
         ClearAllBasket();
         shop.AddCash(-p);
         var other = DataRuntimeManager.Instance?.OtherData;
         if (other != null) other.BuyTimesCountInTutorial++;
+        CountForExitAdvert();
+    }
+
+    /// <summary>A purchase on the laptop makes its close a moment for an interstitial.</summary>
+    public static void CountForExitAdvert()
+    {
+        var logic = AdsController.Instance?.adsLogic;
+        if (logic != null) logic.conditionItemsExitShop++;
     }
 }

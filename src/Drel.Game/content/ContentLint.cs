@@ -107,6 +107,9 @@ public static partial class ContentLint
             if (!npc.Any(n => n.GrowthLicense == level))
                 problems.Add($"Customer table has no row for expansion level {level}: customers would spawn every frame");
         foreach (var n in npc)
+            if (n.MaxItemCanBuy > CustomerModels.BasketSlots)
+                problems.Add($"Customer row for expansion level {n.GrowthLicense} lets a customer want {n.MaxItemCanBuy} items, but a basket holds {CustomerModels.BasketSlots}");
+        foreach (var n in npc)
             if (n.GrowthLicense > c.Expansions.Count)
                 problems.Add($"Customer row for expansion level {n.GrowthLicense} can never apply: there are {c.Expansions.Count} expansions");
     }

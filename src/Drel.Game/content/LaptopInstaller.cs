@@ -199,6 +199,8 @@ public static class LaptopInstaller
         bank.Holder = content;
         var cash = Service(content.Transform, "+125 $", "Watch a short advert for 125 dollars of shop cash.", "Watch", out _, out var cashBtn);
         var energy = Service(content.Transform, "+10 energy", "Watch a short advert for 10 energy.", "Watch", out _, out var energyBtn);
+        cashBtn.SceneObject.Name = "WatchAdsCash";
+        energyBtn.SceneObject.Name = "WatchAdsEnergy";
         bank.cashOffer = cashBtn;
         bank.energyOffer = energyBtn;
         bank.entries.Add(cash);

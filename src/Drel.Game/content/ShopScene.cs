@@ -23,6 +23,8 @@ public sealed class ShopScene
     public List<SceneObject> Doors { get; } = new();
     public SceneObject[] ExpansionBlockers { get; internal set; } = [];
     public SceneObject Customers { get; internal set; } = null!;
+    /// <summary>The customer spawner.</summary>
+    public DrelNPC Spawner { get; internal set; } = null!;
     public Canvas Hud { get; internal set; } = null!;
     public IngameTimeCounter Clock { get; internal set; } = null!;
     public DisplayTime ClockDisplay { get; internal set; } = null!;
@@ -30,6 +32,8 @@ public sealed class ShopScene
     public EndDayPanel EndDay { get; internal set; } = null!;
     public OnlineRewardUI Gifts { get; internal set; } = null!;
     public UIButton GiftIcon { get; internal set; } = null!;
+    /// <summary>The board above the door that shows the shop's name.</summary>
+    public MeshRenderer? NameBoard { get; internal set; }
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
     public ShopUIManager ShopUI { get; internal set; } = null!;

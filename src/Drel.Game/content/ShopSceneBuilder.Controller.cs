@@ -123,7 +123,6 @@ public static partial class ShopSceneBuilder
         player.HolderBox = holder;
         player.Eraser = eraser;
         player.SkipMask = LayerMask.GetMask(LayerIgnoreRaycast, LayerPlayer);
-        player.CashCameraReference = scene.Register.Transform.Find("CameraReference");
         scene.Camera = cam;
         return player;
     }

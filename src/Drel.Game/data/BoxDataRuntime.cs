@@ -8,7 +8,7 @@ public sealed class BoxDataRuntime
 {
     string? boxName;
     string? itemName;
-    int itemCount;
+    [SavedRange(0)] int itemCount;
     Vector3 position;
     Vector3 eulerAngles;
     float deliTime;

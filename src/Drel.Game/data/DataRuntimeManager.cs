@@ -27,7 +27,10 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     // Files that exist but could neither be read nor kept aside: never written over, so nothing is lost.
     readonly HashSet<string> untouchable = new(StringComparer.Ordinal);
+    // Files of an interrupted save that could not be put in place: read from their temporary file.
+    Dictionary<string, string> readFrom = new(StringComparer.Ordinal);
     bool subscribed;
+    string? pendingNotice;
 
     /// <summary>The save folder of the running game.</summary>
     public static string DataPersistentDirectoryPath => DirectoryOf(World.Current);
@@ -36,13 +39,27 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     string SaveDirectory => DirectoryOf(World);
 
+    /// <summary>Why the last save (or the start's check of the folder) failed; null when it went well.</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>The last save that was tried failed: nothing of it reached the disk.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>What each record's file gave at start (kept aside, salvaged, ...), for tools and tests.</summary>
+    public IReadOnlyDictionary<string, LoadOutcome> Outcomes => outcomes;
+    readonly Dictionary<string, LoadOutcome> outcomes = new(StringComparer.Ordinal);
+
+    /// <summary>The notice a failed save shows; the reason follows it.</summary>
+    public const string SaveFailedNotice = "Could not save: ";
+
     protected override void OnCreatedSingleton()
     {
         DontDestroyOnLoad();
-        Init();
+        // Handlers first: whatever the files hold, what the player does from now on is saved.
         World.FocusChanged += OnFocusChanged;
         World.Quitting += OnQuitting;
         subscribed = true;
+        Init();
     }
 
     protected override void OnDestroySingleton()
@@ -55,10 +72,41 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     public void Init()
     {
+        readFrom = SaveSet.Recover(SaveDirectory, World.Log);
+        AtomicFile.RemoveStaleTemps(World.DataPath, World.Log, onlyFor: ProbeName);
         LoadShopDataRuntime();
         LoadOtherDataRuntime();
         LoadDailyDataRuntime();
         LoadNpcDataRuntime();
+        KeepNamesUnique();
+        CheckFolder();
+    }
+
+    // Names are identities ("Pantry Shelf #4"): the counters that number new ones must be past
+    // every number the shop record already holds.
+    void KeepNamesUnique()
+    {
+        try
+        {
+            var box = 0;
+            foreach (var b in ShopData.GetAllBox()) box = Math.Max(box, NumberOf(b.BoxName));
+            var shelf = 0;
+            foreach (var s in ShopData.GetAllShelf()) shelf = Math.Max(shelf, NumberOf(s.NameID));
+            if (OtherData.KeepCountersAbove(box, shelf))
+                World.Log.Warning($"The box and furniture counters were behind the names in the shop record; new names start after #{box} and #{shelf}");
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"Cannot check the saved names: {e.Message}");
+        }
+    }
+
+    /// <summary>The n of a name ending " #n", or 0.</summary>
+    static int NumberOf(string? name)
+    {
+        if (name == null) return 0;
+        var at = name.LastIndexOf(" #", StringComparison.Ordinal);
+        return at >= 0 && int.TryParse(name.AsSpan(at + 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
     public void LoadShopDataRuntime() =>
@@ -67,7 +115,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     public void LoadOtherDataRuntime()
     {
         OtherData = Load(OTHER_DATA_RUNTIME_FILE_NAME, d => d.otherDataRuntime);
-        OtherData.FirstCheckingResolution(World);
+        try { OtherData.FirstCheckingResolution(World); }
+        catch (Exception e) { World.Log.Error($"Cannot apply the saved graphics quality: {e.Message}"); }
     }
 
     public void LoadDailyDataRuntime() =>
@@ -78,23 +127,73 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     T Load<T>(string fileName, Func<SaveGameSO, T?> fromDefault) where T : class, new()
     {
-        var data = SimpleDataSave.LoadData<T>(Path.Combine(SaveDirectory, fileName), out var outcome);
-        if (outcome == LoadOutcome.Unreadable) untouchable.Add(fileName);
-        if (data != null) return data;
-        var template = defaultSaveGameFile != null ? fromDefault(defaultSaveGameFile) : null;
-        return template != null ? Utils.DeepCopy(template) : new T();
+        try
+        {
+            var path = Path.Combine(SaveDirectory, fileName);
+            var data = SimpleDataSave.LoadData<T>(path, readFrom.GetValueOrDefault(fileName, path), out var outcome);
+            outcomes[fileName] = outcome;
+            if (outcome == LoadOutcome.Unreadable) untouchable.Add(fileName);
+            if (data != null) return data;
+            var template = defaultSaveGameFile != null ? fromDefault(defaultSaveGameFile) : null;
+            return template != null ? Utils.DeepCopy(template) : new T();
+        }
+        catch (Exception e)
+        {
+            // The load path itself must never stop the game: this record starts afresh.
+            World.Log.Error($"Cannot load {fileName}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}; starting it afresh");
+            outcomes[fileName] = LoadOutcome.Unreadable;
+            untouchable.Add(fileName);
+            return new T();
+        }
     }
 
-    /// <summary>Writes the four files: shop, settings, day, customers. A failure is logged and the rest still go.</summary>
-    public void SaveDataRuntime()
+    const string ProbeName = "probe";
+
+    // A folder the game cannot write to is told at once, not only when the progress is lost at quit.
+    void CheckFolder()
     {
-        Save(ShopData, SHOP_DATA_RUNTIME_FILE_NAME);
-        Save(OtherData, OTHER_DATA_RUNTIME_FILE_NAME);
-        Save(dailyData, DAILY_DATA_RUNTIME_FILE_NAME);
-        Save(npcRuntimeData, NPC_DATA_RUNTIME_FILE_NAME);
+        var dir = Directory.Exists(SaveDirectory) ? SaveDirectory : World.DataPath;
+        var probe = AtomicFile.TempPathFor(Path.Combine(dir, ProbeName));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            AtomicFile.WriteSynced(probe, [0]);
+            File.Delete(probe);
+        }
+        catch (Exception e)
+        {
+            AtomicFile.TryDelete(probe);
+            World.Log.Error($"The save folder {dir} cannot be written ({e.Message.ReplaceLineEndings(" ")}); progress will not be kept");
+            Failed(AtomicFile.Reason(e));
+        }
     }
 
-    void Save<T>(T? record, string fileName) where T : class
+    /// <summary>
+    /// Writes the four files (shop, settings, day, customers) as one save: the next start finds all
+    /// four of this save or all four of the previous one. A failure is logged and shown, and leaves
+    /// the previous save as it was.
+    /// </summary>
+    public bool SaveDataRuntime()
+    {
+        var files = new List<(string, byte[])>(4);
+        try
+        {
+            Add(files, ShopData, SHOP_DATA_RUNTIME_FILE_NAME);
+            Add(files, OtherData, OTHER_DATA_RUNTIME_FILE_NAME);
+            Add(files, dailyData, DAILY_DATA_RUNTIME_FILE_NAME);
+            Add(files, npcRuntimeData, NPC_DATA_RUNTIME_FILE_NAME);
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"Cannot save: a record cannot be written ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); the previous save is kept");
+            return Failed("the game data cannot be written");
+        }
+        if (files.Count == 0) return Succeeded();
+        var result = SaveSet.Write(SaveDirectory, files, World.Log);
+        return result.Ok ? Succeeded() : Failed(result.Error ?? "unknown error");
+    }
+
+    void Add<T>(List<(string, byte[])> files, T? record, string fileName) where T : class
     {
         // A record that never loaded must not replace the player's file with a blank one.
         if (record == null) return;
@@ -103,7 +202,37 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             World.Log.Warning($"Save file {fileName} was not written: the file on disk could not be read and is left as it is");
             return;
         }
-        SimpleDataSave.SaveData(record, fileName, SaveDirectory);
+        files.Add((fileName, CompressHelper.Compress(JsonHelper.ToUtf8(record))));
+    }
+
+    bool Succeeded()
+    {
+        LastSaveFailed = false;
+        LastSaveError = null;
+        return true;
+    }
+
+    bool Failed(string reason)
+    {
+        LastSaveFailed = true;
+        LastSaveError = reason;
+        pendingNotice = SaveFailedNotice + reason;
+        ShowPendingNotice();
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (pendingNotice != null) ShowPendingNotice();
+    }
+
+    // The HUD may not be there yet (a failure found at start): the notice waits for it.
+    void ShowPendingNotice()
+    {
+        var hud = DrelController.Instance;
+        if (hud == null) return;
+        hud.ShowNotifyText(pendingNotice!);
+        pendingNotice = null;
     }
 
     void OnFocusChanged(bool focus)

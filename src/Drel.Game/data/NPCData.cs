@@ -7,7 +7,7 @@ namespace Drel.Game;
 public sealed class NPCData
 {
     public string? uniqueID;
-    public int skinID;
+    [SavedRange(0)] public int skinID;
     public float agentSpeed;
     public Vector3 Target;
     public Vector3 StartPosition;

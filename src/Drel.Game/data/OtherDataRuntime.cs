@@ -39,6 +39,19 @@ public sealed class OtherDataRuntime
     public int BoxCounter => boxCounter++;
     /// <summary>Hands out the next furniture number.</summary>
     public int ShelfCounter => shelfCounter++;
+    /// <summary>
+    /// Raises the counters past numbers already given (a settings file older than, or damaged
+    /// apart from, the shop file), so a new box or piece never takes a name that is in use.
+    /// True when either had to move.
+    /// </summary>
+    internal bool KeepCountersAbove(int usedBox, int usedShelf)
+    {
+        var moved = false;
+        if (usedBox >= boxCounter && usedBox < int.MaxValue) { boxCounter = usedBox + 1; moved = true; }
+        if (usedShelf >= shelfCounter && usedShelf < int.MaxValue) { shelfCounter = usedShelf + 1; moved = true; }
+        return moved;
+    }
+
     public bool Music => music;
     public bool Sfx => sfx;
     public void SetMusic() => music = !music;

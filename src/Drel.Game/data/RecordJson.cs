@@ -5,10 +5,29 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Drel.Game;
+
+/// <summary>The values a saved number may take; a file holding another is salvaged with the field's default.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class SavedRangeAttribute(double min, double max = double.MaxValue) : Attribute
+{
+    public bool Admits(object? v) => v switch
+    {
+        int i => i >= min && i <= max,
+        long l => l >= min && l <= max,
+        float f => f >= min && f <= max,
+        double d => d >= min && d <= max,
+        _ => true,
+    };
+
+    public override string ToString() => max == double.MaxValue
+        ? FormattableString.Invariant($"at least {min}")
+        : FormattableString.Invariant($"{min} to {max}");
+}
 
 /// <summary>
 /// Writes and reads saved records as JSON: one key per instance field (private ones too), in
@@ -40,7 +59,14 @@ internal static class RecordJson
         System.Text.Encoding.UTF8.GetString(SerializeToUtf8(value, type, indented));
 
     /// <summary>Reads one record; throws <see cref="JsonException"/> when the text is not one JSON object of the right shape.</summary>
-    public static object Deserialize(ReadOnlySpan<byte> utf8, Type type)
+    public static object Deserialize(ReadOnlySpan<byte> utf8, Type type) => Deserialize(utf8, type, null);
+
+    /// <summary>
+    /// Reads one record. With <paramref name="salvage"/>, a value of the wrong kind or out of range
+    /// is named there and its field keeps its default instead of failing the whole record; only text
+    /// that is not JSON, or not an object at its root, still throws <see cref="JsonException"/>.
+    /// </summary>
+    public static object Deserialize(ReadOnlySpan<byte> utf8, Type type, Salvage? salvage)
     {
         var codec = For(type) as RecordCodec ?? throw new NotSupportedException($"{type.Name} is not a record");
         // Another program may have written a byte-order mark.
@@ -48,9 +74,65 @@ internal static class RecordJson
         var r = new Utf8JsonReader(utf8, ReadOptions);
         if (!r.Read()) throw new JsonException("empty text");
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"expected an object, found {r.TokenType}");
-        var result = codec.Read(ref r)!;
+        var ctx = salvage ?? Salvage.NewStrict();
+        var result = codec.Read(ref r, ctx);
+        if (result == Rejected) throw new JsonException("the record cannot be read");
         if (r.Read()) throw new JsonException($"unexpected {r.TokenType} after the record");
-        return result;
+        return result!;
+    }
+
+    /// <summary>Returned by a reader for a bad value that was skipped: the field keeps its default.</summary>
+    static readonly object Rejected = new();
+
+    /// <summary>Collects the bad values of one file as it is read.</summary>
+    public sealed class Salvage
+    {
+        internal static Salvage NewStrict() => new(strict: true);
+
+        readonly bool strict;
+        readonly List<string> path = new();
+        readonly List<string> bad = new();
+
+        public Salvage() : this(false) { }
+        Salvage(bool strict) => this.strict = strict;
+
+        /// <summary>Checks that an earlier format let through (fractions for whole numbers, numbers for flags, wrapped enums, non-finite floats).</summary>
+        internal bool Checked => !strict;
+
+        /// <summary>"field: what was wrong", one per bad value, in file order.</summary>
+        public IReadOnlyList<string> BadValues => bad;
+
+        internal bool DepthIsRoot => path.Count == 0;
+        internal void Enter(string name) => path.Add(name);
+        internal void Leave() => path.RemoveAt(path.Count - 1);
+
+        /// <summary>Names a bad value; strict reading fails the record instead.</summary>
+        internal object Reject(ref Utf8JsonReader r, string why)
+        {
+            var where = path.Count == 0 ? "record" : string.Concat(path);
+            if (strict) throw new JsonException($"{where}: {why}");
+            if (bad.Count < MaxNamed) bad.Add($"{where}: {why}");
+            else if (bad.Count == MaxNamed) bad.Add("and more");
+            Skip(ref r);
+            return Rejected;
+        }
+
+        /// <summary>Names a value that was read but not as written (a key given twice).</summary>
+        internal void Note(string why)
+        {
+            if (strict) return;
+            var where = path.Count == 0 ? "record" : string.Concat(path);
+            if (bad.Count < MaxNamed) bad.Add($"{where}: {why}");
+            else if (bad.Count == MaxNamed) bad.Add("and more");
+        }
+
+        static void Skip(ref Utf8JsonReader r)
+        {
+            // A container where a plain value belongs is passed over whole.
+            if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) r.Skip();
+        }
+
+        const int MaxNamed = 50;
     }
 
     public static object Deserialize(string json, Type type)
@@ -105,27 +187,41 @@ internal static class RecordJson
         return rc;
     }
 
-    static JsonException Mismatch(in Utf8JsonReader r, string expected) => new($"expected {expected}, found {r.TokenType}");
+    static object Mismatch(ref Utf8JsonReader r, Salvage s, string expected) => s.Reject(ref r, $"expected {expected}, found {Describe(ref r)}");
+
+    static string Describe(ref Utf8JsonReader r) => r.TokenType switch
+    {
+        JsonTokenType.Number => Encoding.UTF8.GetString(r.HasValueSequence ? r.ValueSequence.ToArray() : r.ValueSpan),
+        JsonTokenType.True => "true",
+        JsonTokenType.False => "false",
+        JsonTokenType.Null => "null",
+        JsonTokenType.String => "text",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        _ => r.TokenType.ToString(),
+    };
 
     abstract class Codec
     {
         public abstract void Write(Utf8JsonWriter w, object? value);
-        /// <summary>Reads the value at the current token; the token is not null.</summary>
-        public abstract object? Read(ref Utf8JsonReader r);
+        /// <summary>Reads the value at the current token (not null), or <see cref="Rejected"/> after naming a bad one.</summary>
+        public abstract object? Read(ref Utf8JsonReader r, Salvage s);
         /// <summary>What a null element of a list becomes.</summary>
         public virtual object? NullElement => null;
+        /// <summary>Null is a fair value for text, lists and records (another program's "none"); for numbers and flags it is a bad one.</summary>
+        public virtual bool TakesNull => false;
     }
 
     sealed class BoolCodec : Codec
     {
         public static readonly BoolCodec Instance = new();
         public override void Write(Utf8JsonWriter w, object? value) => w.WriteBooleanValue((bool)value!);
-        public override object? Read(ref Utf8JsonReader r) => r.TokenType switch
+        public override object? Read(ref Utf8JsonReader r, Salvage s) => r.TokenType switch
         {
             JsonTokenType.True => true,
             JsonTokenType.False => false,
-            JsonTokenType.Number => r.GetDouble() != 0,
-            _ => throw Mismatch(r, "true or false"),
+            JsonTokenType.Number when !s.Checked => r.GetDouble() != 0,
+            _ => Mismatch(ref r, s, "true or false"),
         };
         public override object? NullElement => false;
     }
@@ -134,13 +230,15 @@ internal static class RecordJson
     {
         public static readonly IntCodec Instance = new();
         public override void Write(Utf8JsonWriter w, object? value) => w.WriteNumberValue((int)value!);
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.Number) throw Mismatch(r, "a number");
+            if (r.TokenType != JsonTokenType.Number) return Mismatch(ref r, s, "a whole number");
             if (r.TryGetInt32(out var i)) return i;
-            // A float where an int is saved: take its whole part.
-            var d = Math.Truncate(r.GetDouble());
-            if (d < int.MinValue || d > int.MaxValue) throw new JsonException($"{d} is out of range for an int");
+            // Either number form for either type: 2.0 is a fine int; 2.5 loses its part only in an unchecked read.
+            var raw = r.GetDouble();
+            var d = Math.Truncate(raw);
+            if (!double.IsFinite(raw) || d < int.MinValue || d > int.MaxValue) return s.Reject(ref r, $"{Describe(ref r)} is out of range for a whole number");
+            if (d != raw && s.Checked) return s.Reject(ref r, $"{Describe(ref r)} is not a whole number");
             return (int)d;
         }
         public override object? NullElement => 0;
@@ -150,12 +248,14 @@ internal static class RecordJson
     {
         public static readonly LongCodec Instance = new();
         public override void Write(Utf8JsonWriter w, object? value) => w.WriteNumberValue((long)value!);
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.Number) throw Mismatch(r, "a number");
+            if (r.TokenType != JsonTokenType.Number) return Mismatch(ref r, s, "a whole number");
             if (r.TryGetInt64(out var i)) return i;
-            var d = Math.Truncate(r.GetDouble());
-            if (d < long.MinValue || d > long.MaxValue) throw new JsonException($"{d} is out of range for a long");
+            var raw = r.GetDouble();
+            var d = Math.Truncate(raw);
+            if (!double.IsFinite(raw) || d < long.MinValue || d > long.MaxValue) return s.Reject(ref r, $"{Describe(ref r)} is out of range for a whole number");
+            if (d != raw && s.Checked) return s.Reject(ref r, $"{Describe(ref r)} is not a whole number");
             return (long)d;
         }
         public override object? NullElement => 0L;
@@ -180,19 +280,20 @@ internal static class RecordJson
             else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
         }
 
-        public override object? Read(ref Utf8JsonReader r) => ReadFloat(ref r);
+        public override object? Read(ref Utf8JsonReader r, Salvage s) => ReadFloat(ref r, s);
 
-        public static float ReadFloat(ref Utf8JsonReader r)
+        /// <summary>A float, or <see cref="Rejected"/>. A checked read takes finite numbers only.</summary>
+        public static object ReadFloat(ref Utf8JsonReader r, Salvage s)
         {
             if (r.TokenType == JsonTokenType.Number)
             {
-                if (r.TryGetSingle(out var f)) return f;
-                throw new JsonException("number out of range for a float");
+                if (r.TryGetSingle(out var f) && float.IsFinite(f)) return f;
+                return s.Reject(ref r, $"{Describe(ref r)} is out of range for a number");
             }
-            if (r.TokenType == JsonTokenType.String && float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named)
+            if (!s.Checked && r.TokenType == JsonTokenType.String && float.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named)
                 && !float.IsFinite(named))
                 return named;
-            throw Mismatch(r, "a number");
+            return Mismatch(ref r, s, "a number");
         }
         public override object? NullElement => 0f;
     }
@@ -206,13 +307,17 @@ internal static class RecordJson
             if (double.IsFinite(d)) w.WriteNumberValue(d);
             else w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
         }
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType == JsonTokenType.Number) return r.GetDouble();
-            if (r.TokenType == JsonTokenType.String && double.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named)
+            if (r.TokenType == JsonTokenType.Number)
+            {
+                if (r.TryGetDouble(out var d) && double.IsFinite(d)) return d;
+                return s.Reject(ref r, $"{Describe(ref r)} is out of range for a number");
+            }
+            if (!s.Checked && r.TokenType == JsonTokenType.String && double.TryParse(r.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named)
                 && !double.IsFinite(named))
                 return named;
-            throw Mismatch(r, "a number");
+            return Mismatch(ref r, s, "a number");
         }
         public override object? NullElement => 0d;
     }
@@ -221,9 +326,15 @@ internal static class RecordJson
     {
         public static readonly StringCodec Instance = new();
         public override void Write(Utf8JsonWriter w, object? value) => w.WriteStringValue((string?)value ?? "");
-        public override object? Read(ref Utf8JsonReader r) =>
-            r.TokenType == JsonTokenType.String ? r.GetString() : throw Mismatch(r, "a string");
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
+        {
+            if (r.TokenType != JsonTokenType.String) return Mismatch(ref r, s, "text");
+            try { return r.GetString(); }
+            // An escaped lone surrogate ("\ud800") is JSON but not text.
+            catch (InvalidOperationException) { return s.Reject(ref r, "text that is not valid Unicode"); }
+        }
         public override object? NullElement => "";
+        public override bool TakesNull => true;
     }
 
     sealed class EnumCodec(Type type) : Codec
@@ -232,15 +343,26 @@ internal static class RecordJson
 
         public override void Write(Utf8JsonWriter w, object? value) => w.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
             if (r.TokenType == JsonTokenType.Number)
             {
-                if (!r.TryGetInt64(out var n)) throw new JsonException($"{type.Name} must be a whole number");
-                return Enum.ToObject(type, n);
+                if (!r.TryGetInt64(out var n)) return s.Reject(ref r, $"{Describe(ref r)} is not a {type.Name}");
+                if (!s.Checked) return Enum.ToObject(type, n);
+                // A number that does not fit would wrap round to another value.
+                var value = Enum.ToObject(type, n);
+                if (Convert.ToInt64(value, CultureInfo.InvariantCulture) != n || !Enum.IsDefined(type, value))
+                    return s.Reject(ref r, $"{n} is not a {type.Name}");
+                return value;
             }
-            if (r.TokenType == JsonTokenType.String && Enum.TryParse(type, r.GetString(), false, out var named)) return named;
-            throw Mismatch(r, $"a {type.Name} number");
+            if (r.TokenType == JsonTokenType.String)
+            {
+                string? text;
+                try { text = r.GetString(); }
+                catch (InvalidOperationException) { return s.Reject(ref r, "text that is not valid Unicode"); }
+                if (Enum.TryParse(type, text, false, out var named) && (!s.Checked || Enum.IsDefined(type, named!))) return named;
+            }
+            return Mismatch(ref r, s, $"a {type.Name} number");
         }
 
         public override object? NullElement => Activator.CreateInstance(type);
@@ -278,11 +400,12 @@ internal static class RecordJson
             w.WriteEndObject();
         }
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.StartObject) throw Mismatch(r, "an object");
+            if (r.TokenType != JsonTokenType.StartObject) return Mismatch(ref r, s, "an object");
             Span<float> c = stackalloc float[4];
             c.Clear();
+            var bad = false;
             while (r.Read() && r.TokenType != JsonTokenType.EndObject)
             {
                 var i = names.Length - 1;
@@ -290,8 +413,14 @@ internal static class RecordJson
                 r.Read();
                 if (i < 0) { r.Skip(); continue; }
                 if (r.TokenType == JsonTokenType.Null) continue;
-                c[i] = FloatCodec.ReadFloat(ref r);
+                s.Enter("." + names[i].Value);
+                var v = FloatCodec.ReadFloat(ref r, s);
+                s.Leave();
+                if (v is float f) c[i] = f;
+                else bad = true;
             }
+            // A place with one bad coordinate is no place: the whole vector takes its default.
+            if (bad) return Rejected;
             if (type == typeof(Vector2)) return new Vector2(c[0], c[1]);
             if (type == typeof(Vector3)) return new Vector3(c[0], c[1], c[2]);
             if (type == typeof(Vector4)) return new Vector4(c[0], c[1], c[2], c[3]);
@@ -325,21 +454,40 @@ internal static class RecordJson
             w.WriteEndArray();
         }
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.StartArray) throw Mismatch(r, "an array");
+            if (r.TokenType != JsonTokenType.StartArray) return Mismatch(ref r, s, "an array");
             var list = (IList)Activator.CreateInstance(listType)!;
-            ReadElements(ref r, Element, list);
+            // A bad entry of a list is left out; the others stay.
+            ReadElements(ref r, Element, list, s, dropBad: true);
             return list;
         }
 
         public override object? NullElement => Activator.CreateInstance(listType);
+        public override bool TakesNull => true;
     }
 
-    static void ReadElements(ref Utf8JsonReader r, Codec codec, IList into)
+    static void ReadElements(ref Utf8JsonReader r, Codec codec, IList into, Salvage s, bool dropBad)
     {
+        var index = 0;
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
-            into.Add(r.TokenType == JsonTokenType.Null ? codec.NullElement : codec.Read(ref r));
+        {
+            object? v;
+            if (r.TokenType == JsonTokenType.Null) v = codec.NullElement;
+            else
+            {
+                s.Enter("[" + index.ToString(CultureInfo.InvariantCulture) + "]");
+                v = codec.Read(ref r, s);
+                s.Leave();
+            }
+            index++;
+            if (v == Rejected)
+            {
+                if (dropBad) continue;
+                v = codec.NullElement;
+            }
+            into.Add(v);
+        }
     }
 
     sealed class ArrayCodec(Type elementType) : Codec
@@ -357,17 +505,19 @@ internal static class RecordJson
             w.WriteEndArray();
         }
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.StartArray) throw Mismatch(r, "an array");
+            if (r.TokenType != JsonTokenType.StartArray) return Mismatch(ref r, s, "an array");
             var items = new List<object?>();
-            ReadElements(ref r, Element, items);
+            // An array is positional (a shelf's slots): a bad entry takes the default in its place.
+            ReadElements(ref r, Element, items, s, dropBad: false);
             var array = Array.CreateInstance(elementType, items.Count);
             for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
             return array;
         }
 
         public override object? NullElement => Array.CreateInstance(elementType, 0);
+        public override bool TakesNull => true;
     }
 
     /// <summary>A saved record: its instance fields, base class first, each in declaration order.</summary>
@@ -378,6 +528,7 @@ internal static class RecordJson
             public readonly FieldInfo Field = field;
             public readonly JsonEncodedText Name = name;
             public readonly Codec Codec = codec;
+            public readonly SavedRangeAttribute? Range = field.GetCustomAttribute<SavedRangeAttribute>();
         }
 
         Slot[] slots = [];
@@ -427,11 +578,12 @@ internal static class RecordJson
             w.WriteEndObject();
         }
 
-        public override object? Read(ref Utf8JsonReader r)
+        public override object? Read(ref Utf8JsonReader r, Salvage s)
         {
-            if (r.TokenType != JsonTokenType.StartObject) throw Mismatch(r, "an object");
+            if (r.TokenType != JsonTokenType.StartObject) return Mismatch(ref r, s, "an object");
             var obj = create();
             var next = 0;
+            Span<bool> seen = slots.Length <= 256 ? stackalloc bool[slots.Length] : new bool[slots.Length];
             while (true)
             {
                 if (!r.Read()) throw new JsonException("unterminated object");
@@ -441,16 +593,23 @@ internal static class RecordJson
                 next = at + 1;
                 if (!r.Read()) throw new JsonException("unterminated object");
                 if (slot == null) { r.Skip(); continue; }
-                // A null value keeps the constructor's default.
-                if (r.TokenType == JsonTokenType.Null) continue;
+                s.Enter(s.DepthIsRoot ? slot.Field.Name : "." + slot.Field.Name);
                 try
                 {
-                    slot.Field.SetValue(obj, slot.Codec.Read(ref r));
+                    // The last of two values under one key wins; the first is named as lost.
+                    if (seen[at] && s.Checked) s.Note("appears twice; the last value is kept");
+                    seen[at] = true;
+                    // A null value keeps the constructor's default.
+                    if (r.TokenType == JsonTokenType.Null)
+                    {
+                        if (!slot.Codec.TakesNull && s.Checked) s.Reject(ref r, "null");
+                        continue;
+                    }
+                    var v = slot.Codec.Read(ref r, s);
+                    if (v != Rejected && s.Checked && slot.Range is { } range && !range.Admits(v)) v = s.Reject(ref r, $"{v} is out of range ({range})");
+                    if (v != Rejected) slot.Field.SetValue(obj, v);
                 }
-                catch (JsonException e)
-                {
-                    throw new JsonException($"{type.Name}.{slot.Field.Name}: {e.Message}", e);
-                }
+                finally { s.Leave(); }
             }
             return obj;
         }

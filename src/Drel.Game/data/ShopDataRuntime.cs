@@ -9,12 +9,13 @@ namespace Drel.Game;
 public sealed class ShopDataRuntime
 {
     // Saved in this order; the field names are the file's keys.
-    float cash = 150;
-    int energy = 10;
+    // Money and energy never go below 0 in play, so a file holding less is damaged.
+    [SavedRange(0)] float cash = 150;
+    [SavedRange(0)] int energy = 10;
     string? shopName;
-    int level = 1;
-    int exp;
-    int expandedLevel;
+    [SavedRange(1)] int level = 1;
+    [SavedRange(0)] int exp;
+    [SavedRange(0)] int expandedLevel;
     public Color shopColor;
     string launcher = "";
     bool isClose = true;
@@ -95,9 +96,12 @@ public sealed class ShopDataRuntime
         }
     }
 
-    // The analytics event of a level gained; the analytics layer reads it from the log line.
-    static void LogLevelUp(World? world, int newLevel) =>
-        world?.Log.Info("event User_Level Level_ID=" + newLevel.ToString(CultureInfo.InvariantCulture));
+    static void LogLevelUp(World? world, int newLevel)
+    {
+        var level = newLevel.ToString(CultureInfo.InvariantCulture);
+        world?.Log.Info("event User_Level Level_ID=" + level);
+        AnalyticsManager.Log("User_Level", new AnalyticsParam("Level_ID", level));
+    }
 
     public float GetCurrentPrice(string itemName)
     {

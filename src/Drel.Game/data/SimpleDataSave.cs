@@ -14,11 +14,20 @@ public enum LoadOutcome
     KeptAside,
     /// <summary>The file could not be read or kept aside; it is still in place and must not be written over.</summary>
     Unreadable,
+    /// <summary>The file parsed but held bad values: those took their defaults, the rest loaded, and a copy of the file was kept aside.</summary>
+    Salvaged,
 }
 
 /// <summary>Save files: a record as compact UTF-8 JSON in one zlib stream, nothing else in the file.</summary>
 public static class SimpleDataSave
 {
+    /// <summary>
+    /// Largest save file and largest inflated text read: far above any real save (a shop of
+    /// 45,000 records is a few tens of megabytes of text), small enough that a crafted file
+    /// cannot exhaust memory.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024, MaxTextBytes = 256 * 1024 * 1024;
+
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     static Log? CurrentLog => World.CurrentOrNull?.Log;
@@ -27,59 +36,98 @@ public static class SimpleDataSave
     public static T? LoadData<T>(string filePath) where T : class => LoadData<T>(filePath, out _);
 
     public static T? LoadData<T>(string filePath, out LoadOutcome outcome) where T : class =>
-        Load(filePath, bytes => JsonHelper.FromUtf8<T>(bytes), out outcome);
+        LoadData<T>(filePath, filePath, out outcome);
+
+    /// <summary>Reads the record from <paramref name="readPath"/>; damage is kept aside from <paramref name="filePath"/>, its proper place. Never throws.</summary>
+    internal static T? LoadData<T>(string filePath, string readPath, out LoadOutcome outcome) where T : class =>
+        Load(filePath, readPath, (bytes, salvage) => (T)RecordJson.Deserialize(bytes, typeof(T), salvage), out outcome);
 
     public static T[]? LoadArrayData<T>(string filePath) => LoadArrayData<T>(filePath, out _);
 
     public static T[]? LoadArrayData<T>(string filePath, out LoadOutcome outcome) =>
-        Load(filePath, bytes => JsonHelper.FromUtf8<JsonHelper.Wrapper<T>>(bytes).Items ?? [], out outcome);
+        Load(filePath, filePath, (bytes, salvage) => ((JsonHelper.Wrapper<T>)RecordJson.Deserialize(bytes, typeof(JsonHelper.Wrapper<T>), salvage)).Items ?? [], out outcome);
 
-    static TResult? Load<TResult>(string filePath, Func<byte[], TResult> parse, out LoadOutcome outcome) where TResult : class
+    static TResult? Load<TResult>(string filePath, string readPath, Func<byte[], RecordJson.Salvage, TResult> parse, out LoadOutcome outcome) where TResult : class
     {
-        if (!File.Exists(filePath))
-        {
-            outcome = LoadOutcome.Missing;
-            return null;
-        }
+        var name = Path.GetFileName(filePath);
         byte[] raw;
         try
         {
-            raw = File.ReadAllBytes(filePath);
+            if (!File.Exists(readPath))
+            {
+                outcome = LoadOutcome.Missing;
+                return null;
+            }
+            raw = ReadCapped(readPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            CurrentLog?.Error($"Save file {filePath} cannot be read ({OneLine(e.Message)}); starting it afresh and leaving the file untouched");
+            outcome = KeepAside(filePath, readPath, e.Message);
+            return null;
+        }
+        catch (Exception e)
+        {
+            CurrentLog?.Error($"Save file {readPath} cannot be read ({e.GetType().Name}: {OneLine(e.Message)}); starting it afresh and leaving the file untouched");
             outcome = LoadOutcome.Unreadable;
             return null;
         }
+        var salvage = new RecordJson.Salvage();
+        TResult value;
         try
         {
-            var json = CompressHelper.Decompress(raw);
+            var json = CompressHelper.Decompress(raw, MaxTextBytes);
             StrictUtf8.GetCharCount(json); // rejects bytes that are not UTF-8
-            var value = parse(json);
+            value = parse(json, salvage);
+        }
+        catch (Exception e)
+        {
+            // Whatever the bytes are, their damage stays with this file: never out of the load.
+            var why = e is JsonException ? "invalid JSON: " + OneLine(e.Message)
+                : e is DecoderFallbackException ? "not UTF-8 text"
+                : e is InvalidDataException ? "cannot be inflated: " + OneLine(e.Message)
+                : e.GetType().Name + ": " + OneLine(e.Message);
+            outcome = KeepAside(filePath, readPath, why);
+            return null;
+        }
+        if (salvage.BadValues.Count == 0)
+        {
             outcome = LoadOutcome.Loaded;
             return value;
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or DecoderFallbackException)
+        var bad = string.Join("; ", salvage.BadValues);
+        try
         {
-            var why = e is JsonException ? "invalid JSON: " + OneLine(e.Message)
-                : e is DecoderFallbackException ? "not UTF-8 text"
-                : "cannot be inflated: " + OneLine(e.Message);
-            outcome = KeepAside(filePath, why);
-            return null;
+            var kept = AtomicFile.CopyAside(readPath);
+            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default ({bad}); the rest is loaded, the original is kept as {Path.GetFileName(kept)}");
+            outcome = LoadOutcome.Salvaged;
         }
+        catch (Exception e)
+        {
+            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default ({bad}); the original cannot be kept aside ({OneLine(e.Message)}), so the file is left untouched");
+            outcome = LoadOutcome.Unreadable;
+        }
+        return value;
+    }
+
+    static byte[] ReadCapped(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MaxFileBytes) throw new InvalidDataException($"the file is {fs.Length} bytes, larger than any save");
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        return bytes;
     }
 
     // A damaged save is never deleted or written over: it goes aside under a new name, with one log line.
-    static LoadOutcome KeepAside(string filePath, string why)
+    static LoadOutcome KeepAside(string filePath, string readPath, string why)
     {
         try
         {
-            var kept = AtomicFile.KeepAside(filePath);
+            var kept = AtomicFile.KeepAside(readPath);
             CurrentLog?.Error($"Save file {Path.GetFileName(filePath)} is damaged ({why}); kept as {Path.GetFileName(kept)}, starting it afresh");
             return LoadOutcome.KeptAside;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             CurrentLog?.Error($"Save file {Path.GetFileName(filePath)} is damaged ({why}) and cannot be kept aside ({OneLine(e.Message)}); starting it afresh and leaving the file untouched");
             return LoadOutcome.Unreadable;

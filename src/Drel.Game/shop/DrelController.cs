@@ -96,7 +96,7 @@ public sealed partial class DrelController : Component
         var linker = LinkerController;
         if (linker != null)
         {
-            linker.TurnOff?.OnClick.AddListener(() => UIController?.PanelComputer?.SetActive(false));
+            linker.TurnOff?.OnClick.AddListener(CloseLaptop);
             linker.SettingBtn?.OnClick.AddListener(() => UIController?.PanelSettings?.SetActive(true));
             linker.EmptyHand?.OnClick.AddListener(() => CharacterController?.SetEraser(false));
             linker.ActiveEraser?.OnClick.AddListener(() => CharacterController?.SetEraser(true));
@@ -106,12 +106,21 @@ public sealed partial class DrelController : Component
         if (NameStore != null) NameStore.Text = ShopData?.ShopName ?? "";
     }
 
+    // Closing the laptop is a moment for an interstitial; the banner comes back.
+    void CloseLaptop()
+    {
+        UIController?.PanelComputer?.SetActive(false);
+        var ads = AdsController.Instance;
+        ads?.adsLogic.TryShowIntersAtExitShop(null);
+        ads?.RequestBanner();
+    }
+
     /// <summary>The audio source on the controller's first child.</summary>
     AudioSource? MusicSource => Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<AudioSource>() : null;
 
     protected override void Start()
     {
-        networkCheck ??= new ConnectivityChecker();
+        networkCheck ??= (ConnectionController.HasInstance ? ConnectionController.Instance?.checker : null) ?? new ConnectivityChecker();
         SeedLookSensitivities();
         var shop = ShopData;
         if (shop != null && shop.Launcher == "")
@@ -123,6 +132,7 @@ public sealed partial class DrelController : Component
         IsStartGame = true;
         UpdateBoxsRoom();
         LoadAllData2();
+        AdsController.Instance?.RequestBanner();
         enableDisableSound();
     }
 
@@ -143,13 +153,27 @@ public sealed partial class DrelController : Component
             if (DrelBackend.GetValueFromFloat(key) == 0) World.Prefs.SetFloat(key, DefaultLookSensitivity);
     }
 
+    // The HUD figures are formatted only when they change (or something else rewrote the label),
+    // not into a new string every frame.
+    float shownCash = float.NaN;
+    int shownEnergy;
+    string? shownCashText, shownEnergyText;
+
     protected override void LateUpdate()
     {
         var shop = ShopData;
         if (shop != null)
         {
-            if (CashValue != null) CashValue.Text = Utils.ConvertToStr(shop.Cash);
-            if (EnergyValue != null) EnergyValue.Text = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (CashValue != null && (shop.Cash != shownCash || !ReferenceEquals(CashValue.Text, shownCashText)))
+            {
+                shownCash = shop.Cash;
+                CashValue.Text = shownCashText = Utils.ConvertToStr(shop.Cash);
+            }
+            if (EnergyValue != null && (shop.Energy != shownEnergy || !ReferenceEquals(EnergyValue.Text, shownEnergyText)))
+            {
+                shownEnergy = shop.Energy;
+                EnergyValue.Text = shownEnergyText = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         CheckNetwork();
     }

@@ -6,7 +6,9 @@ namespace Drel.Game;
 public sealed class DrelManager : Component
 {
     static readonly WorldLocal<DrelManager?> instance = new(() => null);
-    static readonly WorldLocal<Action<string, float>?> changePrice = new(() => null);
+    // A set, not a multicast delegate: each += copies a delegate's whole list, which made stocking
+    // a large saved shop quadratic in its number of items.
+    static readonly WorldLocal<HashSet<Action<string, float>>> changePrice = new(() => new(ByTarget.Instance));
 
     public static DrelManager? Instance
     {
@@ -17,11 +19,25 @@ public sealed class DrelManager : Component
     /// <summary>Raised with the product's name and its new price.</summary>
     public static event Action<string, float>? ChangePriceAction
     {
-        add => changePrice.Value += value;
-        remove => changePrice.Value -= value;
+        add { if (value != null && World.CurrentOrNull != null) changePrice.Value.Add(value); }
+        remove { if (value != null && World.CurrentOrNull != null) changePrice.Value.Remove(value); }
     }
 
-    public static void RaiseChangePrice(string itemName, float price) => changePrice.Value?.Invoke(itemName, price);
+    public static void RaiseChangePrice(string itemName, float price)
+    {
+        if (World.CurrentOrNull == null) return;
+        // A copy: a listener may come or go while the price goes round.
+        foreach (var listener in changePrice.Value.ToArray()) listener(itemName, price);
+    }
+
+    // A delegate's own hash ignores its target, so every item's listener would share one bucket.
+    sealed class ByTarget : IEqualityComparer<Action<string, float>>
+    {
+        public static readonly ByTarget Instance = new();
+        public bool Equals(Action<string, float>? a, Action<string, float>? b) => Equals((object?)a, b);
+        public int GetHashCode(Action<string, float> d) =>
+            d.Target != null ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(d.Target) : d.GetHashCode();
+    }
 
     public bool IsVisibleTransform;
     public ComputerController? computerController;

@@ -12,7 +12,23 @@ public sealed class DrelShelf : Component
     /// <summary>Reserved by a customer.</summary>
     public bool IsOnUse;
 
+    static readonly WorldLocal<List<DrelShelf>> inWorld = new(() => new List<DrelShelf>());
+
+    /// <summary>The enabled units of a world, in the order they appeared; customers walk it every step.</summary>
+    public static List<DrelShelf> InWorld(World world) => inWorld.Get(world);
+
     protected override void Awake() => Init();
+
+    protected override void OnEnable()
+    {
+        var all = inWorld.Get(World);
+        if (!all.Contains(this)) all.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        inWorld.Get(World).Remove(this);
+    }
 
     /// <summary>Every group knows its unit, and every tag in a group knows its group.</summary>
     public void Init()

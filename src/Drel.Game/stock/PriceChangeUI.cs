@@ -154,6 +154,7 @@ public sealed class PriceChangeUI : Component
         Hide();
         TutorialProgress.Advance(3, 4);
         World.Log.Info("event SetPrice_EnergyCost Energy=" + energyCost.ToString(CultureInfo.InvariantCulture));
+        AnalyticsManager.Log("SetPrice_EnergyCost", new AnalyticsParam("Energy", energyCost.ToString(CultureInfo.InvariantCulture)));
     }
 
     public void OnClick_Close() => Hide();

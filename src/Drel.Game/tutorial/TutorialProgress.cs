@@ -25,6 +25,7 @@ public static class TutorialProgress
         if (to == ThrowStep) other.CanThrowNow = true;
         DrelManager.Instance?.tutorial?.ChangeText(to);
         World.Current.Log.Info("end_tutorial_" + to.ToString(CultureInfo.InvariantCulture));
+        AnalyticsManager.Log("end_tutorial_" + to.ToString(CultureInfo.InvariantCulture));
         return true;
     }
 }

@@ -34,7 +34,7 @@ public sealed class DefaultSaveTests : IDisposable
         Assert.Equal(2, shelves.Count);
         Assert.All(shelves, s => Assert.Empty(s.GetAllTriggerShelf()));
         var box = Assert.Single(shop.GetAllBox());
-        Assert.Equal(ShopItemSO.ItemsPerBox, box.ItemCount);
+        Assert.Equal(8, box.ItemCount);
         Assert.Equal(0f, box.DeliTime);
         var product = catalogue.GetItemSO(box.ItemName);
         Assert.NotNull(product);

@@ -25,7 +25,8 @@ public sealed class SaveFilesTests : IDisposable
 
         W.SetFocus(false);
 
-        Assert.Equal(AllFiles.Order(), Directory.GetFiles(dw.SaveDir).Select(Path.GetFileName).Order());
+        // The four saves, and the manifest that makes them one save.
+        Assert.Equal(AllFiles.Append("saveset.json").Order(), Directory.GetFiles(dw.SaveDir).Select(Path.GetFileName).Order());
         foreach (var (file, firstKey) in AllFiles.Zip(new[] { "cash", "boxCounter", "revenue", "nPCDatas" }))
         {
             var bytes = File.ReadAllBytes(dw.PathOf(file));
@@ -55,8 +56,8 @@ public sealed class SaveFilesTests : IDisposable
 
         Assert.StartsWith("{\"cash\":175,", dw.ReadSave("SHP_DT.qdt"));
         Assert.Contains("\"dailyItems\":[{\"itemName\":\"Milk\",\"count\":2}]", dw.ReadSave("DLY_DT.qdt"));
-        // Only the four saves: nothing temporary is left beside them.
-        Assert.Equal(4, Directory.GetFileSystemEntries(dw.SaveDir).Length);
+        // Only the four saves and their manifest: nothing temporary is left beside them.
+        Assert.Equal(5, Directory.GetFileSystemEntries(dw.SaveDir).Length);
     }
 
     [Fact]

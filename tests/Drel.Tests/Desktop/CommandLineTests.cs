@@ -19,6 +19,7 @@ public class CommandLineTests
         { ["--clock", "22:00", "--frames", "3"], new LaunchOptions { Clock = (22, 0), Frames = 3 } },
         { ["--clock=06:05"], new LaunchOptions { Clock = (6, 5) } },
         { ["--headless", "--hours", "1.5", "--step", "0.1"], new LaunchOptions { Headless = true, Hours = 1.5f, Step = 0.1f } },
+        { ["--offline", "--scene", "shop"], new LaunchOptions { Offline = true, Scene = "shop" } },
     };
 
     [Theory]
@@ -42,6 +43,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--fullscreen" }, "cannot be used with --headless")]
     [InlineData(new[] { "--record", "same.rec", "--replay", "same.rec" }, "same file")]
+    [InlineData(new[] { "--screenshot", "/nonexistent-folder-of-drel/shot.png" }, "does not exist")]
     [InlineData(new[] { "--clock", "24:00" }, "HH:MM")]
     [InlineData(new[] { "--clock", "7" }, "HH:MM")]
     [InlineData(new[] { "--clock", "07:60" }, "HH:MM")]
@@ -53,6 +55,23 @@ public class CommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void A_data_folder_that_is_a_file_or_empty_exits_with_code_2_and_the_usage(string what)
+    {
+        var file = Path.GetTempFileName();
+        var value = what == "a file" ? file : what;
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", value])); }
+        finally { Console.SetError(old); File.Delete(file); }
+        Assert.Contains("--data-dir", err.ToString());
+        Assert.Contains("Usage:", err.ToString());
     }
 
     [Fact]

@@ -97,6 +97,28 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, host.FramesRun);
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_written_is_shown_exits_with_code_3_and_leaves_the_old_save()
+    {
+        Assert.Equal(0, new DesktopHost(CommandLine.Parse(["--headless", "--frames", "2", "--data-dir", dir]), err).Run());
+        var dt = Path.Combine(dir, "DT");
+        var before = Directory.GetFiles(dt).ToDictionary(f => f, File.ReadAllBytes);
+        // Something in the way of the shop file's temporary file: no save can be written.
+        Directory.CreateDirectory(Path.Combine(dt, ".SHP_DT.qdt." + Environment.ProcessId + ".tmp"));
+
+        string? notice = null;
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "3", "--scene", "shop", "--data-dir", dir]), err, afterBoot: w =>
+        {
+            w.SetFocus(false);
+            notice = DrelController.Instance?.textNotify?.Text;
+        });
+
+        Assert.Equal(3, host.Run());
+        Assert.StartsWith("Could not save: ", notice);
+        Assert.Contains("could not be saved", err.ToString());
+        foreach (var (file, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(file));
+    }
+
     sealed class QuitOnUpdate : Component
     {
         protected internal override void Update() => World.RequestQuit();

@@ -60,6 +60,24 @@ public sealed class CoreLifecycleTests : IDisposable
         Assert.Equal(0.5f, W.Time.UnscaledDeltaTime);
     }
 
+    [Theory]
+    // frame length, the time the world is told, physics steps in that frame
+    [InlineData(0.1f, 0.1f, 5)]
+    [InlineData(0.25f, 0.25f, 8)]
+    [InlineData(2f, 1f / 3f, 8)]
+    public void A_long_frame_is_slowed_down_to_at_most_eight_physics_steps_and_the_rest_is_dropped(float frame, float told, int steps)
+    {
+        var r = new SceneObject("a").AddComponent<Recorder>();
+        W.Step(frame);
+        Assert.Equal(told, W.Time.DeltaTime, 5);
+        Assert.Equal(steps, r.Calls.Count(c => c == "Fixed"));
+        // Nothing owed is carried into the next frames: they step as usual.
+        W.Step(0.01f);
+        Assert.Equal(steps, r.Calls.Count(c => c == "Fixed"));
+        W.Step(0.01f);
+        Assert.Equal(steps + 1, r.Calls.Count(c => c == "Fixed"));
+    }
+
     [Fact]
     public void Deactivating_a_parent_disables_children_and_reactivating_wakes_late_components()
     {
@@ -78,6 +96,44 @@ public sealed class CoreLifecycleTests : IDisposable
         Assert.Equal("OnDisable", late.Calls[^1]);
         W.Step(0.02f);
         Assert.DoesNotContain("Update", late.Calls);
+    }
+
+    [Fact]
+    public void Queued_components_start_once_and_a_destroyed_one_never_starts()
+    {
+        var twice = new SceneObject("twice").AddComponent<Recorder>();
+        twice.SceneObject.SetActive(false);
+        twice.SceneObject.SetActive(true);   // enabled twice before its first frame
+        var gone = new SceneObject("gone").AddComponent<Recorder>();
+        W.DestroyImmediate(gone.SceneObject);
+        Recorder nested;
+        using (W.BeginBuild())
+        {
+            using (W.BeginBuild()) nested = new SceneObject("nested").AddComponent<Recorder>();
+            nested.SceneObject.SetActive(false);
+            nested.SceneObject.SetActive(true);
+        }
+
+        W.Step(0.02f);
+        W.Step(0.02f);
+
+        Assert.Equal(1, twice.Calls.Count(c => c == "Start"));
+        Assert.DoesNotContain("Start", gone.Calls);
+        Assert.Equal(1, nested.Calls.Count(c => c == "Awake"));
+        Assert.Equal(1, nested.Calls.Count(c => c == "Start"));
+    }
+
+    [Fact]
+    public void Roots_keep_their_order_as_objects_are_parented_and_freed()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c");
+        b.Transform.SetParent(a.Transform, false);
+        var d = new SceneObject("d");
+        b.Transform.SetParent(null, false);
+
+        Assert.Equal(["a", "c", "d", "b"], W.Scenes.ActiveScene!.Roots.Select(o => o.Name));
     }
 
     [Fact]

@@ -122,6 +122,6 @@ public class DeliveryTimeTests
         f.OtherData.OnFirstDay = false;
         f.Shop.SpawnNotification([], [OrderingTests.Line(f, "Penne Pasta", 1)]);
         f.Seconds(2);
-        Assert.Equal(1, f.World.Log.Count("DeliveryPanel_ShowUp"));
+        Assert.Single(AnalyticsManager.Instance!.LoggedNames(), n => n == "DeliveryPanel_ShowUp");
     }
 }

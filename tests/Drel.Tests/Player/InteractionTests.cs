@@ -40,7 +40,7 @@ public class InteractionTests
     [InlineData("main door", "BtnInteract", "Door Main")]
     [InlineData("staff door", "BtnInteract", "Door+ Staff")]
     [InlineData("laptop", "BtnInteract", null)]
-    [InlineData("register", "", null)]
+    [InlineData("register", "BtnInteract", "cash register")]
     [InlineData("wall", "", null)]
     [InlineData("sky", "", null)]
     public void Each_target_offers_its_buttons_and_highlights_itself(string spot, string buttons, string? highlighted)
@@ -120,6 +120,26 @@ public class InteractionTests
         f.Tap();
         f.Seconds(0.8f);
         Assert.Equal(0f, MathUtil.WrapAngle(door.Transform.LocalEulerAngles.Y - start), 1);
+    }
+
+    [Fact]
+    public void A_door_swings_evenly_over_seven_tenths_of_a_second()
+    {
+        using var f = new ShopFixture();
+        var door = f.Scene.Doors.First(d => d.Name == "Door+ Staff");
+        var swing = door.GetComponent<Door>() ?? door.AddComponent<Door>();
+        f.Step();
+        var start = door.Transform.LocalEulerAngles.Y;
+        float Turned() => Math.Abs(MathUtil.WrapAngle(door.Transform.LocalEulerAngles.Y - start));
+
+        swing.StartCoroutine(swing.LoadingDoor(true));
+        f.Seconds(0.35f);
+        Assert.Equal(45f, Turned(), 3f);
+        f.Seconds(0.3f);
+        Assert.InRange(Turned(), 80f, 88f);
+        f.Seconds(0.1f);
+        Assert.Equal(90f, Turned(), 1);
+        Assert.False(swing.IsSwinging);
     }
 
     [Fact]
@@ -293,18 +313,23 @@ public class InteractionTests
     public void Holding_on_furniture_fills_the_ring_then_lifts_it_and_placing_ends_the_move()
     {
         using var f = new ShopFixture();
-        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture);
+        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: 11);
         shelf.AddComponent<TestFurniture>();
         f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
         f.Step();
         Assert.Equal(new HashSet<string> { "MoveBtn" }, f.ShownButtons());
 
+        // The hold counts after 0.2 s; the furniture lifts after 1.5 s more.
         f.Input.SetButton(PointerButtons.Primary, true);
         f.Seconds(1.0f);
         Assert.True(f.Linker.progress!.SceneObject.ActiveSelf);
-        Assert.InRange(f.Linker.progress.FillAmount, 0.3f, 0.7f);
+        Assert.Equal(0.8f / 1.5f, f.Linker.progress.FillAmount, 0.02f);
         Assert.False(f.Flags.IsMovingObject);
-        f.Seconds(1.0f);
+        f.Seconds(0.62f);
+        Assert.False(f.Flags.IsMovingObject);
+        f.Seconds(0.1f);
+        Assert.True(f.Flags.IsMovingObject);
+        f.Seconds(0.3f);
         f.Input.SetButton(PointerButtons.Primary, false);
         f.Step();
         Assert.True(f.Flags.IsMovingObject);
@@ -323,7 +348,7 @@ public class InteractionTests
     public void Aiming_away_from_furniture_resets_the_lift()
     {
         using var f = new ShopFixture();
-        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture);
+        var shelf = ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: 11);
         shelf.AddComponent<TestFurniture>();
         f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
         f.Step();
@@ -348,7 +373,7 @@ public class InteractionTests
                 f.StandAndAim(new Vector3(2, 0, 1.5f), new Vector3(2, 0.2f, 3));
                 break;
             case "furniture":
-                ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: ObjectKinds.LayerFurniture)
+                ShopArt.Block("Test Shelf #1", null, new Vector3(2, 0, 4), new Vector3(3, 1.8f, 4.5f), new Material(Color.White), layer: 11)
                     .AddComponent<TestFurniture>();
                 f.StandAndAim(new Vector3(2.5f, 0, 2.5f), new Vector3(2.5f, 1f, 4f));
                 break;
@@ -443,7 +468,7 @@ public class InteractionTests
 
         public static TestBox Create(Vector3 at, string item)
         {
-            var o = new SceneObject("Interactive Box #90") { Layer = ObjectKinds.LayerSmallBox };
+            var o = new SceneObject("Interactive Box #90") { Layer = 6 };
             o.Transform.Position = at;
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.4f, 0.5f);
             var b = o.AddComponent<TestBox>();

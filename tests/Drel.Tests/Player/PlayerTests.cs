@@ -29,13 +29,17 @@ public class PlayerTests
         f.Player.Transform.Position = new Vector3(-3, 0, -4);
         f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(20, yaw, 0);
         f.Seconds(0.3f);
-        var start = f.Player.Transform.Position;
         f.Input.SetAxis(axis, value);
-        f.Seconds(0.25f);
-        f.Input.SetAxis(axis, 0);
+        f.Seconds(0.05f);
+        // Measured while walking, over the physics steps that ran.
+        var start = f.Player.Transform.Position;
+        var stepped = f.World.Time.FixedTime;
+        f.Seconds(0.2f);
+        stepped = f.World.Time.FixedTime - stepped;
         var moved = f.Player.Transform.Position - start;
+        f.Input.SetAxis(axis, 0);
         var flat = new Vector3(moved.X, 0, moved.Z);
-        Assert.Equal(f.Player.SpeedMovement * 0.25f, flat.Length(), 0.25f);
+        Assert.Equal(8f, flat.Length() / stepped, 0.05f);
         Assert.True(Vector3.Dot(Vector3.Normalize(flat), new Vector3(dx, 0, dz)) > 0.99f);
     }
 
@@ -79,6 +83,31 @@ public class PlayerTests
         f.Step();
         Assert.Equal(-6f, MathUtil.WrapAngle(cam.EulerAngles.X), 2);
         Assert.True(cam.Forward.Y > 0, "pushing the look up raises the view");
+    }
+
+    [Fact]
+    public void The_pay_camera_flies_to_the_registers_view_and_back_and_frees_the_player_on_return()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        var cam = f.Player.CameraTransform!;
+        var view = f.Player.CashCameraReference!;
+        var home = cam.LocalPosition;
+        f.Player.PositionCamera = home;
+        f.Player.RotationCamera = cam.LocalEulerAngles;
+        f.Flags.IsCheckingMethode = f.Flags.IsMoveCameraForPay = true;
+
+        f.Player.StartCoroutine(f.Player.ResetCameraPosition(true));
+        f.Seconds(2.1f);
+        Assert.True(Vector3.Distance(view.Position, cam.Position) < 1e-4f, $"at {cam.Position}, view at {view.Position}");
+        Assert.True(Quaternion.Dot(view.Rotation, cam.Rotation) > 0.9999f);
+        Assert.True(f.Flags.IsMoveCameraForPay, "the pay view holds until the camera flies back");
+
+        f.Player.StartCoroutine(f.Player.ResetCameraPosition(false));
+        f.Seconds(2.1f);
+        Assert.Equal(home, cam.LocalPosition);
+        Assert.False(f.Flags.IsMoveCameraForPay);
+        Assert.False(f.Flags.IsCheckingMethode);
     }
 
     [Fact]

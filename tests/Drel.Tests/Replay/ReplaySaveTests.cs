@@ -26,7 +26,7 @@ public sealed class ReplaySaveTests : IDisposable
         Directory.CreateDirectory(root);
 
         // Walk forward, turn while strafing, look down: enough to move the body through physics.
-        var first = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "150", "--seed", "11", "--data-dir", played, "--record", rec]), err,
+        var first = new DesktopHost(CommandLine.Parse(["--headless", "--scene", "shop", "--frames", "150", "--seed", "11", "--data-dir", played, "--record", rec]), err,
             afterBoot: w => w.UseScriptedInput()
                 .HoldAxis("Vertical", 1, 60)
                 .Then(f => { f.SetAxis("Horizontal", 0.6f); f.SetAxis("RotationX", 0.8f); })
@@ -34,7 +34,7 @@ public sealed class ReplaySaveTests : IDisposable
                 .HoldAxis("RotationY", -0.5f, 20));
         Assert.Equal(0, first.Run());
 
-        var second = new DesktopHost(CommandLine.Parse(["--headless", "--seed", "11", "--data-dir", replayed, "--replay", rec]), err);
+        var second = new DesktopHost(CommandLine.Parse(["--headless", "--scene", "shop", "--seed", "11", "--data-dir", replayed, "--replay", rec]), err);
         Assert.Equal(0, second.Run());
         Assert.Equal(first.FramesRun, second.FramesRun);
 
@@ -43,7 +43,7 @@ public sealed class ReplaySaveTests : IDisposable
 
         // And the session really did something: the player is no longer where a new game starts.
         var fresh = Path.Combine(root, "fresh");
-        Assert.Equal(0, new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1", "--seed", "11", "--data-dir", fresh]), err).Run());
+        Assert.Equal(0, new DesktopHost(CommandLine.Parse(["--headless", "--scene", "shop", "--frames", "1", "--seed", "11", "--data-dir", fresh]), err).Run());
         Assert.NotEqual(Inflate(Path.Combine(fresh, "DT", "OTH_DT.qdt")), Inflate(Path.Combine(played, "DT", "OTH_DT.qdt")));
     }
 

@@ -99,12 +99,13 @@ public class ShopControllerTests
         using var f = new ShopFixture();
         var label = f.Shop.textNotify!;
         f.Shop.ShowNotifyText("NOT ENOUGH MONEY");
+        Assert.Equal(-75f, label.Transform.LocalPosition.Y, 3);
         f.Step();
         Assert.True(label.SceneObject.ActiveSelf);
         Assert.Equal("NOT ENOUGH MONEY", label.Text);
 
         f.Seconds(0.7f);
-        Assert.True(label.Transform.LocalPosition.Y > CustomNotifyText.StartY);
+        Assert.True(label.Transform.LocalPosition.Y > -75f);
         f.Shop.ShowNotifyText("FULL");
         f.Step();
         Assert.Equal("FULL", label.Text);
@@ -114,7 +115,7 @@ public class ShopControllerTests
         Assert.True(label.SceneObject.ActiveSelf, "the first notice's end does not hide the second");
         f.Seconds(0.6f);
         Assert.False(label.SceneObject.ActiveSelf);
-        Assert.Equal(CustomNotifyText.EndY, label.Transform.LocalPosition.Y, 3);
+        Assert.Equal(100f, label.Transform.LocalPosition.Y, 3);
     }
 
     [Fact]

@@ -15,7 +15,9 @@ public sealed class ShopFixture : IDisposable
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
     /// <param name="clock">The device clock; the machine's when not given.</param>
     /// <param name="beforeLoad">Runs on the booted records before the shop scene is built (a save to start from).</param>
-    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null)
+    /// <param name="options">How the managers run (adverts on, an analytics file); the headless default when not given.</param>
+    public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null,
+        GameOptions? options = null, Action<World>? beforeShop = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
@@ -23,10 +25,12 @@ public sealed class ShopFixture : IDisposable
         if (beforeLoad != null)
         {
             World.MakeCurrent();
-            GameManagers.Ensure(World);
+            GameManagers.Ensure(World, options);
             beforeLoad(World);
         }
         Input = World.UseScriptedInput();
+        if (options != null) GameManagers.Ensure(World, options);
+        beforeShop?.Invoke(World);
         World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
         World.Scenes.LoadNow("shop");
         Step(2);

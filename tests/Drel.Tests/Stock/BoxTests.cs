@@ -95,24 +95,105 @@ public class BoxTests
         Assert.Equal(7, record.ItemCount);
     }
 
-    [Fact]
-    public void A_box_in_the_trash_is_removed_once_even_when_trashed_twice()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_box_in_the_trash_is_removed_once_even_when_trashed_twice(bool sameFrame)
     {
         using var f = new ShopFixture();
         f.Seconds(0.5f);
         var box = f.StartBox();
         f.PickUp(box);
         f.AimAtBin();
-        f.PressKey(Key.G);
-        // A second trashing while the first is in flight, as the laptop's clean-up might do.
-        box.IsOnUses(false, null, true);
         var heard = (SilentAudioBackend)f.World.Audio.Backend;
         heard.ClearHistory();
+        // A second trashing, as the laptop's clean-up might do: in the same frame as the first
+        // (both jumps land together) or while the first is in flight.
+        if (sameFrame)
+        {
+            box.IsOnUses(false, null, true);
+            box.IsOnUses(false, null, true);
+        }
+        else
+        {
+            f.PressKey(Key.G);
+            box.IsOnUses(false, null, true);
+        }
         f.Seconds(2f);
         Assert.True(box.IsDestroyed);
         Assert.Empty(f.ShopData.GetAllBox());
-        // Both jumps land, but only the first removes the box: the removal's sound plays once.
+        // Only the first landing removes the box: the removal's sound plays once.
         Assert.Equal(1, heard.PlayCount("trashCloseSound"));
+    }
+
+    [Fact]
+    public void A_trashed_box_jumps_into_the_bin_in_one_second_and_goes_a_quarter_second_after_landing()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtBin();
+        var bin = f.Shop.binController!.trashPos!.Transform.Position;
+        f.Input.PressKey(Key.G);
+        f.Seconds(0.9f);
+        Assert.True(Vector3.Distance(bin, box.Transform.Position) > 0.05f, "still in the air");
+        f.Seconds(0.15f);
+        Assert.True(Vector3.Distance(bin, box.Transform.Position) < 0.01f, $"in the bin, at {box.Transform.Position}");
+        f.Seconds(0.12f);
+        Assert.False(box.IsDestroyed);
+        f.Seconds(0.15f);
+        Assert.True(box.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_dropped_box_puffs_and_the_puff_is_gone_three_seconds_later()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.StandAndAim(new Vector3(0.5f, 0, 3f), new Vector3(0.5f, 0, 6f));
+        bool Puff() => f.World.FindObjectsOfType<PuffBall>().Count > 0;
+        Assert.False(Puff());
+        f.PressKey(Key.G);
+        Assert.True(Puff());
+        f.Seconds(2.8f);
+        Assert.True(Puff());
+        f.Seconds(0.3f);
+        Assert.False(Puff());
+    }
+
+    [Fact]
+    public void A_stocked_item_jumps_into_its_slot_in_three_quarters_of_a_second()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        var item = box.Items[0];
+        f.Input.PressKey(Key.F);
+        f.Seconds(0.7f);
+        Assert.True(item.Transform.LocalPosition.Length() > 1e-3f, $"still on its way, at {item.Transform.LocalPosition}");
+        f.Seconds(0.1f);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_carried_box_counts_its_items_down_to_empty()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        Assert.Equal("Items Remain: 8", f.Player.itemsRemain!.Text);
+        f.PressKey(Key.F);
+        Assert.Equal("Items Remain: 7", f.Player.itemsRemain.Text);
+        for (var i = 0; i < 7; i++) f.PressKey(Key.F);
+        Assert.Equal("Your box is Empty", f.Player.itemsRemain.Text);
     }
 
     [Fact]
@@ -131,7 +212,12 @@ public class BoxTests
         bin.Open();
         bin.Open();
         Assert.Single(f.World.Tweens.ActiveTweens, t => t.Target == lid);
-        f.Seconds(0.5f);
+        // A quarter of a second up.
+        f.Seconds(0.2f);
+        Assert.InRange(lid.LocalPosition.Y, 1.72f, 2.34f);
+        f.Seconds(0.07f);
+        Assert.Equal(2.35f, lid.LocalPosition.Y, 3);
+        f.Seconds(0.23f);
         Assert.Equal(2.35f, lid.LocalPosition.Y, 3);
         Assert.True(bin.IsHighlighted);
         bin.Close();

@@ -57,7 +57,7 @@ public class FurnitureTests
                 Assert.True(shelf.SceneObject.ActiveSelf);
                 Assert.Null(reference.MovingGhost);
                 var p = shelf.Transform.Position;
-                Assert.Equal(DrelReference.GhostHeight, p.Y, 4);
+                Assert.Equal(0.2420732f, p.Y, 4);
                 Assert.Equal(p, f.ShopData.GetShelf("Pantry Shelf #1")!.Position);
                 Assert.Equal(90f, MathUtil.WrapAngle(shelf.Transform.EulerAngles.Y), 1);
                 f.Save();

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The scenes before the shop: the splash with the game's name, the start scene with its button
+/// and the loading scene with its bar; and the name panel the shop shows a new player.
+/// </summary>
+public static class SceneChainBuilder
+{
+    public const string Splash = "splash";
+    public const string Start = "start";
+    public const string Loading = "loading";
+
+    static readonly Color Backdrop = new(0.13f, 0.3f, 0.19f, 1f);
+    static readonly Color Accent = new(1f, 0.82f, 0.2f, 1f);
+
+    /// <summary>Adds the three scenes at build indexes 0, 1 and 2, before the shop.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Splash, BuildSplash);
+        world.Scenes.Register(Start, BuildStart);
+        world.Scenes.Register(Loading, BuildLoading);
+    }
+
+    static Canvas Screen(World world, string name)
+    {
+        // The UI system routes the pointer; a headless run has no renderer to start it.
+        _ = world.UI;
+        var canvas = UIBuild.Canvas(name, 0, world);
+        UIBuild.Panel(canvas.Transform, "Backdrop", Backdrop).RaycastTarget = false;
+        return canvas;
+    }
+
+    static UIText Title(Transform parent, float y, float size = 96)
+    {
+        var t = UIBuild.Text(parent, "GameName", "DREL MART", size, TextAnchor.MiddleCenter, new Vector2(1000, 140));
+        t.Bold = true;
+        t.Color = Color.White;
+        t.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(1000, 140));
+        return t;
+    }
+
+    static void BuildSplash(World world)
+    {
+        var canvas = Screen(world, "Splash");
+        Title(canvas.Transform, 20, 120);
+        var sub = UIBuild.Text(canvas.Transform, "Tagline", "Your own little shop", 30, TextAnchor.MiddleCenter, new Vector2(800, 50));
+        sub.Color = Accent;
+        sub.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(800, 50));
+        canvas.SceneObject.AddComponent<DrelLoading>();
+    }
+
+    static void BuildStart(World world)
+    {
+        var canvas = Screen(world, "Start");
+        Title(canvas.Transform, 120);
+        var main = canvas.SceneObject.AddComponent<DrelMain>();
+        var start = UIBuild.Button(canvas.Transform, "StartButton", "START", Key.Enter, new Vector2(320, 84));
+        start.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(320, 84));
+        start.Label!.FontSize = 40;
+        start.Label.Bold = true;
+        start.OnClick.AddListener(main.StartGame);
+
+        // A small note under the button while there is no network.
+        var offline = UIBuild.Text(canvas.Transform, "OfflinePanel", "No internet connection", 24, TextAnchor.MiddleCenter, new Vector2(600, 40));
+        offline.Color = new Color(1f, 0.55f, 0.45f, 1f);
+        offline.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(600, 40));
+        offline.SceneObject.SetActive(false);
+        canvas.SceneObject.AddComponent<InternetCheck>().panel = offline.SceneObject;
+
+        NativeCard(canvas.Transform);
+    }
+
+    // The native advert: a small card under the start button, filled by the loaded native advert.
+    static void NativeCard(Transform parent)
+    {
+        var card = UIBuild.Image(parent, "NativeAd", new Color(0.97f, 0.96f, 0.93f, 1f), new Vector2(560, 96));
+        card.CornerRadius = 10;
+        card.RaycastTarget = false;
+        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 96));
+        var icon = UIBuild.Image(card.Transform, "Icon", Color.White, new Vector2(72, 72));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72));
+        var badge = UIBuild.Image(card.Transform, "AdChoice", Accent, new Vector2(34, 20));
+        badge.CornerRadius = 4;
+        badge.RaycastTarget = false;
+        badge.Rect.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(34, 20));
+        var badgeText = UIBuild.Text(badge.Transform, "Text", "AD", 13);
+        badgeText.Bold = true;
+        badgeText.Color = new Color(0.1f, 0.1f, 0.12f, 1f);
+        badgeText.Rect.Stretch();
+        var ink = new Color(0.1f, 0.1f, 0.12f, 1f);
+        var head = UIBuild.Text(card.Transform, "HeadLine", "", 22, TextAnchor.MiddleLeft);
+        head.Bold = true;
+        head.Color = ink;
+        head.Rect.Place(new Vector2(0, 1), new Vector2(96, -10), new Vector2(330, 30));
+        var body = UIBuild.Text(card.Transform, "Body", "", 15, TextAnchor.UpperLeft);
+        body.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
+        body.Rect.Place(new Vector2(0, 1), new Vector2(96, -42), new Vector2(330, 46));
+        var cta = UIBuild.Text(card.Transform, "Cta", "", 20, TextAnchor.MiddleRight);
+        cta.Bold = true;
+        cta.Color = new Color(0.85f, 0.45f, 0.1f, 1f);
+        cta.Rect.Place(new Vector2(1, 0), new Vector2(-14, 10), new Vector2(120, 30));
+        // On the parent: the component keeps running while the card is hidden.
+        var native = parent.SceneObject.AddComponent<NativeAdCanvas>();
+        native.icon = icon;
+        native.adchoice = badge;
+        native.headLine = head;
+        native.bodytext = body;
+        native.ctaText = cta;
+        native.content = card.SceneObject;
+        native.m_time = 0;
+        card.SceneObject.SetActive(false);
+    }
+
+    static void BuildLoading(World world)
+    {
+        var canvas = Screen(world, "Loading");
+        Title(canvas.Transform, 120);
+        var track = UIBuild.Image(canvas.Transform, "ProgressTrack", new Color(0.06f, 0.12f, 0.08f, 1f), new Vector2(720, 34));
+        track.CornerRadius = 17;
+        track.RaycastTarget = false;
+        track.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(720, 34));
+        var fill = UIBuild.Image(track.Transform, "Progress", Accent);
+        fill.Rect.Stretch(4);
+        fill.CornerRadius = 13;
+        fill.RaycastTarget = false;
+        fill.Type = UIImageType.Filled;
+        fill.FillMethod = UIFillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var icon = UIBuild.Image(track.Transform, "Icon", Color.White, new Vector2(46, 46));
+        icon.CornerRadius = 23;
+        icon.RaycastTarget = false;
+        icon.Rect.AnchorMin = new Vector2(0, 0.5f);
+        icon.Rect.AnchorMax = new Vector2(0, 0.5f);
+        icon.Rect.SizeDelta = new Vector2(46, 46);
+        var label = UIBuild.Text(canvas.Transform, "ProgressText", "Loading 0%", 28, TextAnchor.MiddleCenter, new Vector2(400, 40));
+        label.Color = Color.White;
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(400, 40));
+        var bar = canvas.SceneObject.AddComponent<ProgressBar>();
+        bar.image = fill;
+        bar.icon = icon;
+        bar.text = label;
+        var loading = canvas.SceneObject.AddComponent<LoadingManager>();
+        loading.sceneLoad = GameBoot.ShopScene;
+        loading.progressBar = bar;
+    }
+
+    /// <summary>
+    /// The shop's name board and HUD name, and the name panel: shown when a new game arrives
+    /// through the loading scene, never when a test or --scene starts in the shop.
+    /// </summary>
+    public static void BuildShopName(World world, ShopScene scene, MeshRenderer? board)
+    {
+        var names = scene.Hud.SceneObject.AddComponent<ShopFrontName>();
+        names.board = board;
+        names.hud = scene.Controller.NameStore;
+
+        var panel = UIBuild.Panel(scene.Hud.Transform, "LoginPanel", new Color(0, 0, 0, 0.6f));
+        var box = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(560, 320));
+        box.CornerRadius = 14;
+        var title = UIBuild.Text(box.Transform, "Title", "NAME YOUR SHOP", 34);
+        title.Bold = true;
+        title.Color = Color.White;
+        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 50));
+        var field = UIBuild.InputField(box.Transform, "ShopNameField", "Type a name", UIContentType.Standard, new Vector2(420, 54));
+        field.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(420, 54));
+        var confirm = UIBuild.Button(box.Transform, "Confirm", "Confirm", Key.Enter, new Vector2(220, 56));
+        confirm.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 56));
+        panel.SceneObject.AddComponent<EnableInteract>();
+        panel.SceneObject.AddComponent<LoginPanel>();
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        // A new game: the first-run set-up has not run yet.
+        var show = LoadingManager.CameThroughLoading && shop is { Launcher: "" };
+        panel.SceneObject.SetActive(show);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Drel.Engine;
+using Drel.Game;
+using Drel.Tests.Shop;
+
+namespace Drel.Tests.Ads;
+
+/// <summary>The advert moments the shop already has: the banner, the laptop's close and its bank offers.</summary>
+public sealed class ShopAdSitesTests : IDisposable
+{
+    static readonly (Vector3 feet, Vector3 aim) Laptop = (new(-5.6f, 0, 9.6f), new(-5.6f, 0.95f, 11f));
+
+    readonly ShopFixture f = new(options: new GameOptions { Adverts = true }, beforeShop: w =>
+    {
+        DataRuntimeManager.Instance!.dailyData.PassedDay = 1;
+        var network = w.FindObjectOfType<HouseAdNetwork>()!;
+        network.settings.network.fillRate = 1f;
+        network.settings.network.loadLatencySeconds = 0.2f;
+    });
+
+    public void Dispose() => f.Dispose();
+
+    HouseAdScreen Screen => f.World.FindObjectOfType<HouseAdScreen>(true)!;
+    AnalyticsManager Analytics => AnalyticsManager.Instance!;
+
+    void Click(UIButton b)
+    {
+        var c = b.Rect.ScreenRect.Center;
+        f.Input.Tap(c.X, c.Y);
+        f.Step(4);
+    }
+
+    void OpenLaptop()
+    {
+        f.StandAndAim(Laptop.feet, Laptop.aim);
+        f.Tap();
+        f.Tap();
+        Assert.True(f.Scene.UI.PanelComputer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_banner_shows_in_the_shop_hides_on_the_laptop_and_returns_when_it_closes()
+    {
+        f.Seconds(0.5f);
+        Assert.True(Screen.BannerShown);
+        OpenLaptop();
+        Assert.False(Screen.BannerShown);
+        Assert.Contains("ShopPanel_ShowUp", Analytics.LoggedNames());
+        Click(f.Linker.TurnOff!);
+        Assert.True(Screen.BannerShown);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_banner_covers_no_button_of_the_hud(int width, int height)
+    {
+        f.World.Screen.SetSize(width, height);
+        f.Seconds(0.5f);
+        Assert.True(Screen.BannerShown);
+        // Every action button at once: the column lays them out from its bottom corner.
+        var actions = f.Linker.BtnInteract!.Transform.Parent!;
+        foreach (var t in actions.Children) t.SceneObject.SetActive(true);
+        f.World.UI.UpdateLayout();
+        var banner = Screen.banner.Rect().ScreenRect;
+        var checkedButtons = 0;
+        foreach (var b in f.Scene.Hud.GetComponentsInChildren<UIButton>())
+        {
+            Assert.True(b.Rect.ScreenRect.Intersect(banner).IsEmpty, b.Name + " lies under the banner " + b.Rect.ScreenRect + " " + banner);
+            checkedButtons++;
+        }
+        Assert.True(checkedButtons > 10);
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(5.2f, true)]
+    public void Closing_the_laptop_after_5_seconds_shows_an_interstitial_from_the_second_day(float open, bool card)
+    {
+        f.Seconds(0.5f);
+        OpenLaptop();
+        f.Seconds(open);
+        Click(f.Linker.TurnOff!);
+        Assert.False(f.Scene.UI.PanelComputer!.ActiveSelf);
+        Assert.Equal(card, Screen.CardOpen);
+        Assert.Equal(card ? 1 : 0, Analytics.Recent.Count(e => e.Name == "AdsInter_TriggerShow" && e.Param("Placement") == "Inters_At_Leave"));
+    }
+
+    [Theory]
+    [InlineData("WatchAdsCash", "Bank_Dollar_Ads", 125f, 0)]
+    [InlineData("WatchAdsEnergy", "Bank_Energy_Ads", 0f, 10)]
+    public void A_bank_offer_grants_its_reward_after_the_rewarded_card_runs_out(string button, string placement, float cash, int energy)
+    {
+        f.Seconds(0.5f);
+        OpenLaptop();
+        Click(f.Scene.ShopUI.sideBtns[2]);
+        f.Seconds(1);
+        var shop = f.ShopData;
+        var (cash0, energy0) = (shop.Cash, shop.Energy);
+        Click(f.World.FindObjectsOfType<UIButton>().First(b => b.Name == button));
+        Assert.True(Screen.CardOpen);
+        Assert.Equal(AdFormat.Rewarded, Screen.CardFormat);
+        Assert.Contains(Analytics.Recent, e => e.Name == "AdsReward_ClickButton" && e.Param("Placement") == placement);
+        f.Seconds(5.1f);
+        Click(Screen.close);
+        f.Step(2);
+        Assert.False(Screen.CardOpen);
+        Assert.Equal(cash0 + cash, shop.Cash);
+        Assert.Equal(energy0 + energy, shop.Energy);
+    }
+}
