@@ -17,6 +17,8 @@ public sealed class ShopUIManager : Component, IShopScreens
     public UIText? staffPurchaseBtn, staffTimeLeftBtn;
     public UIButton? removeBoxesBtn;
     public int curSideBtnActive = -1;
+    /// <summary>The register the hired cashier works at.</summary>
+    public CashRegister? cashRegister;
 
     public const int StaffEnergy = 50, StaffSeconds = 900, EmptyBoxEnergy = 20;
     public const string NotEnoughEnergy = "NOT ENOUGHT ENERGY!", BoxesRemoved = "{0} EMPTY BOXES HAVE BEEN REMOVED!", NoEmptyBoxes = "THERE ARE NO EMPTY BOXES!";
@@ -43,6 +45,7 @@ public sealed class ShopUIManager : Component, IShopScreens
 
     protected override void Start()
     {
+        cashRegister ??= World.FindObjectOfType<CashRegister>();
         panelHolder?.SetActive(false);
         ShowStaffOffer(ShopData is not { HasStaff: true });
     }
@@ -114,6 +117,7 @@ public sealed class ShopUIManager : Component, IShopScreens
             DrelController.Instance?.ShowNotifyText(NotEnoughEnergy);
             return;
         }
+        if (cashRegister != null) cashRegister.HasStaff = true;
         shop.HasStaff = true;
         shop.Energy -= StaffEnergy;
         if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = FormatTime(StaffSeconds);
@@ -139,6 +143,9 @@ public sealed class ShopUIManager : Component, IShopScreens
     {
         var shop = ShopData;
         if (shop != null) shop.HasStaff = false;
+        if (cashRegister == null) return;
+        cashRegister.HasStaff = false;
+        cashRegister.IsBussy = false;
     }
 
     void ShowStaffOffer(bool offer)

@@ -140,6 +140,10 @@ public class ManageTests
         Assert.Equal(left, f.ShopData.Energy);
         Assert.Equal(notice, f.Shop.textNotify.Text);
         Assert.Equal(notice == "", f.ShopData.HasStaff);
+        var register = f.World.FindObjectOfType<CashRegister>()!;
+        Assert.Equal(notice == "", register.HasStaff);
+        f.Step();
+        Assert.Equal(notice == "", register._anim!.SceneObject.ActiveSelf);
         if (notice == "") Assert.Equal("15:00", ui.staffTimeLeftBtn!.Text);
     }
 
@@ -165,6 +169,7 @@ public class ManageTests
         clock.Advance(TimeSpan.FromMinutes(1) + TimeSpan.FromSeconds(1));
         f.Seconds(1.1f);
         Assert.False(f.ShopData.HasStaff);
+        Assert.False(f.World.FindObjectOfType<CashRegister>()!.HasStaff);
         Assert.Equal("00:00", ui.staffTimeLeftBtn.Text);
         Assert.True(ui.hireStaffBtn.Interactable);
     }
