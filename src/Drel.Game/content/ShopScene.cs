@@ -37,6 +37,8 @@ public sealed class ShopScene
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
     public TutorialAllGamePlay Tutorial { get; internal set; } = null!;
+    public ShopUIManager ShopUI { get; internal set; } = null!;
+    public DeliveryPanel Deliveries { get; internal set; } = null!;
 
     /// <summary>
     /// The places where a subsystem plugs into the scene that nothing fills: each one's action is

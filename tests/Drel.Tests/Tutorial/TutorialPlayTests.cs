@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tests.Customers;
 using Drel.Tests.DayCycle;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
@@ -75,8 +76,33 @@ public class TutorialPlayTests
         f.TapLaptop();
         AssertAt(f, 7, []);
 
+        // On the store page the ring leads from the first product's "+" to its basket button.
+        var store = f.World.FindObjectOfType<StorePanel>()!;
+        var first = store.shoes[0];
+        f.ClickThroughRing(first._plus!);
+        Assert.Equal("1", first._valueShow!.Text);
+        Assert.Equal(7, f.OtherData.TutorialIndex);
+        f.ClickThroughRing(first._baseketBtn!);
+        AssertAt(f, 8, []);
+        Assert.Single(store.ModesData);
+
         // Through all of it the clock waited.
         Assert.Equal(clock, f.ClockTime());
+
+        // Paying through the ring finishes the tutorial: its last words stay a moment, the clock starts.
+        var cash = f.ShopData.Cash;
+        f.ClickThroughRing(store.OrderBtn!);
+        Assert.Equal(9, f.OtherData.TutorialIndex);
+        Assert.False(f.OtherData.IsOnTutorial);
+        Assert.True(f.ShopData.Cash < cash, "the order is paid");
+        Assert.Equal("Press buy and wait to get it", f.Shown());
+        Assert.True(f.PanelUp());
+        Assert.False(f.Focus().IsShown);
+        Assert.Contains("Tutorial_Finish", AnalyticsManager.Instance!.LoggedNames());
+        Assert.Contains("end_tutorial_9", AnalyticsManager.Instance!.LoggedNames());
+        f.Seconds(5.5f);
+        Assert.False(f.PanelUp());
+        Assert.True(f.ClockTime() > clock, "the clock runs once the tutorial is over");
     }
 
     [Fact]

@@ -128,5 +128,18 @@ public static class TutorialSteps
         f.Seconds(0.8f);
     }
 
+    public static TutUI Focus(this ShopFixture f) => f.World.FindObjectOfType<TutorialController>()!.tuiUI!;
+
+    /// <summary>Waits for the focus ring to stand on <paramref name="button"/>, then clicks the ring.</summary>
+    public static void ClickThroughRing(this ShopFixture f, UIButton button)
+    {
+        var ui = f.Focus();
+        Assert.True(f.RunUntil(() => ui.IsShown && ui.targetButton == button && ui.focus!.SceneObject.ActiveInHierarchy, 5), "the ring is on " + button.Name);
+        f.Seconds(0.4f);
+        var at = ui.focus!.ScreenRect.Center;
+        f.Input.Tap(at.X, at.Y);
+        f.Step(3);
+    }
+
     public static float ClockTime(this ShopFixture f) => f.Daily().Time;
 }
