@@ -8,8 +8,8 @@ using Drel.Tests.Stock;
 namespace Drel.Tests.Tutorial;
 
 /// <summary>
-/// The tutorial played by input alone (walking, looking, tapping, the buttons' keys), as far as
-/// the shop has the pieces for; the recorded session replays to the same step.
+/// The tutorial played by input alone (walking, looking, tapping, the buttons' keys), up to
+/// the paid order; the recorded session replays to the same shop.
 /// </summary>
 public class TutorialSessionTests
 {
@@ -103,11 +103,110 @@ public class TutorialSessionTests
         Assert.False(p.ShopData.IsClose);
         p.Seconds(0.5f);
         At(p, marks, 5, "Click the checkout to serve the customer");
+
+        // Behind the counter, serving the tutorial customer by taps and keys.
+        var npc = p.World.FindObjectsOfType<DrelNPC.NPC>().Single(n => n.CheckpriceOnce);
+        p.WalkTo(0, -1.2f);
+        p.WalkTo(0, 1.2f);
+        p.WalkTo(2.5f, 6f);
+        p.WalkTo(2.5f, 9.3f);
+        p.WalkTo(5.9f, 9.3f);
+        Until(p, () => npc.IsArrivedCashier, 120);
+        p.LookAt(new Vector3(5.9f, 1.2f, 7.95f));
+        p.Tap();
+        p.Seconds(1.2f);
+        var register = p.World.FindObjectOfType<CashRegister>()!;
+        Until(p, () => p.Flags.IsBusyWithItems && register.TotalItemScane == (register.Served?.Items.Count ?? -1), 15);
+        foreach (var item in npc.Items.ToList())
+        {
+            p.LookAt(item.Transform.Position);
+            p.Tap();
+            p.Seconds(1.5f);
+        }
+        p.Seconds(2);
+        var cash = npc.Mode == (int)ModePayement.Cash;
+        p.LookAt((cash ? npc.CashHandy! : npc.Bankcard!).Transform.Position);
+        p.Tap();
+        p.Step(2);
+        if (cash)
+        {
+            Assert.True(Money.TryParseCents(register.cashPaymentController!.changeText!.Text, out var change));
+            foreach (var (value, _, key) in PaymentScreens.Till.Reverse())
+                for (var c = (int)Math.Round(value * 100); change >= c; change -= c) p.Press(key);
+        }
+        else
+        {
+            p.Seconds(2.1f);
+            foreach (var ch in register.bankingPaymentController!.totalText!.Text.TrimStart('$'))
+                p.Press(ch == '.' ? Key.Period : Key.Digit0 + (ch - '0'));
+        }
+        p.Step(10);
+        marks["tutorial-5-payment"] = p.Frames;
+        p.Press(Key.Enter);
+        Assert.True(npc.FinishShopping);
+        p.Seconds(2.5f);
+        p.Press(Key.Tab);
+        p.Seconds(0.8f);
+        At(p, marks, 6, "Use your laptop to order more products");
+
+        // The laptop: the ring leads through the store page.
+        p.WalkTo(2.5f, 9.3f);
+        p.WalkTo(-4.5f, 9.8f);
+        p.WalkTo(-5.6f, 9.6f);
+        p.LookAt(new Vector3(-5.6f, 0.95f, 11f));
+        p.Tap();
+        var store = p.World.FindObjectOfType<StorePanel>()!;
+        var first = store.shoes[0];
+        RingOn(p, first._plus!);
+        At(p, marks, 7, "Adjust number products you want to order");
+        ClickRing(p);
+        RingOn(p, first._baseketBtn!);
+        p.Step(10);
+        marks["tutorial-7-basket"] = p.Frames;
+        ClickRing(p);
+        RingOn(p, store.OrderBtn!);
+        At(p, marks, 8, "Add them to online shopping basket");
+        ClickRing(p);
+        Assert.False(p.OtherData.IsOnTutorial);
+        Assert.Equal(9, p.OtherData.TutorialIndex);
+        Assert.Equal("Press buy and wait to get it", Panel(p).ShownText);
+        p.Step(30);
+        marks["tutorial-9"] = p.Frames;
+
+        // Closed again, the shop's clock runs.
+        p.Press(Key.Escape);
+        var time = DataRuntimeManager.Instance!.dailyData.Time;
+        p.Seconds(6);
+        Assert.True(DataRuntimeManager.Instance!.dailyData.Time > time);
+        Assert.False(Panel(p).IsShown);
+        marks["tutorial-end"] = p.Frames;
         return marks;
     }
 
+    static void Until(Pilot p, Func<bool> done, float seconds)
+    {
+        for (var i = 0; i < seconds / Pilot.Dt && !done(); i++) p.Step();
+        Assert.True(done());
+    }
+
+    static TutUI Ring(Pilot p) => p.World.FindObjectOfType<TutorialController>()!.tuiUI!;
+
+    static void RingOn(Pilot p, UIButton button)
+    {
+        var ui = Ring(p);
+        Until(p, () => ui.IsShown && ui.targetButton == button && ui.focus!.SceneObject.ActiveInHierarchy, 5);
+        p.Seconds(0.4f);
+    }
+
+    static void ClickRing(Pilot p)
+    {
+        var at = Ring(p).focus!.ScreenRect.Center;
+        p.Input!.Tap(at.X, at.Y);
+        p.Step(3);
+    }
+
     [Fact]
-    public void Played_by_input_alone_the_tutorial_goes_as_far_as_the_checkout_and_the_session_replays_to_the_same_step()
+    public void Played_by_input_alone_the_whole_tutorial_ends_with_the_paid_order_and_the_session_replays_to_the_same_shop()
     {
         var root = ShopFixture.NewDataPath();
         var recording = Path.Combine(root, "tutorial.rec");
@@ -123,6 +222,9 @@ public class TutorialSessionTests
                 Assert.Equal(5, r.OtherData.TutorialIndex);
                 Assert.False(r.ShopData.IsClose);
                 Assert.Equal("Click the checkout to serve the customer", Panel(r).ShownText);
+                r.Step(marks["tutorial-9"] - marks["tutorial-5"]);
+                Assert.Equal(9, r.OtherData.TutorialIndex);
+                Assert.False(r.OtherData.IsOnTutorial);
             }
             // The pictures of each step are taken from this session (tools/tutorial-shots.sh).
             var keep = Environment.GetEnvironmentVariable("DREL_TUTORIAL_SESSION");
