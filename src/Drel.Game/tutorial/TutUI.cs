@@ -60,18 +60,17 @@ public sealed class TutUI : Component
     {
         // The target may scroll or its screen may close under the ring.
         if (targetButton == null) return;
-        if (targetButton.IsDestroyed || !targetButton.SceneObject.ActiveInHierarchy)
+        if (targetButton.IsDestroyed)
         {
-            SetRingVisible(false);
+            Hide();
             return;
         }
-        SetRingVisible(true);
-        Follow();
-    }
-
-    void SetRingVisible(bool on)
-    {
-        if (focus != null && focus.SceneObject.ActiveSelf != on) focus.SceneObject.SetActive(on);
+        // A target not on screen (still appearing, or its screen closed) gets no ring, and the
+        // shade lets clicks through meanwhile, so nothing is left that cannot be pressed.
+        var shown = targetButton.SceneObject.ActiveInHierarchy;
+        if (focus != null && focus.SceneObject.ActiveSelf != shown) focus.SceneObject.SetActive(shown);
+        if (bg != null) bg.RaycastTarget = shown;
+        if (shown) Follow();
     }
 
     void Follow()

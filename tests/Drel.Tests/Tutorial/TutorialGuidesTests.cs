@@ -116,6 +116,29 @@ public class TutorialGuidesTests
     }
 
     [Fact]
+    public void A_ring_whose_button_is_off_screen_hides_and_lets_clicks_through_until_it_is_back()
+    {
+        using var f = new ShopFixture();
+        f.Scene.UI.PanelComputer!.SetActive(true);
+        var target = LaptopButton(f, out var presses);
+        var ui = f.World.FindObjectOfType<TutorialController>()!.tuiUI!;
+        f.Panel().ShowFocus(target, null);
+        target.SceneObject.SetActive(false);
+        f.Step(2);
+        Assert.False(ui.focus!.SceneObject.ActiveSelf);
+        f.Input.Tap(f.World.Screen.Width / 2f - 200, f.World.Screen.Height / 2f + 100);
+        f.Step(3);
+        Assert.Equal(["other"], presses);
+
+        target.SceneObject.SetActive(true);
+        f.Step(2);
+        Assert.True(ui.focus.SceneObject.ActiveSelf);
+        f.Input.Tap(f.World.Screen.Width / 2f - 200, f.World.Screen.Height / 2f + 100);
+        f.Step(3);
+        Assert.Equal(["other"], presses);
+    }
+
+    [Fact]
     public void The_focus_ring_takes_its_key_and_follows_a_button_that_moves()
     {
         using var f = new ShopFixture();
