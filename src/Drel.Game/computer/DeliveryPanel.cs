@@ -56,6 +56,8 @@ public sealed class DeliveryPanel : Component, IDeliveryQueue
         if (OtherData is { OnFirstDay: true })
         {
             cost = currentBox.boxData?.EnergyCost ?? currentBox.EnergyCost;
+            // A box standing still writes nothing itself; its wait is kept so a restart resumes it.
+            if (currentBox.boxData != null) currentBox.boxData.DeliTime = currentBox.DeliTime;
             if (currentBox.DeliTime <= 0) { Finish(); return; }
             shown = currentBox.DeliTime;
         }

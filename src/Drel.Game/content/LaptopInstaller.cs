@@ -141,12 +141,24 @@ public static class LaptopInstaller
     /// <summary>The trim the colour page tints: the window sills and the sign's board.</summary>
     static readonly string[] TintedParts = ["Window sill", "Board"];
 
+    /// <summary>The colour page is a one-time unlock, offered from store level 2 (one below its target), at this price.</summary>
+    const int ColourLevel = 3, ColourPrice = 150;
+
     static void BuildColourPage(Transform h, ManagePanel manage, SceneObject host)
     {
         var colour = host.AddComponent<DrelCustomColor>();
-        var row = Service(manage.Holder!.Transform, "Shop colour", "Tint the window sills and the sign to your taste.", "Open", out _, out var open);
+        var row = Service(manage.Holder!.Transform, "Shop colour", "Tint the window sills and the sign to your taste. Bought once.", "Open", out _, out var open);
         manage.servicesList.Add(row);
-        colour.openBtn = open;
+        row.Name = "CustomizeColor";
+        var unlock = row.AddComponent<DrelCustomize>();
+        unlock.LevelTarget = ColourLevel;
+        unlock.Price = ColourPrice;
+        unlock.IsColorize = true;
+        unlock.CustomizePage = colour;
+        unlock.BtnDone = open;
+        unlock.BtnShop = LaptopWidgets.Button(row.Transform, "Unlock", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 50));
+        LaptopWidgets.Label(unlock.BtnShop.Transform, "Price", ColourPrice + "$", 20, TextAnchor.MiddleCenter, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 40), bold: true);
+        unlock.levelText = LaptopWidgets.Label(row.Transform, "Level", "", 18, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(170, 40), LaptopWidgets.Red, true);
 
         var page = UIBuild.Panel(h, "ColourPage", new Color(0, 0, 0, 0.6f));
         var w = UIBuild.Image(page.Transform, "Window", LaptopWidgets.Card, new Vector2(460, 330));

@@ -52,4 +52,33 @@ public class DeliveryRestartTests
             try { Directory.Delete(path, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_first_day_box_waiting_at_a_quit_waits_only_what_was_left()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.OtherData.OnFirstDay = true;
+                f.OtherData.BuyTimesCountInTutorial = 3;
+                f.Shop.SpawnNotification(["Penne Pasta"], [OrderingTests.Line(f, "Penne Pasta", 1)]);
+                f.Seconds(5);
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                var box = f.Ordered("Penne Pasta").Single();
+                Assert.InRange(box.DeliTime, 6.5f, 7.1f);
+                Assert.False(LaptopSteps.Open(box));
+                f.Seconds(7.2f);
+                Assert.True(LaptopSteps.Open(box));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
 }

@@ -48,6 +48,9 @@ public class OrderingTests
         Assert.True(panel.mainPanel!.ActiveSelf);
         Assert.StartsWith("Next delivery in 00:3", panel.timeText!.Text);
         Assert.All(boxes, b => Assert.False(LaptopSteps.Open(b)));
+        // Closed and in sight, but nothing can pick them up yet.
+        Assert.All(boxes, b => Assert.True(b.RenderObject!.ActiveInHierarchy));
+        Assert.All(boxes, b => Assert.False(b.GetComponent<Collider>()!.Enabled));
         f.Seconds(20);
         Assert.Equal("Next delivery in 00:11", panel.timeText.Text);
         Assert.All(boxes, b => Assert.False(LaptopSteps.Open(b)));
