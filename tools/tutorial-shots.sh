@@ -9,15 +9,17 @@ work="$(mktemp -d /tmp/drel-tutorial-shots.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
-DREL_TUTORIAL_SESSION="$work" dotnet test --filter "FullyQualifiedName~TutorialSessionTests" >/dev/null
+# SESSION=DIR reuses a recording kept by an earlier run of the test.
+if [ -n "${SESSION:-}" ]; then cp "$SESSION/tutorial.rec" "$SESSION/marks.json" "$work/"
+else DREL_TUTORIAL_SESSION="$work" dotnet test --filter "FullyQualifiedName~TutorialSessionTests" >/dev/null; fi
 dotnet build src/Drel.Desktop >/dev/null
 
 run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x720x24" "$@"; fi; }
 
-python3 -c 'import json,sys; [print(k, v) for k, v in json.load(open(sys.argv[1])).items()]' "$work/marks.json" |
+# A replay in a window runs at the window's pace, so the pictures are taken side by side.
 while read -r name frame; do
-  rm -rf "$work/data"
-  run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data" --scene shop --seed 7 \
-    --replay "$work/tutorial.rec" --frames "$frame" --screenshot "$out/$name.png" >/dev/null 2>&1
-  echo "$out/$name.png (frame $frame)"
-done
+  ( run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data-$name" --scene shop --seed 7 \
+      --replay "$work/tutorial.rec" --frames "$frame" --screenshot "$out/$name.png" >/dev/null 2>&1 &&
+    echo "$out/$name.png (frame $frame)" ) &
+done < <(python3 -c 'import json,sys; [print(k, v) for k, v in json.load(open(sys.argv[1])).items()]' "$work/marks.json")
+wait
