@@ -88,6 +88,10 @@ public static class TutorialInstaller
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
         covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel];
+        // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
+        covers.makeWayFor = scene.UI.PanelComputer;
+        covers.asideAnchor = new Vector2(0, 0);
+        covers.asidePosition = new Vector2(206, 160);
 
         // The movement lesson's hints and the welcome sit on the HUD, under the name panel of a new game.
         var hud = scene.Hud.Transform;
