@@ -8,6 +8,8 @@ using Raylib_cs;
 
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
+// `--look DIR [QUALITY]`: the six fixed views of the shop's look.
+if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var q) ? q : 3);
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
