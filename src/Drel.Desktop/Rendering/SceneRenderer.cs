@@ -34,6 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<BatchKey, Batch> batchMap = new();
     readonly List<Batch> batches = new();
     readonly List<TransparentItem> transparent = new();
+    // What the camera carries (the box in hand, the eraser): drawn last in its own depth range.
+    readonly List<TransparentItem> inHand = new();
+    Transform? cameraTransform;
+    bool handPass;
     readonly StaticBatches statics = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
@@ -96,7 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Textured;
         public RlShader Shader;
         public RlMaterial Material;
-        public int Emission, Unlit, TwoSided, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
+        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
     }
 
     // Point-light counts with their own shader; a frame uses the smallest that holds its lights.
@@ -125,6 +129,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Material = Raylib.LoadMaterialDefault(),
                 Emission = Raylib.GetShaderLocation(shader, "emission"),
                 Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+                WorldTile = Raylib.GetShaderLocation(shader, "worldTile"),
+                HandDepth = Raylib.GetShaderLocation(shader, "handDepth"),
                 TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
                 SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
                 SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
@@ -289,6 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
     {
         eye = camera.Transform.Position;
+        cameraTransform = camera.Transform;
         frustum = camera.GetFrustum();
         pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
@@ -325,19 +332,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: true);
+        if (inHand.Count > 0) DrawInHand();
         Raylib.EndMode3D();
+    }
+
+    void DrawInHand()
+    {
+        handPass = true;
+        foreach (var t in inHand)
+        {
+            one[0] = t.Transform;
+            if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawBatch(t.Mesh, t.Material, one, 1, t.Centre - new Vector3(t.Radius), t.Centre + new Vector3(t.Radius));
+            if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        handPass = false;
     }
 
     void Collect(RenderRegistry registry)
     {
         foreach (var b in batches) b.Count = 0;
         transparent.Clear();
+        inHand.Clear();
         var list = registry.Renderers;
         if (instanced) statics.BeginFrame();
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var material = r.Material ?? defaultMaterial;
+            if (HandLayer.IsCarried(r.Transform, cameraTransform))
+            {
+                if (r.Visible && r.Mesh is { VertexCount: > 0 } held)
+                {
+                    var hw = r.Transform.LocalToWorldMatrix;
+                    var h = new TransparentItem { Mesh = held, Material = material, Centre = Vector3.Transform(held.BoundsCenter, hw), Radius = held.BoundsRadius };
+                    RayMath.ToRaylibModel(hw, ref h.Transform);
+                    inHand.Add(h);
+                    DrawnObjects++;
+                }
+                continue;
+            }
             // Still objects are drawn merged with their neighbours below.
             if (instanced && MergeStillObjects && statics.Track(r, material)) continue;
             if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh) continue;
@@ -389,7 +423,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var near = DrawOrderKey(centre, radius);
         // Keyed by how the material looks, not which one it is: figures built alike each hold
         // their own materials of the same colours, and draw together this way.
-        var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided));
+        var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided, material.WorldTile));
         if (!batchMap.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -502,6 +536,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit.Shader, lit.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.TwoSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
+            Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
             foreach (var part in g.Parts)
             {
                 Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
@@ -586,10 +622,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         hasScaledTarget = false;
     }
 
-    readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided)
+    readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided, float WorldTile)
     {
-        public bool Equals(MaterialLook o) => Color == o.Color && ReferenceEquals(Texture, o.Texture) && Unlit == o.Unlit && Emission == o.Emission && DoubleSided == o.DoubleSided;
-        public override int GetHashCode() => HashCode.Combine(Color, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Unlit, Emission, DoubleSided);
+        public bool Equals(MaterialLook o) => Color == o.Color && ReferenceEquals(Texture, o.Texture) && Unlit == o.Unlit && Emission == o.Emission && DoubleSided == o.DoubleSided && WorldTile == o.WorldTile;
+        public override int GetHashCode() => HashCode.Combine(Color, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Unlit, Emission, DoubleSided, WorldTile);
     }
 
     readonly record struct BatchKey(EMesh Mesh, MaterialLook Look)
@@ -605,7 +641,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The batch's own copy of the look, so a material edited later cannot change what it draws.</summary>
         public readonly EMaterial Material = new(key.Look.Color)
         {
-            Name = "Batch", Texture = key.Look.Texture, Unlit = key.Look.Unlit, Emission = key.Look.Emission, DoubleSided = key.Look.DoubleSided,
+            Name = "Batch", Texture = key.Look.Texture, Unlit = key.Look.Unlit, Emission = key.Look.Emission, DoubleSided = key.Look.DoubleSided, WorldTile = key.Look.WorldTile,
         };
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;

@@ -21,6 +21,8 @@ static class ShaderSources
         uniform vec3 dirColor;
         uniform vec3 ambientColor;
         uniform int twoSided;
+        uniform float worldTile;
+        uniform int handDepth;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -46,8 +48,17 @@ static class ShaderSources
             if (twoSided == 1) backLight = directional(-n);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            if (worldTile > 0.0)
+            {
+                // Laid out in the world on the face's main axis, so a pattern keeps its size on any box.
+                vec3 a = abs(n);
+                vec2 w = a.y > a.x && a.y > a.z ? world.xz : (a.x > a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y));
+                fragTexCoord = w / worldTile;
+            }
             fragColor = vertexColor;
             gl_Position = mvp * world;
+            // What the player holds gets the front sliver of the depth range, so it never cuts into the world.
+            if (handDepth == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.01 - 0.99) * gl_Position.w;
         }
         """;
 
@@ -98,6 +109,10 @@ static class ShaderSources
             vec3 c = base.rgb * light + emission;
             float f = fogDensity * length(viewPos - fragPosition);
             c = mix(fogColor, c, clamp(exp(-f * f), 0.0, 1.0));
+            // Soft shoulder above 0.75 instead of a hard clip, a touch warm: lit faces keep their hue.
+            vec3 over = max(c - 0.75, 0.0);
+            c = min(c, 0.75) + over / (1.0 + over * 1.6);
+            c *= vec3(1.03, 1.0, 0.95);
             finalColor = vec4(c, base.a);
         }
         """;

@@ -6,23 +6,23 @@ namespace Drel.Game;
 /// <summary>The shop's generated look: materials and the small helpers that lay out boxes of geometry.</summary>
 internal sealed class ShopArt
 {
-    public readonly Material Wall = new(new Color(0.93f, 0.9f, 0.84f)) { Texture = Texture2D.Noise(new Color(0.95f, 0.95f, 0.95f), Color.White, 64, 7, 6) };
-    public readonly Material WallOutside = new(new Color(0.78f, 0.42f, 0.32f)) { Texture = Texture2D.Checker(new Color(0.86f, 0.86f, 0.86f), Color.White, 64, 8) };
-    public readonly Material Blocker = new(new Color(0.82f, 0.8f, 0.74f)) { Texture = Texture2D.Checker(new Color(0.9f, 0.9f, 0.9f), Color.White, 64, 4) };
-    public readonly Material Floor = new(new Color(0.8f, 0.8f, 0.8f)) { Texture = Texture2D.Checker(new Color(0.86f, 0.84f, 0.8f), new Color(0.66f, 0.64f, 0.6f), 64, 14) };
-    public readonly Material FloorNew = new(new Color(0.8f, 0.8f, 0.8f)) { Texture = Texture2D.Checker(new Color(0.8f, 0.84f, 0.86f), new Color(0.6f, 0.64f, 0.66f), 64, 8) };
-    public readonly Material Pavement = new(new Color(0.5f, 0.5f, 0.49f)) { Texture = Texture2D.Checker(new Color(0.9f, 0.9f, 0.9f), Color.White, 64, 32) };
-    public readonly Material Road = new(new Color(0.22f, 0.23f, 0.25f)) { Texture = Texture2D.Noise(new Color(0.85f, 0.85f, 0.85f), Color.White, 64, 3, 12) };
+    public readonly Material Wall = new(new Color(0.96f, 0.93f, 0.86f)) { Texture = SurfaceTextures.PlasterWall, WorldTile = SurfaceTextures.PlasterTile };
+    public readonly Material WallOutside = new(Color.White) { Texture = SurfaceTextures.BrickWall, WorldTile = SurfaceTextures.BrickTile };
+    public readonly Material Blocker = new(new Color(0.86f, 0.84f, 0.78f)) { Texture = SurfaceTextures.PlasterWall, WorldTile = SurfaceTextures.PlasterTile };
+    public readonly Material Floor = new(Color.White) { Texture = SurfaceTextures.FloorTiles, WorldTile = SurfaceTextures.TileTile };
+    public readonly Material FloorNew = new(Color.White) { Texture = SurfaceTextures.FloorTilesCool, WorldTile = SurfaceTextures.TileTile };
+    public readonly Material Pavement = new(Color.White) { Texture = SurfaceTextures.PavementSlabs, WorldTile = SurfaceTextures.PavementTile };
+    public readonly Material Road = new(Color.White) { Texture = SurfaceTextures.Asphalt128, WorldTile = SurfaceTextures.AsphaltTile };
     public readonly Material Lane = new(new Color(0.95f, 0.95f, 0.9f));
-    public readonly Material Grass = new(new Color(0.4f, 0.56f, 0.33f)) { Texture = Texture2D.Noise(new Color(0.82f, 0.82f, 0.82f), Color.White, 64, 5) };
+    public readonly Material Grass = new(new Color(0.4f, 0.56f, 0.33f)) { Texture = Texture2D.Noise(new Color(0.82f, 0.82f, 0.82f), Color.White, 64, 5), WorldTile = 2f };
     public readonly Material Glass = new(new Color(0.6f, 0.8f, 0.95f, 0.35f)) { Transparent = true };
-    public readonly Material Frame = new(new Color(0.25f, 0.27f, 0.3f));
-    public readonly Material Door = new(new Color(0.36f, 0.52f, 0.7f));
-    public readonly Material InnerDoor = new(new Color(0.62f, 0.46f, 0.3f));
-    public readonly Material Wood = new(new Color(0.58f, 0.42f, 0.27f));
-    public readonly Material Counter = new(new Color(0.3f, 0.45f, 0.62f));
+    public readonly Material Frame = new(new Color(0.25f, 0.27f, 0.3f)) { Texture = SurfaceTextures.PaintedMetal };
+    public readonly Material Door = new(new Color(0.36f, 0.52f, 0.7f)) { Texture = SurfaceTextures.PaintedMetal };
+    public readonly Material InnerDoor = new(Color.White) { Texture = SurfaceTextures.WoodGrain };
+    public readonly Material Wood = new(Color.White) { Texture = SurfaceTextures.WoodGrain, WorldTile = SurfaceTextures.WoodTile };
+    public readonly Material Counter = new(new Color(0.3f, 0.45f, 0.62f)) { Texture = SurfaceTextures.PaintedMetal };
     public readonly Material CounterTop = new(new Color(0.85f, 0.85f, 0.82f));
-    public readonly Material Metal = new(new Color(0.55f, 0.57f, 0.6f));
+    public readonly Material Metal = new(new Color(0.55f, 0.57f, 0.6f)) { Texture = SurfaceTextures.PaintedMetal };
     public readonly Material DarkMetal = new(new Color(0.2f, 0.21f, 0.23f));
     public readonly Material Screen = new(new Color(0.15f, 0.45f, 0.7f)) { Emission = new Color(0.05f, 0.2f, 0.35f) };
     public readonly Material Bin = new(new Color(0.25f, 0.55f, 0.3f));

@@ -24,7 +24,7 @@ public static class BoxModels
 
     public static Template Small()
     {
-        var card = new Material(StockArt.Cardboard);
+        var card = new Material(StockArt.Cardboard) { Texture = SurfaceTextures.Kraft };
         var dark = new Material(StockArt.CardboardDark);
         var tape = new Material(StockArt.Tape);
         var open = FlapClip("Open", 0, 115);
@@ -98,7 +98,7 @@ public static class BoxModels
 
     public static Template Big()
     {
-        var card = new Material(StockArt.Cardboard);
+        var card = new Material(StockArt.Cardboard) { Texture = SurfaceTextures.Kraft };
         var tape = new Material(StockArt.Tape);
         var label = new Material(Color.White) { Unlit = true };
         return new Template(BigName, w =>
