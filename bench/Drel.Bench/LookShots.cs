@@ -22,7 +22,7 @@ static class LookShots
         new("aisle", 12, new Vector3(-2.6f, 0.02f, 1.4f), new Vector3(-1.2f, 1.1f, 9f), BoxInHand: true),
         new("shelf", 12, Vector3.Zero, Vector3.Zero),
         new("counter", 12, new Vector3(2.6f, 0.02f, 5.2f), new Vector3(5.3f, 1.0f, 7.9f)),
-        new("night", 22, new Vector3(-7f, 0.02f, -9.5f), new Vector3(3f, 2.2f, 0f)),
+        new("night", 22, new Vector3(-6f, 0.02f, -4.2f), new Vector3(6f, 2.4f, -13f)),
     ];
 
     public static int Run(string outDir, int quality)

@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<TransparentItem> inHand = new();
     Transform? cameraTransform;
     bool handPass;
+    float edgeShade;
     readonly StaticBatches statics = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
@@ -100,7 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Textured;
         public RlShader Shader;
         public RlMaterial Material;
-        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
+        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, EdgeShade, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
     }
 
     // Point-light counts with their own shader; a frame uses the smallest that holds its lights.
@@ -131,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Unlit = Raylib.GetShaderLocation(shader, "unlit"),
                 WorldTile = Raylib.GetShaderLocation(shader, "worldTile"),
                 HandDepth = Raylib.GetShaderLocation(shader, "handDepth"),
+                EdgeShade = Raylib.GetShaderLocation(shader, "edgeShade"),
                 TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
                 SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
                 SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
@@ -173,6 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightCap = Math.Clamp(quality.PointLights, 0, MaxPointLights);
         drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
         lowDetailPixels = quality.LowDetailPixels;
+        edgeShade = LookPasses.EdgeShade(quality.Level);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
@@ -362,7 +365,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var material = r.Material ?? defaultMaterial;
             if (HandLayer.IsCarried(r.Transform, cameraTransform))
             {
-                if (r.Visible && r.Mesh is { VertexCount: > 0 } held)
+                // Contact shadows and other see-through things have no floor to fall on in the hands.
+                if (r.Visible && !material.Transparent && r.Mesh is { VertexCount: > 0 } held)
                 {
                     var hw = r.Transform.LocalToWorldMatrix;
                     var h = new TransparentItem { Mesh = held, Material = material, Centre = Vector3.Transform(held.BoundsCenter, hw), Radius = held.BoundsRadius };
@@ -482,6 +486,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s, lit.Ambient, sky.AmbientColor.ToVector3());
         SetVec3(s, lit.FogColor, sky.FogColor.ToVector3());
         Raylib.SetShaderValue(s, lit.FogDensity, sky.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, lit.EdgeShade, edgeShade, ShaderUniformDataType.Float);
         SetVec3(s, lit.ViewPos, RayMath.ToRaylib(eye));
         if (directional != null)
         {

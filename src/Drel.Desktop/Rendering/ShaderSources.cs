@@ -80,6 +80,8 @@ static class ShaderSources
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
+        uniform float edgeShade;
+        uniform float worldTile;
         #if LIGHTS > 0
         uniform vec4 lightPos[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
@@ -107,6 +109,13 @@ static class ShaderSources
             }
         #endif
             vec3 c = base.rgb * light + emission;
+            if (edgeShade > 0.0 && worldTile <= 0.0)
+            {
+                // A dark line about a pixel and a half wide along each face's rim, so box shapes read
+                // where two faces of one colour meet.
+                vec2 e = min(fragTexCoord, 1.0 - fragTexCoord) / max(fwidth(fragTexCoord) * 1.5, vec2(1e-5));
+                c *= 1.0 - edgeShade * (1.0 - clamp(min(e.x, e.y), 0.0, 1.0));
+            }
             float f = fogDensity * length(viewPos - fragPosition);
             c = mix(fogColor, c, clamp(exp(-f * f), 0.0, 1.0));
             // Soft shoulder above 0.75 instead of a hard clip, a touch warm: lit faces keep their hue.

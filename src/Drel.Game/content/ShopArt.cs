@@ -15,6 +15,13 @@ internal sealed class ShopArt
     public readonly Material Road = new(Color.White) { Texture = SurfaceTextures.Asphalt128, WorldTile = SurfaceTextures.AsphaltTile };
     public readonly Material Lane = new(new Color(0.95f, 0.95f, 0.9f));
     public readonly Material Grass = new(new Color(0.4f, 0.56f, 0.33f)) { Texture = Texture2D.Noise(new Color(0.82f, 0.82f, 0.82f), Color.White, 64, 5), WorldTile = 2f };
+    public readonly Material Kerb = new(new Color(0.72f, 0.71f, 0.68f)) { Texture = SurfaceTextures.PaintedMetal };
+    public readonly Material Bark = new(new Color(0.36f, 0.26f, 0.18f));
+    public readonly Material Leaves = new(new Color(0.25f, 0.48f, 0.22f));
+    public readonly Material LeavesLight = new(new Color(0.36f, 0.58f, 0.27f));
+    public readonly Material Pot = new(new Color(0.68f, 0.36f, 0.24f));
+    public readonly Material WindowDark = new(new Color(0.2f, 0.26f, 0.32f));
+    public readonly Material WindowLit = Material.UnlitColor(new Color(1f, 0.82f, 0.52f));
     public readonly Material Glass = new(new Color(0.6f, 0.8f, 0.95f, 0.35f)) { Transparent = true };
     public readonly Material Frame = new(new Color(0.25f, 0.27f, 0.3f)) { Texture = SurfaceTextures.PaintedMetal };
     public readonly Material Door = new(new Color(0.36f, 0.52f, 0.7f)) { Texture = SurfaceTextures.PaintedMetal };
@@ -28,9 +35,9 @@ internal sealed class ShopArt
     public readonly Material Bin = new(new Color(0.25f, 0.55f, 0.3f));
     public readonly Material Dumpster = new(new Color(0.2f, 0.42f, 0.28f));
     public readonly Material Lamp = Material.UnlitColor(new Color(1f, 0.97f, 0.85f));
-    public readonly Material Building1 = new(new Color(0.62f, 0.66f, 0.72f));
-    public readonly Material Building2 = new(new Color(0.76f, 0.68f, 0.55f));
-    public readonly Material Building3 = new(new Color(0.55f, 0.6f, 0.52f));
+    public readonly Material Building1 = new(new Color(0.62f, 0.66f, 0.72f)) { Texture = SurfaceTextures.PlasterWall, WorldTile = SurfaceTextures.PlasterTile };
+    public readonly Material Building2 = new(new Color(0.76f, 0.68f, 0.55f)) { Texture = SurfaceTextures.PlasterWall, WorldTile = SurfaceTextures.PlasterTile };
+    public readonly Material Building3 = new(new Color(0.55f, 0.6f, 0.52f)) { Texture = SurfaceTextures.PlasterWall, WorldTile = SurfaceTextures.PlasterTile };
     public readonly Material Eraser = new(new Color(0.95f, 0.45f, 0.55f));
     public readonly Material Marker = Material.UnlitColor(new Color(1f, 0.85f, 0.2f, 0.6f));
 

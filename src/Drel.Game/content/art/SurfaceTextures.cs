@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drel.Engine;
 
 namespace Drel.Game;
@@ -21,6 +22,7 @@ public static class SurfaceTextures
     static readonly Lazy<Texture2D> pavement = new(() => Pavement(256, 2, seed: 51));
     static readonly Lazy<Texture2D> asphalt = new(() => Asphalt(128, seed: 61));
     static readonly Lazy<Texture2D> plaster = new(() => Plaster(128, seed: 71));
+    static readonly Lazy<Texture2D> blob = new(() => Blob(64));
     static readonly Lazy<Texture2D> cardboard = new(() => Cardboard(128, seed: 81));
 
     public static Texture2D BrickWall => brick.Value;
@@ -32,6 +34,42 @@ public static class SurfaceTextures
     public static Texture2D Asphalt128 => asphalt.Value;
     public static Texture2D PlasterWall => plaster.Value;
     public static Texture2D Kraft => cardboard.Value;
+    public static Texture2D SoftShadow => blob.Value;
+
+    /// <summary>
+    /// The soft contact shadow under boxes, furniture and customers: a flat quad on the floor with
+    /// this texture, dark in the middle and fading out, drawn with the transparent things.
+    /// </summary>
+    public static Material ShadowMaterial => shadowMaterial.Value;
+    static readonly Lazy<Material> shadowMaterial = new(() => new Material(new Color(0.05f, 0.04f, 0.03f, 0.55f)) { Name = "Contact shadow", Texture = SoftShadow, Transparent = true, Unlit = true, DoubleSided = true });
+
+    /// <summary>Puts a contact shadow of <paramref name="size"/> (width, depth) on the floor under <paramref name="parent"/>, <paramref name="floor"/> below its origin.</summary>
+    public static SceneObject AddContactShadow(Transform parent, Vector2 size, float floor = 0)
+    {
+        var o = new SceneObject("Contact shadow", parent);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(0, floor + 0.012f, 0);
+        // The quad faces +Z; laid flat, facing up.
+        o.Transform.LocalEulerAngles = new System.Numerics.Vector3(90, 0, 0);
+        o.Transform.LocalScale = new System.Numerics.Vector3(size.X, size.Y, 1);
+        MeshRenderer.Attach(o, MeshFactory.Quad, ShadowMaterial);
+        return o;
+    }
+
+    /// <summary>White with alpha falling from the middle to nothing at the rim.</summary>
+    public static Texture2D Blob(int size)
+    {
+        var t = new Texture2D(size, size, "Blob");
+        var c = (size - 1) / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Min(1, MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c);
+                var a = (1 - d * d) * (1 - d * d);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     /// <summary>Running-bond brick: <paramref name="across"/> bricks a course, half a brick offset every other course, mortar joints between.</summary>
     public static Texture2D Brick(int size, int across, int courses, int seed)

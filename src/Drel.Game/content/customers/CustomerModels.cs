@@ -44,6 +44,7 @@ public static class CustomerModels
     {
         var root = new SceneObject(name) { Layer = ShopSceneBuilder.LayerIgnoreRaycast };
         var figure = HumanoidFigure.Build(root, look);
+        SurfaceTextures.AddContactShadow(root.Transform, new Vector2(0.75f, 0.6f) * look.Build);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = 4;
         agent.Radius = 0.3f;

@@ -127,6 +127,7 @@ public static class BoxModels
     {
         var root = new SceneObject(name, world: w) { Layer = layer };
         root.AddComponent<BoxCollider>().Size = size;
+        SurfaceTextures.AddContactShadow(root.Transform, new Vector2(size.X + 0.25f, size.Z + 0.25f), -size.Y / 2);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.Drag = 0.5f;
