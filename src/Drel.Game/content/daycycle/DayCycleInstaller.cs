@@ -125,7 +125,7 @@ public static class DayCycleInstaller
             windows.lamp = first;
             windows.windows = panes.ToArray();
             windows.offMaterial = panes[0].Material;
-            windows.onMaterial = Material.UnlitColor(new Color(1f, 0.82f, 0.52f));
+            windows.onMaterial = Material.UnlitColor(new Color(0.9f, 0.7f, 0.42f));
         }
 
     }
