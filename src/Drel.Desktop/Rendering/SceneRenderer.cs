@@ -38,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<TransparentItem> inHand = new();
     Transform? cameraTransform;
     bool handPass;
+    readonly ShadowPass shadow = new();
+    bool shadowReady, shadowsOn;
+    float shadowTexel;
     float edgeShade;
     readonly StaticBatches statics = new();
     readonly List<MeshRenderer> outlineScratch = new();
@@ -101,7 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Textured;
         public RlShader Shader;
         public RlMaterial Material;
-        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, EdgeShade, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
+        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, EdgeShade, LightVP, Shadows, ShadowTexel, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
     }
 
     // Point-light counts with their own shader; a frame uses the smallest that holds its lights.
@@ -133,6 +136,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 WorldTile = Raylib.GetShaderLocation(shader, "worldTile"),
                 HandDepth = Raylib.GetShaderLocation(shader, "handDepth"),
                 EdgeShade = Raylib.GetShaderLocation(shader, "edgeShade"),
+                LightVP = Raylib.GetShaderLocation(shader, "lightVP"),
+                Shadows = Raylib.GetShaderLocation(shader, "shadows"),
+                ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
                 TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
                 SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
                 SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
@@ -146,6 +152,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
             };
             v.Material.Shader = shader;
+            // The shadow map goes in the second texture slot.
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
             variants.Add(v);
         }
         if (!instanced)
@@ -161,6 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         uForceDepth = Raylib.GetShaderLocation(outline, "forceDepth");
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
+        shadowReady = shadow.Init();
+        if (!shadowReady) log.Warning("Shadow map shader unavailable; no sun shadows");
     }
 
     /// <summary>Draws one frame (BeginDrawing included; the caller ends the frame).</summary>
@@ -185,6 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
             var sw = Math.Max(1, (int)(width * scale));
             var sh = Math.Max(1, (int)(height * scale));
+            PrepareScene(world, camera, sky, scale < 0.999f ? sh : height, quality.Level);
             if (scale < 0.999f && BeginScaled(sw, sh))
             {
                 // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
@@ -295,19 +306,43 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawCircle(cx, cy, r, new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)255));
     }
 
-    void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
+    /// <summary>Gathers the frame's draws and, where the quality asks for it, draws the sun's shadow map (before any other target is bound).</summary>
+    void PrepareScene(World world, Camera camera, SkySettings sky, int height, int level)
     {
         eye = camera.Transform.Position;
         cameraTransform = camera.Transform;
         frustum = camera.GetFrustum();
         pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2));
+        Collect(world.Rendering);
+        // Near batches first, so the depth test skips shading what they hide.
+        batches.Sort(NearFirst.Instance);
+        shadowsOn = false;
+        var mapSize = LookPasses.ShadowMapSize(level);
+        var sunDir = Vector3.Normalize(sky.SunDirection);
+        if (!shadowReady || mapSize == 0 || sky.SunIntensity < 0.05f || sunDir.Y > -0.08f) return;
+        var fwd = camera.Transform.Forward;
+        var ahead = new Vector3(fwd.X, 0, fwd.Z);
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var centre = RayMath.ToRaylib(new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f));
+        if (!shadow.Begin(mapSize, centre, RayMath.ToRaylib(sunDir))) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in batches)
+        {
+            if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
+            foreach (var part in gpu.Get(b.Mesh).Parts) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+        }
+        Rlgl.EnableBackfaceCulling();
+        ShadowPass.End();
+        shadowsOn = true;
+        shadowTexel = 1f / mapSize;
+    }
+
+    void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
+    {
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RayMath.ToRaylibCamera(eye, camera.Transform.Rotation, camera.FieldOfView));
 
         var registry = world.Rendering;
-        Collect(registry);
-        // Near batches first, so the depth test skips shading what they hide.
-        batches.Sort(NearFirst.Instance);
         if (instanced) SetFrameUniforms(registry, sky);
 
         foreach (var b in batches)
@@ -398,7 +433,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(t);
                 continue;
             }
-            AddInstance(mesh, material, world, centre, radius);
+            AddInstance(mesh, material, world, centre, radius, radius);
         }
         if (!instanced) return;
         statics.EndFrame();
@@ -409,7 +444,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
             var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < lowDetailPixels ? c.Low : c.High;
-            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius);
+            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius, c.LargestMember);
         }
     }
 
@@ -422,7 +457,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d > radius ? d - radius : d;
     }
 
-    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius)
+    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius, float memberRadius)
     {
         var near = DrawOrderKey(centre, radius);
         // Keyed by how the material looks, not which one it is: figures built alike each hold
@@ -437,12 +472,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (batch.Count == 0)
         {
             batch.Nearest = near;
+            batch.LargestMember = memberRadius;
             batch.BoundsMin = centre - new Vector3(radius);
             batch.BoundsMax = centre + new Vector3(radius);
         }
         else
         {
             batch.Nearest = MathF.Min(batch.Nearest, near);
+            batch.LargestMember = MathF.Max(batch.LargestMember, memberRadius);
             batch.BoundsMin = Vector3.Min(batch.BoundsMin, centre - new Vector3(radius));
             batch.BoundsMax = Vector3.Max(batch.BoundsMax, centre + new Vector3(radius));
         }
@@ -487,6 +524,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s, lit.FogColor, sky.FogColor.ToVector3());
         Raylib.SetShaderValue(s, lit.FogDensity, sky.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, lit.EdgeShade, edgeShade, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, lit.Shadows, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
+        lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsOn ? shadow.Depth : default;
+        if (shadowsOn)
+        {
+            Raylib.SetShaderValueMatrix(s, lit.LightVP, shadow.LightViewProjection);
+            Raylib.SetShaderValue(s, lit.ShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        }
         SetVec3(s, lit.ViewPos, RayMath.ToRaylib(eye));
         if (directional != null)
         {
@@ -623,6 +667,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var v in variants) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        shadow.Dispose();
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         hasScaledTarget = false;
     }
@@ -653,6 +698,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public int LastUsed;
         /// <summary>Distance from the eye to the nearest instance's bounds this frame.</summary>
         public float Nearest;
+        /// <summary>Radius of the largest thing in the batch this frame; the shell (walls, floors, roofs) casts no sun shadow.</summary>
+        public float LargestMember;
         /// <summary>Box around this frame's instances, for the lights that reach them.</summary>
         public Vector3 BoundsMin, BoundsMax;
     }

@@ -23,16 +23,22 @@ static class ShaderSources
         uniform int twoSided;
         uniform float worldTile;
         uniform int handDepth;
+        uniform mat4 lightVP;
+        out vec4 shadowPos;
+        out vec3 sunFront;
+        out vec3 sunBack;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 frontLight;
         out vec3 backLight;
+        // The sun apart from the rest, so the shadow map can take it away per pixel.
         vec3 directional(vec3 n)
         {
-            return ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + dirColor * max(dot(n, -dirDir), 0.0);
+            return ambientColor * (0.8 + 0.2 * n.y) + dirColor * max(dot(n, -dirDir), 0.0);
         }
+        vec3 sun(vec3 n) { return sunColor * max(dot(n, -sunDir), 0.0); }
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -42,10 +48,13 @@ static class ShaderSources
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragNormal = n;
             frontLight = directional(n);
+            sunFront = sun(n);
+            sunBack = sunFront;
+            shadowPos = lightVP * world;
             // Back faces only show on two-sided materials; the others are culled. A branch, not a
             // select, so one-sided draws skip the second sum.
             backLight = frontLight;
-            if (twoSided == 1) backLight = directional(-n);
+            if (twoSided == 1) { backLight = directional(-n); sunBack = sun(-n); }
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             if (worldTile > 0.0)
@@ -73,7 +82,13 @@ static class ShaderSources
         in vec4 fragColor;
         in vec3 frontLight;
         in vec3 backLight;
+        in vec3 sunFront;
+        in vec3 sunBack;
+        in vec4 shadowPos;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int shadows;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -96,6 +111,23 @@ static class ShaderSources
         #endif
             if (unlit == 1) { finalColor = base; return; }
             vec3 light = gl_FrontFacing ? frontLight : backLight;
+            vec3 sunLight = gl_FrontFacing ? sunFront : sunBack;
+            if (shadows == 1 && dot(sunLight, sunLight) > 0.0)
+            {
+                vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    // Four taps a texel apart: a soft rim instead of stairs.
+                    float lit = 0.0;
+                    float bias = 0.0015;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    sunLight *= lit * 0.25;
+                }
+            }
+            light += sunLight;
         #if LIGHTS > 0
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             for (int i = 0; i < LIGHTS; i++)
@@ -124,6 +156,13 @@ static class ShaderSources
             c *= vec3(1.03, 1.0, 0.95);
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    /// <summary>The shadow map's pass writes depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string OutlineVertex = """

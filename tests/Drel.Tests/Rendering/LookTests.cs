@@ -95,3 +95,27 @@ public class LookTests
         Assert.False(HandLayer.IsCarried(box.Transform, null));
     }
 }
+
+/// <summary>What each graphics quality level pays for in the look's passes.</summary>
+public class LookPassTests
+{
+    [Theory]
+    [InlineData(0, 0, false)]     // Low: contact shadows only, no drawn rims
+    [InlineData(1, 1024, true)]   // Medium: a coarser sun shadow map
+    [InlineData(2, 2048, true)]
+    [InlineData(3, 2048, true)]
+    [InlineData(-1, 0, false)]    // out of range stays on the cheap side
+    public void Quality_levels_choose_the_shadow_map_and_the_rims(int level, int mapSize, bool rims)
+    {
+        Assert.Equal(mapSize, LookPasses.ShadowMapSize(level));
+        Assert.Equal(rims, LookPasses.EdgeShade(level) > 0);
+    }
+
+    [Fact]
+    public void The_shop_shell_casts_no_sun_shadow_but_its_furniture_does()
+    {
+        // The half-diagonal of the shop's 14 m by 12 m floor, and of a 3.4 m counter.
+        Assert.True(MathF.Sqrt(7 * 7 + 6 * 6) > LookPasses.LargestCaster);
+        Assert.True(MathF.Sqrt(1.7f * 1.7f + 0.5f * 0.5f + 0.4f * 0.4f) < LookPasses.LargestCaster);
+    }
+}
