@@ -39,7 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Transform? cameraTransform;
     bool handPass;
     readonly ShadowPass shadow = new();
-    bool shadowReady, shadowsOn;
+    bool shadowReady, shadowsOn, shadowCompiled;
     float shadowTexel;
     float edgeShade;
     readonly StaticBatches statics = new();
@@ -169,8 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uForceDepth = Raylib.GetShaderLocation(outline, "forceDepth");
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
-        shadowReady = shadow.Init();
-        if (!shadowReady) log.Warning("Shadow map shader unavailable; no sun shadows");
+        shadowReady = true;
     }
 
     /// <summary>Draws one frame (BeginDrawing included; the caller ends the frame).</summary>
@@ -320,6 +319,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mapSize = LookPasses.ShadowMapSize(level);
         var sunDir = Vector3.Normalize(sky.SunDirection);
         if (!shadowReady || mapSize == 0 || sky.SunIntensity < 0.05f || sunDir.Y > -0.08f) return;
+        if (!shadowCompiled)
+        {
+            // Compiled on the first frame that needs it, so a start at night or on Low pays nothing.
+            shadowCompiled = true;
+            shadowReady = shadow.Init();
+            if (!shadowReady) { log.Warning("Shadow map shader unavailable; no sun shadows"); return; }
+        }
         var fwd = camera.Transform.Forward;
         var ahead = new Vector3(fwd.X, 0, fwd.Z);
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;

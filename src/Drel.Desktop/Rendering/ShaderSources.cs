@@ -117,13 +117,13 @@ static class ShaderSources
                 vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    // Four taps a texel apart: a soft rim instead of stairs.
+                    // Four taps on a turned square about a texel out: a soft rim instead of stairs.
                     float lit = 0.0;
                     float bias = 0.0015;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.5, 0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-1.2, -0.6) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.6, -1.2) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, 1.2) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(1.2, 0.6) * shadowTexel).r ? 0.0 : 1.0;
                     sunLight *= lit * 0.25;
                 }
             }

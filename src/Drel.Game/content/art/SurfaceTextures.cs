@@ -25,6 +25,16 @@ public static class SurfaceTextures
     static readonly Lazy<Texture2D> blob = new(() => Blob(64));
     static readonly Lazy<Texture2D> cardboard = new(() => Cardboard(128, seed: 81));
 
+    /// <summary>
+    /// Starts drawing every surface on the thread pool, so they are ready by the time the shop is
+    /// built (while the window opens); whatever is not finished then is finished on first use.
+    /// </summary>
+    public static void BuildInBackground()
+    {
+        foreach (var t in (Lazy<Texture2D>[])[brick, tiles, tilesCool, wood, paint, pavement, asphalt, plaster, cardboard, blob])
+            _ = Task.Run(() => t.Value);
+    }
+
     public static Texture2D BrickWall => brick.Value;
     public static Texture2D FloorTiles => tiles.Value;
     public static Texture2D FloorTilesCool => tilesCool.Value;
@@ -65,7 +75,7 @@ public static class SurfaceTextures
             {
                 var d = MathF.Min(1, MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c);
                 var a = (1 - d * d) * (1 - d * d);
-                t.SetPixel(x, y, new Color(1, 1, 1, a));
+                Put(t, x, y, new Color(1, 1, 1, a));
             }
         t.MarkChanged();
         return t;
@@ -104,7 +114,7 @@ public static class SurfaceTextures
                     var spot = Fbm(x / 8f, y / 8f, seed + 3, size / 8) * 0.12f - 0.06f;
                     c = new Color((r + grain + spot) * edge, (g + grain + spot) * edge, (b + grain + spot) * edge);
                 }
-                t.SetPixel(x, y, c);
+                Put(t, x, y, c);
             }
         }
         t.MarkChanged();
@@ -132,7 +142,7 @@ public static class SurfaceTextures
                     else if (ix > pitch - 3 || iy > pitch - 3) k -= 0.06f;
                     c = tile * k;
                 }
-                t.SetPixel(x, y, c.WithAlpha(1));
+                Put(t, x, y, c.WithAlpha(1));
             }
         t.MarkChanged();
         return t;
@@ -155,7 +165,7 @@ public static class SurfaceTextures
                 var fine = Hash(x / 3, y, seed + 5) * 0.06f;
                 var k = tone * (0.82f + 0.14f * ring + fine);
                 if (iy < 1.5f) k *= 0.55f;
-                t.SetPixel(x, y, new Color(0.62f * k, 0.45f * k, 0.29f * k));
+                Put(t, x, y, new Color(0.62f * k, 0.45f * k, 0.29f * k));
             }
         }
         t.MarkChanged();
@@ -170,7 +180,7 @@ public static class SurfaceTextures
             for (var x = 0; x < size; x++)
             {
                 var k = 0.94f + 0.04f * Fbm(x / 4f, y / 4f, seed, size / 4) + 0.02f * Hash(x, y, seed + 1);
-                t.SetPixel(x, y, new Color(k, k, k));
+                Put(t, x, y, new Color(k, k, k));
             }
         t.MarkChanged();
         return t;
@@ -187,7 +197,7 @@ public static class SurfaceTextures
                 int ix = x % pitch, iy = y % pitch;
                 var k = 0.62f + 0.05f * Hash(x / pitch, y / pitch, seed) + 0.06f * Fbm(x / 16f, y / 16f, seed + 1, size / 16) + 0.06f * Hash(x, y, seed + 2);
                 if (ix < 3 || iy < 3) k *= 0.62f;
-                t.SetPixel(x, y, new Color(k, k * 0.99f, k * 0.96f));
+                Put(t, x, y, new Color(k, k * 0.99f, k * 0.96f));
             }
         t.MarkChanged();
         return t;
@@ -201,7 +211,7 @@ public static class SurfaceTextures
             {
                 var stone = Hash(x, y, seed);
                 var k = 0.2f + 0.05f * Fbm(x / 8f, y / 8f, seed + 1, size / 8) + (stone > 0.93f ? 0.1f : stone * 0.04f);
-                t.SetPixel(x, y, new Color(k, k * 1.02f, k * 1.06f));
+                Put(t, x, y, new Color(k, k * 1.02f, k * 1.06f));
             }
         t.MarkChanged();
         return t;
@@ -215,7 +225,7 @@ public static class SurfaceTextures
             for (var x = 0; x < size; x++)
             {
                 var k = 0.95f + 0.03f * Fbm(x / 8f, y / 8f, seed, size / 8) + 0.02f * Hash(x, y, seed + 1);
-                t.SetPixel(x, y, new Color(k, k, k));
+                Put(t, x, y, new Color(k, k, k));
             }
         t.MarkChanged();
         return t;
@@ -230,7 +240,7 @@ public static class SurfaceTextures
             {
                 var fibre = Fbm(x / 24f, y / 2f, seed, 0) * 0.08f + Hash(x, y, seed + 1) * 0.05f;
                 var k = 0.9f + fibre;
-                t.SetPixel(x, y, new Color(k, k, k));
+                Put(t, x, y, new Color(k, k, k));
             }
         var ink = new Color(0.5f, 0.4f, 0.32f);
         // Two "this way up" arrows in the upper left, a ring mark in the lower right.
@@ -257,11 +267,22 @@ public static class SurfaceTextures
         return t;
     }
 
+    // Straight into the bytes: the surfaces are drawn a pixel at a time while the game starts.
+    static void Put(Texture2D t, int x, int y, Color c)
+    {
+        var i = (y * t.Width + x) * 4;
+        var px = t.Pixels;
+        px[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255 + 0.5f);
+        px[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255 + 0.5f);
+        px[i + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255 + 0.5f);
+        px[i + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255 + 0.5f);
+    }
+
     // Tileable value noise with a few octaves; period in cells, 0 for none.
     static float Fbm(float x, float y, int seed, int period)
     {
         float sum = 0, amp = 0.5f, norm = 0;
-        for (var o = 0; o < 3; o++)
+        for (var o = 0; o < 2; o++)
         {
             sum += amp * Value(x, y, seed + o * 17, period);
             norm += amp;
@@ -275,12 +296,13 @@ public static class SurfaceTextures
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;
         float sx = fx * fx * (3 - 2 * fx), sy = fy * fy * (3 - 2 * fy);
-        float Corner(int cx, int cy)
+        int x0 = xi, y0 = yi, x1 = xi + 1, y1 = yi + 1;
+        if (period > 0)
         {
-            if (period > 0) { cx = ((cx % period) + period) % period; cy = ((cy % period) + period) % period; }
-            return Hash(cx, cy, seed);
+            x0 = ((x0 % period) + period) % period; y0 = ((y0 % period) + period) % period;
+            x1 = ((x1 % period) + period) % period; y1 = ((y1 % period) + period) % period;
         }
-        float n00 = Corner(xi, yi), n10 = Corner(xi + 1, yi), n01 = Corner(xi, yi + 1), n11 = Corner(xi + 1, yi + 1);
+        float n00 = Hash(x0, y0, seed), n10 = Hash(x1, y0, seed), n01 = Hash(x0, y1, seed), n11 = Hash(x1, y1, seed);
         var top = n00 + (n10 - n00) * sx;
         var bottom = n01 + (n11 - n01) * sx;
         return top + (bottom - top) * sy;
