@@ -5,7 +5,7 @@ namespace Drel.Game;
 
 /// <summary>
 /// Builds the shop scene: the street in front, the shop with its door, sign, windows, checkout,
-/// laptop and trash, two closed expansion areas, the player, the HUD and the controller.
+/// laptop and trash, three closed expansion areas, the player, the HUD and the controller.
 /// Units are metres; the shop's front wall runs along z = 0 with the street at negative z.
 /// </summary>
 public static partial class ShopSceneBuilder
@@ -48,9 +48,9 @@ public static partial class ShopSceneBuilder
 
             BuildController(world, art, scene, transforms);
             BuildCustomers(world, scene, building.Transform);
+            CheckoutInstaller.Install(world, scene);
             DayCycleInstaller.Install(world, scene);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
-            AdsWiring.BuildShopOffers(scene);
         }
         return scene;
     }
@@ -187,10 +187,11 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("wall left", shop, new Vector3(-w - t, 2.3f, 5), new Vector3(-w + t, h, 6.2f), art.Wall);
         ShopArt.Block("wall left", shop, new Vector3(-w - t, 0, 6.2f), new Vector3(-w + t, h, d), art.Wall);
 
-        // The right and back walls are the blockers of the two expansions.
+        // The right and back walls block the first two expansions; the back hall's right wall the third.
         var blockerRight = ShopArt.Block("expand wall 1", shop, new Vector3(w - t, 0, 0), new Vector3(w + t, h, d), art.Blocker);
         var blockerBack = ShopArt.Block("expand wall 2", shop, new Vector3(-w - t, 0, d - t), new Vector3(w + t, h, d + t), art.Blocker);
-        scene.ExpansionBlockers = [blockerRight, blockerBack];
+        var blockerCorner = ShopArt.Block("expand wall 3", shop, new Vector3(w - t, 0, d + t), new Vector3(w + t, h, 19), art.Blocker);
+        scene.ExpansionBlockers = [blockerRight, blockerBack, blockerCorner];
 
         // Expansion 1: a room to the right of the shop.
         var e1 = new SceneObject("Expansion 1", shop).Transform;
@@ -205,8 +206,14 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Floor", e2, new Vector3(0, 0.002f, 15.5f), new Vector3(2 * w, 0.004f, 7), art.FloorNew);
         ShopArt.Block("Ceiling", e2, new Vector3(-w - t, h, d), new Vector3(w + t, h + 0.2f, 19 + t), art.Wall);
         ShopArt.Block("wall left", e2, new Vector3(-w - t, 0, d + t), new Vector3(-w + t, h, 19), art.Wall);
-        ShopArt.Block("wall right", e2, new Vector3(w - t, 0, d + t), new Vector3(w + t, h, 19), art.Wall);
         ShopArt.Block("wall back", e2, new Vector3(-w - t, 0, 19 - t), new Vector3(w + t, h, 19 + t), art.Wall);
+
+        // Expansion 3: the corner room behind the side room, reached from the back hall.
+        var e3 = new SceneObject("Expansion 3", shop).Transform;
+        ShopArt.Visual("Floor", e3, new Vector3(10, 0.002f, 15.5f), new Vector3(6, 0.004f, 7), art.FloorNew);
+        ShopArt.Block("Ceiling", e3, new Vector3(w + t, h, d), new Vector3(13 + t, h + 0.2f, 19 + t), art.Wall);
+        ShopArt.Block("wall side", e3, new Vector3(13 - t, 0, d + t), new Vector3(13 + t, h, 19), art.Wall);
+        ShopArt.Block("wall back", e3, new Vector3(w + t, 0, 19 - t), new Vector3(13 + t, h, 19 + t), art.Wall);
     }
 
     static void BuildFrontDoorAndSign(Transform shop, ShopArt art, ShopScene scene)
@@ -248,37 +255,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Keys", reg.Transform, new Vector3(0, 0.18f, -0.08f), new Vector3(0.36f, 0.04f, 0.18f), art.Metal);
         scene.Register = reg;
 
-        // The points the checkout code uses, as children of the register object.
-        var r = reg.Transform;
-        Local(r, "FlyOut", new Vector3(-0.9f, 0, 9.0f), 180);
-        Local(r, "FacePosition", new Vector3(-0.7f, 0, 6.7f), 0);
-        var cam = new SceneObject("CameraReference", r);
-        cam.Transform.Position = shop.TransformPoint(new Vector3(5.0f, 1.75f, 9.0f));
-        cam.Transform.LookAt(shop.TransformPoint(new Vector3(4.6f, 1.0f, 7.85f)));
-        var slots = new SceneObject("Slots", r).Transform;
-        for (var i = 0; i < 6; i++)
-            Local(slots, "Slot " + i, new Vector3(3.5f + (i % 3) * 0.45f, 1.02f, 7.65f + (i / 3) * 0.3f), 0);
-        var ends = new SceneObject("EndSlots", r).Transform;
-        for (var i = 0; i < 6; i++)
-            Local(ends, "EndSlot " + i, new Vector3(6.2f + (i % 2) * 0.2f, 1.02f, 7.5f + (i / 2) * 0.15f), 0);
-        var scan = new SceneObject("ScanTrigger", r) { Layer = LayerIgnoreRaycast };
-        scan.Transform.Position = shop.TransformPoint(new Vector3(5.35f, 1.12f, 7.85f));
-        var scanBox = scan.AddComponent<BoxCollider>();
-        scanBox.Size = new Vector3(0.35f, 0.2f, 0.5f);
-        scanBox.IsTrigger = true;
-        ShopArt.Visual("Scanner", shop, new Vector3(5.35f, 1.01f, 7.85f), new Vector3(0.34f, 0.02f, 0.46f), art.DarkMetal);
-
-        var terminal = ShopArt.Visual("Card terminal", shop, new Vector3(4.75f, 1.06f, 8.1f), new Vector3(0.12f, 0.05f, 0.2f), art.DarkMetal);
-        ShopArt.Visual("Terminal screen", terminal.Transform, new Vector3(0, 0.6f, 0.2f), new Vector3(0.8f, 0.1f, 0.4f), art.Screen);
-    }
-
-    /// <summary>A point given in shop coordinates, placed under <paramref name="parent"/>.</summary>
-    static SceneObject Local(Transform parent, string name, Vector3 shopPosition, float yaw)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = shopPosition;
-        o.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
-        return o;
+        // The counter's points, scanner, till and screens are the checkout's own (CheckoutInstaller).
     }
 
     static void BuildLaptop(Transform shop, ShopArt art, ShopScene scene)
@@ -360,6 +337,7 @@ public static partial class ShopSceneBuilder
         RoomLight(shop, art, "Light Main Back", new Vector3(0, WallHeight - 0.25f, 9f), 0);
         RoomLight(shop, art, "Light Expansion 1", new Vector3(10, WallHeight - 0.25f, 6), 1);
         RoomLight(shop, art, "Light Expansion 2", new Vector3(0, WallHeight - 0.25f, 15.5f), 2);
+        RoomLight(shop, art, "Light Expansion 3", new Vector3(10, WallHeight - 0.25f, 15.5f), 3);
     }
 
     static void RoomLight(Transform shop, ShopArt art, string name, Vector3 pos, int room)
