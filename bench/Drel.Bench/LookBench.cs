@@ -7,13 +7,13 @@ namespace Drel.Bench;
 
 /// <summary>
 /// The full shop (stocked shelves, 20 customers) drawn at each quality level beside the bare raylib
-/// loop on the same scene, with the bytes the draw allocates per frame. `--look-bench [frames] [--msaa]`.
+/// loop on the same scene, with the bytes the draw allocates per frame. `--look-bench [frames] [--msaa] [--still]` (--still: no customers, nothing changes).
 /// </summary>
 static class LookBench
 {
     const float Dt = 1 / 60f;
 
-    public static int Run(int frames, bool multisample)
+    public static int Run(int frames, bool multisample, bool customers = true)
     {
         var inv = CultureInfo.InvariantCulture;
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-look-" + Environment.ProcessId);
@@ -25,11 +25,11 @@ static class LookBench
             return 1;
         }
         var rows = new List<(string name, double ms, long bytes)>();
-        var (world, scene) = CustomersBench.Create(data, headless: false, customers: true);
+        var (world, scene) = CustomersBench.Create(data, headless: false, customers: customers);
         using (world)
         {
             window.Attach(world);
-            CustomersBench.WarmUp(world, scene, true);
+            CustomersBench.WarmUp(world, scene, customers);
             using var renderer = new SceneRenderer(world.Log);
             for (var level = 0; level < 4; level++)
             {
@@ -54,7 +54,7 @@ static class LookBench
         }
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
-        Console.WriteLine($"Drel Mart look benchmark: stocked shop, 20 customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
+        Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
         Console.WriteLine();
         Console.WriteLine("| case                          | ms/frame (draw + present) |   fps | bytes/frame |");
         Console.WriteLine("|-------------------------------|--------------------------:|------:|------------:|");
