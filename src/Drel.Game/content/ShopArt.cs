@@ -22,7 +22,7 @@ internal sealed class ShopArt
     public readonly Material Pot = new(new Color(0.68f, 0.36f, 0.24f));
     public readonly Material WindowDark = new(new Color(0.2f, 0.26f, 0.32f));
     public readonly Material WindowLit = Material.UnlitColor(new Color(1f, 0.82f, 0.52f));
-    public readonly Material Glass = new(new Color(0.6f, 0.8f, 0.95f, 0.35f)) { Transparent = true };
+    public readonly Material Glass = new(new Color(0.62f, 0.8f, 0.95f, 0.42f)) { Transparent = true, Texture = SurfaceTextures.Glass, Emission = new Color(0.06f, 0.07f, 0.08f) };
     public readonly Material Frame = new(new Color(0.25f, 0.27f, 0.3f)) { Texture = SurfaceTextures.PaintedMetal };
     public readonly Material Door = new(new Color(0.36f, 0.52f, 0.7f)) { Texture = SurfaceTextures.PaintedMetal };
     public readonly Material InnerDoor = new(Color.White) { Texture = SurfaceTextures.WoodGrain };

@@ -20,6 +20,7 @@ public class LookTests
         { "asphalt", () => SurfaceTextures.Asphalt(128, 61) },
         { "plaster", () => SurfaceTextures.Plaster(128, 71) },
         { "cardboard", () => SurfaceTextures.Cardboard(128, 81) },
+        { "glass", () => SurfaceTextures.GlassSheen(128) },
     };
 
     [Theory]
@@ -32,7 +33,9 @@ public class LookTests
         // Smooth sampling is what gets mipmaps and trilinear filtering: no shimmer at a distance.
         Assert.False(a.PointFilter, name);
         Assert.True(IsPowerOfTwo(a.Width) && IsPowerOfTwo(a.Height), name);
-        Assert.All(Enumerable.Range(0, a.Width * a.Height), i => Assert.Equal(255, a.Pixels[i * 4 + 3]));
+        // Opaque surfaces are opaque everywhere; glass is see-through everywhere.
+        if (name == "glass") Assert.All(Enumerable.Range(0, a.Width * a.Height), i => Assert.InRange(a.Pixels[i * 4 + 3], (byte)150, (byte)254));
+        else Assert.All(Enumerable.Range(0, a.Width * a.Height), i => Assert.Equal(255, a.Pixels[i * 4 + 3]));
     }
 
     static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;

@@ -23,6 +23,7 @@ public static class SurfaceTextures
     static readonly Lazy<Texture2D> asphalt = new(() => Asphalt(128, seed: 61));
     static readonly Lazy<Texture2D> plaster = new(() => Plaster(128, seed: 71));
     static readonly Lazy<Texture2D> blob = new(() => Blob(64));
+    static readonly Lazy<Texture2D> glass = new(() => GlassSheen(128));
     static readonly Lazy<Texture2D> cardboard = new(() => Cardboard(128, seed: 81));
 
     /// <summary>
@@ -31,7 +32,7 @@ public static class SurfaceTextures
     /// </summary>
     public static void BuildInBackground()
     {
-        foreach (var t in (Lazy<Texture2D>[])[brick, tiles, tilesCool, wood, paint, pavement, asphalt, plaster, cardboard, blob])
+        foreach (var t in (Lazy<Texture2D>[])[brick, tiles, tilesCool, wood, paint, pavement, asphalt, plaster, cardboard, blob, glass])
             _ = Task.Run(() => t.Value);
     }
 
@@ -45,6 +46,24 @@ public static class SurfaceTextures
     public static Texture2D PlasterWall => plaster.Value;
     public static Texture2D Kraft => cardboard.Value;
     public static Texture2D SoftShadow => blob.Value;
+    public static Texture2D Glass => glass.Value;
+
+    /// <summary>A pane's faint reflection: two soft diagonal bands of sky light over clear glass, brighter towards the top.</summary>
+    public static Texture2D GlassSheen(int size)
+    {
+        var t = new Texture2D(size, size, "Glass");
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = (x + (size - y)) / (float)size;
+                var band = MathF.Max(MathF.Exp(-MathF.Pow((d - 0.55f) * 9f, 2)), 0.6f * MathF.Exp(-MathF.Pow((d - 0.8f) * 16f, 2)));
+                var top = 1f - y / (float)size;
+                var k = 0.78f + 0.22f * band;
+                Put(t, x, y, new Color(k, k, k + 0.03f, 0.66f + 0.28f * band + 0.05f * top));
+            }
+        t.MarkChanged();
+        return t;
+    }
 
     /// <summary>
     /// The soft contact shadow under boxes, furniture and customers: a flat quad on the floor with
