@@ -70,7 +70,7 @@ public static class SurfaceTextures
     /// this texture, dark in the middle and fading out, drawn with the transparent things.
     /// </summary>
     public static Material ShadowMaterial => shadowMaterial.Value;
-    static readonly Lazy<Material> shadowMaterial = new(() => new Material(new Color(0.05f, 0.04f, 0.03f, 0.55f)) { Name = "Contact shadow", Texture = SoftShadow, Transparent = true, Unlit = true, DoubleSided = true });
+    static readonly Lazy<Material> shadowMaterial = new(() => new Material(new Color(0.05f, 0.04f, 0.03f, 0.6f)) { Name = "Contact shadow", Texture = SoftShadow, Transparent = true, Unlit = true, DoubleSided = true });
 
     /// <summary>Puts a contact shadow of <paramref name="size"/> (width, depth) on the floor under <paramref name="parent"/>, <paramref name="floor"/> below its origin.</summary>
     public static SceneObject AddContactShadow(Transform parent, Vector2 size, float floor = 0)
@@ -93,7 +93,7 @@ public static class SurfaceTextures
             for (var x = 0; x < size; x++)
             {
                 var d = MathF.Min(1, MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c);
-                var a = (1 - d * d) * (1 - d * d);
+                var a = 1 - d * d * d;
                 Put(t, x, y, new Color(1, 1, 1, a));
             }
         t.MarkChanged();
