@@ -1,6 +1,7 @@
 using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Checkout;
+using Drel.Tests.DayCycle;
 using Drel.Tests.Laptop;
 using Drel.Tests.Shop;
 
@@ -115,6 +116,33 @@ public sealed class CallSiteTests : IDisposable
         Assert.False(Screen.CardOpen);
         Assert.Equal(delivered, LaptopSteps.Open(f.Ordered("Penne Pasta").Single()));
         Assert.Equal(energy, f.ShopData.Energy);
+    }
+
+    [Theory]
+    [InlineData(5.1f, 1000, 10, false)]
+    [InlineData(2.5f, 0, 0, true)]
+    public void The_doubled_end_of_day_reward_is_paid_only_when_the_rewarded_card_runs_out(float watched, int cash, int energy, bool stillOpen)
+    {
+        f.OtherData.IsOnTutorial = false;
+        f.OtherData.TutorialIndex = 20;
+        f.Seconds(0.5f);
+        f.Daily().Time = 57600 - 240;
+        f.RunToEndOfDay();
+        DaySteps.Press(f, Key.N);
+        Assert.True(f.PanelOpen());
+        var (cash0, energy0) = (f.ShopData.Cash, f.ShopData.Energy);
+        f.Press(f.Scene.EndDay.claimX2Btn);
+        Assert.True(Screen.CardOpen);
+        Assert.Equal(AdFormat.Rewarded, Screen.CardFormat);
+        f.Seconds(watched);
+        f.Press(Screen.close);
+        f.Step(2);
+        Assert.False(Screen.CardOpen);
+        Assert.Equal(cash0 + cash, f.ShopData.Cash);
+        Assert.Equal(energy0 + energy, f.ShopData.Energy);
+        // Skipped early, the summary waits for a claim.
+        Assert.Equal(stillOpen, f.PanelOpen());
+        Assert.Equal(0, Analytics.Recent.Count(e => e.Name == "AdsInter_TriggerShow" && e.Param("Placement") == "Inters_At_EndDay"));
     }
 
     [Fact]
