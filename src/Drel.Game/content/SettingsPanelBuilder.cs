@@ -108,6 +108,8 @@ public static class SettingsPanelBuilder
 
         panel.SceneObject.AddComponent<EnableInteract>();
         panel.SceneObject.AddComponent<PauseWhileShown>();
+        // Its bottom row lies where the banner strip is.
+        panel.SceneObject.AddComponent<HideBannerWhileShown>();
         panel.SceneObject.SetActive(false);
         ui.PanelSettings = panel.SceneObject;
         return menu;
