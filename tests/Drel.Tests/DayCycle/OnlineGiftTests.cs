@@ -98,7 +98,8 @@ public class OnlineGiftTests
         Assert.Equal(energy0 + energy, g.F.ShopData.Energy);
         Assert.True(g.State(gift).hasClaim);
         Assert.False(g.State(gift).canClaim);
-        Assert.Contains("OnlineGift_Claim_" + gift, AnalyticsManager.Instance!.LoggedNames());
+        Assert.Contains((doubled ? "OnlineGift_Claim_reward_" : "OnlineGift_Claim_") + gift, AnalyticsManager.Instance!.LoggedNames());
+        if (doubled) Assert.DoesNotContain("OnlineGift_Claim_" + gift, AnalyticsManager.Instance!.LoggedNames());
         Assert.False(g.PanelShown);
         Assert.Equal(gift + 1, g.Other.CurRewardIdx);
     }
@@ -108,6 +109,7 @@ public class OnlineGiftTests
     {
         using var g = new Gifts(Day.AddHours(10));
         g.UI.OnClick_Show();
+        Assert.Contains("OnlineGift_ShowUp", AnalyticsManager.Instance!.LoggedNames());
         g.UI.OnClick_Close();
         Assert.Equal(0, g.Other.CurRewardIdx);
         Assert.False(g.State(0).hasMiss);
