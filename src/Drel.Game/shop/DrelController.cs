@@ -55,10 +55,8 @@ public sealed partial class DrelController : Component
     public int TotalItems;
     public float UpdatedItems = 200;
     bool isEndDay;
-    // Counts the boxes of the order being delivered; deliveries use it.
-#pragma warning disable CS0169
+    // Counts the boxes of the order being delivered; 0 between orders.
     int itemCountPerBuyTimes;
-#pragma warning restore CS0169
     public bool sfxIsOn = true;
     Tween? tweener;
 
@@ -216,6 +214,22 @@ public sealed partial class DrelController : Component
         textNotify.Text = message;
         textNotify.SceneObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide
+    /// wait shortened by the order's size. Without lines (a notice only) nothing happens.
+    /// </summary>
+    public void SpawnNotification(List<string>? Information, List<ManagerSpawning>? Items)
+    {
+        if (Items == null) return;
+        Deliveries.Spawn(this, Items, ref itemCountPerBuyTimes);
+        var shop = ShopData;
+        if (shop != null) shop.TotalDeliveryTimes = Deliveries.TimeStep(shop.TotalDeliveryTimes, itemCountPerBuyTimes);
+        itemCountPerBuyTimes = 0;
+        if (Information is { Count: > 0 }) ShowNotifyText(Information.Count > 1 ? ItemsOrderedNotice : Information[0]);
+    }
+
+    public const string ItemsOrderedNotice = "ITEMS ORDERD", ArrivedSuffix = " ARRIVED";
 
     public ShopItemSO? GetItemSO(string? itemName)
     {
