@@ -42,6 +42,8 @@ public static class PaymentScreens
         var win = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, size);
         win.CornerRadius = 14;
         win.Rect.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), size, new Vector2(1, 0.5f));
+        // Shrunk at a large interface scale, so the submit button stays on screen.
+        win.SceneObject.AddComponent<FitInWindow>().size = size;
         w = win.Transform;
         var t = UIBuild.Text(w, "Title", title, 28, TextAnchor.MiddleCenter);
         t.Bold = true;
