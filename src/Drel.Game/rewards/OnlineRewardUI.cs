@@ -251,6 +251,7 @@ public sealed partial class OnlineRewardUI : Component
 
     public void OnClick_X2Reward()
     {
+        if (Other is { } other) AnalyticsManager.Log("OnlineGift_Claim_reward_" + other.CurRewardIdx.ToString(CultureInfo.InvariantCulture));
         if (AdsController.Instance is { } ads) ads.ShowReward(() => Claim(2), "");
     }
 
