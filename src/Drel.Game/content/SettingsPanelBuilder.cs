@@ -20,6 +20,7 @@ public static class SettingsPanelBuilder
         var panel = UIBuild.Panel(hudRoot, "PanelSettings", new Color(0, 0, 0, 0.6f));
         var window = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(1200, 660));
         window.CornerRadius = 14;
+        window.SceneObject.AddComponent<FitInWindow>().size = new Vector2(1200, 660);
         var w = window.Transform;
         var title = UIBuild.Text(w, "Title", "Settings", 32, TextAnchor.MiddleCenter);
         title.Bold = true;

@@ -127,6 +127,23 @@ public class OnlineGiftTests
     }
 
     [Fact]
+    public void A_taken_or_missed_gift_shows_only_that_mark_not_the_lock_under_it()
+    {
+        using var g = new Gifts(Day.AddHours(10));
+        g.UntilPanel();
+        g.UI.OnClick_Claim();
+        g.F.Seconds(2);
+        g.UntilPanel();
+        g.UI.OnClick_Close();
+        g.UI.OnClick_Show();
+        g.F.Step();
+
+        static string Marks(OnlineRwd r) =>
+            (r.lockUI!.ActiveSelf ? "locked " : "") + (r.hasClaimUI!.ActiveSelf ? "taken " : "") + (r.hasMissUI!.ActiveSelf ? "missed " : "");
+        Assert.Equal(["taken ", "missed ", "locked ", "locked ", "locked "], g.UI.rwds.Select(Marks));
+    }
+
+    [Fact]
     public void After_the_fifth_gift_the_chain_starts_again_with_the_two_minute_countdown()
     {
         using var g = new Gifts(Day.AddHours(10));
