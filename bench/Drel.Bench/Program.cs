@@ -15,6 +15,7 @@ if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.L
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
+if (args.Length > 1 && args[0] == "--ads-shots") return AdShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
 if (args.Contains("--shelves")) return ShelfBench.Run(300);

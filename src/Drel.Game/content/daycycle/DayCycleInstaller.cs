@@ -139,6 +139,8 @@ public static class DayCycleInstaller
         panel.CornerRadius = 10;
         panel.RaycastTarget = false;
         panel.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(260, 40));
+        // The panels already on the HUD (settings, price editor) must cover it.
+        panel.Transform.SetAsFirstSibling();
         var time = UIBuild.Text(panel.Transform, "TimeText", "", 24, TextAnchor.MiddleLeft);
         time.Bold = true;
         time.Color = Color.White;
