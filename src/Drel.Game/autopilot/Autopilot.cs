@@ -105,6 +105,8 @@ public sealed partial class Autopilot
     {
         foreach (var f in routine)
         {
+            if (AdvertOpen() is { } ad)
+                foreach (var g in CloseAdvert(ad)) yield return g;
             if (GiftDue())
                 foreach (var g in ClaimGift()) yield return g;
             yield return f;
@@ -444,6 +446,29 @@ public sealed partial class Autopilot
 
     // ---- gifts and the end of the day ----
 
+    /// <summary>An advert card on screen (an interstitial after a claim, the app-open card).</summary>
+    HouseAdScreen? AdvertOpen()
+    {
+        var screen = world.FindObjectOfType<HouseAdScreen>();
+        return screen is { CardOpen: true } ? screen : null;
+    }
+
+    /// <summary>Waits for the advert's close button to come up and clicks it.</summary>
+    IEnumerable<float> CloseAdvert(HouseAdScreen ad)
+    {
+        hands.Input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
+        if (Today != null) Today.Adverts++;
+        for (var i = 0; i < 900 && ad.CardOpen; i++)
+        {
+            if (ad.CanClose)
+            {
+                foreach (var f in hands.Click(ad.close)) yield return f;
+                if (ad.CardOpen) foreach (var f in hands.Press(Key.Enter)) yield return f;
+            }
+            else yield return AutopilotHands.Act;
+        }
+    }
+
     bool GiftDue()
     {
         var gifts = OnlineRewardUI.Instance;
@@ -460,8 +485,14 @@ public sealed partial class Autopilot
         var coins = i >= 0 && i < gifts.rwds.Count ? Whole(gifts.rwds[i].coinValue) : 0;
         var cash = Shop.Cash;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
+        // The gift may come after an advert.
+        for (var n = 0; n < 900 && !GiftTaken(i); n++)
+        {
+            if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
+            else yield return AutopilotHands.Act;
+        }
         foreach (var f in hands.Seconds(2.5f)) yield return f;
-        if (Data.OtherData.OnlineRewardStateData[i].hasClaim)
+        if (GiftTaken(i))
         {
             checks.Income(coins);
             if (Today != null) { Today.Rewards += coins; Today.GiftsClaimed++; }
@@ -469,6 +500,14 @@ public sealed partial class Autopilot
         else Note("gift", $"day {Data.dailyData.PassedDay}: the claim key did not take the gift (cash {cash:0.00})");
         if (gifts.mainPanel is { ActiveInHierarchy: true } && !GiftDue())
             foreach (var f in hands.Press(Key.Escape)) yield return f;
+    }
+
+    // Taken, not missed; after the last gift of the chain every state is cleared again.
+    static bool GiftTaken(int i)
+    {
+        var other = Data.OtherData;
+        var s = other.OnlineRewardStateData[i];
+        return s.hasClaim || (other.CurRewardIdx != i && !s.hasMiss && !s.canClaim);
     }
 
     static int Whole(UIText? t)
@@ -514,7 +553,13 @@ public sealed partial class Autopilot
         var reward = Whole(panel.moneyRwdTxt);
         var day = daily.PassedDay;
         if (panel.claimBtn != null) foreach (var f in hands.Click(panel.claimBtn)) yield return f;
-        if (panel.SceneObject.ActiveInHierarchy) foreach (var f in hands.Press(Key.Enter)) yield return f;
+        if (panel.SceneObject.ActiveInHierarchy && AdvertOpen() == null) foreach (var f in hands.Press(Key.Enter)) yield return f;
+        // The claim may come after an advert.
+        for (var i = 0; i < 600 && Data.dailyData.PassedDay == day; i++)
+        {
+            if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
+            else yield return AutopilotHands.Act;
+        }
         checks.Income(reward);
         today.Rewards += reward;
         checks.SoldBeforeReset(today.ItemsSold);

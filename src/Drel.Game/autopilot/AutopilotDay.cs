@@ -31,6 +31,8 @@ public sealed class AutopilotDay
     /// <summary>Customers that waited out their patience at the register and left their basket.</summary>
     public int GaveUpAtRegister;
     public int ItemsLeftUnpaid;
+    /// <summary>Advert cards the autopilot closed.</summary>
+    public int Adverts;
     public double RealSeconds;
     public long ManagedBytes;
 
