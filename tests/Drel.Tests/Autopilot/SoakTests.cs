@@ -1,28 +1,66 @@
 using Drel.Game;
 using Drel.Tests.Shop;
-using Xunit.Abstractions;
 
 namespace Drel.Tests.Autopilot;
 
-public class SoakTests(ITestOutputHelper output)
+/// <summary>The autopilot plays a new game through the player's input; every in-game hour it checks the shop's rules.</summary>
+public class SoakTests
 {
-    [Fact]
-    public void Two_days_played_by_input_keep_every_rule()
+    static string[] SaveFiles => ["SHP_DT.qdt", "OTH_DT.qdt", "DLY_DT.qdt", "NPC_DT.qdt"];
+
+    static void WithFolder(Action<string> body)
     {
         var path = ShopFixture.NewDataPath();
-        try
+        try { body(path); }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void Two_seeded_days_keep_money_stock_records_and_saves_and_pay_each_day_its_reward()
+    {
+        WithFolder(path =>
         {
             using var rig = new AutopilotRig(path, 11);
             rig.Play(2);
-            foreach (var d in rig.Pilot.Days)
-                output.WriteLine($"day {d.Day}: open {d.CashAtOpen} close {d.CashAtClose} rev {d.Revenue} served {d.Served} away {d.TurnedAwayEmpty}/{d.TurnedAwayFull}/{d.TurnedAwayClosed}/{d.TurnedAwayPrice} passed {d.PassedPriceCheck} stock {d.StockAtClose} energy {d.Energy} prices {d.PriceChanges}");
-            foreach (var f in rig.Pilot.Findings) output.WriteLine("finding: " + f);
-            Assert.Empty(rig.Pilot.Failures.Select(f => f.ToString()));
-            Assert.Equal(2, rig.Pilot.Days.Count);
-        }
-        finally
+            var pilot = rig.Pilot;
+            Assert.Empty(pilot.Failures.Select(f => f.ToString()));
+            Assert.Equal(2, pilot.Days.Count);
+            // The first day opens at 12:00, the second at 06:00; both close at 22:00: 10 + 16 hours, each check a save read back.
+            Assert.True(pilot.HoursChecked >= 26, $"{pilot.HoursChecked} hours checked");
+            Assert.Equal(pilot.HoursChecked, pilot.SavesChecked);
+
+            var first = pilot.Days[0];
+            // The new game: $150, one box of 8 oats put out on the first morning and priced.
+            Assert.Equal(150f, first.CashAtOpen);
+            Assert.Equal(1, first.PriceChanges);
+            // Each claim pays the day's $500; the second day opens with it.
+            Assert.True(first.Rewards >= 500, $"rewards {first.Rewards}");
+            Assert.Equal(first.CashAtClose + 500, pilot.Days[1].CashAtOpen);
+            Assert.Equal(3, DataRuntimeManager.Instance!.dailyData.PassedDay);
+        });
+    }
+
+    [Fact]
+    public void Two_runs_of_one_seed_write_the_same_save_byte_for_byte()
+    {
+        WithFolder(root =>
         {
-            try { Directory.Delete(path, true); } catch (IOException) { }
-        }
+            var saves = new List<byte[][]>();
+            foreach (var run in new[] { "a", "b" })
+            {
+                var path = Path.Combine(root, run);
+                using (var rig = new AutopilotRig(path, 23))
+                {
+                    rig.Play(1);
+                    Assert.Empty(rig.Pilot.Failures.Select(f => f.ToString()));
+                }
+                saves.Add(SaveFiles.Select(f => File.ReadAllBytes(Directory.GetFiles(path, f, SearchOption.AllDirectories).Single())).ToArray());
+            }
+            for (var i = 0; i < SaveFiles.Length; i++)
+                Assert.True(saves[0][i].AsSpan().SequenceEqual(saves[1][i]), SaveFiles[i] + " differs between the runs");
+        });
     }
 }
