@@ -39,7 +39,8 @@ public class SoakTests
             // Each claim pays the day's $500; the second day opens with it.
             Assert.True(first.Rewards >= 500, $"rewards {first.Rewards}");
             Assert.Equal(first.CashAtClose + 500, pilot.Days[1].CashAtOpen);
-            Assert.Equal(3, DataRuntimeManager.Instance!.dailyData.PassedDay);
+            // A new game counts its first day as day 0.
+            Assert.Equal(2, DataRuntimeManager.Instance!.dailyData.PassedDay);
         });
     }
 
