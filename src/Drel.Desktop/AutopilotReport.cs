@@ -107,7 +107,7 @@ public static class AutopilotReport
         plt.Title(title);
         plt.XLabel("Day");
         plt.YLabel(yLabel);
-        plt.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        plt.ShowLegend(ScottPlot.Edge.Right);
         plt.Axes.Margins(0.05, 0.1);
         plt.SavePng(Path.Combine(dir, file), 900, 500);
         return (file, title);

@@ -87,7 +87,8 @@ public sealed class AutopilotSession
     }
 
     /// <summary>Ends the bar, writes the report, and tells the outcome.</summary>
-    public int Finish()
+    /// <param name="partialOk">A run the person watching ended early (a closed window, a frame budget) is no failure.</param>
+    public int Finish(bool partialOk = false)
     {
         DrawBar();
         console.WriteLine();
@@ -108,7 +109,7 @@ public sealed class AutopilotSession
         foreach (var f in Pilot.Findings) console.WriteLine("Found: " + f);
         var inv = CultureInfo.InvariantCulture;
         console.WriteLine(string.Create(inv, $"Played {Pilot.Days.Count} of {days} days in {RealSeconds:0.0} s; {Pilot.HoursChecked} hourly checks, {Pilot.SavesChecked} saves read back; {(Pilot.Failures.Count == 0 ? "no rule broken" : Pilot.Failures.Count + " broken")}"));
-        return Pilot.Failures.Count == 0 && Pilot.Days.Count == days ? DesktopHost.ExitOk : DesktopHost.ExitFailure;
+        return Pilot.Failures.Count == 0 && (partialOk || Pilot.Days.Count == days) ? DesktopHost.ExitOk : DesktopHost.ExitFailure;
     }
 
     void DrawBar()

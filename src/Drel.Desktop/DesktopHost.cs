@@ -156,7 +156,7 @@ public sealed class DesktopHost
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested) : Loop(world, window, renderer, replay);
-            if (Session != null && window != null && exit == ExitOk) exit = Session.Finish();
+            if (Session != null && window != null && exit == ExitOk) exit = Session.Finish(partialOk: true);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             if (FramesRun > 0 && seconds > 0)
                 world.Log.Info(FormattableString.Invariant($"Ran {FramesRun} frames in {seconds:0.00} s ({1000 * seconds / FramesRun:0.00} ms a frame)"));
