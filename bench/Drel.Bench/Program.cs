@@ -9,6 +9,7 @@ using Raylib_cs;
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
+if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
 if (args.Contains("--shelves")) return ShelfBench.Run(300);

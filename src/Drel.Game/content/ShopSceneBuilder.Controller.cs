@@ -127,7 +127,6 @@ public static partial class ShopSceneBuilder
         player.HolderBox = holder;
         player.Eraser = eraser;
         player.SkipMask = LayerMask.GetMask(LayerIgnoreRaycast, LayerPlayer);
-        player.CashCameraReference = scene.Register.Transform.Find("CameraReference");
         scene.Camera = cam;
         return player;
     }

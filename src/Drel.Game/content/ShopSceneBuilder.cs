@@ -47,6 +47,7 @@ public static partial class ShopSceneBuilder
 
             BuildController(world, art, scene, transforms);
             BuildCustomers(world, scene, building.Transform);
+            CheckoutInstaller.Install(world, scene);
             DayCycleInstaller.Install(world, scene);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
             AdsWiring.BuildShopOffers(scene);
@@ -193,37 +194,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Keys", reg.Transform, new Vector3(0, 0.18f, -0.08f), new Vector3(0.36f, 0.04f, 0.18f), art.Metal);
         scene.Register = reg;
 
-        // The points the checkout code uses, as children of the register object.
-        var r = reg.Transform;
-        Local(r, "FlyOut", new Vector3(-0.9f, 0, 9.0f), 180);
-        Local(r, "FacePosition", new Vector3(-0.7f, 0, 6.7f), 0);
-        var cam = new SceneObject("CameraReference", r);
-        cam.Transform.Position = shop.TransformPoint(new Vector3(5.0f, 1.75f, 9.0f));
-        cam.Transform.LookAt(shop.TransformPoint(new Vector3(4.6f, 1.0f, 7.85f)));
-        var slots = new SceneObject("Slots", r).Transform;
-        for (var i = 0; i < 6; i++)
-            Local(slots, "Slot " + i, new Vector3(3.5f + (i % 3) * 0.45f, 1.02f, 7.65f + (i / 3) * 0.3f), 0);
-        var ends = new SceneObject("EndSlots", r).Transform;
-        for (var i = 0; i < 6; i++)
-            Local(ends, "EndSlot " + i, new Vector3(6.2f + (i % 2) * 0.2f, 1.02f, 7.5f + (i / 2) * 0.15f), 0);
-        var scan = new SceneObject("ScanTrigger", r) { Layer = LayerIgnoreRaycast };
-        scan.Transform.Position = shop.TransformPoint(new Vector3(5.35f, 1.12f, 7.85f));
-        var scanBox = scan.AddComponent<BoxCollider>();
-        scanBox.Size = new Vector3(0.35f, 0.2f, 0.5f);
-        scanBox.IsTrigger = true;
-        ShopArt.Visual("Scanner", shop, new Vector3(5.35f, 1.01f, 7.85f), new Vector3(0.34f, 0.02f, 0.46f), art.DarkMetal);
-
-        var terminal = ShopArt.Visual("Card terminal", shop, new Vector3(4.75f, 1.06f, 8.1f), new Vector3(0.12f, 0.05f, 0.2f), art.DarkMetal);
-        ShopArt.Visual("Terminal screen", terminal.Transform, new Vector3(0, 0.6f, 0.2f), new Vector3(0.8f, 0.1f, 0.4f), art.Screen);
-    }
-
-    /// <summary>A point given in shop coordinates, placed under <paramref name="parent"/>.</summary>
-    static SceneObject Local(Transform parent, string name, Vector3 shopPosition, float yaw)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Position = shopPosition;
-        o.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
-        return o;
+        // The counter's points, scanner, till and screens are the checkout's own (CheckoutInstaller).
     }
 
     static void BuildLaptop(Transform shop, ShopArt art, ShopScene scene)

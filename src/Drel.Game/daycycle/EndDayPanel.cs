@@ -90,7 +90,7 @@ public sealed class EndDayPanel : Component
         if (claimed) return;
         var ads = AdsController.Instance;
         if (canClaimX2) ads?.ShowReward(() => Claim(2), "");
-        else if (ads != null) ads.ShowInter(() => Claim(1), "EndDay");
+        else if (ads != null) ads.adsLogic.TryShowIntersEndDay(() => Claim(1));
         else Claim(1);
     }
 
@@ -110,7 +110,10 @@ public sealed class EndDayPanel : Component
         SceneObject.SetActive(false);
         var daily = data.dailyData;
         daily.Time = 0;
+        var analytics = AnalyticsManager.HasInstance ? AnalyticsManager.Instance : null;
+        analytics?.EventEndDay();
         daily.PassedDay += 1;
+        analytics?.EventStartDay();
         daily.ResetDay();
         data.OtherData.IsEndDay = false;
 
@@ -130,5 +133,7 @@ public sealed class EndDayPanel : Component
             Middle();
             Completed();
         }
+        AnalyticsManager.Log("User_Day", ("dayID", daily.PassedDay.ToString(Inv)));
+        AnalyticsManager.Log("EndDay_trigger");
     }
 }

@@ -38,8 +38,10 @@ public sealed partial class OnlineRewardUI : Component
     /// <summary>Panels that, while shown, keep the gift panel from opening by itself.</summary>
     public SceneObject?[] allUICanBlockRwd = [];
 
-    /// <summary>The advert rule "show an interstitial around online gifts"; off until remote settings say otherwise.</summary>
+    /// <summary>The advert rule "show an interstitial around online gifts" when no analytics manager carries the remote switch.</summary>
     public bool showInterOnlineGift;
+
+    bool ShowInterOnlineGift => AnalyticsManager.HasInstance ? AnalyticsManager.Instance!.showInterOnlineGift : showInterOnlineGift;
 
     /// <summary>Hour of the morning when the chain starts over.</summary>
     const int ResetHour = 7;
@@ -243,7 +245,7 @@ public sealed partial class OnlineRewardUI : Component
 
     public void OnClick_Claim()
     {
-        if (showInterOnlineGift && AdsController.Instance is { } ads) ads.ShowInter(() => Claim(1), "OnlineGift_Claim");
+        if (ShowInterOnlineGift && AdsController.Instance is { } ads) ads.ShowInter(() => Claim(1), "OnlineGift_Claim");
         else Claim(1);
     }
 
@@ -258,7 +260,9 @@ public sealed partial class OnlineRewardUI : Component
         var state = Current;
         // Only a due gift pays, once: a late advert callback or a second press finds it taken.
         if (other == null || state is not { canClaim: true }) return;
-        StartCoroutine(Collect(other.CurRewardIdx, bonus));
+        var index = other.CurRewardIdx;
+        StartCoroutine(Collect(index, bonus));
+        AnalyticsManager.Log("OnlineGift_Claim_" + index.ToString(CultureInfo.InvariantCulture));
         state.hasClaim = true;
         state.canClaim = false;
         LoadOnlRwdUI();
@@ -268,7 +272,7 @@ public sealed partial class OnlineRewardUI : Component
 
     public void OnClick_Close()
     {
-        if (showInterOnlineGift && AdsController.Instance is { } ads) ads.ShowInter(Close, "OnlineGift_Close");
+        if (ShowInterOnlineGift && AdsController.Instance is { } ads) ads.ShowInter(Close, "OnlineGift_Close");
         else Close();
     }
 
@@ -283,6 +287,7 @@ public sealed partial class OnlineRewardUI : Component
             StartNewCountDown();
         }
         mainPanel?.SetActive(false);
+        AnalyticsManager.Log("OnlineGift_Close");
     }
 
     /// <summary>"mm:ss" of a number of seconds, minutes within the hour.</summary>

@@ -26,7 +26,11 @@ public sealed class LoginPanel : Component
             if (name != "") fieldValue.Text = name;
         }
         BtnVerifie?.OnClick.AddListener(NextTutorial);
+        fieldValue?.OnSubmit.AddListener(_ => NextTutorial());
     }
+
+    // Typing goes straight into the name: the player should not have to click the field first.
+    protected override void OnEnable() => fieldValue?.ActivateInputField();
 
     protected override void LateUpdate()
     {

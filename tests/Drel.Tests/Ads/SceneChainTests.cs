@@ -148,6 +148,24 @@ public sealed class SceneChainTests : IDisposable
     }
 
     [Fact]
+    public void The_name_panel_takes_typing_at_once_and_Enter_confirms_it()
+    {
+        Boot();
+        world.Run(3.1f, Dt);
+        Click(Button("StartButton"));
+        RunUntil(() => Active == "shop", 10);
+        world.Run(0.2f, Dt);
+        var panel = world.FindObjectOfType<LoginPanel>()!;
+        Assert.True(panel.fieldValue!.IsFocused);
+
+        // No click on the field: the keyboard goes to it, and Enter confirms what it holds.
+        input.Type("s").Wait(2).PressKey(Key.Enter);
+        world.Run(6 * Dt, Dt);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Drel Marts", DataRuntimeManager.Instance!.ShopData.ShopName);
+    }
+
+    [Fact]
     public void A_returning_player_goes_from_start_into_the_shop_without_the_name_panel()
     {
         Boot(launcher: "done");

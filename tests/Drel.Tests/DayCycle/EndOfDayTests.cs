@@ -93,6 +93,21 @@ public class EndOfDayTests
     }
 
     [Fact]
+    public void A_claimed_day_is_told_to_analytics_as_the_end_of_one_day_and_the_start_of_the_next()
+    {
+        using var f = EveningShop();
+        f.Daily().PassedDay = 4;
+        f.RunToEndOfDay();
+        f.Press(Key.N);
+        f.Press(Key.Enter);
+        f.Seconds(3);
+        var names = AnalyticsManager.Instance!.LoggedNames();
+        var end = names.IndexOf("end_day_4");
+        Assert.True(end >= 0, string.Join(", ", names));
+        Assert.Equal(["end_day_4", "start_day_5", "User_Day", "EndDay_trigger"], names.GetRange(end, 4));
+    }
+
+    [Fact]
     public void While_the_summary_is_open_the_gift_key_opens_nothing_over_it()
     {
         using var f = EveningShop();

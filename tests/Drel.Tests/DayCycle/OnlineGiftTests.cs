@@ -98,6 +98,7 @@ public class OnlineGiftTests
         Assert.Equal(energy0 + energy, g.F.ShopData.Energy);
         Assert.True(g.State(gift).hasClaim);
         Assert.False(g.State(gift).canClaim);
+        Assert.Contains("OnlineGift_Claim_" + gift, AnalyticsManager.Instance!.LoggedNames());
         Assert.False(g.PanelShown);
         Assert.Equal(gift + 1, g.Other.CurRewardIdx);
     }
@@ -117,6 +118,7 @@ public class OnlineGiftTests
         Assert.False(g.PanelShown);
         Assert.True(g.State(0).hasMiss);
         Assert.False(g.State(0).canClaim);
+        Assert.Contains("OnlineGift_Close", AnalyticsManager.Instance!.LoggedNames());
         Assert.Equal(1, g.Other.CurRewardIdx);
         Assert.InRange(g.Other.OnlineTime, 178, 180); // the second gift comes 3 minutes later
         Assert.Equal(cash, g.F.ShopData.Cash);

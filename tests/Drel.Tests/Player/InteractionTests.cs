@@ -40,7 +40,7 @@ public class InteractionTests
     [InlineData("main door", "BtnInteract", "Door Main")]
     [InlineData("staff door", "BtnInteract", "Door+ Staff")]
     [InlineData("laptop", "BtnInteract", null)]
-    [InlineData("register", "", null)]
+    [InlineData("register", "BtnInteract", "cash register")]
     [InlineData("wall", "", null)]
     [InlineData("sky", "", null)]
     public void Each_target_offers_its_buttons_and_highlights_itself(string spot, string buttons, string? highlighted)

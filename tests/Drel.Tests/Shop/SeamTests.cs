@@ -20,7 +20,7 @@ public class SeamTests
         using var f = new ShopFixture();
         // A subsystem's scene wiring takes its line off this list.
         Assert.Equal(
-            ["checkout: register", "deliveries: delivery panel", "tutorial: panel"],
+            ["deliveries: delivery panel", "tutorial: panel"],
             f.Scene.Unwired());
     }
 
@@ -38,6 +38,7 @@ public class SeamTests
     public void The_register_offers_its_button_only_with_a_register_plugged_in_and_a_tap_takes_it()
     {
         using var f = new ShopFixture();
+        f.Player.CashData = null;
         f.StandAndAim(Register.feet, Register.aim);
         f.Step();
         Assert.DoesNotContain("BtnInteract", f.ShownButtons());
