@@ -390,6 +390,7 @@ public sealed partial class Autopilot
     /// </summary>
     IEnumerable<float> GoTo(float x, float z)
     {
+        foreach (var f in LeaveRegister()) yield return f;
         var player = hands.Player;
         if (player == null) yield break;
         var p = player.Transform.Position;
@@ -441,7 +442,7 @@ public sealed partial class Autopilot
     /// <summary>Where the autopilot waits: behind the counter, out of the customers' way.</summary>
     IEnumerable<float> GoToCounter()
     {
-        foreach (var f in GoTo(4.6f, 9.2f)) yield return f;
+        foreach (var f in GoTo(RegisterFeet.X, RegisterFeet.Z)) yield return f;
     }
 
     // ---- gifts and the end of the day ----
@@ -480,6 +481,7 @@ public sealed partial class Autopilot
     IEnumerable<float> ClaimGift()
     {
         var gifts = OnlineRewardUI.Instance!;
+        foreach (var f in LeaveRegister()) yield return f;
         hands.Input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
         var i = Data.OtherData.CurRewardIdx;
         var coins = i >= 0 && i < gifts.rwds.Count ? Whole(gifts.rwds[i].coinValue) : 0;
@@ -540,6 +542,7 @@ public sealed partial class Autopilot
         today.Expansions = Shop.ExpandedLevel;
 
         var panel = world.FindObjectOfType<EndDayPanel>(includeInactive: true);
+        foreach (var f in LeaveRegister()) yield return f;
         for (var wait = 0; wait < 300 && Linker?.EndDayBtn is { } b && !b.IsShown(); wait++) yield return AutopilotHands.Act;
         var gifts = OnlineRewardUI.Instance?.mainPanel;
         if (gifts is { ActiveInHierarchy: true }) foreach (var f in hands.Press(Key.Escape)) yield return f;
@@ -585,9 +588,115 @@ public sealed partial class Autopilot
         yield break;
     }
 
-    /// <summary>Serves the customer at the register. This build has no register service: nothing to do.</summary>
+    static CashRegister? Register => World.Current.FindObjectOfType<CashRegister>();
+
+    /// <summary>Where the player stands to take the register, and where it aims.</summary>
+    static readonly Vector3 RegisterFeet = new(5.9f, 0, 9.3f), RegisterAim = new(5.9f, 1.2f, 7.95f);
+
+    DrelNPC.NPC? ArrivedAtRegister()
+    {
+        var spawner = subscribed;
+        if (spawner == null) return null;
+        foreach (var npc in spawner.npcSpawnedList)
+            if (npc.IsArrivedCashier && !npc.FinishShopping) return npc;
+        return null;
+    }
+
+    /// <summary>Steps away from the register when the player is at it, so the hands are free to walk.</summary>
+    IEnumerable<float> LeaveRegister()
+    {
+        if (Flags is not { IsLocked: true }) yield break;
+        for (var i = 0; i < 300 && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Act;
+        foreach (var f in hands.Press(Key.Tab)) yield return f;
+        foreach (var f in hands.Seconds(1.2f)) yield return f;
+    }
+
+    /// <summary>
+    /// Serves the customer at the register as a player does: takes the register, taps each item
+    /// over the scanner, taps the money or card held out, counts the change out with the till's
+    /// keys (largest first) or keys in the amount on the card keypad, and confirms.
+    /// </summary>
     IEnumerable<float> ServeRegister()
     {
-        yield break;
+        var register = Register;
+        if (register == null || register.HasStaff || Shop.HasStaff) yield break;
+        var npc = ArrivedAtRegister();
+        if (npc == null) yield break;
+        if (!register.IsLocked || Flags is not { IsLocked: true })
+        {
+            foreach (var f in GoTo(RegisterFeet.X, RegisterFeet.Z)) yield return f;
+            foreach (var f in hands.LookAt(RegisterAim)) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+            foreach (var f in hands.Seconds(1.2f)) yield return f;
+            if (Flags is not { IsLocked: true })
+            {
+                Note("register", $"day {Data.dailyData.PassedDay}: a tap on the register did not take it");
+                yield break;
+            }
+        }
+        for (var i = 0; i < 900; i++)
+        {
+            if (register.Served is { } s && Flags is { IsBusyWithItems: true } && register.TotalItemScane == s.Items.Count) break;
+            yield return AutopilotHands.Act;
+        }
+        var served = register.Served;
+        if (served == null) yield break;
+        var items = served.Items.ToArray();
+        foreach (var item in items)
+        {
+            if (item == null || item.IsDestroyed) continue;
+            foreach (var f in hands.LookAt(item.Transform.Position)) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+            foreach (var f in hands.Seconds(1.5f)) yield return f;
+        }
+        var cashMode = served.Mode == (int)ModePayement.Cash;
+        for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
+        var prop = cashMode ? served.CashHandy : served.Bankcard;
+        if (prop == null || !prop.ActiveInHierarchy)
+        {
+            Note("pay", $"day {Data.dailyData.PassedDay}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned");
+            yield break;
+        }
+        foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
+        foreach (var f in hands.Tap()) yield return f;
+        var cashScreen = register.cashPaymentController;
+        var cardScreen = register.bankingPaymentController;
+        if (cashScreen is { IsShown: true })
+        {
+            var cents = cashScreen.ChangeCents;
+            var till = PaymentScreensTill;
+            for (var i = till.Length - 1; i >= 0; i--)
+            {
+                var c = (int)MathF.Round(till[i].value * 100);
+                while (cents >= c)
+                {
+                    foreach (var f in hands.Press(till[i].key)) yield return f;
+                    cents -= c;
+                }
+            }
+            foreach (var f in hands.Press(Key.Enter)) yield return f;
+            if (Today != null) Today.PaidCash++;
+        }
+        else if (cardScreen is { IsShown: true })
+        {
+            // The pay view: the camera flies to the counter first.
+            foreach (var f in hands.Seconds(2.1f)) yield return f;
+            var amount = cardScreen.totalText?.Text.TrimStart('$') ?? "";
+            foreach (var ch in amount)
+            {
+                if (ch == '.') foreach (var f in hands.Press(Key.Period)) yield return f;
+                else if (ch is >= '0' and <= '9') foreach (var f in hands.Press(Key.Digit0 + (ch - '0'))) yield return f;
+            }
+            foreach (var f in hands.Press(Key.Enter)) yield return f;
+            if (Today != null) Today.PaidCard++;
+        }
+        else
+        {
+            Note("payscreen", $"day {Data.dailyData.PassedDay}: a tap on what the customer held out opened no payment screen");
+            yield break;
+        }
+        foreach (var f in hands.Seconds(2.5f)) yield return f;
     }
+
+    static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;
 }

@@ -12,6 +12,8 @@ public sealed class AutopilotDay
     /// <summary>The end-of-day reward and the online gifts, in cash.</summary>
     public float Rewards;
     public int Served;
+    public int PaidCash;
+    public int PaidCard;
     public int TurnedAwayEmpty;
     public int TurnedAwayFull;
     public int TurnedAwayClosed;
