@@ -36,9 +36,12 @@ public class SoakTests
             // The new game: $150, one box of 8 oats put out on the first morning and priced.
             Assert.Equal(150f, first.CashAtOpen);
             Assert.Equal(1, first.PriceChanges);
-            // Each claim pays the day's $500; the second day opens with it.
+            // Each claim pays the day's $500; the second day opens with the first day's takings and rewards.
             Assert.True(first.Rewards >= 500, $"rewards {first.Rewards}");
-            Assert.Equal(first.CashAtClose + 500, pilot.Days[1].CashAtOpen);
+            Assert.Equal(first.CashAtOpen + first.Revenue + first.Rewards - first.Purchases, pilot.Days[1].CashAtOpen, 2);
+            // Customers are served at the register: the oats sell.
+            Assert.True(first.Served > 0 && first.Revenue > 0 && first.ItemsSold > 0, $"served {first.Served}, revenue {first.Revenue}, sold {first.ItemsSold}");
+            Assert.Equal(first.Served, first.PaidCash + first.PaidCard);
             // A new game counts its first day as day 0.
             Assert.Equal(2, DataRuntimeManager.Instance!.dailyData.PassedDay);
         });
