@@ -13,7 +13,7 @@ namespace Drel.Bench;
 /// </summary>
 static class BareLoop
 {
-    public static unsafe double Run(World world, GameWindow window, int frames)
+    public static unsafe double Run(World world, GameWindow window, int frames, Action? begin = null, Action? end = null)
     {
         var meshes = new Dictionary<Drel.Engine.Mesh, Raylib_cs.Mesh>();
         var material = Raylib.LoadMaterialDefault();
@@ -27,6 +27,7 @@ static class BareLoop
         for (var f = 0; f < frames + 30; f++)
         {
             world.Step(1 / 60f);
+            if (f >= 30) begin?.Invoke();
             var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 220, 255));
@@ -48,7 +49,7 @@ static class BareLoop
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (f >= 30) draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f >= 30) { draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds; end?.Invoke(); }
         }
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         return draw / frames;

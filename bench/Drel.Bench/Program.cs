@@ -8,15 +8,20 @@ using Raylib_cs;
 
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
+// `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
 if (args.Length > 0 && args[0] == "--day") return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId));
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
 if (args.Contains("--shelves")) return ShelfBench.Run(300);
 
-var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var n) && n > 0 ? n : 300;
+var shop = args.Contains("--shop");
+var fi = Array.IndexOf(args, "--frames");
+var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
 // The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
 if (args.Contains("--customers")) return CustomersBench.Run(frames);
+if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"));
+if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;
 
@@ -41,12 +46,13 @@ catch (Exception e) when (e is InvalidOperationException or DllNotFoundException
 
 string renderNote;
 double oursDraw, oursFrame, bareDraw, emptyDraw;
-long allocPerFrame;
+long allocPerFrame, wholeAllocPerFrame;
 using (var world = BenchScene.Create(data, headless: false))
 {
     window.Attach(world);
     using var renderer = new SceneRenderer(world.Log);
-    for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+    // Past the frames still objects take to be merged, so the one-off merge is not counted as a frame's cost.
+    for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
 
     // (a) our renderer.
     double draw = 0;
@@ -67,8 +73,8 @@ using (var world = BenchScene.Create(data, headless: false))
     oursFrame = total.Elapsed.TotalMilliseconds / frames;
     oursDraw = draw / frames;
     allocPerFrame = drawAlloc / frames;
+    wholeAllocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
     renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls, {renderer.StaticCells} static cells rebuilt {renderer.StaticRebuilds} times";
-    _ = alloc0;
 
     // (b) the same meshes drawn by a bare raylib loop: one DrawMesh per object, default shader.
     bareDraw = BareLoop.Run(world, window, frames);
@@ -87,7 +93,7 @@ Row("(b) bare raylib DrawMesh loop, drawing", bareDraw);
 Row("(c) one engine step, no drawing", stepMs, fps: false);
 Row("(d) empty frame: clear and present", emptyDraw);
 Console.WriteLine();
-Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame]"));
+Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame, {wholeAllocPerFrame} per whole frame]"));
 return 0;
 
 void Row(string name, double ms, bool fps = true) =>

@@ -297,7 +297,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var registry = world.Rendering;
         Collect(registry);
         // Near batches first, so the depth test skips shading what they hide.
-        batches.Sort(NearFirst.Instance);
+        batches.Sort(NearFirst.Compare);
         if (instanced) SetFrameUniforms(registry, sky);
 
         foreach (var b in batches)
@@ -312,7 +312,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (transparent.Count > 0)
         {
-            transparent.Sort(FarToNear.Instance);
+            transparent.Sort(FarToNear.Compare);
             Rlgl.DisableDepthMask();
             foreach (var t in transparent)
             {
@@ -427,7 +427,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointScratch.Add((d, l));
         }
         // The lights nearest the eye matter most.
-        if (pointScratch.Count > lightCap) pointScratch.Sort(NearestLight.Instance);
+        if (pointScratch.Count > lightCap) pointScratch.Sort(NearestLight.Compare);
         frameLights = Math.Min(lightCap, pointScratch.Count);
         for (var i = 0; i < frameLights; i++)
         {
@@ -626,26 +626,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Radius;
     }
 
-    sealed class FarToNear : IComparer<TransparentItem>
+    // Sorting through a Comparison made once: List.Sort with an IComparer makes a delegate every call.
+    static class FarToNear
     {
-        public static readonly FarToNear Instance = new();
-        public int Compare(TransparentItem a, TransparentItem b) => b.Distance.CompareTo(a.Distance);
+        public static readonly Comparison<TransparentItem> Compare = static (a, b) => b.Distance.CompareTo(a.Distance);
     }
 
-    sealed class NearFirst : IComparer<Batch>
+    static class NearFirst
     {
-        public static readonly NearFirst Instance = new();
-        public int Compare(Batch? a, Batch? b)
+        public static readonly Comparison<Batch> Compare = static (a, b) =>
         {
             // Empty batches go last; they draw nothing.
-            if (a!.Count == 0 || b!.Count == 0) return b!.Count.CompareTo(a.Count);
+            if (a.Count == 0 || b.Count == 0) return b.Count.CompareTo(a.Count);
             return a.Nearest.CompareTo(b.Nearest);
-        }
+        };
     }
 
-    sealed class NearestLight : IComparer<(float d, Light l)>
+    static class NearestLight
     {
-        public static readonly NearestLight Instance = new();
-        public int Compare((float d, Light l) a, (float d, Light l) b) => a.d.CompareTo(b.d);
+        public static readonly Comparison<(float d, Light l)> Compare = static (a, b) => a.d.CompareTo(b.d);
     }
 }

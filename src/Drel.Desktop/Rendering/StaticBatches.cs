@@ -55,7 +55,7 @@ sealed class StaticBatches
     readonly List<Cell> cells = new();
     int frame;
 
-    public IReadOnlyList<Cell> Cells => cells;
+    public ListView<Cell> Cells => new(cells);
     /// <summary>Cell rebuilds so far, for tests and the debug line.</summary>
     public int Rebuilds { get; private set; }
 

@@ -70,7 +70,16 @@ public sealed class RoutineScheduler
     readonly List<Routine> active = new();
     readonly List<Routine> buffer = new();
 
-    internal RoutineScheduler(World world) => this.world = world;
+    // Made once: a lambda using the world would be a new delegate every frame.
+    readonly Func<Routine, bool> frameReady, endOfFrameReady, fixedReady;
+
+    internal RoutineScheduler(World world)
+    {
+        this.world = world;
+        frameReady = FrameReady;
+        endOfFrameReady = static r => r.kind == Routine.WaitKind.EndOfFrame;
+        fixedReady = static r => r.kind == Routine.WaitKind.Fixed;
+    }
 
     public int Count => active.Count;
 
@@ -80,7 +89,9 @@ public sealed class RoutineScheduler
         Advance(r); // runs to its first yield at once
     }
 
-    internal void RunFrame() => Resume(r => r.kind switch
+    internal void RunFrame() => Resume(frameReady);
+
+    bool FrameReady(Routine r) => r.kind switch
     {
         Routine.WaitKind.NextFrame => true,
         Routine.WaitKind.Scaled => world.Time.TimeAsDouble >= r.resumeAt - 1e-6,
@@ -89,11 +100,11 @@ public sealed class RoutineScheduler
         Routine.WaitKind.While => !r.condition!(),
         Routine.WaitKind.Routine => r.waitingOn!.Finished,
         _ => false,
-    });
+    };
 
-    internal void RunEndOfFrame() => Resume(r => r.kind == Routine.WaitKind.EndOfFrame);
+    internal void RunEndOfFrame() => Resume(endOfFrameReady);
 
-    internal void RunFixed() => Resume(r => r.kind == Routine.WaitKind.Fixed);
+    internal void RunFixed() => Resume(fixedReady);
 
     void Resume(Func<Routine, bool> ready)
     {
@@ -107,7 +118,7 @@ public sealed class RoutineScheduler
             catch (Exception e) { world.Log.Exception(e, r.Owner.ToString()); r.Stop(); continue; }
             if (go) Advance(r);
         }
-        active.RemoveAll(r => r.Finished);
+        active.RemoveAll(static r => r.Finished);
     }
 
     void Advance(Routine r)

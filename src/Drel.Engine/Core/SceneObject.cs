@@ -37,7 +37,7 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>True while the object is alive; mirrors an engine's "object != null" test.</summary>
     public static bool Alive(SceneObject? o) => o != null && !o.IsDestroyed;
@@ -49,6 +49,8 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         c.Attach(this);
         components.Add(c);
+        if (c is RectTransform) Transform.IsRect = true;
+        Transform.UILayoutChanged();
         World.Register(c);
         if (activeInHierarchy) c.RunAwake();
         return c;
@@ -118,6 +120,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        Transform.UILayoutChanged();
         RefreshActive();
     }
 
@@ -181,10 +184,14 @@ public sealed class SceneObject
         foreach (var c in components.ToArray()) c.DestroyNow();
         IsDestroyed = true;
         if (Transform.Parent != null) Transform.Parent.DetachChildForDestroy(Transform);
-        else Scene?.RemoveRoot(this);
+        else { Scene?.RemoveRoot(this); Transform.UILayoutChanged(); }
     }
 
-    internal void RemoveComponentRecord(Component c) => components.Remove(c);
+    internal void RemoveComponentRecord(Component c)
+    {
+        components.Remove(c);
+        Transform.UILayoutChanged();
+    }
 
     public Vector3 Position => Transform.Position;
 

@@ -17,22 +17,42 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
 
+    /// <summary>The object has a RectTransform: its moves, scale and children are UI layout inputs.</summary>
+    internal bool IsRect;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public Transform? Parent => parent;
     public Transform Root => parent == null ? this : parent.Root;
     public int ChildCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
     public Transform GetChild(int index) => children[index];
     public string Name => SceneObject.Name;
 
     /// <summary>Bumped on every change; renderers and colliders compare it to skip work.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { var moved = localPosition != value; localPosition = value; MarkDirty(); if (moved) UILayoutChanged(); }
+    }
+
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { var changed = localScale != value; localScale = value; MarkDirty(); if (changed) UILayoutChanged(); }
+    }
+
+    // UI rects ignore rotation, so only position, scale and the tree mark the layout stale.
+    internal void UILayoutChanged()
+    {
+        if (IsRect || (parent != null && parent.IsRect)) SceneObject.World.InvalidateUILayout();
+    }
+
     public Vector3 LocalEulerAngles { get => MathUtil.ToEuler(localRotation); set => LocalRotation = MathUtil.FromEuler(value); }
 
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return worldMatrix; } }
@@ -93,8 +113,10 @@ public sealed class Transform
         var scale = LossyScale;
         parent?.children.Remove(this);
         var wasRoot = parent == null;
+        UILayoutChanged();
         parent = newParent;
         parent?.children.Add(this);
+        UILayoutChanged();
         SceneObject.OnParentChanged(wasRoot);
         if (worldPositionStays)
         {
@@ -128,10 +150,11 @@ public sealed class Transform
     /// <summary>Moves this object among its siblings; later siblings draw on top in the UI.</summary>
     public void SetSiblingIndex(int index)
     {
-        if (parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); Version++; return; }
+        if (parent == null) { SceneObject.Scene?.MoveRoot(SceneObject, index); Version++; UILayoutChanged(); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         Version++;
+        UILayoutChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -144,7 +167,11 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        if (IsRect || child.IsRect) SceneObject.World.InvalidateUILayout();
+    }
 
     void MarkDirty()
     {

@@ -46,8 +46,11 @@ public sealed partial class World : IDisposable
     readonly List<Component> pendingComponentDestroy = new();
     readonly Dictionary<Type, IWorldSystem> systemsByType = new();
     readonly List<IWorldSystem> systems = new();
-    // Loops walk this copy: a system may be created from inside another system's step.
+    // Loops walk these copies: a system may be created from inside another system's step.
+    // The delegates are made once here, not every frame.
     IWorldSystem[] systemSteps = [];
+    Action[] frameSteps = [], lateSteps = [];
+    Action<float>[] fixedSteps = [];
     readonly Dictionary<Type, Component> singletons = new();
     double fixedAccumulator;
     bool disposed;
@@ -95,6 +98,10 @@ public sealed partial class World : IDisposable
     /// <summary>Raised when game code asks the host to stop.</summary>
     public event Action? QuitRequested;
 
+    /// <summary>Bumped by every change the UI layout depends on; the UI lays out again only when it moved.</summary>
+    internal int UILayoutVersion { get; private set; }
+    internal void InvalidateUILayout() => UILayoutVersion++;
+
     /// <summary>Makes this world the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -117,6 +124,15 @@ public sealed partial class World : IDisposable
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
         systemSteps = systems.ToArray();
+        frameSteps = new Action[systemSteps.Length];
+        lateSteps = new Action[systemSteps.Length];
+        fixedSteps = new Action<float>[systemSteps.Length];
+        for (var i = 0; i < systemSteps.Length; i++)
+        {
+            frameSteps[i] = systemSteps[i].FrameStep;
+            lateSteps[i] = systemSteps[i].LateStep;
+            fixedSteps[i] = systemSteps[i].FixedStep;
+        }
         system.Attach(this);
     }
 
@@ -321,11 +337,11 @@ public sealed partial class World : IDisposable
         }
 
         RunStarts();
-        foreach (var s in systemSteps) Safe(s.FrameStep);
-        ForEach(updaters, c => c.Update());
+        foreach (var s in frameSteps) Safe(s);
+        ForEach(updaters, static c => c.Update());
         Routines.RunFrame();
-        ForEach(lateUpdaters, c => c.LateUpdate());
-        foreach (var s in systemSteps) Safe(s.LateStep);
+        ForEach(lateUpdaters, static c => c.LateUpdate());
+        foreach (var s in lateSteps) Safe(s);
         Routines.RunEndOfFrame();
         FlushDestroys();
         Scenes.ProcessPending();
@@ -337,8 +353,12 @@ public sealed partial class World : IDisposable
     {
         Time.BeginFixed();
         RunStarts();
-        ForEach(fixedUpdaters, c => c.FixedUpdate());
-        foreach (var s in systemSteps) Safe(() => s.FixedStep(Time.FixedDeltaTime));
+        ForEach(fixedUpdaters, static c => c.FixedUpdate());
+        foreach (var s in fixedSteps)
+        {
+            try { s(Time.FixedDeltaTime); }
+            catch (Exception e) { Log.Exception(e, "system"); }
+        }
         Routines.RunFixed();
         Time.EndFixed();
     }

@@ -9,10 +9,10 @@ public sealed class BoxCollider : Collider
     Vector3 size = Vector3.One;
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; MarkShapeDirty(); } }
 
     /// <summary>Full edge lengths in the object's local space.</summary>
-    public Vector3 Size { get => size; set { size = value; MarkShapeDirty(); } }
+    public Vector3 Size { get => size; set { if (size == value) return; size = value; MarkShapeDirty(); } }
 
     internal override Vector3 LocalCenter => center;
 

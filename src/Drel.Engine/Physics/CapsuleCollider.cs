@@ -10,10 +10,10 @@ public sealed class CapsuleCollider : Collider
     float radius = 0.5f;
     float height = 2f;
 
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
-    public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; MarkShapeDirty(); } }
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; MarkShapeDirty(); } }
     /// <summary>Total height, end caps included.</summary>
-    public float Height { get => height; set { height = value; MarkShapeDirty(); } }
+    public float Height { get => height; set { if (height == value) return; height = value; MarkShapeDirty(); } }
 
     internal override Vector3 LocalCenter => center;
 

@@ -31,9 +31,9 @@ public sealed class CharacterController : Collider
     Vector3 center;
     readonly List<ColliderShape> obstacles = new();
 
-    public float Height { get => height; set { height = value; MarkShapeDirty(); } }
-    public float Radius { get => radius; set { radius = value; MarkShapeDirty(); } }
-    public Vector3 Center { get => center; set { center = value; MarkShapeDirty(); } }
+    public float Height { get => height; set { if (height == value) return; height = value; MarkShapeDirty(); } }
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; MarkShapeDirty(); } }
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; MarkShapeDirty(); } }
 
     /// <summary>How far below the capsule ground still counts as under its feet.</summary>
     public float SkinWidth { get; set; } = 0.08f;

@@ -11,11 +11,11 @@ public sealed class RenderRegistry : IWorldSystem
     readonly List<Outline> outlines = new();
     readonly List<Camera> cameras = new();
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
-    public IReadOnlyList<Light> Lights => lights;
-    public IReadOnlyList<Outline> Outlines => outlines;
+    public ListView<MeshRenderer> Renderers => new(renderers);
+    public ListView<Light> Lights => new(lights);
+    public ListView<Outline> Outlines => new(outlines);
     /// <summary>Enabled cameras in the order they were enabled.</summary>
-    public IReadOnlyList<Camera> Cameras => cameras;
+    public ListView<Camera> Cameras => new(cameras);
 
     internal void Add(MeshRenderer r) { if (r.RegistryIndex < 0) { r.RegistryIndex = renderers.Count; renderers.Add(r); } }
 

@@ -16,16 +16,27 @@ public enum CanvasScaleMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    static long created;
+
+    Vector2 referenceResolution = new(1280, 720);
+    CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    float matchWidthOrHeight = 0.5f;
+    int sortOrder;
+    float userScale = 1f;
+
+    /// <summary>Creation order, which orders canvases of one sort order.</summary>
+    internal long Sequence { get; } = Interlocked.Increment(ref created);
+
+    public Vector2 ReferenceResolution { get => referenceResolution; set => UIChange.Set(this, ref referenceResolution, value); }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set => UIChange.Set(this, ref scaleMode, value); }
 
     /// <summary>0 matches the width, 1 the height, 0.5 the geometric mean of both.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => UIChange.Set(this, ref matchWidthOrHeight, value); }
 
-    public int SortOrder { get; set; }
+    public int SortOrder { get => sortOrder; set => UIChange.Set(this, ref sortOrder, value); }
 
     /// <summary>Extra factor the player can set (a "screen scale" preference).</summary>
-    public float UserScale { get; set; } = 1f;
+    public float UserScale { get => userScale; set => UIChange.Set(this, ref userScale, value); }
 
     /// <summary>True when no canvas is above this one; nested canvases are part of their parent's tree.</summary>
     public bool IsRootCanvas
@@ -64,6 +75,20 @@ public sealed class Canvas : Component
     protected internal override void Awake()
     {
         if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
+    }
+
+    protected internal override void OnEnable() => World.UI.OnCanvasEnabled(this);
+    protected internal override void OnDisable() => World.UI.OnCanvasDisabled(this);
+}
+
+/// <summary>Setters of layout inputs: a changed value marks the world's UI layout stale.</summary>
+internal static class UIChange
+{
+    public static void Set<T>(Component c, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        c.SceneObject?.World.InvalidateUILayout();
     }
 }
 

@@ -104,19 +104,35 @@ public sealed class UIText : UIGraphic
 {
     public UIText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    string text = "";
+    float fontSize = 14, lineSpacing = 1f, minSize = 10, maxSize = 40;
+    bool bold, wrap = true, richText = true, bestFit;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+
+    // A size fitter may depend on any of these, so a change marks the layout stale.
+    public string Text
+    {
+        get => text;
+        set
+        {
+            // The new string is kept even when it reads the same, so a caller can tell its own text by reference.
+            var changed = !string.Equals(text, value, StringComparison.Ordinal);
+            text = value ?? "";
+            if (changed) SceneObject?.World.InvalidateUILayout();
+        }
+    }
     /// <summary>Canvas units.</summary>
-    public float FontSize { get; set; } = 14;
-    public bool Bold { get; set; }
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public bool Wrap { get; set; } = true;
-    public bool RichText { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public float FontSize { get => fontSize; set => UIChange.Set(this, ref fontSize, value); }
+    public bool Bold { get => bold; set => UIChange.Set(this, ref bold, value); }
+    public TextAnchor Alignment { get => alignment; set => UIChange.Set(this, ref alignment, value); }
+    public bool Wrap { get => wrap; set => UIChange.Set(this, ref wrap, value); }
+    public bool RichText { get => richText; set => UIChange.Set(this, ref richText, value); }
+    public float LineSpacing { get => lineSpacing; set => UIChange.Set(this, ref lineSpacing, value); }
 
     /// <summary>Shrinks or grows the font between <see cref="MinSize"/> and <see cref="MaxSize"/> to fit the rect.</summary>
-    public bool BestFit { get; set; }
-    public float MinSize { get; set; } = 10;
-    public float MaxSize { get; set; } = 40;
+    public bool BestFit { get => bestFit; set => UIChange.Set(this, ref bestFit, value); }
+    public float MinSize { get => minSize; set => UIChange.Set(this, ref minSize, value); }
+    public float MaxSize { get => maxSize; set => UIChange.Set(this, ref maxSize, value); }
 
     /// <summary>The text without tags, as the player reads it.</summary>
     public string PlainText => RichText ? Drel.Engine.RichText.Strip(Text) : Text;

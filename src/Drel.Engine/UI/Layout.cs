@@ -10,30 +10,44 @@ public readonly record struct UIPadding(float Left, float Right, float Top, floa
 /// <summary>Overrides the size a layout group gives a child, or leaves the child out.</summary>
 public sealed class UILayoutElement : Component
 {
+    float preferredWidth = -1, preferredHeight = -1;
+    bool ignoreLayout;
+
     /// <summary>Negative means not set.</summary>
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public bool IgnoreLayout { get; set; }
+    public float PreferredWidth { get => preferredWidth; set => UIChange.Set(this, ref preferredWidth, value); }
+    public float PreferredHeight { get => preferredHeight; set => UIChange.Set(this, ref preferredHeight, value); }
+    public bool IgnoreLayout { get => ignoreLayout; set => UIChange.Set(this, ref ignoreLayout, value); }
 }
 
 /// <summary>
 /// Arranges the active children of its object (lists of entries). Children are placed from the
-/// top-left corner; their anchors are set to that corner. Runs every frame before hit-testing and drawing.
+/// top-left corner; their anchors are set to that corner. Runs before hit-testing and drawing
+/// whenever something the layout depends on changed.
 /// </summary>
 public abstract class UILayoutGroup : Component
 {
-    public UIPadding Padding { get; set; }
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    UIPadding padding;
+    float spacing;
+    TextAnchor childAlignment = TextAnchor.UpperLeft;
+    bool controlChildWidth, controlChildHeight;
+    // Reused by each layout run: the children laid out and their sizes.
+    readonly List<RectTransform> kids = new();
+    protected readonly List<Vector2> Sizes = new();
+
+    public UIPadding Padding { get => padding; set => UIChange.Set(this, ref padding, value); }
+    public float Spacing { get => spacing; set => UIChange.Set(this, ref spacing, value); }
+    public TextAnchor ChildAlignment { get => childAlignment; set => UIChange.Set(this, ref childAlignment, value); }
     /// <summary>Children take the group's full width (vertical) or height (horizontal).</summary>
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
+    public bool ControlChildWidth { get => controlChildWidth; set => UIChange.Set(this, ref controlChildWidth, value); }
+    public bool ControlChildHeight { get => controlChildHeight; set => UIChange.Set(this, ref controlChildHeight, value); }
 
     public RectTransform Rect => SceneObject.Rect();
 
+    /// <summary>The active children that take part, in order; the list is reused by the next call.</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = kids;
+        list.Clear();
         foreach (var t in Transform.Children)
         {
             var o = t.SceneObject;
@@ -81,9 +95,10 @@ public sealed class UIVerticalLayoutGroup : UILayoutGroup
     public override Vector2 PreferredSize()
     {
         var kids = LayoutChildren();
-        var sizes = kids.Select(PreferredSize).ToList();
-        var h = Padding.Top + Padding.Bottom + sizes.Sum(s => s.Y) + Spacing * Math.Max(0, kids.Count - 1);
-        var w = Padding.Left + Padding.Right + (sizes.Count == 0 ? 0 : sizes.Max(s => s.X));
+        float sum = 0, max = float.NegativeInfinity;
+        foreach (var k in kids) { var s = PreferredSize(k); sum += s.Y; max = MathF.Max(max, s.X); }
+        var h = Padding.Top + Padding.Bottom + sum + Spacing * Math.Max(0, kids.Count - 1);
+        var w = Padding.Left + Padding.Right + (kids.Count == 0 ? 0 : max);
         return new Vector2(ControlChildWidth ? Rect.Size.X : w, h);
     }
 
@@ -92,19 +107,22 @@ public sealed class UIVerticalLayoutGroup : UILayoutGroup
         var kids = LayoutChildren();
         var own = Rect.Size;
         var inner = new Vector2(own.X - Padding.Left - Padding.Right, own.Y - Padding.Top - Padding.Bottom);
-        var sizes = kids.Select(k =>
+        Sizes.Clear();
+        float total = 0;
+        foreach (var k in kids)
         {
             var s = ControlChildHeight ? PreferredSize(k) : k.Size;
             if (ControlChildWidth) s.X = inner.X;
-            return s;
-        }).ToList();
-        var total = sizes.Sum(s => s.Y) + Spacing * Math.Max(0, kids.Count - 1);
+            Sizes.Add(s);
+            total += s.Y;
+        }
+        total += Spacing * Math.Max(0, kids.Count - 1);
         var y = Padding.Top + MathF.Max(0, inner.Y - total) * AlignY;
         for (var i = 0; i < kids.Count; i++)
         {
-            var x = Padding.Left + (inner.X - sizes[i].X) * AlignX;
-            Put(kids[i], x, y, sizes[i]);
-            y += sizes[i].Y + Spacing;
+            var x = Padding.Left + (inner.X - Sizes[i].X) * AlignX;
+            Put(kids[i], x, y, Sizes[i]);
+            y += Sizes[i].Y + Spacing;
         }
     }
 }
@@ -114,9 +132,10 @@ public sealed class UIHorizontalLayoutGroup : UILayoutGroup
     public override Vector2 PreferredSize()
     {
         var kids = LayoutChildren();
-        var sizes = kids.Select(PreferredSize).ToList();
-        var w = Padding.Left + Padding.Right + sizes.Sum(s => s.X) + Spacing * Math.Max(0, kids.Count - 1);
-        var h = Padding.Top + Padding.Bottom + (sizes.Count == 0 ? 0 : sizes.Max(s => s.Y));
+        float sum = 0, max = float.NegativeInfinity;
+        foreach (var k in kids) { var s = PreferredSize(k); sum += s.X; max = MathF.Max(max, s.Y); }
+        var w = Padding.Left + Padding.Right + sum + Spacing * Math.Max(0, kids.Count - 1);
+        var h = Padding.Top + Padding.Bottom + (kids.Count == 0 ? 0 : max);
         return new Vector2(w, ControlChildHeight ? Rect.Size.Y : h);
     }
 
@@ -125,19 +144,22 @@ public sealed class UIHorizontalLayoutGroup : UILayoutGroup
         var kids = LayoutChildren();
         var own = Rect.Size;
         var inner = new Vector2(own.X - Padding.Left - Padding.Right, own.Y - Padding.Top - Padding.Bottom);
-        var sizes = kids.Select(k =>
+        Sizes.Clear();
+        float total = 0;
+        foreach (var k in kids)
         {
             var s = ControlChildWidth ? PreferredSize(k) : k.Size;
             if (ControlChildHeight) s.Y = inner.Y;
-            return s;
-        }).ToList();
-        var total = sizes.Sum(s => s.X) + Spacing * Math.Max(0, kids.Count - 1);
+            Sizes.Add(s);
+            total += s.X;
+        }
+        total += Spacing * Math.Max(0, kids.Count - 1);
         var x = Padding.Left + MathF.Max(0, inner.X - total) * AlignX;
         for (var i = 0; i < kids.Count; i++)
         {
-            var y = Padding.Top + (inner.Y - sizes[i].Y) * AlignY;
-            Put(kids[i], x, y, sizes[i]);
-            x += sizes[i].X + Spacing;
+            var y = Padding.Top + (inner.Y - Sizes[i].Y) * AlignY;
+            Put(kids[i], x, y, Sizes[i]);
+            x += Sizes[i].X + Spacing;
         }
     }
 }
@@ -145,10 +167,13 @@ public sealed class UIHorizontalLayoutGroup : UILayoutGroup
 /// <summary>Cells of one size in rows, left to right then top to bottom.</summary>
 public sealed class UIGridLayoutGroup : UILayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 CellSpacing { get; set; }
+    Vector2 cellSize = new(100, 100), cellSpacing;
+    int columnCount;
+
+    public Vector2 CellSize { get => cellSize; set => UIChange.Set(this, ref cellSize, value); }
+    public Vector2 CellSpacing { get => cellSpacing; set => UIChange.Set(this, ref cellSpacing, value); }
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>
-    public int ColumnCount { get; set; }
+    public int ColumnCount { get => columnCount; set => UIChange.Set(this, ref columnCount, value); }
 
     int Columns(int n)
     {
@@ -189,8 +214,10 @@ public enum UIFitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its object to what its layout group or text needs (a list's content grows with its entries).</summary>
 public sealed class UIContentSizeFitter : Component
 {
-    public UIFitMode HorizontalFit { get; set; }
-    public UIFitMode VerticalFit { get; set; }
+    UIFitMode horizontalFit, verticalFit;
+
+    public UIFitMode HorizontalFit { get => horizontalFit; set => UIChange.Set(this, ref horizontalFit, value); }
+    public UIFitMode VerticalFit { get => verticalFit; set => UIChange.Set(this, ref verticalFit, value); }
 
     internal void Fit()
     {

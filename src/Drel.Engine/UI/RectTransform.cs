@@ -47,10 +47,12 @@ public enum TextAnchor
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), sizeDelta = new(100, 100);
+
+    public Vector2 AnchorMin { get => anchorMin; set => UIChange.Set(this, ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => UIChange.Set(this, ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => UIChange.Set(this, ref pivot, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => UIChange.Set(this, ref sizeDelta, value); }
 
     public Vector2 AnchoredPosition
     {

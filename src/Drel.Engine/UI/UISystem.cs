@@ -107,6 +107,7 @@ public sealed class UISystem : IWorldSystem
     readonly List<UIButton> keyButtons = new();
     readonly PointerEventData data = new();
     readonly List<SceneObject> hoverChain = new();
+    readonly HashSet<Key> keysDone = new();
 
     SceneObject? pressObject;
     IPointerDownHandler? downHandler;
@@ -159,39 +160,78 @@ public sealed class UISystem : IWorldSystem
     // ---- layout ----
 
     readonly List<Canvas> canvases = new();
+    readonly List<Canvas> enabledCanvases = new();
+    readonly List<UIScrollView> scrollScratch = new();
+    int laidOutVersion = -1, laidOutWidth, laidOutHeight;
+    ITextMeasurer? laidOutMeasurer;
+
+    /// <summary>Most passes one layout may take to settle (a pass that changes nothing ends it).</summary>
+    const int MaxLayoutPasses = 4;
+
+    /// <summary>How many times the layout has run; it runs only after something it depends on changed.</summary>
+    public int LayoutRuns { get; private set; }
+
+    internal void OnCanvasEnabled(Canvas c) { if (!enabledCanvases.Contains(c)) enabledCanvases.Add(c); world.InvalidateUILayout(); }
+    internal void OnCanvasDisabled(Canvas c) { enabledCanvases.Remove(c); world.InvalidateUILayout(); }
 
     /// <summary>Active root canvases, lowest sort order first; equal orders keep creation order.</summary>
     List<Canvas> RootCanvases()
     {
         canvases.Clear();
-        foreach (var c in world.FindObjectsOfType<Canvas>())
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) canvases.Add(c);
+        foreach (var c in enabledCanvases)
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas) canvases.Add(c);
         // Insertion sort: stable, and the list is short.
         for (var i = 1; i < canvases.Count; i++)
         {
             var x = canvases[i];
             var j = i - 1;
-            while (j >= 0 && canvases[j].SortOrder > x.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            while (j >= 0 && Before(x, canvases[j])) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = x;
         }
         return canvases;
     }
 
-    /// <summary>Runs layout groups, size fitters and scroll limits on every active canvas.</summary>
+    static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Sequence < b.Sequence);
+
+    /// <summary>Marks the layout stale for a change the UI cannot see (it sees its own widgets' changes).</summary>
+    public void InvalidateLayout() => world.InvalidateUILayout();
+
+    /// <summary>
+    /// Runs layout groups, size fitters and scroll limits on every active canvas, when anything
+    /// they depend on changed since the last run: a rect, an active flag, a text, the window size.
+    /// </summary>
     public void UpdateLayout()
     {
+        if (world.UILayoutVersion == laidOutVersion && world.Screen.Width == laidOutWidth && world.Screen.Height == laidOutHeight
+            && ReferenceEquals(TextMeasurer, laidOutMeasurer)) return;
         var canvases = RootCanvases();
-        // Twice: sizes settle bottom-up, then positions follow sizes set by the parents.
-        for (var pass = 0; pass < 2; pass++)
+        // Sizes settle bottom-up, then positions follow sizes set by the parents: repeat until a pass moves nothing.
+        for (var pass = 0; pass < MaxLayoutPasses; pass++)
+        {
+            var before = world.UILayoutVersion;
             foreach (var c in canvases) LayoutNode(c.SceneObject);
+            if (world.UILayoutVersion == before) break;
+        }
         foreach (var c in canvases)
-            foreach (var s in c.GetComponentsInChildren<UIScrollView>()) if (s.IsActiveAndEnabled) s.ClampContent();
+        {
+            scrollScratch.Clear();
+            c.SceneObject.CollectInChildren(scrollScratch, false);
+            foreach (var sv in scrollScratch) if (sv.IsActiveAndEnabled) sv.ClampContent();
+        }
+        scrollScratch.Clear();
+        // What the layout itself set is part of this run.
+        laidOutVersion = world.UILayoutVersion;
+        laidOutWidth = world.Screen.Width;
+        laidOutHeight = world.Screen.Height;
+        laidOutMeasurer = TextMeasurer;
+        LayoutRuns++;
     }
 
     static void LayoutNode(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var t in o.Transform.Children) LayoutNode(t.SceneObject);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject);
         foreach (var c in o.Components)
             if (c is UIContentSizeFitter f && f.IsActiveAndEnabled) f.Fit();
         foreach (var c in o.Components)
@@ -418,13 +458,13 @@ public sealed class UISystem : IWorldSystem
             return;
         }
         // A shortcut clicks the topmost button with that key, and only if the pointer could click it there.
-        HashSet<Key>? done = null;
+        keysDone.Clear();
         for (var i = keyButtons.Count - 1; i >= 0; i--)
         {
             var b = keyButtons[i];
-            if (!input.GetKeyDown(b.Key) || (done != null && done.Contains(b.Key))) continue;
+            if (!input.GetKeyDown(b.Key) || keysDone.Contains(b.Key)) continue;
             if (b.IsDestroyed || !b.IsInteractable() || !Reachable(b)) continue;
-            (done ??= new()).Add(b.Key);
+            keysDone.Add(b.Key);
             b.Press();
         }
     }
@@ -439,6 +479,7 @@ public sealed class UISystem : IWorldSystem
     // ---- drawing ----
 
     readonly UIDrawList drawList = new();
+    UIDrawBuilder? drawBuilder;
 
     /// <summary>Lays out and lists what to draw this frame, back to front. The list is reused between calls.</summary>
     public UIDrawList BuildDrawList()
@@ -448,7 +489,8 @@ public sealed class UISystem : IWorldSystem
         drawList.Commands.Clear();
         drawList.ScreenWidth = world.Screen.Width;
         drawList.ScreenHeight = world.Screen.Height;
-        var b = new UIDrawBuilder(drawList, TextMeasurer);
+        if (drawBuilder == null || !ReferenceEquals(drawBuilder.Measurer, TextMeasurer)) drawBuilder = new UIDrawBuilder(drawList, TextMeasurer);
+        var b = drawBuilder;
         foreach (var e in entries)
         {
             if (e.Item.IsDestroyed) continue;

@@ -84,12 +84,8 @@ public static partial class ShopSceneBuilder
         scene.Manager = manager;
         scene.Mods = mods;
 
-        // The laptop opens its own panel until the store pages take its place.
-        var laptop = gm.AddComponent<LaptopPanel>();
-        laptop.panel = ui.PanelComputer;
-        manager.shopUIManager = laptop;
-
         StockInstaller.Install(world, scene, mods);
+        LaptopInstaller.Install(world, scene);
     }
 
     static DrelCharacter BuildPlayer(ShopArt art, ShopScene scene, BooleanManager flags, StringsManager strings)

@@ -5,7 +5,7 @@ namespace Drel.Game;
 
 /// <summary>
 /// Builds the shop scene: the street in front, the shop with its door, sign, windows, checkout,
-/// laptop and trash, two closed expansion areas, the player, the HUD and the controller.
+/// laptop and trash, three closed expansion areas, the player, the HUD and the controller.
 /// Units are metres; the shop's front wall runs along z = 0 with the street at negative z.
 /// </summary>
 public static partial class ShopSceneBuilder
@@ -134,10 +134,11 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("wall left", shop, new Vector3(-w - t, 2.3f, 5), new Vector3(-w + t, h, 6.2f), art.Wall);
         ShopArt.Block("wall left", shop, new Vector3(-w - t, 0, 6.2f), new Vector3(-w + t, h, d), art.Wall);
 
-        // The right and back walls are the blockers of the two expansions.
+        // The right and back walls block the first two expansions; the back hall's right wall the third.
         var blockerRight = ShopArt.Block("expand wall 1", shop, new Vector3(w - t, 0, 0), new Vector3(w + t, h, d), art.Blocker);
         var blockerBack = ShopArt.Block("expand wall 2", shop, new Vector3(-w - t, 0, d - t), new Vector3(w + t, h, d + t), art.Blocker);
-        scene.ExpansionBlockers = [blockerRight, blockerBack];
+        var blockerCorner = ShopArt.Block("expand wall 3", shop, new Vector3(w - t, 0, d + t), new Vector3(w + t, h, 19), art.Blocker);
+        scene.ExpansionBlockers = [blockerRight, blockerBack, blockerCorner];
 
         // Expansion 1: a room to the right of the shop.
         var e1 = new SceneObject("Expansion 1", shop).Transform;
@@ -152,8 +153,14 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("Floor", e2, new Vector3(0, 0.002f, 15.5f), new Vector3(2 * w, 0.004f, 7), art.FloorNew);
         ShopArt.Block("Ceiling", e2, new Vector3(-w - t, h, d), new Vector3(w + t, h + 0.2f, 19 + t), art.Wall);
         ShopArt.Block("wall left", e2, new Vector3(-w - t, 0, d + t), new Vector3(-w + t, h, 19), art.Wall);
-        ShopArt.Block("wall right", e2, new Vector3(w - t, 0, d + t), new Vector3(w + t, h, 19), art.Wall);
         ShopArt.Block("wall back", e2, new Vector3(-w - t, 0, 19 - t), new Vector3(w + t, h, 19 + t), art.Wall);
+
+        // Expansion 3: the corner room behind the side room, reached from the back hall.
+        var e3 = new SceneObject("Expansion 3", shop).Transform;
+        ShopArt.Visual("Floor", e3, new Vector3(10, 0.002f, 15.5f), new Vector3(6, 0.004f, 7), art.FloorNew);
+        ShopArt.Block("Ceiling", e3, new Vector3(w + t, h, d), new Vector3(13 + t, h + 0.2f, 19 + t), art.Wall);
+        ShopArt.Block("wall side", e3, new Vector3(13 - t, 0, d + t), new Vector3(13 + t, h, 19), art.Wall);
+        ShopArt.Block("wall back", e3, new Vector3(w + t, 0, 19 - t), new Vector3(13 + t, h, 19 + t), art.Wall);
     }
 
     static void BuildFrontDoorAndSign(Transform shop, ShopArt art, ShopScene scene)
@@ -276,6 +283,7 @@ public static partial class ShopSceneBuilder
         RoomLight(shop, art, "Light Main Back", new Vector3(0, WallHeight - 0.25f, 9f), 0);
         RoomLight(shop, art, "Light Expansion 1", new Vector3(10, WallHeight - 0.25f, 6), 1);
         RoomLight(shop, art, "Light Expansion 2", new Vector3(0, WallHeight - 0.25f, 15.5f), 2);
+        RoomLight(shop, art, "Light Expansion 3", new Vector3(10, WallHeight - 0.25f, 15.5f), 3);
     }
 
     static void RoomLight(Transform shop, ShopArt art, string name, Vector3 pos, int room)

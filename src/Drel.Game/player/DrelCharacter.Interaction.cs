@@ -139,12 +139,7 @@ public sealed partial class DrelCharacter
                 var sign = obj.GetComponent<OpeningTag>();
                 linker.SelectInteractObject(sign);
                 linker.BtnInteract.Show();
-                touch?.AddListener((o, _) =>
-                {
-                    if (o != obj || !linker.BtnInteract.IsShown()) return;
-                    ToggleShopSign(sign);
-                    touch.RemoveListener();
-                }, InputTouch.InputAction.Click);
+                if (touch != null) ListenForSign(touch, obj, linker, sign);
             }
         }
         else if (ObjectKinds.IsRegister(name))
@@ -154,12 +149,7 @@ public sealed partial class DrelCharacter
             {
                 linker.BtnInteract.Show();
                 linker.SelectInteractObject(obj.GetComponent<ObjectBase>());
-                touch?.AddListener((o, _) =>
-                {
-                    if (o != obj || !linker.BtnInteract.IsShown()) return;
-                    GoToCashRegister();
-                    touch.RemoveListener();
-                }, InputTouch.InputAction.Click);
+                if (touch != null) ListenForRegister(touch, obj, linker);
             }
         }
 
@@ -168,11 +158,7 @@ public sealed partial class DrelCharacter
             foreach (var d in World.FindObjectsOfType<Door>()) d.IsInisilized = false;
             linker.BtnInteract.Show();
             linker.SelectInteractObject(obj.GetComponent<ObjectBase>());
-            touch?.AddListener((o, _) =>
-            {
-                if (o != obj || !linker.BtnInteract.IsShown()) return;
-                OpenLaptop();
-            }, InputTouch.InputAction.Click);
+            if (touch != null) ListenForLaptop(touch, obj, linker);
         }
     }
 
@@ -187,6 +173,28 @@ public sealed partial class DrelCharacter
         }
         LastActiveItem = null;
     }
+
+    // The tap listeners are made in methods of their own: a lambda over the locals above would
+    // put them in a closure allocated on every call, that is every frame the aim is on something.
+    void ListenForSign(InputTouch touch, SceneObject obj, DrelLinker linker, OpeningTag? sign) => touch.AddListener((o, _) =>
+    {
+        if (o != obj || !linker.BtnInteract.IsShown()) return;
+        ToggleShopSign(sign);
+        touch.RemoveListener();
+    }, InputTouch.InputAction.Click);
+
+    void ListenForRegister(InputTouch touch, SceneObject obj, DrelLinker linker) => touch.AddListener((o, _) =>
+    {
+        if (o != obj || !linker.BtnInteract.IsShown()) return;
+        GoToCashRegister();
+        touch.RemoveListener();
+    }, InputTouch.InputAction.Click);
+
+    void ListenForLaptop(InputTouch touch, SceneObject obj, DrelLinker linker) => touch.AddListener((o, _) =>
+    {
+        if (o != obj || !linker.BtnInteract.IsShown()) return;
+        OpenLaptop();
+    }, InputTouch.InputAction.Click);
 
     static IShopScreens? ShopScreens => DrelManager.Instance?.shopUIManager;
 

@@ -55,10 +55,8 @@ public sealed partial class DrelController : Component
     public int TotalItems;
     public float UpdatedItems = 200;
     bool isEndDay;
-    // Counts the boxes of the order being delivered; deliveries use it.
-#pragma warning disable CS0169
+    // Counts the boxes of the order being delivered; 0 between orders.
     int itemCountPerBuyTimes;
-#pragma warning restore CS0169
     public bool sfxIsOn = true;
     Tween? tweener;
 
@@ -155,13 +153,27 @@ public sealed partial class DrelController : Component
             if (DrelBackend.GetValueFromFloat(key) == 0) World.Prefs.SetFloat(key, DefaultLookSensitivity);
     }
 
+    // The HUD figures are formatted only when they change (or something else rewrote the label),
+    // not into a new string every frame.
+    float shownCash = float.NaN;
+    int shownEnergy;
+    string? shownCashText, shownEnergyText;
+
     protected override void LateUpdate()
     {
         var shop = ShopData;
         if (shop != null)
         {
-            if (CashValue != null) CashValue.Text = Utils.ConvertToStr(shop.Cash);
-            if (EnergyValue != null) EnergyValue.Text = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (CashValue != null && (shop.Cash != shownCash || !ReferenceEquals(CashValue.Text, shownCashText)))
+            {
+                shownCash = shop.Cash;
+                CashValue.Text = shownCashText = Utils.ConvertToStr(shop.Cash);
+            }
+            if (EnergyValue != null && (shop.Energy != shownEnergy || !ReferenceEquals(EnergyValue.Text, shownEnergyText)))
+            {
+                shownEnergy = shop.Energy;
+                EnergyValue.Text = shownEnergyText = shop.Energy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         CheckNetwork();
     }
@@ -202,6 +214,22 @@ public sealed partial class DrelController : Component
         textNotify.Text = message;
         textNotify.SceneObject.SetActive(true);
     }
+
+    /// <summary>
+    /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide
+    /// wait shortened by the order's size. Without lines (a notice only) nothing happens.
+    /// </summary>
+    public void SpawnNotification(List<string>? Information, List<ManagerSpawning>? Items)
+    {
+        if (Items == null) return;
+        Deliveries.Spawn(this, Items, ref itemCountPerBuyTimes);
+        var shop = ShopData;
+        if (shop != null) shop.TotalDeliveryTimes = Deliveries.TimeStep(shop.TotalDeliveryTimes, itemCountPerBuyTimes);
+        itemCountPerBuyTimes = 0;
+        if (Information is { Count: > 0 }) ShowNotifyText(Information.Count > 1 ? ItemsOrderedNotice : Information[0]);
+    }
+
+    public const string ItemsOrderedNotice = "ITEMS ORDERD", ArrivedSuffix = " ARRIVED";
 
     public ShopItemSO? GetItemSO(string? itemName)
     {

@@ -128,7 +128,8 @@ public sealed class DrelReference : Component
         if (col is BoxCollider bc) bc.Center = new Vector3(bc.Center.X, 0, bc.Center.Z);
 
         var bounds = col.Bounds;
-        var blocked = IsBlocked(World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity), MovingGhost);
+        World.Physics.OverlapBox(bounds.Center, bounds.Extents, Quaternion.Identity, overlaps);
+        var blocked = IsBlocked(overlaps, MovingGhost);
         if (IsTranscripted && blocked)
         {
             Tint(Shop?.WrongColor ?? new Color(1, 0, 0, 0.5f));
@@ -143,12 +144,15 @@ public sealed class DrelReference : Component
         }
     }
 
+    // The ghost's spot is tested every frame; the overlaps go into one reused list.
+    readonly List<Collider> overlaps = new();
+
     /// <summary>
     /// Whether the ghost may not stand where it overlaps these colliders: on a door, a wall, the
     /// road, the dumpster's zone or a box destroyer, or inside anything solid but the ground and
     /// the player (other furniture, the counters, the desk, boxes), where no customer could reach it.
     /// </summary>
-    public static bool IsBlocked(IEnumerable<Collider> overlaps, Transform? ghost)
+    public static bool IsBlocked(List<Collider> overlaps, Transform? ghost)
     {
         foreach (var c in overlaps)
         {

@@ -12,11 +12,18 @@ public sealed class WorldLocal<T>
     readonly ConditionalWeakTable<World, Holder> values = new();
     readonly Func<T> initial;
 
-    public WorldLocal(Func<T> initial) => this.initial = initial;
+    // Made once: a lambda using this instance would be a new delegate on every read.
+    readonly ConditionalWeakTable<World, Holder>.CreateValueCallback create;
+
+    public WorldLocal(Func<T> initial)
+    {
+        this.initial = initial;
+        create = _ => new Holder { Value = this.initial() };
+    }
 
     sealed class Holder { public T Value = default!; }
 
-    Holder For(World w) => values.GetValue(w, _ => new Holder { Value = initial() });
+    Holder For(World w) => values.TryGetValue(w, out var h) ? h : values.GetValue(w, create);
 
     /// <summary>The value of the world running on this thread (the initial value when none runs).</summary>
     public T Value

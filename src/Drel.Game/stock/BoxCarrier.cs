@@ -140,7 +140,15 @@ public sealed class BoxCarrier : Component
             player.LastShelf = obj;
         }
         if (group == null || linker == null) return true;
-        ClearShelfingTriggers();
+        // Only markers of groups no longer aimed at go off: switching the aimed one off and on
+        // again every frame re-ran its enable hooks each time.
+        for (var i = ShelfingTriggers.Count - 1; i >= 0; i--)
+        {
+            var g = ShelfingTriggers[i];
+            if (g == group) continue;
+            if (g != null && !g.IsDestroyed) g.DisableToggle();
+            ShelfingTriggers.RemoveAt(i);
+        }
         group.SetActionToggle();
         if (!linker.FillShelfBtn.IsShown())
         {

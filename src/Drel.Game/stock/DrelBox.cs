@@ -151,7 +151,7 @@ public sealed class DrelBox : ObjectBase, IPickable
     /// <summary>Visible and solid.</summary>
     public void Active() => SetPresent(true);
 
-    /// <summary>Hidden and intangible, but still in the world.</summary>
+    /// <summary>Closed and intangible: a waiting delivery stands where it will be picked up, but nothing can touch it.</summary>
     public void Deactive() => SetPresent(false);
 
     void SetPresent(bool on)
@@ -162,6 +162,8 @@ public sealed class DrelBox : ObjectBase, IPickable
             var child = Transform.GetChild(i).SceneObject;
             // Packed furniture waits inactive until unpacked: awake, its collider would sit inside the box's body.
             if (Items.Contains(child)) continue;
+            // The closed box stays in sight while it waits; only the goods inside are hidden.
+            if (!on && child.Name != "Slots") continue;
             child.SetActive(on);
         }
         var col = GetComponent<Collider>();

@@ -92,6 +92,14 @@ public sealed class StockTargets : Component
         linker.SelectMoveObject(null);
         if (linker.ChangePriceBtn.IsShown()) return true;
         linker.SelectChangePriceObject(tag);
+        OfferPriceEditor(obj, player, linker, group);
+        return true;
+    }
+
+    // Its own method, so the closure below is made only when the editor is offered, not on every
+    // frame the aim rests on a tag.
+    static void OfferPriceEditor(SceneObject obj, DrelCharacter player, DrelLinker linker, TriggerShelf group)
+    {
         var touch = player.Touch;
         linker.ChangePriceBtn.SetAction(() =>
         {
@@ -105,7 +113,6 @@ public sealed class StockTargets : Component
             player.ShowPriceChangePopup(group);
             touch.RemoveListener();
         }, InputTouch.InputAction.Click);
-        return true;
     }
 
     /// <summary>Offers picking up the product box <paramref name="obj"/>: its prompt, and a tap on it picks it up.</summary>
@@ -135,6 +142,12 @@ public sealed class StockTargets : Component
             return;
         }
         if (linker.UnpackItem.IsShown() || box.BoxInUse) return;
+        ListenForUnpack(obj, player, linker, box);
+    }
+
+    // Its own method, so the closures below are made only when unpacking is offered.
+    void ListenForUnpack(SceneObject obj, DrelCharacter player, DrelLinker linker, DrelBox box)
+    {
         var touch = player.Touch;
         void Unpack()
         {

@@ -94,6 +94,8 @@ public sealed class ShopAdSitesTests : IDisposable
     {
         f.Seconds(0.5f);
         OpenLaptop();
+        Click(f.Scene.ShopUI.sideBtns[2]);
+        f.Seconds(1);
         var shop = f.ShopData;
         var (cash0, energy0) = (shop.Cash, shop.Energy);
         Click(f.World.FindObjectsOfType<UIButton>().First(b => b.Name == button));

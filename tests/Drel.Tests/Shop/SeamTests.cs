@@ -20,7 +20,7 @@ public class SeamTests
         using var f = new ShopFixture();
         // A subsystem's scene wiring takes its line off this list.
         Assert.Equal(
-            ["deliveries: delivery panel", "tutorial: panel"],
+            ["tutorial: panel"],
             f.Scene.Unwired());
     }
 

@@ -55,9 +55,10 @@ public class BoxTests
         var box = Spawn(f, f.Shop.ModsController!.BoxSmall!, "Interactive Box #41", "Golden Honey", 8, firstDay ? 1f : 0f, new Vector3(-2, 0.17f, -2));
         f.Step(2);
         Assert.False(Shown(box));
-        for (var i = 0; i < 30; i++) { box.CheckStatus(); f.Step(); }
+        // The delivery panel steps the front box's wait once a frame.
+        f.Step(30);
         Assert.False(Shown(box));
-        for (var i = 0; i < 40; i++) { box.CheckStatus(); f.Step(); }
+        f.Step(40);
         Assert.True(Shown(box));
     }
 

@@ -75,11 +75,15 @@ public static class OnlineGiftsInstaller
         ui.moneyEndPosition = scene.Controller.CashValue?.Rect;
         ui.energyEndPosition = scene.Controller.EnergyValue?.Rect;
         var panels = scene.UI;
-        ui.allUICanBlockRwd = [panels.PanelComputer, panels.PanelSettings, panels.PanelPrices, panels.endDayPanel, panels.deliveryPanel, panels.PanelCheckInternet];
+        ui.allUICanBlockRwd = [panels.PanelComputer, panels.PanelSettings, panels.PanelPrices, panels.endDayPanel, DeliveryShown(panels), panels.PanelCheckInternet];
         scene.Gifts = ui;
         scene.GiftIcon = iconBtn;
         return ui;
     }
+
+    // The delivery panel's holder stays active to count down; it blocks a gift only while it shows.
+    static SceneObject? DeliveryShown(DrelUI panels) =>
+        panels.deliveryPanel?.GetComponent<DeliveryPanel>()?.mainPanel ?? panels.deliveryPanel;
 
     static OnlineRwd Cell(Transform parent, int index, int coins, int energy)
     {

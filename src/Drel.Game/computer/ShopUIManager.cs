@@ -1,0 +1,191 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The laptop's shop screens: a full-screen holder with a side bar of three pages (store, manage,
+/// bank). It also runs the two services of the manage page: a hired cashier for energy with a
+/// real-time countdown, and clearing every empty box for energy.
+/// </summary>
+public sealed class ShopUIManager : Component, IShopScreens
+{
+    public SceneObject? panelHolder;
+    public UIButton[] sideBtns = [];
+    public ShopPanelBase[] mainPanelList = [];
+    public UIButton? closeBtn;
+    public UIButton? hireStaffBtn;
+    public UIText? staffPurchaseBtn, staffTimeLeftBtn;
+    public UIButton? removeBoxesBtn;
+    public int curSideBtnActive = -1;
+    /// <summary>The register the hired cashier works at.</summary>
+    public CashRegister? cashRegister;
+
+    public const int StaffEnergy = 50, StaffSeconds = 900, EmptyBoxEnergy = 20;
+    public const string NotEnoughEnergy = "NOT ENOUGHT ENERGY!", BoxesRemoved = "{0} EMPTY BOXES HAVE BEEN REMOVED!", NoEmptyBoxes = "THERE ARE NO EMPTY BOXES!";
+
+    static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
+    RealTimeCounter? counter;
+    readonly Action<DateTime> tick;
+
+    public ShopUIManager() => tick = CheckStaffTimeRemove;
+
+    public bool IsOpen => panelHolder is { ActiveSelf: true };
+
+    protected override void Awake()
+    {
+        for (var i = 0; i < sideBtns.Length; i++)
+        {
+            var idx = i;
+            sideBtns[i].OnClick.AddListener(() => OnShopPanelEnable(idx));
+        }
+        closeBtn?.OnClick.AddListener(OnClick_Close);
+        hireStaffBtn?.OnClick.AddListener(RentStaff);
+        removeBoxesBtn?.OnClick.AddListener(RemoveEmptyBox);
+    }
+
+    protected override void Start()
+    {
+        cashRegister ??= World.FindObjectOfType<CashRegister>();
+        panelHolder?.SetActive(false);
+        ShowStaffOffer(ShopData is not { HasStaff: true });
+    }
+
+    protected override void OnEnable()
+    {
+        counter = RealTimeCounter.Instance;
+        counter?.AddEventCounterCallBack(tick);
+    }
+
+    protected override void OnDisable() => counter?.RemoveEventCounterCallBack(tick);
+
+    public void OnClick_Open()
+    {
+        // Over everything else on the HUD, with only the notice line above it.
+        panelHolder?.Transform.SetAsLastSibling();
+        var notice = DrelController.Instance?.textNotify;
+        if (notice != null && notice.Transform.Parent == panelHolder?.Transform.Parent) notice.Transform.SetAsLastSibling();
+        panelHolder?.SetActive(true);
+        OnShopPanelEnable(0);
+        // The laptop hides the banner and starts the close-laptop moment's count.
+        var ads = AdsController.Instance;
+        ads?.HideBanner();
+        ads?.adsLogic.ResetConditionAtExitShop();
+        AnalyticsManager.Log("ShopPanel_ShowUp");
+    }
+
+    public void OnClick_Close()
+    {
+        curSideBtnActive = -1;
+        panelHolder?.SetActive(false);
+    }
+
+    public void OnCLick_LoadStore() => OnShopPanelEnable(0);
+    public void OnClick_LoadManage() => OnShopPanelEnable(1);
+    public void OnClick_LoadBank() => OnShopPanelEnable(2);
+
+    public void OnShopPanelEnable(int idx)
+    {
+        if (idx == curSideBtnActive) return;
+        if (idx < 0) idx = 0;
+        for (var i = 0; i < mainPanelList.Length; i++)
+        {
+            mainPanelList[i].SceneObject.SetActive(false);
+            if (i < sideBtns.Length)
+            {
+                if (sideBtns[i].TargetGraphic != null) sideBtns[i].TargetGraphic!.Color = LaptopWidgets.Unselected;
+                sideBtns[i].Interactable = true;
+            }
+        }
+        if (idx >= mainPanelList.Length) return;
+        var page = mainPanelList[idx];
+        page.SceneObject.SetActive(true);
+        page.LoadFirst();
+        if (idx < sideBtns.Length)
+        {
+            if (sideBtns[idx].TargetGraphic != null) sideBtns[idx].TargetGraphic!.Color = LaptopWidgets.Selected;
+            sideBtns[idx].Interactable = false;
+        }
+        curSideBtnActive = idx;
+    }
+
+    public void RentStaff()
+    {
+        var shop = ShopData;
+        if (shop == null) return;
+        if (shop.Energy < StaffEnergy)
+        {
+            DrelController.Instance?.ShowNotifyText(NotEnoughEnergy);
+            return;
+        }
+        if (cashRegister != null) cashRegister.HasStaff = true;
+        shop.HasStaff = true;
+        shop.Energy -= StaffEnergy;
+        if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = FormatTime(StaffSeconds);
+        shop.TimeToResetStaff = World.Clock.Now.AddSeconds(StaffSeconds);
+        ShowStaffOffer(false);
+    }
+
+    /// <summary>The real-time tick: the time left of a hired cashier, who leaves when it runs out.</summary>
+    public void CheckStaffTimeRemove(DateTime now)
+    {
+        var shop = ShopData;
+        if (shop is not { HasStaff: true }) return;
+        var left = shop.TimeToResetStaff - now;
+        if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = FormatTime((float)Math.Max(0, left.TotalSeconds));
+        ShowStaffOffer(false);
+        if (left.Ticks >= 0) return;
+        ShowStaffOffer(true);
+        if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = "00:00";
+        RemoveStaff();
+    }
+
+    public void RemoveStaff()
+    {
+        var shop = ShopData;
+        if (shop != null) shop.HasStaff = false;
+        if (cashRegister == null) return;
+        cashRegister.HasStaff = false;
+        cashRegister.IsBussy = false;
+    }
+
+    void ShowStaffOffer(bool offer)
+    {
+        if (hireStaffBtn != null) hireStaffBtn.Interactable = offer;
+        staffPurchaseBtn?.SceneObject.SetActive(offer);
+        staffTimeLeftBtn?.SceneObject.SetActive(!offer);
+    }
+
+    public static string FormatTime(float totalSeconds)
+    {
+        var minutes = (int)Math.Floor(totalSeconds % 3600 / 60);
+        var seconds = (int)Math.Floor(totalSeconds % 60);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    public void RemoveEmptyBox()
+    {
+        var shop = ShopData;
+        if (shop == null) return;
+        var controller = DrelController.Instance;
+        if (shop.Energy < EmptyBoxEnergy)
+        {
+            controller?.ShowNotifyText(NotEnoughEnergy);
+            return;
+        }
+        var boxes = World.FindObjectsOfType<DrelBox>();
+        var count = 0;
+        for (var i = boxes.Count - 1; i >= 0; i--)
+        {
+            var b = boxes[i];
+            if (!b.SceneObject.ActiveInHierarchy || b.Items.Count > 0) continue;
+            b.IsOnUses(false, null, true);
+            count++;
+        }
+        if (count > 0)
+        {
+            shop.Energy -= EmptyBoxEnergy;
+            controller?.ShowNotifyText(string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxesRemoved, count));
+        }
+        else controller?.ShowNotifyText(NoEmptyBoxes);
+    }
+}
