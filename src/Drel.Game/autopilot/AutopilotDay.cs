@@ -19,6 +19,7 @@ public sealed class AutopilotDay
     public int TurnedAwayClosed;
     public int TurnedAwayPrice;
     public int ItemsSold;
+    public int BoxesOrdered;
     /// <summary>Items on the shelves when the shop closed.</summary>
     public int StockAtClose;
     public int Level;
