@@ -20,6 +20,8 @@ public sealed class AutopilotDay
     public int TurnedAwayPrice;
     public int ItemsSold;
     public int BoxesOrdered;
+    /// <summary>The cashier was hired this morning.</summary>
+    public bool Hired;
     /// <summary>Items on the shelves when the shop closed.</summary>
     public int StockAtClose;
     public int Level;
