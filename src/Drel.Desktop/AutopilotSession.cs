@@ -107,6 +107,7 @@ public sealed class AutopilotSession
         }
         foreach (var f in Pilot.Failures) console.WriteLine("Broken: " + f);
         foreach (var f in Pilot.Findings) console.WriteLine("Found: " + f);
+        if (Pilot.FirstServiceFrame is { } first) console.WriteLine($"First customer at the register at frame {first}");
         var inv = CultureInfo.InvariantCulture;
         console.WriteLine(string.Create(inv, $"Played {Pilot.Days.Count} of {days} days in {RealSeconds:0.0} s; {Pilot.HoursChecked} hourly checks, {Pilot.SavesChecked} saves read back; {(Pilot.Failures.Count == 0 ? "no rule broken" : Pilot.Failures.Count + " broken")}"));
         return Pilot.Failures.Count == 0 && (partialOk || Pilot.Days.Count == days) ? DesktopHost.ExitOk : DesktopHost.ExitFailure;

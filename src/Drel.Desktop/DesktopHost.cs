@@ -223,8 +223,13 @@ public sealed class DesktopHost
             last = now;
 
             window?.BeginFrame(world);
-            // In a window the autopilot takes one of its frames each drawn frame, at the screen's pace.
-            if (Session != null && Session.NextFrame() == null) break;
+            // In a window the autopilot plays its own frames, one each drawn frame: the run is the
+            // headless run, drawn (its waits go by in long frames).
+            if (Session != null)
+            {
+                if (Session.NextFrame() is not { } pilotDt) break;
+                dt = pilotDt;
+            }
             world.Step(dt);
             Session?.AfterFrame(dt);
             FramesRun++;

@@ -44,6 +44,8 @@ public sealed partial class Autopilot
     /// <summary>Frames the autopilot has stepped (or asked for, in a window).</summary>
     public long Frames { get; private set; }
     public double GameSeconds { get; private set; }
+    /// <summary>The frame the first customer's items were ready to scan at the register (for pictures of a run).</summary>
+    public long? FirstServiceFrame { get; private set; }
     /// <summary>Shop clock (seconds from midnight) when the last morning's chores were done.</summary>
     public float MorningEndedAt { get; private set; }
 
@@ -811,6 +813,7 @@ public sealed partial class Autopilot
         }
         var served = register.Served;
         if (served == null) yield break;
+        FirstServiceFrame ??= Frames;
         var items = served.Items.ToArray();
         foreach (var item in items)
         {
