@@ -55,8 +55,6 @@ public sealed class DrelCustomize : Component
         levelText?.SceneObject.SetActive(false);
     }
 
-    string Name => SceneObject.Name;
-
     public void TakeActionShop()
     {
         var shop = ShopData;

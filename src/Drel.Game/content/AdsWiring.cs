@@ -59,22 +59,6 @@ public static class AdsWiring
         world.Scenes.DontDestroyOnLoad(o);
     }
 
-    /// <summary>The shop's own advert offers: the bank page's two rewarded offers on the laptop.</summary>
-    public static void BuildShopOffers(ShopScene scene)
-    {
-        var window = scene.UI.PanelComputer?.Transform.Find("Window");
-        if (window == null) return;
-        var bank = UIBuild.Node(window, "BankPage", new Vector2(500, 48));
-        bank.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -34), new Vector2(500, 48));
-        var cash = UIBuild.Button(bank.Transform, "WatchAdsCash", "+125$  (advert)", Key.Digit8, new Vector2(240, 48));
-        cash.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(240, 48));
-        cash.OnClick.AddListener(scene.Computer.OnClick_WatchAds1);
-        var energy = UIBuild.Button(bank.Transform, "WatchAdsEnergy", "+10 energy  (advert)", Key.Digit9, new Vector2(240, 48));
-        energy.Rect.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(240, 48));
-        energy.OnClick.AddListener(scene.Computer.OnClick_WatchAds2);
-        scene.Computer.bankPage = bank.SceneObject;
-    }
-
     static SceneObject WaitOverlay(Transform parent)
     {
         var p = UIBuild.Panel(parent, "AdWait", new Color(0, 0, 0, 0.55f));

@@ -50,7 +50,6 @@ public static partial class ShopSceneBuilder
             CheckoutInstaller.Install(world, scene);
             DayCycleInstaller.Install(world, scene);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
-            AdsWiring.BuildShopOffers(scene);
         }
         return scene;
     }
