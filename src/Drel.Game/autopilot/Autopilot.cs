@@ -105,8 +105,17 @@ public sealed partial class Autopilot
     /// <summary>Runs a routine, claiming any gift that pops up in between (its panel would take the input).</summary>
     IEnumerable<float> Guard(IEnumerable<float> routine)
     {
+        var checkedHour = HourOf(Data.dailyData);
         foreach (var f in routine)
         {
+            // Every in-game hour, whatever the hands are doing.
+            var hour = HourOf(Data.dailyData);
+            if (hour != checkedHour && inTransaction == 0 && Today is { } today)
+            {
+                checkedHour = hour;
+                checks.Hourly(today);
+                if (checks.Failures.Count > 0) yield break;
+            }
             if (AdvertOpen() is { } ad)
                 foreach (var g in CloseAdvert(ad)) yield return g;
             if (GiftDue())
@@ -142,8 +151,6 @@ public sealed partial class Autopilot
             if (hour != lastHour)
             {
                 lastHour = hour;
-                checks.Hourly(today);
-                if (checks.Failures.Count > 0) yield break;
                 if (BoxesWaiting())
                 {
                     foreach (var f in StockFromBoxes()) yield return f;
@@ -178,6 +185,10 @@ public sealed partial class Autopilot
             if (npc.CheckpriceOnce && npc.uniqueID != null && passedPrice.Add(npc.uniqueID)) today.PassedPriceCheck++;
         }
     }
+
+    // Set while a payment is on its way to the books (a claim, a gift's landing coins, an order):
+    // the hour's check waits for it to be booked.
+    int inTransaction;
 
     static int HourOf(DailyDataRuntime daily) => (int)(daily.Time / 3600f);
 
@@ -489,6 +500,7 @@ public sealed partial class Autopilot
         var i = Data.OtherData.CurRewardIdx;
         var coins = i >= 0 && i < gifts.rwds.Count ? Whole(gifts.rwds[i].coinValue) : 0;
         var cash = Shop.Cash;
+        inTransaction++;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
         // The gift may come after an advert.
         for (var n = 0; n < 900 && !GiftTaken(i); n++)
@@ -503,6 +515,7 @@ public sealed partial class Autopilot
             if (Today != null) { Today.Rewards += coins; Today.GiftsClaimed++; }
         }
         else Note("gift", $"day {Data.dailyData.PassedDay}: the claim key did not take the gift (cash {cash:0.00})");
+        inTransaction--;
         if (gifts.mainPanel is { ActiveInHierarchy: true } && !GiftDue())
             foreach (var f in hands.Press(Key.Escape)) yield return f;
     }
@@ -556,6 +569,7 @@ public sealed partial class Autopilot
             checks.Fail("end of day", $"the end-of-day key opened no summary (button {(shown ? "shown" : "not shown")}, gift panel {(gifts is { ActiveInHierarchy: true } ? "open" : "closed")})");
             yield break;
         }
+        inTransaction++;
         var reward = Whole(panel.moneyRwdTxt);
         var day = daily.PassedDay;
         if (panel.claimBtn != null) foreach (var f in hands.Click(panel.claimBtn)) yield return f;
@@ -569,6 +583,7 @@ public sealed partial class Autopilot
         checks.Income(reward);
         today.Rewards += reward;
         checks.SoldBeforeReset(today.ItemsSold);
+        inTransaction--;
         foreach (var f in hands.Seconds(3.2f)) yield return f;
         if (Data.dailyData.PassedDay == day) checks.Fail("end of day", $"the claim did not start day {day + 1}");
     }
@@ -653,6 +668,7 @@ public sealed partial class Autopilot
         }
         var before = new HashSet<DrelBox>(world.FindObjectsOfType<DrelBox>(includeInactive: true));
         var cash = Shop.Cash;
+        inTransaction++;
         if (store.OrderBtn != null && planned > 0)
         {
             foreach (var f in hands.Click(store.OrderBtn)) yield return f;
@@ -669,7 +685,8 @@ public sealed partial class Autopilot
             if (Today != null) { Today.Purchases += paid; Today.BoxesOrdered += items / ItemsPerBox; }
             if (MathF.Abs(paid - planned) > 0.01f) Note("orderprice", $"day {Data.dailyData.PassedDay}: an order planned at {planned:0.00} took {paid:0.00}");
         }
-        else if (planned > 0) Note("ordered", $"day {Data.dailyData.PassedDay}: the order of {planned:0.00} was not paid (basket {store.TotalPrice?.Text})");
+        inTransaction--;
+        if (paid <= 0 && planned > 0) Note("ordered", $"day {Data.dailyData.PassedDay}: the order of {planned:0.00} was not paid (basket {store.TotalPrice?.Text})");
         if (ui.closeBtn != null) foreach (var f in hands.Click(ui.closeBtn)) yield return f;
         if (ui.IsOpen) foreach (var f in hands.Press(Key.Escape)) yield return f;
         foreach (var f in hands.Seconds(0.5f)) yield return f;
@@ -713,8 +730,10 @@ public sealed partial class Autopilot
                 if (l?.licenseSO is not { } so || Shop.IsUnlockedLicense(so.NameLicense) || Shop.Level < so.Level || so.PriceLicense > Shop.Cash - CashReserve) continue;
                 if (l.purchaseBtn?.GetComponent<UIButton>() is not { } buy || !l.purchaseBtn.ActiveInHierarchy) continue;
                 var before = Shop.Cash;
+                inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
                 Bought(before, "licence " + so.NameLicense);
+                inTransaction--;
             }
         }
         if (expansion && manage.btns.Count > 1)
@@ -727,8 +746,10 @@ public sealed partial class Autopilot
                 if (e?.so is not { } so || !e.canUnlock() || so.PriceItem > Shop.Cash - CashReserve) continue;
                 if (e.buyBtn?.GetComponent<UIButton>() is not { } buy || !e.buyBtn.ActiveInHierarchy) continue;
                 var before = Shop.Cash;
+                inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
                 Bought(before, "expansion " + so.NameItem);
+                inTransaction--;
             }
         }
         if (hire && manage.btns.Count > 2)
