@@ -44,9 +44,13 @@ public sealed class AutopilotSession
     public long PeakWorkingSet => peakWorkingSet;
 
     /// <summary>Moves the autopilot on by one frame; the length it wants the frame to be, or null once it is done.</summary>
+    /// <summary>End the run the first time a payment screen is up at the register (a picture of the autopilot mid-service).</summary>
+    public bool StopAtPayment { get; init; }
+
     public float? NextFrame()
     {
         if (Finished) return null;
+        if (StopAtPayment && Pilot.AtPayment) return null;
         if (!watch.IsRunning) watch.Start();
         world.MakeCurrent();
         if (!frames.MoveNext())

@@ -143,7 +143,11 @@ public sealed class DesktopHost
             {
                 GameManagers.Ensure(world, gameOptions);
                 Autopilot.PrepareNewGame(world);
-                Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed);
+                Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
+                {
+                    // A picture without a frame budget is of the autopilot at the register.
+                    StopAtPayment = options.Screenshot != null && options.Frames == null,
+                };
             }
             try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions); }
             catch (ArgumentException e) when (options.Scene != null)

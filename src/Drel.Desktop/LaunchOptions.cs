@@ -59,6 +59,8 @@ public static class CommandLine
           --autopilot         let the autopilot play (headless: as fast as it can)
           --days N            days the autopilot plays (default 1)
           --report DIR        write the autopilot's economy report to DIR
+                              (--autopilot --screenshot FILE without --frames: a picture
+                              of the autopilot's first customer paying at the register)
           --help              show this text
         """;
 

@@ -44,6 +44,9 @@ public sealed partial class Autopilot
     /// <summary>Frames the autopilot has stepped (or asked for, in a window).</summary>
     public long Frames { get; private set; }
     public double GameSeconds { get; private set; }
+    /// <summary>True for a moment when a payment screen is up at the register (for a picture mid-service).</summary>
+    public bool AtPayment { get; private set; }
+
     /// <summary>The frame the first customer's items were ready to scan at the register (for pictures of a run).</summary>
     public long? FirstServiceFrame { get; private set; }
     /// <summary>Shop clock (seconds from midnight) when the last morning's chores were done.</summary>
@@ -857,6 +860,9 @@ public sealed partial class Autopilot
         var cardScreen = register.bankingPaymentController;
         if (cashScreen is { IsShown: true })
         {
+            AtPayment = true;
+            foreach (var f in hands.Frames(2)) yield return f;
+            AtPayment = false;
             var cents = cashScreen.ChangeCents;
             var till = PaymentScreensTill;
             for (var i = till.Length - 1; i >= 0; i--)
@@ -875,6 +881,9 @@ public sealed partial class Autopilot
         {
             // The pay view: the camera flies to the counter first.
             foreach (var f in hands.Seconds(2.1f)) yield return f;
+            AtPayment = true;
+            foreach (var f in hands.Frames(2)) yield return f;
+            AtPayment = false;
             var amount = cardScreen.totalText?.Text.TrimStart('$') ?? "";
             foreach (var ch in amount)
             {
