@@ -80,7 +80,7 @@ static class CustomersBench
     }
 
     /// <summary>Steps until 20 customers exist and have been about for a while.</summary>
-    static void WarmUp(World world, ShopScene s, bool customers)
+    internal static void WarmUp(World world, ShopScene s, bool customers)
     {
         if (Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null) s.Spawner.Spoke += (c, t) => Console.Error.WriteLine("said " + t);
         for (var i = 0; i < 60 * 40; i++)

@@ -21,10 +21,11 @@ public sealed class GameWindow
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
 
     /// <param name="vsync">False runs as fast as it can (benchmarks).</param>
-    public static GameWindow Open(bool fullscreen, bool vsync = true)
+    /// <param name="multisample">Asks the driver for 4× multisampling of the window (edges of the full-size 3D picture); off by default, as a software rasteriser pays it on every pixel.</param>
+    public static GameWindow Open(bool fullscreen, bool vsync = true, bool multisample = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display available");
         Raylib.SetWindowMinSize(640, 360);

@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        Drel.Game.SurfaceTextures.BuildInBackground();
         return new DesktopHost(options).Run();
     }
 }

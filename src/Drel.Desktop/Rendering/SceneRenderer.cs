@@ -34,6 +34,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<BatchKey, Batch> batchMap = new();
     readonly List<Batch> batches = new();
     readonly List<TransparentItem> transparent = new();
+    // What the camera carries (the box in hand, the eraser): drawn last in its own depth range.
+    readonly List<TransparentItem> inHand = new();
+    Transform? cameraTransform;
+    bool handPass;
+    readonly ShadowPass shadow = new();
+    bool shadowReady, shadowsOn, shadowCompiled;
+    float shadowTexel;
+    float edgeShade;
     readonly StaticBatches statics = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
@@ -96,7 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public bool Textured;
         public RlShader Shader;
         public RlMaterial Material;
-        public int Emission, Unlit, TwoSided, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
+        public int Emission, Unlit, TwoSided, WorldTile, HandDepth, EdgeShade, LightVP, Shadows, ShadowTexel, SunDir, SunColor, DirDir, DirColor, Ambient, FogColor, FogDensity, ViewPos, LightPos, LightColor;
     }
 
     // Point-light counts with their own shader; a frame uses the smallest that holds its lights.
@@ -125,6 +133,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Material = Raylib.LoadMaterialDefault(),
                 Emission = Raylib.GetShaderLocation(shader, "emission"),
                 Unlit = Raylib.GetShaderLocation(shader, "unlit"),
+                WorldTile = Raylib.GetShaderLocation(shader, "worldTile"),
+                HandDepth = Raylib.GetShaderLocation(shader, "handDepth"),
+                EdgeShade = Raylib.GetShaderLocation(shader, "edgeShade"),
+                LightVP = Raylib.GetShaderLocation(shader, "lightVP"),
+                Shadows = Raylib.GetShaderLocation(shader, "shadows"),
+                ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
                 TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
                 SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
                 SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
@@ -138,6 +152,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
             };
             v.Material.Shader = shader;
+            // The shadow map goes in the second texture slot.
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
             variants.Add(v);
         }
         if (!instanced)
@@ -153,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         uForceDepth = Raylib.GetShaderLocation(outline, "forceDepth");
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
+        shadowReady = true;
     }
 
     /// <summary>Draws one frame (BeginDrawing included; the caller ends the frame).</summary>
@@ -167,6 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightCap = Math.Clamp(quality.PointLights, 0, MaxPointLights);
         drawDistance = quality.DrawDistance > 0 ? quality.DrawDistance : float.MaxValue;
         lowDetailPixels = quality.LowDetailPixels;
+        edgeShade = LookPasses.EdgeShade(quality.Level);
         if (camera == null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(16, 18, 24, 255));
@@ -176,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
             var sw = Math.Max(1, (int)(width * scale));
             var sh = Math.Max(1, (int)(height * scale));
+            PrepareScene(world, camera, sky, scale < 0.999f ? sh : height, quality.Level);
             if (scale < 0.999f && BeginScaled(sw, sh))
             {
                 // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
@@ -286,18 +305,50 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawCircle(cx, cy, r, new Raylib_cs.Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)255));
     }
 
-    void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
+    /// <summary>Gathers the frame's draws and, where the quality asks for it, draws the sun's shadow map (before any other target is bound).</summary>
+    void PrepareScene(World world, Camera camera, SkySettings sky, int height, int level)
     {
         eye = camera.Transform.Position;
+        cameraTransform = camera.Transform;
         frustum = camera.GetFrustum();
         pixelsPerUnit = height / (2 * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2));
+        Collect(world.Rendering);
+        // Near batches first, so the depth test skips shading what they hide.
+        batches.Sort(NearFirst.Compare);
+        shadowsOn = false;
+        var mapSize = LookPasses.ShadowMapSize(level);
+        var sunDir = Vector3.Normalize(sky.SunDirection);
+        if (!shadowReady || mapSize == 0 || sky.SunIntensity < 0.05f || sunDir.Y > -0.08f) return;
+        if (!shadowCompiled)
+        {
+            // Compiled on the first frame that needs it, so a start at night or on Low pays nothing.
+            shadowCompiled = true;
+            shadowReady = shadow.Init();
+            if (!shadowReady) { log.Warning("Shadow map shader unavailable; no sun shadows"); return; }
+        }
+        var fwd = camera.Transform.Forward;
+        var ahead = new Vector3(fwd.X, 0, fwd.Z);
+        ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var centre = RayMath.ToRaylib(new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f));
+        if (!shadow.Begin(mapSize, centre, RayMath.ToRaylib(sunDir))) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in batches)
+        {
+            if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
+            foreach (var part in gpu.Get(b.Mesh).Parts) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+        }
+        Rlgl.EnableBackfaceCulling();
+        ShadowPass.End();
+        shadowsOn = true;
+        shadowTexel = 1f / mapSize;
+    }
+
+    void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
+    {
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RayMath.ToRaylibCamera(eye, camera.Transform.Rotation, camera.FieldOfView));
 
         var registry = world.Rendering;
-        Collect(registry);
-        // Near batches first, so the depth test skips shading what they hide.
-        batches.Sort(NearFirst.Compare);
         if (instanced) SetFrameUniforms(registry, sky);
 
         foreach (var b in batches)
@@ -325,19 +376,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: true);
+        if (inHand.Count > 0) DrawInHand();
         Raylib.EndMode3D();
+    }
+
+    void DrawInHand()
+    {
+        handPass = true;
+        foreach (var t in inHand)
+        {
+            one[0] = t.Transform;
+            if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawBatch(t.Mesh, t.Material, one, 1, t.Centre - new Vector3(t.Radius), t.Centre + new Vector3(t.Radius));
+            if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        handPass = false;
     }
 
     void Collect(RenderRegistry registry)
     {
         foreach (var b in batches) b.Count = 0;
         transparent.Clear();
+        inHand.Clear();
         var list = registry.Renderers;
         if (instanced) statics.BeginFrame();
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var material = r.Material ?? defaultMaterial;
+            if (HandLayer.IsCarried(r.Transform, cameraTransform))
+            {
+                // Contact shadows and other see-through things have no floor to fall on in the hands.
+                if (r.Visible && !material.Transparent && r.Mesh is { VertexCount: > 0 } held)
+                {
+                    var hw = r.Transform.LocalToWorldMatrix;
+                    var h = new TransparentItem { Mesh = held, Material = material, Centre = Vector3.Transform(held.BoundsCenter, hw), Radius = held.BoundsRadius };
+                    RayMath.ToRaylibModel(hw, ref h.Transform);
+                    inHand.Add(h);
+                    DrawnObjects++;
+                }
+                continue;
+            }
             // Still objects are drawn merged with their neighbours below.
             if (instanced && MergeStillObjects && statics.Track(r, material)) continue;
             if (!r.Visible || r.Mesh is not { VertexCount: > 0 } mesh) continue;
@@ -360,7 +439,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(t);
                 continue;
             }
-            AddInstance(mesh, material, world, centre, radius);
+            AddInstance(mesh, material, world, centre, radius, radius);
         }
         if (!instanced) return;
         statics.EndFrame();
@@ -371,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
             var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < lowDetailPixels ? c.Low : c.High;
-            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius);
+            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius, c.LargestMember);
         }
     }
 
@@ -384,12 +463,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d > radius ? d - radius : d;
     }
 
-    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius)
+    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius, float memberRadius)
     {
         var near = DrawOrderKey(centre, radius);
         // Keyed by how the material looks, not which one it is: figures built alike each hold
         // their own materials of the same colours, and draw together this way.
-        var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided));
+        var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided, material.WorldTile));
         if (!batchMap.TryGetValue(key, out var batch))
         {
             batch = new Batch(key);
@@ -399,12 +478,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (batch.Count == 0)
         {
             batch.Nearest = near;
+            batch.LargestMember = memberRadius;
             batch.BoundsMin = centre - new Vector3(radius);
             batch.BoundsMax = centre + new Vector3(radius);
         }
         else
         {
             batch.Nearest = MathF.Min(batch.Nearest, near);
+            batch.LargestMember = MathF.Max(batch.LargestMember, memberRadius);
             batch.BoundsMin = Vector3.Min(batch.BoundsMin, centre - new Vector3(radius));
             batch.BoundsMax = Vector3.Max(batch.BoundsMax, centre + new Vector3(radius));
         }
@@ -448,6 +529,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s, lit.Ambient, sky.AmbientColor.ToVector3());
         SetVec3(s, lit.FogColor, sky.FogColor.ToVector3());
         Raylib.SetShaderValue(s, lit.FogDensity, sky.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, lit.EdgeShade, edgeShade, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, lit.Shadows, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
+        lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsOn ? shadow.Depth : default;
+        if (shadowsOn)
+        {
+            Raylib.SetShaderValueMatrix(s, lit.LightVP, shadow.LightViewProjection);
+            Raylib.SetShaderValue(s, lit.ShadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        }
         SetVec3(s, lit.ViewPos, RayMath.ToRaylib(eye));
         if (directional != null)
         {
@@ -502,6 +591,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lit.Shader, lit.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(lit.Shader, lit.TwoSided, material.DoubleSided ? 1 : 0, ShaderUniformDataType.Int);
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
+            Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
             foreach (var part in g.Parts)
             {
                 Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
@@ -582,14 +673,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var v in variants) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        shadow.Dispose();
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         hasScaledTarget = false;
     }
 
-    readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided)
+    readonly record struct MaterialLook(EColor Color, Engine.Texture2D? Texture, bool Unlit, EColor Emission, bool DoubleSided, float WorldTile)
     {
-        public bool Equals(MaterialLook o) => Color == o.Color && ReferenceEquals(Texture, o.Texture) && Unlit == o.Unlit && Emission == o.Emission && DoubleSided == o.DoubleSided;
-        public override int GetHashCode() => HashCode.Combine(Color, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Unlit, Emission, DoubleSided);
+        public bool Equals(MaterialLook o) => Color == o.Color && ReferenceEquals(Texture, o.Texture) && Unlit == o.Unlit && Emission == o.Emission && DoubleSided == o.DoubleSided && WorldTile == o.WorldTile;
+        public override int GetHashCode() => HashCode.Combine(Color, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture), Unlit, Emission, DoubleSided, WorldTile);
     }
 
     readonly record struct BatchKey(EMesh Mesh, MaterialLook Look)
@@ -605,13 +697,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         /// <summary>The batch's own copy of the look, so a material edited later cannot change what it draws.</summary>
         public readonly EMaterial Material = new(key.Look.Color)
         {
-            Name = "Batch", Texture = key.Look.Texture, Unlit = key.Look.Unlit, Emission = key.Look.Emission, DoubleSided = key.Look.DoubleSided,
+            Name = "Batch", Texture = key.Look.Texture, Unlit = key.Look.Unlit, Emission = key.Look.Emission, DoubleSided = key.Look.DoubleSided, WorldTile = key.Look.WorldTile,
         };
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int LastUsed;
         /// <summary>Distance from the eye to the nearest instance's bounds this frame.</summary>
         public float Nearest;
+        /// <summary>Radius of the largest thing in the batch this frame; the shell (walls, floors, roofs) casts no sun shadow.</summary>
+        public float LargestMember;
         /// <summary>Box around this frame's instances, for the lights that reach them.</summary>
         public Vector3 BoundsMin, BoundsMax;
     }

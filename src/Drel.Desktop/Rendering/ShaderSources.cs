@@ -21,16 +21,24 @@ static class ShaderSources
         uniform vec3 dirColor;
         uniform vec3 ambientColor;
         uniform int twoSided;
+        uniform float worldTile;
+        uniform int handDepth;
+        uniform mat4 lightVP;
+        out vec4 shadowPos;
+        out vec3 sunFront;
+        out vec3 sunBack;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 frontLight;
         out vec3 backLight;
+        // The sun apart from the rest, so the shadow map can take it away per pixel.
         vec3 directional(vec3 n)
         {
-            return ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDir), 0.0) + dirColor * max(dot(n, -dirDir), 0.0);
+            return ambientColor * (0.8 + 0.2 * n.y) + dirColor * max(dot(n, -dirDir), 0.0);
         }
+        vec3 sun(vec3 n) { return sunColor * max(dot(n, -sunDir), 0.0); }
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -40,14 +48,26 @@ static class ShaderSources
             vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragNormal = n;
             frontLight = directional(n);
+            sunFront = sun(n);
+            sunBack = sunFront;
+            shadowPos = lightVP * world;
             // Back faces only show on two-sided materials; the others are culled. A branch, not a
             // select, so one-sided draws skip the second sum.
             backLight = frontLight;
-            if (twoSided == 1) backLight = directional(-n);
+            if (twoSided == 1) { backLight = directional(-n); sunBack = sun(-n); }
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            if (worldTile > 0.0)
+            {
+                // Laid out in the world on the face's main axis, so a pattern keeps its size on any box.
+                vec3 a = abs(n);
+                vec2 w = a.y > a.x && a.y > a.z ? world.xz : (a.x > a.z ? vec2(world.z, -world.y) : vec2(world.x, -world.y));
+                fragTexCoord = w / worldTile;
+            }
             fragColor = vertexColor;
             gl_Position = mvp * world;
+            // What the player holds gets the front sliver of the depth range, so it never cuts into the world.
+            if (handDepth == 1) gl_Position.z = (gl_Position.z / gl_Position.w * 0.01 - 0.99) * gl_Position.w;
         }
         """;
 
@@ -62,13 +82,21 @@ static class ShaderSources
         in vec4 fragColor;
         in vec3 frontLight;
         in vec3 backLight;
+        in vec3 sunFront;
+        in vec3 sunBack;
+        in vec4 shadowPos;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform int shadows;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
+        uniform float edgeShade;
+        uniform float worldTile;
         #if LIGHTS > 0
         uniform vec4 lightPos[LIGHTS];
         uniform vec3 lightColor[LIGHTS];
@@ -83,6 +111,23 @@ static class ShaderSources
         #endif
             if (unlit == 1) { finalColor = base; return; }
             vec3 light = gl_FrontFacing ? frontLight : backLight;
+            vec3 sunLight = gl_FrontFacing ? sunFront : sunBack;
+            if (shadows == 1 && dot(sunLight, sunLight) > 0.0)
+            {
+                vec3 p = shadowPos.xyz / shadowPos.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    // Four taps on a turned square about a texel out: a soft rim instead of stairs.
+                    float lit = 0.0;
+                    float bias = 0.0015;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-1.2, -0.6) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.6, -1.2) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, 1.2) * shadowTexel).r ? 0.0 : 1.0;
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(1.2, 0.6) * shadowTexel).r ? 0.0 : 1.0;
+                    sunLight *= lit * 0.25;
+                }
+            }
+            light += sunLight;
         #if LIGHTS > 0
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             for (int i = 0; i < LIGHTS; i++)
@@ -96,10 +141,28 @@ static class ShaderSources
             }
         #endif
             vec3 c = base.rgb * light + emission;
+            if (edgeShade > 0.0 && worldTile <= 0.0)
+            {
+                // A dark line about a pixel and a half wide along each face's rim, so box shapes read
+                // where two faces of one colour meet.
+                vec2 e = min(fragTexCoord, 1.0 - fragTexCoord) / max(fwidth(fragTexCoord) * 1.5, vec2(1e-5));
+                c *= 1.0 - edgeShade * (1.0 - clamp(min(e.x, e.y), 0.0, 1.0));
+            }
             float f = fogDensity * length(viewPos - fragPosition);
             c = mix(fogColor, c, clamp(exp(-f * f), 0.0, 1.0));
+            // Soft shoulder above 0.75 instead of a hard clip, a touch warm: lit faces keep their hue.
+            vec3 over = max(c - 0.75, 0.0);
+            c = min(c, 0.75) + over / (1.0 + over * 1.6);
+            c *= vec3(1.03, 1.0, 0.95);
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    /// <summary>The shadow map's pass writes depth only.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string OutlineVertex = """

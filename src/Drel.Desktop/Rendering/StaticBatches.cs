@@ -18,7 +18,7 @@ sealed class StaticBatches
     public const float CellSize = 6f;
 
     /// <summary>What a merged draw shares; the material colour is baked into the vertex colours.</summary>
-    internal readonly record struct Look(Texture2D? Texture, bool Unlit, Color Emission, bool DoubleSided);
+    internal readonly record struct Look(Texture2D? Texture, bool Unlit, Color Emission, bool DoubleSided, float WorldTile);
 
     internal sealed class Entry
     {
@@ -75,7 +75,7 @@ sealed class StaticBatches
         }
         e.Seen = frame;
         var mesh = r.Mesh;
-        var look = new Look(material.Texture, material.Unlit, material.Emission, material.DoubleSided);
+        var look = new Look(material.Texture, material.Unlit, material.Emission, material.DoubleSided, material.WorldTile);
         var color = material.Color;
         // Vertex colours hold 0..1, so brighter-than-white colours stay on their own draws.
         var eligible = r.Visible && mesh is { VertexCount: > 0 } && !material.Transparent && Determinant3(r.Transform.LocalToWorldMatrix) > 0
@@ -135,7 +135,7 @@ sealed class StaticBatches
         {
             if (!lookMaterials.TryGetValue(e.Look, out var material))
             {
-                material = new Material(Color.White) { Name = "Static cell", Texture = e.Look.Texture, Unlit = e.Look.Unlit, Emission = e.Look.Emission, DoubleSided = e.Look.DoubleSided };
+                material = new Material(Color.White) { Name = "Static cell", Texture = e.Look.Texture, Unlit = e.Look.Unlit, Emission = e.Look.Emission, DoubleSided = e.Look.DoubleSided, WorldTile = e.Look.WorldTile };
                 lookMaterials[e.Look] = material;
             }
             cell = new Cell(material);
@@ -213,7 +213,7 @@ sealed class StaticBatches
                 var nn = Vector3.TransformNormal(hasN ? m.Normals[i] : Vector3.UnitY, normalMatrix);
                 n[vo + i] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : Vector3.UnitY;
                 uv[vo + i] = hasUv ? m.UVs[i] : Vector2.Zero;
-                col[vo + i] = hasC ? m.Colors[i] * e.Color : e.Color;
+                col[vo + i] = (hasC ? m.Colors[i] * e.Color : e.Color) * VertexOcclusion.At(v[vo + i], n[vo + i], e.Look.Unlit);
             }
             for (var i = 0; i < m.Indices.Length; i++)
             {

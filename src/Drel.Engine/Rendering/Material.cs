@@ -20,6 +20,11 @@ public sealed class Material
     public bool Transparent { get; set; }
     /// <summary>Draws both faces (thin sheets such as signs and leaves).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>
+    /// Metres per repeat of the texture laid out in world space on each face (brick, tiles,
+    /// pavement keep their size on any box); 0 uses the mesh's own UVs.
+    /// </summary>
+    public float WorldTile { get; set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 

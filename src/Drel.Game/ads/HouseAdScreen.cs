@@ -37,7 +37,13 @@ public sealed class HouseAdScreen : Component
 
     public bool CardOpen => card.ActiveSelf;
     public AdFormat CardFormat => format;
-    public bool BannerShown => banner.ActiveSelf;
+    /// <summary>The banner is up (it may be held out of sight under a panel).</summary>
+    public bool BannerShown => bannerUp;
+    /// <summary>The banner is on screen.</summary>
+    public bool BannerVisible => banner.ActiveSelf;
+
+    bool bannerUp;
+    int bannerHolds;
     public bool CanClose => close.Interactable;
 
     /// <summary>Opens the card; false when one is already open.</summary>
@@ -111,10 +117,22 @@ public sealed class HouseAdScreen : Component
     {
         bannerText.Text = promo.Headline + "  -  " + promo.Action;
         bannerTint.Color = promo.Tint;
-        banner.SetActive(true);
+        bannerUp = true;
+        banner.SetActive(bannerHolds == 0);
     }
 
-    public void HideBanner() => banner.SetActive(false);
+    public void HideBanner()
+    {
+        bannerUp = false;
+        banner.SetActive(false);
+    }
+
+    /// <summary>A panel whose buttons the strip would cover keeps it out of sight while it is shown.</summary>
+    public void HoldBanner(bool hold)
+    {
+        bannerHolds = Math.Max(0, bannerHolds + (hold ? 1 : -1));
+        banner.SetActive(bannerUp && bannerHolds == 0);
+    }
 
     static readonly Color Backdrop = new(0.02f, 0.02f, 0.04f, 0.86f);
     static readonly Color CardColor = new(0.97f, 0.96f, 0.93f, 1f);

@@ -60,14 +60,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     void StartSdks()
     {
         if (initDone) return;
-        if (storePath != null && isTrackingEnable)
-        {
-            try { sink = new SqliteAnalyticsStore(storePath, World.Log, World.Clock); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
-            {
-                World.Log.Error("Analytics: the event store cannot start: " + e.Message);
-            }
-        }
+        if (isTrackingEnable) OpenSink();
         FetchRemote();
         World.Log.Info("Analytics: started" + (isTrackingEnable ? "" : " with tracking off"));
         initDone = true;
@@ -91,6 +84,28 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     }
 
     public bool IsShowOpenAds() => showOpenAds;
+
+    /// <summary>The player's choice from the settings: kept as a preference and in effect at once.</summary>
+    public void SetTracking(bool on)
+    {
+        World.Prefs.SetInt(TrackingKey, on ? 1 : 0);
+        if (on == isTrackingEnable) return;
+        isTrackingEnable = on;
+        // Off closes the file, so nothing more reaches it; on opens it again where it was.
+        if (on) OpenSink();
+        else CloseSink();
+        World.Log.Info("Analytics: tracking " + (on ? "on" : "off"));
+    }
+
+    void OpenSink()
+    {
+        if (storePath == null || sink != null) return;
+        try { sink = new SqliteAnalyticsStore(storePath, World.Log, World.Clock); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or TypeInitializationException)
+        {
+            World.Log.Error("Analytics: the event store cannot start: " + e.Message);
+        }
+    }
 
     // ---- logging ----
 

@@ -20,6 +20,7 @@ public static class SettingsPanelBuilder
         var panel = UIBuild.Panel(hudRoot, "PanelSettings", new Color(0, 0, 0, 0.6f));
         var window = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, new Vector2(1200, 660));
         window.CornerRadius = 14;
+        window.SceneObject.AddComponent<FitInWindow>().size = new Vector2(1200, 660);
         var w = window.Transform;
         var title = UIBuild.Text(w, "Title", "Settings", 32, TextAnchor.MiddleCenter);
         title.Bold = true;
@@ -50,6 +51,8 @@ public static class SettingsPanelBuilder
         Label(w, "Frame cap", x, y);
         menu.frameCap = Drop(w, "FrameCap", ["No cap", "30", "60", "120", "144", "240"], x, ref y);
         menu.vsync = Toggle(w, "VSync", "Vertical sync", x, ref y);
+        var tracking = Toggle(w, "AnalyticsTracking", "Share play statistics", x, ref y);
+        tracking.SceneObject.AddComponent<TrackingToggle>().toggle = tracking;
 
         // ---- middle column: view, mouse and sound ----
         x = 24 + ColumnWidth + 20;
@@ -106,6 +109,8 @@ public static class SettingsPanelBuilder
 
         panel.SceneObject.AddComponent<EnableInteract>();
         panel.SceneObject.AddComponent<PauseWhileShown>();
+        // Its bottom row lies where the banner strip is.
+        panel.SceneObject.AddComponent<HideBannerWhileShown>();
         panel.SceneObject.SetActive(false);
         ui.PanelSettings = panel.SceneObject;
         return menu;

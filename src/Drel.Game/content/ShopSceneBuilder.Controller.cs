@@ -106,7 +106,8 @@ public static partial class ShopSceneBuilder
         cam.Near = 0.05f;
 
         var holder = new SceneObject("HolderBox", camObj.Transform);
-        holder.Transform.LocalPosition = new Vector3(0, -0.45f, 0.9f);
+        // Low and a little right, far enough ahead that the open box shows the shelf beyond it.
+        holder.Transform.LocalPosition = new Vector3(0.24f, -0.56f, 1.2f);
         var eraser = new SceneObject("Eraser", camObj.Transform);
         // Low and right of centre, but left of the action buttons stacked at the bottom right.
         eraser.Transform.LocalPosition = new Vector3(0.15f, -0.26f, 0.64f);

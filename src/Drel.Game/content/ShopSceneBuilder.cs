@@ -34,6 +34,7 @@ public static partial class ShopSceneBuilder
             BuildStreet(env.Transform, art);
             var building = new SceneObject("Shop");
             BuildShell(building.Transform, art, scene);
+            BuildFurnishing(building.Transform, art);
             BuildFrontDoorAndSign(building.Transform, art, scene);
             BuildCheckout(building.Transform, art, scene);
             BuildLaptop(building.Transform, art, scene);
@@ -76,7 +77,15 @@ public static partial class ShopSceneBuilder
         ShopArt.Visual("road", env, new Vector3(0, -0.01f, -10.5f), new Vector3(80, 0.01f, 7), art.Road);
         for (var x = -36; x <= 36; x += 6)
             ShopArt.Visual("Lane", env, new Vector3(x, -0.004f, -10.5f), new Vector3(3, 0.005f, 0.18f), art.Lane);
-        ShopArt.Visual("Curb", env, new Vector3(0, 0.04f, -7f), new Vector3(80, 0.08f, 0.25f), art.Metal);
+        ShopArt.Visual("Curb", env, new Vector3(0, 0.06f, -7f), new Vector3(80, 0.12f, 0.25f), art.Kerb);
+        // The far side: a kerb and a strip of pavement in front of the houses.
+        ShopArt.Visual("Curb", env, new Vector3(0, 0.06f, -14f), new Vector3(80, 0.12f, 0.25f), art.Kerb);
+        ShopArt.Visual("Pavement", env, new Vector3(0, 0.055f, -15.05f), new Vector3(80, 0.11f, 1.9f), art.Pavement);
+        // Edge lines along both kerbs.
+        ShopArt.Visual("Lane", env, new Vector3(0, -0.004f, -7.5f), new Vector3(80, 0.005f, 0.12f), art.Lane);
+        ShopArt.Visual("Lane", env, new Vector3(0, -0.004f, -13.5f), new Vector3(80, 0.005f, 0.12f), art.Lane);
+        foreach (var x in (ReadOnlySpan<float>)[-21f, -9f, 9f, 21f]) Tree(env, art, new Vector3(x, 0, -6.3f), x);
+        foreach (var x in (ReadOnlySpan<float>)[-27f, -15f, 3f, 15f, 27f]) Tree(env, art, new Vector3(x, 0.11f, -15.2f), x + 1);
 
         // Buildings across the street and beside the shop.
         var mats = new[] { art.Building1, art.Building2, art.Building3 };
@@ -86,10 +95,55 @@ public static partial class ShopSceneBuilder
             var h = 6f + (i * 37 % 5) * 1.5f;
             var x = -34f + i * 9.5f;
             ShopArt.Block("Building", env, new Vector3(x - w / 2, 0, -24), new Vector3(x + w / 2, h, -16), mats[i % 3]);
+            // Windows on the street side, two a floor; the renderer merges them with the wall.
+            for (var floor = 0; 1.3f + floor * 3f + 1.4f < h - 0.4f; floor++)
+                for (var col = 0; col < (int)(w / 2.4f); col++)
+                {
+                    var wx = x - w / 2 + 1.2f + col * 2.4f + (w - (int)(w / 2.4f) * 2.4f) / 2;
+                    var pane = ShopArt.Visual("Lit window", env, new Vector3(wx, 1.3f + floor * 3f + 0.7f, -15.97f), new Vector3(1.2f, 1.4f, 1), art.WindowDark, MeshFactory.Quad);
+                    pane.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+                    // Some rooms stay dark at night.
+                    if ((i * 7 + floor * 3 + col * 5) % 4 == 0) pane.Name = "Dark window";
+                }
         }
         ShopArt.Block("Building", env, new Vector3(-24, 0, 0), new Vector3(-12.5f, 7, 16), art.Building2);
         ShopArt.Block("Building", env, new Vector3(14, 0, 0), new Vector3(24, 8, 20), art.Building1);
         ShopArt.Block("Building", env, new Vector3(-11, 0, 19), new Vector3(14, 6, 24), art.Building3);
+    }
+
+    static void Tree(Transform env, ShopArt art, Vector3 at, float seed)
+    {
+        var k = 0.85f + 0.3f * ((int)MathF.Abs(seed * 7) % 5) / 4f;
+        var tree = new SceneObject("Tree", env);
+        tree.Transform.LocalPosition = at;
+        ShopArt.Visual("Trunk", tree.Transform, new Vector3(0, 1.2f * k, 0), new Vector3(0.22f, 2.4f * k, 0.22f), art.Bark, MeshFactory.Cylinder);
+        ShopArt.Visual("Crown", tree.Transform, new Vector3(0, 3.0f * k, 0), new Vector3(2.2f, 2.0f, 2.2f) * k, art.Leaves, MeshFactory.Sphere);
+        ShopArt.Visual("Crown", tree.Transform, new Vector3(0.35f, 3.8f * k, -0.2f), new Vector3(1.5f, 1.4f, 1.5f) * k, art.LeavesLight, MeshFactory.Sphere);
+    }
+
+    /// <summary>Posters, plants and the door mat: the shop looks kept.</summary>
+    static void BuildFurnishing(Transform shop, ShopArt art)
+    {
+        const float w = ShopHalfWidth;
+        (string text, Color bg, float z)[] posters = [("FRESH EVERY DAY", new Color(0.85f, 0.3f, 0.2f), 2.6f), ("LOW PRICES", new Color(0.2f, 0.45f, 0.7f), 8.6f)];
+        foreach (var (text, bg, z) in posters)
+        {
+            ShopArt.Visual("Poster frame", shop, new Vector3(-w + 0.11f, 1.75f, z), new Vector3(0.02f, 0.86f, 1.46f), art.Frame);
+            var p = ShopArt.Visual("Poster", shop, new Vector3(-w + 0.125f, 1.75f, z), new Vector3(1.36f, 0.76f, 1), ShopArt.Label(text, Color.White, bg, 512, 288), MeshFactory.Quad);
+            p.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        }
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(-6.45f, 0, 0.55f), new(-6.45f, 0, 4.3f), new(6.4f, 0, 2.1f)])
+        {
+            var plant = new SceneObject("Plant", shop);
+            plant.Transform.LocalPosition = at;
+            ShopArt.Visual("Pot", plant.Transform, new Vector3(0, 0.2f, 0), new Vector3(0.42f, 0.4f, 0.42f), art.Pot, MeshFactory.Cylinder);
+            ShopArt.Visual("Leaves", plant.Transform, new Vector3(0, 0.72f, 0), new Vector3(0.7f, 0.75f, 0.7f), art.Leaves, MeshFactory.Sphere);
+            ShopArt.Visual("Leaves", plant.Transform, new Vector3(0.08f, 1.02f, 0.05f), new Vector3(0.45f, 0.5f, 0.45f), art.LeavesLight, MeshFactory.Sphere);
+            SurfaceTextures.AddContactShadow(plant.Transform, new Vector2(0.8f, 0.8f));
+        }
+        var mat = ShopArt.Visual("Door mat", shop, new Vector3(0, 0.014f, 0.75f), new Vector3(1.6f, 0.9f, 1), ShopArt.Label("WELCOME", new Color(0.85f, 0.8f, 0.65f), new Color(0.2f, 0.18f, 0.16f), 256, 144), MeshFactory.Quad);
+        mat.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        mat.GetComponent<MeshRenderer>()!.Material!.Unlit = false;
     }
 
     // ---- the shop's walls, floor and roof ----
@@ -191,6 +245,7 @@ public static partial class ShopSceneBuilder
         var counter = ShopArt.Solid("Checkout counter", shop, new Vector3(4.9f, 0, 7.8f), new Vector3(3.4f, 1.0f, 0.8f), new Vector3(0, 0.5f, 0));
         ShopArt.Visual("Body", counter.Transform, new Vector3(0, 0.47f, 0), new Vector3(3.4f, 0.94f, 0.8f), art.Counter);
         ShopArt.Visual("Top", counter.Transform, new Vector3(0, 0.97f, 0), new Vector3(3.5f, 0.06f, 0.86f), art.CounterTop);
+        SurfaceTextures.AddContactShadow(counter.Transform, new Vector2(3.9f, 1.3f));
         ShopArt.Block("Counter end", shop, new Vector3(6.6f, 0, 7.4f), new Vector3(6.8f, 1.0f, 9.6f), art.Counter);
 
         var reg = ShopArt.Solid("cash register", shop, new Vector3(5.9f, 1.0f, 7.95f), new Vector3(0.5f, 0.4f, 0.45f), new Vector3(0, 0.2f, 0), ObjectKinds.LayerInteractable);

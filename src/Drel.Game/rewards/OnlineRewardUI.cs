@@ -241,7 +241,11 @@ public sealed partial class OnlineRewardUI : Component
         foreach (var b in btns) b.SetInteractable(any);
     }
 
-    public void OnClick_Show() => ShowPanel();
+    public void OnClick_Show()
+    {
+        ShowPanel();
+        AnalyticsManager.Log("OnlineGift_ShowUp");
+    }
 
     public void OnClick_Claim()
     {
@@ -251,6 +255,7 @@ public sealed partial class OnlineRewardUI : Component
 
     public void OnClick_X2Reward()
     {
+        if (Other is { } other) AnalyticsManager.Log("OnlineGift_Claim_reward_" + other.CurRewardIdx.ToString(CultureInfo.InvariantCulture));
         if (AdsController.Instance is { } ads) ads.ShowReward(() => Claim(2), "");
     }
 
@@ -262,7 +267,8 @@ public sealed partial class OnlineRewardUI : Component
         if (other == null || state is not { canClaim: true }) return;
         var index = other.CurRewardIdx;
         StartCoroutine(Collect(index, bonus));
-        AnalyticsManager.Log("OnlineGift_Claim_" + index.ToString(CultureInfo.InvariantCulture));
+        // The doubled claim logged its own event when the advert was asked for.
+        if (bonus == 1) AnalyticsManager.Log("OnlineGift_Claim_" + index.ToString(CultureInfo.InvariantCulture));
         state.hasClaim = true;
         state.canClaim = false;
         LoadOnlRwdUI();

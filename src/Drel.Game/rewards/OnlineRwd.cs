@@ -20,7 +20,8 @@ public sealed class OnlineRwd : Component
 
     public void UpdateUI(OnlineRwdState data)
     {
-        lockUI?.SetActive(!data.canClaim);
+        // A taken or missed gift shows that mark alone; the lock under it would show through.
+        lockUI?.SetActive(!data.canClaim && !data.hasClaim && !data.hasMiss);
         hasClaimUI?.SetActive(data.hasClaim);
         hasMissUI?.SetActive(data.hasMiss);
     }

@@ -15,6 +15,8 @@ public sealed class PriceChangeUI : Component
     public UIText? currentPriceText;
     public UIText? markerPriceTxt;
     public UIText? profitText;
+    public Color gainColor = new(0.36f, 0.78f, 0.36f, 1f);
+    public Color lossColor = new(0.93f, 0.33f, 0.3f, 1f);
     public UISlider? slider;
     public TriggerShelf? mShelf;
     public ShopItemSO? so;
@@ -94,7 +96,12 @@ public sealed class PriceChangeUI : Component
     {
         if (currentPriceText != null) currentPriceText.Text = Money(currentPrice);
         var cost = so?.PriceItem ?? 0;
-        if (profitText != null) profitText.Text = "$" + Utils.ConvertToStr(currentPrice - cost);
+        if (profitText != null)
+        {
+            profitText.Text = "$" + Utils.ConvertToStr(currentPrice - cost);
+            // Judged on the cents shown, so "$0.00" never reads as a loss.
+            profitText.Color = MathF.Round(currentPrice - cost, 2) < 0 ? lossColor : gainColor;
+        }
         var market = so?.PriceMarket ?? 0;
         energyCost = DataConfigManager.Instance?.GetEnergyToSetShoePrice(market, currentPrice) ?? 0;
         var groupPrice = mShelf?.triggerShelfDataRuntime?.CurrentPrice ?? 0;

@@ -74,6 +74,76 @@ public sealed class ShopAdSitesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_banner_covers_no_button_of_the_settings_panel(int width, int height)
+    {
+        f.World.Screen.SetSize(width, height);
+        f.Seconds(0.5f);
+        Assert.True(Screen.BannerVisible);
+        f.Input.PressKey(Key.Escape);
+        f.Step(3);
+        Assert.True(f.Scene.UI.PanelSettings!.ActiveSelf);
+        f.World.UI.UpdateLayout();
+        var banner = Screen.banner.Rect().ScreenRect;
+        var buttons = f.Scene.UI.PanelSettings.GetComponentsInChildren<UIButton>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+            Assert.True(!Screen.BannerVisible || b.Rect.ScreenRect.Intersect(banner).IsEmpty, b.Name + " lies under the banner " + b.Rect.ScreenRect + " " + banner);
+        f.Input.PressKey(Key.Escape);
+        f.Step(3);
+        Assert.False(f.Scene.UI.PanelSettings.ActiveSelf);
+        Assert.True(Screen.BannerVisible);
+    }
+
+    [Theory]
+    [InlineData("prices", 1280, 720)]
+    [InlineData("prices", 1024, 768)]
+    [InlineData("endday", 1280, 720)]
+    [InlineData("endday", 1024, 768)]
+    [InlineData("gifts", 1280, 720)]
+    [InlineData("gifts", 1024, 768)]
+    [InlineData("internet", 1280, 720)]
+    [InlineData("internet", 1024, 768)]
+    public void The_banner_covers_no_button_of_a_panel_over_the_shop(string which, int width, int height)
+    {
+        f.World.Screen.SetSize(width, height);
+        f.Seconds(0.5f);
+        var ui = f.Scene.UI;
+        var panel = which switch
+        {
+            "prices" => ui.PanelPrices!,
+            "endday" => ui.endDayPanel!,
+            "gifts" => f.Scene.Gifts.mainPanel!,
+            _ => ui.PanelCheckInternet!,
+        };
+        panel.SetActive(true);
+        f.Step(2);
+        f.World.UI.UpdateLayout();
+        var banner = Screen.banner.Rect().ScreenRect;
+        var buttons = panel.GetComponentsInChildren<UIButton>();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+            Assert.True(!Screen.BannerVisible || b.Rect.ScreenRect.Intersect(banner).IsEmpty, b.Name + " lies under the banner " + b.Rect.ScreenRect + " " + banner);
+    }
+
+    [Fact]
+    public void Settings_opened_from_the_laptop_bring_no_banner_back_over_it()
+    {
+        f.Seconds(0.5f);
+        OpenLaptop();
+        Assert.False(Screen.BannerVisible);
+        f.Scene.UI.PanelSettings!.SetActive(true);
+        f.Step(2);
+        f.Scene.UI.PanelSettings.SetActive(false);
+        f.Step(2);
+        Assert.False(Screen.BannerVisible);
+        Click(f.Linker.TurnOff!);
+        Assert.True(Screen.BannerVisible);
+    }
+
+    [Theory]
     [InlineData(2f, false)]
     [InlineData(5.2f, true)]
     public void Closing_the_laptop_after_5_seconds_shows_an_interstitial_from_the_second_day(float open, bool card)

@@ -130,6 +130,21 @@ public class ServiceTests
         Assert.True(f.Linker.LeaveCash.IsShown());
     }
 
+    [Fact]
+    public void The_last_digit_and_Enter_typed_in_one_frame_count_in_that_order()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var cash = f.ShopData.Cash;
+        ServeUpToPayment(f, ModePayement.MasterCard, ThreeItems);
+        var card = f.Register().bankingPaymentController!;
+        f.KeyIn("4.5");
+        f.Input.Then(s => { s.KeysHeld.Add(Key.Digit5); s.KeysHeld.Add(Key.Enter); })
+            .Then(s => { s.KeysHeld.Remove(Key.Digit5); s.KeysHeld.Remove(Key.Enter); });
+        f.Step(2);
+        Assert.False(card.IsShown, $"keyed {card.currentText!.Text}");
+        Assert.Equal(cash + 4.55f, f.ShopData.Cash, 3);
+    }
+
     [Theory]
     [InlineData("4.5")]
     [InlineData("4.550")]

@@ -98,7 +98,8 @@ public class OnlineGiftTests
         Assert.Equal(energy0 + energy, g.F.ShopData.Energy);
         Assert.True(g.State(gift).hasClaim);
         Assert.False(g.State(gift).canClaim);
-        Assert.Contains("OnlineGift_Claim_" + gift, AnalyticsManager.Instance!.LoggedNames());
+        Assert.Contains((doubled ? "OnlineGift_Claim_reward_" : "OnlineGift_Claim_") + gift, AnalyticsManager.Instance!.LoggedNames());
+        if (doubled) Assert.DoesNotContain("OnlineGift_Claim_" + gift, AnalyticsManager.Instance!.LoggedNames());
         Assert.False(g.PanelShown);
         Assert.Equal(gift + 1, g.Other.CurRewardIdx);
     }
@@ -108,6 +109,7 @@ public class OnlineGiftTests
     {
         using var g = new Gifts(Day.AddHours(10));
         g.UI.OnClick_Show();
+        Assert.Contains("OnlineGift_ShowUp", AnalyticsManager.Instance!.LoggedNames());
         g.UI.OnClick_Close();
         Assert.Equal(0, g.Other.CurRewardIdx);
         Assert.False(g.State(0).hasMiss);
@@ -122,6 +124,23 @@ public class OnlineGiftTests
         Assert.Equal(1, g.Other.CurRewardIdx);
         Assert.InRange(g.Other.OnlineTime, 178, 180); // the second gift comes 3 minutes later
         Assert.Equal(cash, g.F.ShopData.Cash);
+    }
+
+    [Fact]
+    public void A_taken_or_missed_gift_shows_only_that_mark_not_the_lock_under_it()
+    {
+        using var g = new Gifts(Day.AddHours(10));
+        g.UntilPanel();
+        g.UI.OnClick_Claim();
+        g.F.Seconds(2);
+        g.UntilPanel();
+        g.UI.OnClick_Close();
+        g.UI.OnClick_Show();
+        g.F.Step();
+
+        static string Marks(OnlineRwd r) =>
+            (r.lockUI!.ActiveSelf ? "locked " : "") + (r.hasClaimUI!.ActiveSelf ? "taken " : "") + (r.hasMissUI!.ActiveSelf ? "missed " : "");
+        Assert.Equal(["taken ", "missed ", "locked ", "locked ", "locked "], g.UI.rwds.Select(Marks));
     }
 
     [Fact]

@@ -81,6 +81,21 @@ public class PriceEditorTests
         Assert.Equal("$" + Utils.ConvertToStr(expectedPrice - 1.25f), ui.profitText!.Text);
     }
 
+    [Theory]
+    // presses of +0.10 from 0.75: a loss (cost 1.25) reads red, a gain green
+    [InlineData(0, true)]
+    [InlineData(5, false)]
+    [InlineData(6, false)]
+    [InlineData(20, false)]
+    public void A_loss_reads_red_and_a_gain_green(int presses, bool loss)
+    {
+        var (f, _, ui) = Open();
+        using var __ = f;
+        for (var i = 0; i < presses; i++) f.PressKey(Key.Equals);
+        var c = ui.profitText!.Color;
+        Assert.True(loss ? c.R > c.G : c.G > c.R, $"profit {ui.profitText.Text} drawn in {c}");
+    }
+
     [Fact]
     public void Without_the_energy_for_a_rise_the_submit_button_is_disabled()
     {

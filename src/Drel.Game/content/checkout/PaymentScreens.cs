@@ -42,6 +42,8 @@ public static class PaymentScreens
         var win = UIBuild.Image(panel.Transform, "Window", UIBuild.PanelColor, size);
         win.CornerRadius = 14;
         win.Rect.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), size, new Vector2(1, 0.5f));
+        // Shrunk at a large interface scale, so the submit button stays on screen.
+        win.SceneObject.AddComponent<FitInWindow>().size = size;
         w = win.Transform;
         var t = UIBuild.Text(w, "Title", title, 28, TextAnchor.MiddleCenter);
         t.Bold = true;
@@ -63,6 +65,11 @@ public static class PaymentScreens
         return v;
     }
 
+    // Shortcuts press the topmost button first: with the submit button under the keys, digits typed
+    // in the same frame as Enter count before the amount is submitted.
+    static void UnderTheKeys(UIButton submit, UIButton firstKey) =>
+        submit.Transform.SetSiblingIndex(firstKey.Transform.GetSiblingIndex());
+
     public static CashPaymentController BuildCash(Transform hud)
     {
         var panel = Window(hud, "CashPayment", "CASH PAYMENT", new Vector2(440, 560), out var w);
@@ -72,10 +79,12 @@ public static class PaymentScreens
         ui.changeText = Row(w, "Change", "Change due", -156, 30);
         ui.changeText.Color = new Color(1f, 0.85f, 0.3f, 1f);
         ui.givingText = Row(w, "Giving", "Change counted", -198, 30);
+        UIButton? firstTill = null;
         for (var i = 0; i < Till.Length; i++)
         {
             var (value, label, key) = Till[i];
             var b = UIBuild.Button(w, "Till " + label, label, key, new Vector2(74, 56));
+            firstTill ??= b;
             b.Rect.Place(new Vector2(0.5f, 1), new Vector2(-164 + (i % 5) * 82, -262 - (i / 5) * 66), new Vector2(74, 56));
             b.OnClick.AddListener(() => ui.OnClick_Value(value));
             ui.AltKeys.Add((PadKey(key), b));
@@ -88,6 +97,7 @@ public static class PaymentScreens
         submit.Rect.Place(new Vector2(0.5f, 0), new Vector2(100, 30), new Vector2(180, 52), new Vector2(0.5f, 0));
         submit.OnClick.AddListener(ui.OnClick_Submit);
         ui.AltKeys.Add((Key.KeypadEnter, submit));
+        UnderTheKeys(submit, firstTill!);
         var hint = UIBuild.Text(w, "Hint", "Count out the change due", 18, TextAnchor.MiddleCenter);
         hint.Color = Muted;
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(400, 26), new Vector2(0.5f, 0));
@@ -111,10 +121,12 @@ public static class PaymentScreens
         ui.currentText.Color = Ink;
         ui.currentText.Rect.Place(new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(300, 50), new Vector2(1, 0.5f));
         bankInput = input.SceneObject;
+        UIButton? firstKey = null;
         for (var i = 0; i < Keypad.Length; i++)
         {
             var (text, key, keyLabel) = Keypad[i];
             var b = UIBuild.Button(w, "Key " + text, text, key, new Vector2(100, 62));
+            firstKey ??= b;
             b.KeyLabel = keyLabel;
             b.Label!.FontSize = 26;
             b.Rect.Place(new Vector2(0.5f, 1), new Vector2(-110 + (i % 3) * 110, -214 - (i / 3) * 70), new Vector2(100, 62));
@@ -126,6 +138,7 @@ public static class PaymentScreens
         ok.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(320, 52), new Vector2(0.5f, 0));
         ok.OnClick.AddListener(ui.OnClick_Oke);
         ui.AltKeys.Add((Key.KeypadEnter, ok));
+        UnderTheKeys(ok, firstKey!);
         panel.SceneObject.SetActive(false);
         return ui;
     }

@@ -44,6 +44,13 @@ public static class CustomerModels
     {
         var root = new SceneObject(name) { Layer = ShopSceneBuilder.LayerIgnoreRaycast };
         var figure = HumanoidFigure.Build(root, look);
+        SurfaceTextures.AddContactShadow(root.Transform, new Vector2(0.75f, 0.6f) * look.Build);
+        // A face that reads across the shop: dark eyes and a mouth on the front of the head.
+        var h = look.Height > 0 && float.IsFinite(look.Height) ? look.Height : 1f;
+        var head = figure[HumanoidFigure.Head];
+        Part("Eye", head, new Vector3(-0.045f * h, 0.17f * h, 0.116f * h), new Vector3(0.032f * h, 0.026f * h, 0.01f * h), EyeMat);
+        Part("Eye", head, new Vector3(0.045f * h, 0.17f * h, 0.116f * h), new Vector3(0.032f * h, 0.026f * h, 0.01f * h), EyeMat);
+        Part("Mouth", head, new Vector3(0, 0.095f * h, 0.116f * h), new Vector3(0.07f * h, 0.014f * h, 0.01f * h), MouthMat);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = 4;
         agent.Radius = 0.3f;
@@ -99,6 +106,9 @@ public static class CustomerModels
         bubbleObj.SetActive(false);
         return root;
     }
+
+    static readonly Material EyeMat = new(new Color(0.1f, 0.08f, 0.07f));
+    static readonly Material MouthMat = new(new Color(0.55f, 0.26f, 0.23f));
 
     static void Part(string name, Transform parent, Vector3 pos, Vector3 size, Material m)
     {

@@ -115,6 +115,18 @@ public static class DayCycleInstaller
             sl.onMaterial = on;
             sl.offMaterial = off;
         }
+        var first = env.Find("Street lamp 1")?.SceneObject.GetComponentInChildren<Light>();
+        var panes = new List<MeshRenderer>();
+        foreach (var r in env.SceneObject.GetComponentsInChildren<MeshRenderer>())
+            if (r.SceneObject.Name == "Lit window") panes.Add(r);
+        if (first != null && panes.Count > 0)
+        {
+            var windows = env.SceneObject.AddComponent<LitWindows>();
+            windows.lamp = first;
+            windows.windows = panes.ToArray();
+            windows.offMaterial = panes[0].Material;
+            windows.onMaterial = Material.UnlitColor(new Color(0.9f, 0.7f, 0.42f));
+        }
 
     }
 
@@ -127,6 +139,8 @@ public static class DayCycleInstaller
         panel.CornerRadius = 10;
         panel.RaycastTarget = false;
         panel.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(260, 40));
+        // The panels already on the HUD (settings, price editor) must cover it.
+        panel.Transform.SetAsFirstSibling();
         var time = UIBuild.Text(panel.Transform, "TimeText", "", 24, TextAnchor.MiddleLeft);
         time.Bold = true;
         time.Color = Color.White;

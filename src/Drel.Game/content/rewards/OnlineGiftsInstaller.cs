@@ -24,6 +24,8 @@ public static class OnlineGiftsInstaller
         var iconBtn = UIBuild.Button(root, "OnlineGiftIcon", "", Key.O, new Vector2(190, 46));
         iconBtn.Rect.Place(new Vector2(0, 1), new Vector2(20, -184), new Vector2(190, 46), new Vector2(0, 1));
         if (iconBtn.TargetGraphic is UIImage bg) bg.Color = Dark;
+        // Under every panel, so it neither shows through one nor takes its clicks.
+        iconBtn.Transform.SetAsFirstSibling();
         var label = UIBuild.Text(iconBtn.Transform, "Gift", "GIFT", 16, TextAnchor.MiddleLeft);
         label.Bold = true;
         label.Color = EnergyColor;

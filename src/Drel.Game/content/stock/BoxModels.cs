@@ -24,7 +24,7 @@ public static class BoxModels
 
     public static Template Small()
     {
-        var card = new Material(StockArt.Cardboard);
+        var card = new Material(StockArt.Cardboard) { Texture = SurfaceTextures.Kraft };
         var dark = new Material(StockArt.CardboardDark);
         var tape = new Material(StockArt.Tape);
         var open = FlapClip("Open", 0, 115);
@@ -98,7 +98,7 @@ public static class BoxModels
 
     public static Template Big()
     {
-        var card = new Material(StockArt.Cardboard);
+        var card = new Material(StockArt.Cardboard) { Texture = SurfaceTextures.Kraft };
         var tape = new Material(StockArt.Tape);
         var label = new Material(Color.White) { Unlit = true };
         return new Template(BigName, w =>
@@ -127,6 +127,7 @@ public static class BoxModels
     {
         var root = new SceneObject(name, world: w) { Layer = layer };
         root.AddComponent<BoxCollider>().Size = size;
+        SurfaceTextures.AddContactShadow(root.Transform, new Vector2(size.X + 0.25f, size.Z + 0.25f), -size.Y / 2);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.Drag = 0.5f;

@@ -68,6 +68,7 @@ public static class FurnitureModels
         col.Size = new Vector3(W, H, D - 0.04f);
         col.Center = new Vector3(0, b + H / 2, -0.02f);
 
+        SurfaceTextures.AddContactShadow(t, new Vector2(W + 0.35f, D + 0.3f), b);
         var shell = new SceneObject("Body", t);
         StockArt.Part("Back", shell.Transform, new Vector3(0, b + H / 2, -D / 2 + side / 2), new Vector3(W, H, side), body);
         StockArt.Part("Side L", shell.Transform, new Vector3(-W / 2 + side / 2, b + H / 2, 0), new Vector3(side, H, D), body);
@@ -150,14 +151,15 @@ public static class FurnitureModels
         var tag = new SceneObject(ObjectKinds.PriceTag, g.Transform);
         tag.Transform.LocalPosition = new Vector3(0, -0.035f, depth / 2 + 0.005f);
         tag.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        tag.Transform.LocalScale = new Vector3(0.2f, 0.075f, 1);
+        // Big enough to read from two metres at 1280×720.
+        tag.Transform.LocalScale = new Vector3(0.24f, 0.09f, 1);
         MeshRenderer.Attach(tag, MeshFactory.Quad, tagMat);
         var tagCol = tag.AddComponent<BoxCollider>();
         tagCol.Size = new Vector3(1, 1, 0.02f);
         var label = tag.AddComponent<PriceLabel>();
         label.Background = StockArt.TagYellow;
-        label.Width = 128;
-        label.Height = 48;
+        label.Width = 192;
+        label.Height = 72;
         tag.AddComponent<SetPrice>().Shelf = group;
         group.Prices = [label];
         return group;

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Drel.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: the opaque batches drawn once more from the sun into a depth texture,
+/// square around the eye, which the lighting shader reads to keep the sun off shaded pixels.
+/// </summary>
+sealed class ShadowPass : IDisposable
+{
+    /// <summary>Width of the square of ground the map covers, centred a little ahead of the eye, in metres.</summary>
+    public const float Extent = 36f;
+
+    RenderTexture2D target;
+    int size;
+    RlShader depthShader;
+    RlMaterial depthMaterial;
+    bool ready;
+
+    /// <summary>The sun's view and projection of the last map, for the lighting shader.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+    public Raylib_cs.Texture2D Depth => target.Depth;
+    public bool Valid => ready;
+
+    public bool Init()
+    {
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.DepthFragment);
+        var attr = Raylib.IsShaderValid(depthShader) ? Raylib.GetShaderLocationAttrib(depthShader, "instanceTransform") : -1;
+        if (attr < 0) return false;
+        unsafe { depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr; }
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        return true;
+    }
+
+    bool Ensure(int wanted)
+    {
+        if (ready && size == wanted) return true;
+        Release();
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        var depth = Rlgl.LoadTextureDepth(wanted, wanted, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) { Rlgl.UnloadFramebuffer(fbo); Rlgl.UnloadTexture(depth); return false; }
+        target = new RenderTexture2D
+        {
+            Id = fbo,
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = wanted, Height = wanted, Mipmaps = 1, Format = (PixelFormat)19 },
+            Texture = new Raylib_cs.Texture2D { Width = wanted, Height = wanted },
+        };
+        // GL names: nearest sampling (the shader filters), clamped at the rim.
+        const int minFilter = 0x2801, magFilter = 0x2800, wrapS = 0x2802, wrapT = 0x2803, nearest = 0x2600, clamp = 0x812F;
+        Rlgl.TextureParameters(depth, minFilter, nearest);
+        Rlgl.TextureParameters(depth, magFilter, nearest);
+        Rlgl.TextureParameters(depth, wrapS, clamp);
+        Rlgl.TextureParameters(depth, wrapT, clamp);
+        size = wanted;
+        ready = true;
+        return true;
+    }
+
+    /// <summary>Starts the map: the sun's camera over <paramref name="centre"/> (raylib space), looking along <paramref name="sunDir"/>.</summary>
+    public bool Begin(int mapSize, Vector3 centre, Vector3 sunDir)
+    {
+        if (!Ensure(mapSize)) return false;
+        Raylib.BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1f, 200f);
+        var up = MathF.Abs(sunDir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var cam = new Camera3D { Position = centre - sunDir * 80f, Target = centre, Up = up, FovY = Extent, Projection = CameraProjection.Orthographic };
+        Raylib.BeginMode3D(cam);
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        return true;
+    }
+
+    public void Draw(Raylib_cs.Mesh part, Matrix4x4[] transforms, int count) => Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+
+    public static void End()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    void Release()
+    {
+        if (!ready) return;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Rlgl.UnloadTexture(target.Depth.Id);
+        ready = false;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        if (Raylib.IsShaderValid(depthShader)) Raylib.UnloadShader(depthShader);
+    }
+}
