@@ -375,6 +375,13 @@ public sealed partial class Autopilot
         var stand = tag + front * 1.35f;
         foreach (var f in GoTo(stand.X, stand.Z)) yield return f;
         foreach (var f in hands.LookAt(tag)) yield return f;
+        if (Linker?.ChangePriceBtn is { } first && !first.IsShown())
+        {
+            // Goods of the level above may hide a low tag from afar: closer, and a little lower.
+            var near = tag + front * 0.9f;
+            foreach (var f in hands.WalkTo(near.X, near.Z)) yield return f;
+            foreach (var f in hands.LookAt(tag - new Vector3(0, 0.02f, 0))) yield return f;
+        }
         if (Linker?.ChangePriceBtn is not { } btn || !btn.IsShown())
         {
             Note("tag", $"day {Data.dailyData.PassedDay}: the price tag of '{group.Name}' offered no price change");
