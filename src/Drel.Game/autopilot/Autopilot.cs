@@ -428,17 +428,40 @@ public sealed partial class Autopilot
                 foreach (var f in hands.WalkTo(Lane, DoorInside.Y)) yield return f;
                 foreach (var f in hands.WalkTo(DoorInside.X, DoorInside.Y)) yield return f;
                 foreach (var f in hands.WalkTo(DoorInside.X, -1.2f)) yield return f;
+                if (player.Transform.Position.Z > 0)
+                {
+                    foreach (var f in OpenDoor()) yield return f;
+                    foreach (var f in hands.WalkTo(DoorInside.X, -1.2f)) yield return f;
+                }
             }
         }
         else if (!inside && toInside)
         {
             foreach (var f in hands.WalkTo(DoorInside.X, -1.2f)) yield return f;
             foreach (var f in hands.WalkTo(DoorInside.X, DoorInside.Y)) yield return f;
+            if (player.Transform.Position.Z < 0.3f)
+            {
+                foreach (var f in OpenDoor()) yield return f;
+                foreach (var f in hands.WalkTo(DoorInside.X, DoorInside.Y)) yield return f;
+            }
             foreach (var f in hands.WalkTo(Lane, DoorInside.Y)) yield return f;
         }
         if (toInside && (inside ? Far(p, x, z) : true))
             foreach (var f in hands.WalkTo(Lane, z)) yield return f;
         foreach (var f in hands.WalkTo(x, z)) yield return f;
+    }
+
+    /// <summary>The way through is shut: a tap on the main door swings it open (which opens the shop too).</summary>
+    IEnumerable<float> OpenDoor()
+    {
+        var door = world.FindObjectsOfType<Door>().FirstOrDefault(d => d.IsMainDoor);
+        if (door == null) yield break;
+        Note("door", $"day {Data.dailyData.PassedDay}: the main door stood shut in the autopilot's way; it tapped it open");
+        foreach (var f in hands.LookAt(new Vector3(0, 1.2f, 0))) yield return f;
+        // The door starts swung open with its flag down; a shut door has it up.
+        if (Linker?.BtnInteract is { } b && b.IsShown() && door.opened && hands.Player?.CurrentTarget == door.SceneObject)
+            foreach (var f in hands.Tap()) yield return f;
+        foreach (var f in hands.Seconds(1f)) yield return f;
     }
 
     static bool Far(Vector3 p, float x, float z) => MathF.Abs(p.X - x) > 0.6f || MathF.Abs(p.Z - z) > 0.6f;
@@ -459,7 +482,8 @@ public sealed partial class Autopilot
         var aimed = hands.Player?.CurrentTarget?.Name ?? "nothing";
         var offered = Linker?.BtnInteract.IsShown() == true;
         var stand = hands.Player?.Transform.Position ?? default;
-        foreach (var f in hands.Tap()) yield return f;
+        // Only a tap on the sign itself: a tap on the door beside it would swing the door shut.
+        if (offered && hands.Player?.CurrentTarget == sign.SceneObject) foreach (var f in hands.Tap()) yield return f;
         if (Shop.IsClose) Note("sign", $"day {Data.dailyData.PassedDay}: a tap on the sign did not open the shop (aimed at {aimed} from ({stand.X:0.00}, {stand.Z:0.00}), button {(offered ? "shown" : "not shown")})");
     }
 
