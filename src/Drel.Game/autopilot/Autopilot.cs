@@ -478,6 +478,8 @@ public sealed partial class Autopilot
         if (sign == null) yield break;
         var at = sign.Transform.Position;
         foreach (var f in GoTo(at.X, at.Z - 1.4f)) yield return f;
+        // The way out may have opened the shop already (a tap on the shut main door).
+        if (!Shop.IsClose) yield break;
         foreach (var f in hands.LookAt(at)) yield return f;
         var aimed = hands.Player?.CurrentTarget?.Name ?? "nothing";
         var offered = Linker?.BtnInteract.IsShown() == true;
