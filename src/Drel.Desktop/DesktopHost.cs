@@ -43,6 +43,9 @@ public sealed class DesktopHost
     /// <summary>The world of the current run (for tests and tools that inspect it afterwards).</summary>
     public World? World { get; private set; }
 
+    /// <summary>The autopilot's run, when the command line asked for one.</summary>
+    public AutopilotSession? Session { get; private set; }
+
     /// <summary>Asks the loop to finish after the current frame (Ctrl+C, a test).</summary>
     public void RequestStop() => stopRequested = true;
 
@@ -81,9 +84,11 @@ public sealed class DesktopHost
         // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
         var clock = SystemClock.Instance;
         var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
+        // The autopilot's device clock follows its frames, so a seed plays the same run on any day.
+        var pilotClock = options.Autopilot ? new ManualClock(AutopilotSession.StartDate) : null;
         var world = new World(new WorldOptions
         {
-            Clock = clock,
+            Clock = (IClock?)pilotClock ?? clock,
             DataPath = dataDir,
             Seed = seed,
             Headless = options.Headless,
@@ -121,7 +126,7 @@ public sealed class DesktopHost
                 world.UI.TextMeasurer = renderer.Fonts;
                 audio = RaylibAudioBackend.TryOpen(world.Log);
                 if (audio != null) world.Audio.UseBackend(audio);
-                if (replay == null) world.Input.Source = input = new RaylibInputSource(window);
+                if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
             }
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
@@ -133,7 +138,18 @@ public sealed class DesktopHost
                 }
             }
 
-            try { GameBoot.Start(world, options.Scene ?? StartScene(options), GameOptions.ForDataFolder(dataDir, options.Offline)); }
+            var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
+            if (pilotClock != null)
+            {
+                GameManagers.Ensure(world, gameOptions);
+                Autopilot.PrepareNewGame(world);
+                Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
+                {
+                    // A picture without a frame budget is of the autopilot at the register.
+                    StopAtPayment = options.Screenshot != null && options.Frames == null,
+                };
+            }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions); }
             catch (ArgumentException e) when (options.Scene != null)
             {
                 return BadArgument($"--scene: cannot start in scene '{options.Scene}': {e.Message}");
@@ -143,7 +159,8 @@ public sealed class DesktopHost
             if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
-            exit = Loop(world, window, renderer, replay);
+            exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested) : Loop(world, window, renderer, replay);
+            if (Session != null && window != null && exit == ExitOk) exit = Session.Finish(partialOk: true);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             if (FramesRun > 0 && seconds > 0)
                 world.Log.Info(FormattableString.Invariant($"Ran {FramesRun} frames in {seconds:0.00} s ({1000 * seconds / FramesRun:0.00} ms a frame)"));
@@ -169,7 +186,7 @@ public sealed class DesktopHost
     }
 
     // Setting the shop clock or running shop hours means the shop itself, not the title screens.
-    static string StartScene(LaunchOptions o) => o.Clock != null || o.Hours != null ? GameBoot.ShopScene : GameBoot.FirstScene;
+    static string StartScene(LaunchOptions o) => o.Clock != null || o.Hours != null || o.Autopilot ? GameBoot.ShopScene : GameBoot.FirstScene;
 
     void OnStopSignal(PosixSignalContext c)
     {
@@ -210,7 +227,15 @@ public sealed class DesktopHost
             last = now;
 
             window?.BeginFrame(world);
+            // In a window the autopilot plays its own frames, one each drawn frame: the run is the
+            // headless run, drawn (its waits go by in long frames).
+            if (Session != null)
+            {
+                if (Session.NextFrame() is not { } pilotDt) break;
+                dt = pilotDt;
+            }
             world.Step(dt);
+            Session?.AfterFrame(dt);
             FramesRun++;
 
             var lastFrame = budget is { } n && FramesRun >= n;

@@ -25,6 +25,12 @@ public sealed record LaunchOptions
     public float? Hours { get; init; }
     /// <summary>The connection checker reports no network (to see the offline screens).</summary>
     public bool Offline { get; init; }
+    /// <summary>The autopilot plays the game through the player's input.</summary>
+    public bool Autopilot { get; init; }
+    /// <summary>Shop days the autopilot plays; null when not given.</summary>
+    public int? Days { get; init; }
+    /// <summary>Folder the autopilot writes its economy report to.</summary>
+    public string? Report { get; init; }
 }
 
 /// <summary>Thrown for an argument the game cannot use; the message is shown to the player.</summary>
@@ -50,6 +56,11 @@ public static class CommandLine
           --hours H           stop after H shop hours, saving as on exit
           --step S            frame length of a headless run in seconds (default 1/60, at most 0.15)
           --offline           act as if the network could not be reached
+          --autopilot         let the autopilot play (headless: as fast as it can)
+          --days N            days the autopilot plays (default 1)
+          --report DIR        write the autopilot's economy report to DIR
+                              (--autopilot --screenshot FILE without --frames: a picture
+                              of the autopilot's first customer paying at the register)
           --help              show this text
         """;
 
@@ -153,6 +164,22 @@ public static class CommandLine
                         break;
                     }
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
+                case "--days":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 100000)
+                            throw new CommandLineException($"--days needs a whole number of days from 1 to 100000, not '{v}'");
+                        o = o with { Days = n };
+                        break;
+                    }
+                case "--report":
+                    {
+                        var dir = Path(Value(), a);
+                        if (File.Exists(dir)) throw new CommandLineException($"--report: '{dir}' is a file, not a folder");
+                        o = o with { Report = dir };
+                        break;
+                    }
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
@@ -162,6 +189,9 @@ public static class CommandLine
         if (o.Headless && o.Fullscreen == true) throw new CommandLineException("--fullscreen cannot be used with --headless");
         if (o.Step != null && !o.Headless) throw new CommandLineException("--step needs --headless: a window runs at the screen's pace");
         if (o.Hours != null && o.Frames != null) throw new CommandLineException("--hours and --frames cannot be used together");
+        if ((o.Days != null || o.Report != null) && !o.Autopilot) throw new CommandLineException("--days and --report need --autopilot");
+        if (o.Autopilot && (o.Replay != null || o.Record != null)) throw new CommandLineException("--autopilot plays by itself: it cannot be used with --replay or --record");
+        if (o.Autopilot && (o.Hours != null || o.Scene != null || o.Clock != null)) throw new CommandLineException("--autopilot plays whole days in the shop: it cannot be used with --hours, --scene or --clock");
         if (o.Record != null && o.Replay != null && SamePath(o.Record, o.Replay))
             throw new CommandLineException("--record and --replay name the same file");
         return o;

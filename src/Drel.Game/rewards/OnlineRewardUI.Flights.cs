@@ -23,23 +23,25 @@ public sealed partial class OnlineRewardUI
     {
         if (g < 0 || g >= rwds.Count) yield break;
         var cell = rwds[g];
-        if (cell.HasCoins) pendingCash += 5 * (cell.GetCoinRwd() * bonus / 5);
+        // The whole gift is paid: the last icon carries what five equal icons leave over.
+        var coins = cell.HasCoins ? cell.GetCoinRwd() * bonus : 0;
+        pendingCash += coins;
         if (cell.HasEnergy) pendingEnergy += cell.GetEnergyRwd() * bonus;
-        if (cell.HasCoins) StartCoroutine(Fly(cell, cell.coinIcon, moneyEndPosition, 5, cell.GetCoinRwd() * bonus / 5, 0, Ease.InBack));
+        if (cell.HasCoins) StartCoroutine(Fly(cell, cell.coinIcon, moneyEndPosition, 5, coins / 5, 0, Ease.InBack, coins % 5));
         if (cell.HasEnergy) StartCoroutine(Fly(cell, cell.energyIcon, energyEndPosition, cell.GetEnergyRwd() * bonus, 0, 1, Ease.OutQuad));
         yield return new WaitForSeconds(0.25f);
         mainPanel?.SetActive(false);
     }
 
     /// <summary>Launches <paramref name="count"/> icons one every 0.15 s; each pays its share when it lands.</summary>
-    IEnumerator Fly(OnlineRwd cell, RectTransform? from, RectTransform? to, int count, int cashEach, int energyEach, Ease ease)
+    IEnumerator Fly(OnlineRwd cell, RectTransform? from, RectTransform? to, int count, int cashEach, int energyEach, Ease ease, int cashLeftOver = 0)
     {
         var wait = new WaitForSeconds(0.15f);
         for (var i = 0; i < count; i++)
         {
             var icon = SpawnIcon(from ?? cell.SceneObject.GetComponent<RectTransform>(), energyEach > 0 ? EnergyIcon : CashIcon);
             yield return wait;
-            Launch(icon, to, cashEach, energyEach, ease);
+            Launch(icon, to, i == count - 1 ? cashEach + cashLeftOver : cashEach, energyEach, ease);
         }
     }
 

@@ -76,9 +76,9 @@ public class OnlineGiftTests
     }
 
     [Theory]
-    [InlineData(0, true, 50f, 10f, 0)]  // 25 coins doubled: 5 icons of 10
-    [InlineData(1, false, 10f, 2f, 2)]  // 12 coins plain: 5 icons of 2 (12 / 5 rounds down), and 2 energy
-    public void A_claim_pays_its_coins_in_five_landing_icons_and_its_energy_one_by_one(int gift, bool doubled, float cash, float step, int energy)
+    [InlineData(0, true, 50f, 10f, 10f, 0)]  // 25 coins doubled: 5 icons of 10
+    [InlineData(1, false, 12f, 2f, 4f, 2)]  // 12 coins plain: 4 icons of 2 and a last of 4 (the whole gift is paid), and 2 energy
+    public void A_claim_pays_its_coins_in_five_landing_icons_and_its_energy_one_by_one(int gift, bool doubled, float cash, float step, float lastStep, int energy)
     {
         using var g = new Gifts(Day.AddHours(10));
         if (gift == 1)
@@ -93,7 +93,7 @@ public class OnlineGiftTests
         if (doubled) g.F.Press(Key.X);
         else g.F.Press(Key.Enter);
         var steps = g.CashSteps();
-        Assert.Equal(Enumerable.Repeat(step, 5), steps);
+        Assert.Equal(Enumerable.Repeat(step, 4).Append(lastStep), steps);
         Assert.Equal(cash0 + cash, g.F.ShopData.Cash);
         Assert.Equal(energy0 + energy, g.F.ShopData.Energy);
         Assert.True(g.State(gift).hasClaim);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using Drel.Engine;
+using Drel.Game;
+
+namespace Drel.Desktop;
+
+/// <summary>
+/// One autopilot run: feeds the autopilot's frames to the world (headless as fast as the machine
+/// goes, in a window one a frame), moves the device clock with the frames so a seed gives the same
+/// run, draws the progress bar and writes the economy report.
+/// </summary>
+public sealed class AutopilotSession
+{
+    /// <summary>The device date an autopilot run starts at: fixed, so the saves of a seed do not depend on the day it ran.</summary>
+    public static readonly DateTime StartDate = new(2025, 3, 3, 8, 0, 0);
+
+    readonly World world;
+    readonly ManualClock clock;
+    readonly int days;
+    readonly string? reportDir;
+    readonly TextWriter console;
+    readonly IEnumerator<float> frames;
+    readonly Stopwatch watch = new();
+    double lastBar = -1;
+    long peakWorkingSet;
+
+    public AutopilotSession(World world, ScriptedInput input, ManualClock clock, int days, string? reportDir, TextWriter console, int seed)
+    {
+        this.world = world;
+        this.clock = clock;
+        this.days = days;
+        this.reportDir = reportDir;
+        this.console = console;
+        Seed = seed;
+        Pilot = new Autopilot(world, input);
+        frames = Pilot.Play(days).GetEnumerator();
+    }
+
+    public Autopilot Pilot { get; }
+    public int Seed { get; }
+    public bool Finished { get; private set; }
+    public double RealSeconds => watch.Elapsed.TotalSeconds;
+    public long PeakWorkingSet => peakWorkingSet;
+
+    /// <summary>Moves the autopilot on by one frame; the length it wants the frame to be, or null once it is done.</summary>
+    /// <summary>End the run the first time a payment screen is up at the register (a picture of the autopilot mid-service).</summary>
+    public bool StopAtPayment { get; init; }
+
+    public float? NextFrame()
+    {
+        if (Finished) return null;
+        if (StopAtPayment && Pilot.AtPayment) return null;
+        if (!watch.IsRunning) watch.Start();
+        world.MakeCurrent();
+        if (!frames.MoveNext())
+        {
+            Finished = true;
+            watch.Stop();
+            return null;
+        }
+        return frames.Current;
+    }
+
+    /// <summary>The device clock follows the frame just stepped.</summary>
+    public void AfterFrame(float dt)
+    {
+        clock.Advance(TimeSpan.FromSeconds(dt));
+        var now = watch.Elapsed.TotalSeconds;
+        if (now - lastBar >= 0.25)
+        {
+            lastBar = now;
+            peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet);
+            DrawBar();
+        }
+    }
+
+    /// <summary>Plays every day headless. Returns the exit code: 0 when no rule broke.</summary>
+    public int RunHeadless(Func<bool> stop)
+    {
+        Pilot.DayEnded += _ => { peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet); DrawBar(); };
+        while (!stop())
+        {
+            var dt = NextFrame();
+            if (dt == null) break;
+            world.Step(dt.Value);
+            AfterFrame(dt.Value);
+        }
+        watch.Stop();
+        return Finish();
+    }
+
+    /// <summary>Ends the bar, writes the report, and tells the outcome.</summary>
+    /// <param name="partialOk">A run the person watching ended early (a closed window, a frame budget) is no failure.</param>
+    public int Finish(bool partialOk = false)
+    {
+        DrawBar();
+        console.WriteLine();
+        if (reportDir != null)
+        {
+            try
+            {
+                var md = AutopilotReport.Write(reportDir, this);
+                console.WriteLine($"Economy report: {md}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                console.WriteLine($"DrelMart: cannot write the report to '{reportDir}': {e.Message}");
+                return DesktopHost.ExitFailure;
+            }
+        }
+        foreach (var f in Pilot.Failures) console.WriteLine("Broken: " + f);
+        foreach (var f in Pilot.Findings) console.WriteLine("Found: " + f);
+        if (Pilot.FirstServiceFrame is { } first) console.WriteLine($"First customer at the register at frame {first}");
+        var inv = CultureInfo.InvariantCulture;
+        console.WriteLine(string.Create(inv, $"Played {Pilot.Days.Count} of {days} days in {RealSeconds:0.0} s; {Pilot.HoursChecked} hourly checks, {Pilot.SavesChecked} saves read back; {(Pilot.Failures.Count == 0 ? "no rule broken" : Pilot.Failures.Count + " broken")}"));
+        return Pilot.Failures.Count == 0 && (partialOk || Pilot.Days.Count == days) ? DesktopHost.ExitOk : DesktopHost.ExitFailure;
+    }
+
+    void DrawBar()
+    {
+        const int width = 30;
+        var done = Pilot.Days.Count;
+        var filled = days == 0 ? width : done * width / days;
+        var data = DataRuntimeManager.Instance;
+        var clockText = world.FindObjectOfType<DisplayTime>()?.timeText?.Text ?? "--:--";
+        var cash = data?.ShopData.Cash ?? 0;
+        console.Write(string.Create(CultureInfo.InvariantCulture,
+            $"\r[{new string('#', filled)}{new string('.', width - filled)}] day {Math.Min(done + 1, days)}/{days}  {clockText}  cash ${cash:0.00}  "));
+    }
+}

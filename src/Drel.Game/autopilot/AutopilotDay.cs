@@ -1,0 +1,51 @@
+namespace Drel.Game;
+
+/// <summary>One played day as the economy report shows it.</summary>
+public sealed class AutopilotDay
+{
+    public int Day;
+    public float CashAtOpen;
+    public float CashAtClose;
+    public float Revenue;
+    /// <summary>Spent on orders, licences, expansions and hiring.</summary>
+    public float Purchases;
+    /// <summary>The end-of-day reward and the online gifts, in cash.</summary>
+    public float Rewards;
+    public int Served;
+    public int PaidCash;
+    public int PaidCard;
+    public int TurnedAwayEmpty;
+    public int TurnedAwayFull;
+    public int TurnedAwayClosed;
+    public int TurnedAwayPrice;
+    public int ItemsSold;
+    public int BoxesOrdered;
+    /// <summary>The cashier was hired this morning.</summary>
+    public bool Hired;
+    /// <summary>Items on the shelves when the shop closed.</summary>
+    public int StockAtClose;
+    public int Level;
+    public int Energy;
+    public int Licences;
+    public int Expansions;
+    public int GiftsClaimed;
+    /// <summary>Price changes the autopilot made this morning.</summary>
+    public int PriceChanges;
+    /// <summary>Customers that got through the price judgement at their first unit.</summary>
+    public int PassedPriceCheck;
+    /// <summary>Customers that waited out their patience at the register and left their basket.</summary>
+    public int GaveUpAtRegister;
+    public int ItemsLeftUnpaid;
+    /// <summary>Advert cards the autopilot closed.</summary>
+    public int Adverts;
+    public double RealSeconds;
+    public long ManagedBytes;
+
+    public int TurnedAway => TurnedAwayEmpty + TurnedAwayFull + TurnedAwayClosed + TurnedAwayPrice;
+}
+
+/// <summary>A broken rule found while playing: the first in-game hour it was seen and its numbers.</summary>
+public sealed record AutopilotFailure(int Day, string Clock, string Check, string Numbers)
+{
+    public override string ToString() => $"day {Day} {Clock}: {Check}: {Numbers}";
+}

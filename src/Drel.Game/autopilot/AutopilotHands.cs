@@ -1,0 +1,117 @@
+using System.Numerics;
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// The autopilot's hands: the walking and look axes, taps at the crosshair, keys, and clicks on a
+/// button's place on screen. Every routine yields the length of each frame it needs stepped, so
+/// the same routine runs headless (stepped by the runner) and in a window (one yield a frame).
+/// </summary>
+public sealed class AutopilotHands
+{
+    /// <summary>The frame length while the hands act: the frame of a played game.</summary>
+    public const float Act = DayFastForward.FrameStep;
+
+    readonly World world;
+    readonly ScriptedInput input;
+
+    public AutopilotHands(World world, ScriptedInput input)
+    {
+        this.world = world;
+        this.input = input;
+    }
+
+    public ScriptedInput Input => input;
+
+    /// <summary>Walks that ended without reaching their spot (a customer or a unit in the way).</summary>
+    public int BlockedWalks { get; private set; }
+
+    public DrelCharacter? Player => DrelController.Instance?.CharacterController ?? world.FindObjectOfType<DrelCharacter>();
+
+    public IEnumerable<float> Frames(int n)
+    {
+        for (var i = 0; i < n; i++) yield return Act;
+    }
+
+    public IEnumerable<float> Seconds(float s) => Frames((int)MathF.Ceiling(s / Act));
+
+    // Look input that turns by the given degrees, at most 6 a frame, as a steady hand would.
+    static float Look(float degrees, float sensitivity) =>
+        Math.Clamp(degrees, -6f, 6f) * DrelBackend.LookPixelsPerUnit / sensitivity;
+
+    /// <summary>Turns the view onto <paramref name="target"/> with the look axes.</summary>
+    public IEnumerable<float> LookAt(Vector3 target)
+    {
+        var player = Player;
+        var cam = player?.CameraTransform;
+        if (player == null || cam == null) yield break;
+        for (var i = 0; i < 400; i++)
+        {
+            var d = target - cam.Position;
+            var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            var wantYaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+            var wantPitch = MathF.Atan2(-d.Y, flat) * MathUtil.Rad2Deg;
+            var e = cam.EulerAngles;
+            var dYaw = MathUtil.WrapAngle(wantYaw - e.Y);
+            var dPitch = MathUtil.WrapAngle(wantPitch) - MathUtil.WrapAngle(e.X);
+            if (MathF.Abs(dYaw) < 0.05f && MathF.Abs(dPitch) < 0.05f) break;
+            input.SetAxis("RotationX", Look(dYaw, MathF.Max(0.1f, player.SenstiveCamX)));
+            input.SetAxis("RotationY", Look(-dPitch, MathF.Max(0.1f, player.SenstiveCamY)));
+            yield return Act;
+        }
+        input.SetAxis("RotationX", 0).SetAxis("RotationY", 0);
+        yield return Act;
+    }
+
+    /// <summary>Walks to (<paramref name="x"/>, <paramref name="z"/>) in a straight line, looking where it goes; gives up when held in place.</summary>
+    public IEnumerable<float> WalkTo(float x, float z)
+    {
+        var player = Player;
+        var cam = player?.CameraTransform;
+        if (player == null || cam == null) yield break;
+        var best = float.MaxValue;
+        var sinceBest = 0;
+        for (var i = 0; i < 1800; i++)
+        {
+            var p = player.Transform.Position;
+            var d = new Vector3(x - p.X, 0, z - p.Z);
+            var dist = d.Length();
+            if (dist < 0.08f) break;
+            if (dist < best - 0.02f) { best = dist; sinceBest = 0; }
+            else if (++sinceBest > 150) { BlockedWalks++; break; }
+            var e = cam.EulerAngles;
+            var dYaw = MathUtil.WrapAngle(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg - e.Y);
+            var dPitch = -MathUtil.WrapAngle(e.X);
+            input.SetAxis("RotationX", Look(dYaw, MathF.Max(0.1f, player.SenstiveCamX)));
+            input.SetAxis("RotationY", Look(-dPitch, MathF.Max(0.1f, player.SenstiveCamY)));
+            // Turn first, then walk, slowing down near the spot.
+            input.SetAxis("Vertical", MathF.Abs(dYaw) > 20 ? 0 : Math.Clamp(dist / 0.8f, 0.1f, 1f));
+            yield return Act;
+        }
+        input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
+        yield return Act;
+        yield return Act;
+    }
+
+    /// <summary>A quick tap at the crosshair.</summary>
+    public IEnumerable<float> Tap()
+    {
+        input.Tap(0, 0);
+        return Frames(3);
+    }
+
+    public IEnumerable<float> Press(Key key)
+    {
+        input.PressKey(key);
+        return Frames(3);
+    }
+
+    /// <summary>A click in the middle of the button's place on screen, found the way the pointer finds it.</summary>
+    public IEnumerable<float> Click(UIButton button)
+    {
+        var r = button.Rect.ScreenRect;
+        input.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
+        return Frames(3);
+    }
+}

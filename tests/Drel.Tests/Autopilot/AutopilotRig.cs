@@ -1,0 +1,38 @@
+using Drel.Engine;
+using Drel.Game;
+
+namespace Drel.Tests.Autopilot;
+
+/// <summary>A new game booted as the desktop boots it, with the autopilot at the input and a device clock that follows the frames.</summary>
+public sealed class AutopilotRig : IDisposable
+{
+    public AutopilotRig(string dataPath, int seed)
+    {
+        DataPath = dataPath;
+        Clock = new ManualClock(new DateTime(2025, 3, 3, 8, 0, 0));
+        World = new World(new WorldOptions { DataPath = dataPath, Seed = seed, Clock = Clock, Headless = true });
+        World.MakeCurrent();
+        GameManagers.Ensure(World);
+        Game.Autopilot.PrepareNewGame(World);
+        var input = World.UseScriptedInput();
+        GameBoot.Start(World);
+        Pilot = new Game.Autopilot(World, input);
+    }
+
+    public string DataPath { get; }
+    public ManualClock Clock { get; }
+    public World World { get; }
+    public Game.Autopilot Pilot { get; }
+
+    /// <summary>Plays <paramref name="days"/> days, stepping each frame the autopilot asks for.</summary>
+    public void Play(int days)
+    {
+        foreach (var dt in Pilot.Play(days))
+        {
+            World.Step(dt);
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+}

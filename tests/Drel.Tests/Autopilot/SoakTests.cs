@@ -1,0 +1,70 @@
+using Drel.Game;
+using Drel.Tests.Shop;
+
+namespace Drel.Tests.Autopilot;
+
+/// <summary>The autopilot plays a new game through the player's input; every in-game hour it checks the shop's rules.</summary>
+public class SoakTests
+{
+    static string[] SaveFiles => ["SHP_DT.qdt", "OTH_DT.qdt", "DLY_DT.qdt", "NPC_DT.qdt"];
+
+    static void WithFolder(Action<string> body)
+    {
+        var path = ShopFixture.NewDataPath();
+        try { body(path); }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    [Fact]
+    public void Two_seeded_days_keep_money_stock_records_and_saves_and_pay_each_day_its_reward()
+    {
+        WithFolder(path =>
+        {
+            using var rig = new AutopilotRig(path, 11);
+            rig.Play(2);
+            var pilot = rig.Pilot;
+            Assert.Empty(pilot.Failures.Select(f => f.ToString()));
+            Assert.Equal(2, pilot.Days.Count);
+            // The first day opens at 12:00, the second at 06:00; both close at 22:00: 10 + 16 hours, each check a save read back.
+            Assert.True(pilot.HoursChecked >= 26, $"{pilot.HoursChecked} hours checked");
+            Assert.Equal(pilot.HoursChecked, pilot.SavesChecked);
+
+            var first = pilot.Days[0];
+            // The new game: $150, one box of 8 oats put out on the first morning and priced.
+            Assert.Equal(150f, first.CashAtOpen);
+            Assert.Equal(1, first.PriceChanges);
+            // Each claim pays the day's $500; the second day opens with the first day's takings and rewards.
+            Assert.True(first.Rewards >= 500, $"rewards {first.Rewards}");
+            Assert.Equal(first.CashAtOpen + first.Revenue + first.Rewards - first.Purchases, pilot.Days[1].CashAtOpen, 2);
+            // Customers are served at the register: the oats sell.
+            Assert.True(first.Served > 0 && first.Revenue > 0 && first.ItemsSold > 0, $"served {first.Served}, revenue {first.Revenue}, sold {first.ItemsSold}");
+            Assert.Equal(first.Served, first.PaidCash + first.PaidCard);
+            // A new game counts its first day as day 0.
+            Assert.Equal(2, DataRuntimeManager.Instance!.dailyData.PassedDay);
+        });
+    }
+
+    [Fact]
+    public void Two_runs_of_one_seed_write_the_same_save_byte_for_byte()
+    {
+        WithFolder(root =>
+        {
+            var saves = new List<byte[][]>();
+            foreach (var run in new[] { "a", "b" })
+            {
+                var path = Path.Combine(root, run);
+                using (var rig = new AutopilotRig(path, 23))
+                {
+                    rig.Play(1);
+                    Assert.Empty(rig.Pilot.Failures.Select(f => f.ToString()));
+                }
+                saves.Add(SaveFiles.Select(f => File.ReadAllBytes(Directory.GetFiles(path, f, SearchOption.AllDirectories).Single())).ToArray());
+            }
+            for (var i = 0; i < SaveFiles.Length; i++)
+                Assert.True(saves[0][i].AsSpan().SequenceEqual(saves[1][i]), SaveFiles[i] + " differs between the runs");
+        });
+    }
+}
