@@ -571,7 +571,7 @@ public sealed partial class Autopilot
         return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
     }
 
-    IEnumerable<float> EndDay(AutopilotDay today)
+    IEnumerable<float> EndDay(AutopilotDay today, int attempt = 0)
     {
         hands.Input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
         // Customers still inside finish; the ones at the register are served. The day cannot end with anyone inside.
@@ -600,6 +600,14 @@ public sealed partial class Autopilot
         if (gifts is { ActiveInHierarchy: true }) foreach (var f in hands.Press(Key.Escape)) yield return f;
         var shown = Linker?.EndDayBtn is { } end && end.IsShown();
         foreach (var f in hands.Press(Key.N)) yield return f;
+        // A customer who came in just before closing counts as inside only once it heads for a shelf:
+        // the key is then refused with the notice, so serve it and try again.
+        if ((panel == null || !panel.SceneObject.ActiveInHierarchy) && attempt < 3 && Controller is { } late && late.GetNPCInShopQuantity() > 0)
+        {
+            Note("end of day", $"day {daily.PassedDay}: a customer still came in at closing; served before ending the day");
+            foreach (var f in EndDay(today, attempt + 1)) yield return f;
+            yield break;
+        }
         if (panel == null || !panel.SceneObject.ActiveInHierarchy)
         {
             checks.Fail("end of day", $"the end-of-day key opened no summary (button {(shown ? "shown" : "not shown")}, gift panel {(gifts is { ActiveInHierarchy: true } ? "open" : "closed")})");
