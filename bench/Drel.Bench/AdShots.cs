@@ -59,27 +59,12 @@ static class AdShots
             data.OtherData.TutorialIndex = 20;
             data.dailyData.PassedDay = 2;
             IngameTimeCounter.Instance?.SetTimeOfDay(11, 0);
-            var shop = DrelController.Instance!;
             var register = World.FindObjectOfType<CashRegister>()!;
-            var spawner = World.FindObjectOfType<DrelNPC>()!;
             (string product, float price)[] basket = [("Rolled Oats", 1.5f), ("Whole Milk", 0.8f)];
             foreach (var (product, price) in basket) data.ShopData.SetCachedPriceOf(product, price);
             for (var payment = 1; payment <= 3; payment++)
             {
-                var npc = spawner.SpawnNPCTutorial()!;
-                npc.Mode = (int)ModePayement.MasterCard;
-                for (var i = 0; i < basket.Length; i++)
-                {
-                    var so = shop.GetItemSO(basket[i].product)!;
-                    var item = World.Instantiate(so.OBJ!);
-                    item.Transform.SetParent(npc.BasketSlots[i], false);
-                    var info = item.GetComponent<ItemInfo>() ?? item.AddComponent<ItemInfo>();
-                    info.ItemName = so.NameItem;
-                    info.Priceitem = shop.GetCurrentPrice(so.NameItem);
-                    npc.Items.Add(info);
-                }
-                npc.Agent?.Warp(new Vector3(4.6f, 0, 3.5f));
-                npc.StartCoroutine(npc.GoToPose());
+                var npc = ShotCustomer.SendToCounter(World, basket, ModePayement.MasterCard);
                 if (!register.IsLocked) register.TakeRegister();
                 var flags = register.BOOL!;
                 yield return new WaitUntil(() => register.IsLocked && flags.IsBusyWithItems && register.TotalItemScane == basket.Length);

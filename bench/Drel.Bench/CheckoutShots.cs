@@ -54,24 +54,9 @@ static class CheckoutShots
             data.OtherData.IsOnTutorial = false;
             data.OtherData.TutorialIndex = 20;
             IngameTimeCounter.Instance?.SetTimeOfDay(11, 0);
-            var shop = DrelController.Instance!;
             var register = World.FindObjectOfType<CashRegister>()!;
-            var spawner = World.FindObjectOfType<DrelNPC>()!;
             foreach (var (product, price) in Basket) data.ShopData.SetCachedPriceOf(product, price);
-            var npc = spawner.SpawnNPCTutorial()!;
-            npc.Mode = (int)(Stop == Stop.Card ? ModePayement.MasterCard : ModePayement.Cash);
-            for (var i = 0; i < Basket.Length; i++)
-            {
-                var so = shop.GetItemSO(Basket[i].product)!;
-                var item = World.Instantiate(so.OBJ!);
-                item.Transform.SetParent(npc.BasketSlots[i], false);
-                var info = item.GetComponent<ItemInfo>() ?? item.AddComponent<ItemInfo>();
-                info.ItemName = so.NameItem;
-                info.Priceitem = shop.GetCurrentPrice(so.NameItem);
-                npc.Items.Add(info);
-            }
-            npc.Agent?.Warp(new Vector3(4.6f, 0, 3.5f));
-            npc.StartCoroutine(npc.GoToPose());
+            var npc = ShotCustomer.SendToCounter(World, Basket, Stop == Stop.Card ? ModePayement.MasterCard : ModePayement.Cash);
             if (Stop == Stop.Staff)
             {
                 register.HasStaff = true;

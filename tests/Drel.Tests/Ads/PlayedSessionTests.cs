@@ -6,7 +6,6 @@ using Drel.Tests.Customers;
 using Drel.Tests.DayCycle;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
-using Microsoft.Data.Sqlite;
 
 namespace Drel.Tests.Ads;
 
@@ -20,18 +19,6 @@ public sealed class PlayedSessionTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static List<string> Names(string db)
-    {
-        var names = new List<string>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name FROM events ORDER BY id";
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) names.Add(r.GetString(0));
-        return names;
-    }
-
     [Fact]
     public void Picking_up_the_first_box_is_stored_as_a_tutorial_step_after_the_start_up_rows()
     {
@@ -42,7 +29,7 @@ public sealed class PlayedSessionTests : IDisposable
             f.PickUp(f.StartBox());
             f.Seconds(1f);
         }
-        var names = Names(db);
+        var names = AnalyticsFile.Names(db);
         var one = names.IndexOf("end_tutorial_1");
         Assert.True(one >= 0, "no end_tutorial_1 row: " + string.Join(", ", names));
         Assert.Equal(1, names.Count(n => n == "end_tutorial_1"));
@@ -130,7 +117,7 @@ public sealed class PlayedSessionTests : IDisposable
             Assert.Equal(2, f.Daily().PassedDay);
         }
 
-        var names = Names(db);
+        var names = AnalyticsFile.Names(db);
         var order = new[] { "Payment_1", "Payment_2", "AdsInter_TriggerShow", "AdsInter_Displayed", "AdsInter_Closed", "Payment_3", "inter_payment", "Leave_checkout", "inter_checkout", "end_day_1", "start_day_2", "User_Day", "EndDay_trigger", "inter_enday" };
         var at = -1;
         foreach (var name in order)
@@ -150,7 +137,7 @@ public sealed class PlayedSessionTests : IDisposable
         var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "120", "--data-dir", dir, "--seed", "5"]), new StringWriter(),
             afterBoot: w => Assert.Equal("splash", w.Scenes.ActiveScene.Name));
         Assert.Equal(0, host.Run());
-        var names = Names(Path.Combine(dir, "analytics.db"));
+        var names = AnalyticsFile.Names(Path.Combine(dir, "analytics.db"));
         Assert.Contains("AdsInter_CallLoad", names);
         Assert.True(names.IndexOf("AdsInter_CallLoad") < names.IndexOf("AdsReward_CallLoad"));
     }

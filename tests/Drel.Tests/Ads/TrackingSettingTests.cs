@@ -2,7 +2,6 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Settings;
 using Drel.Tests.Shop;
-using Microsoft.Data.Sqlite;
 
 namespace Drel.Tests.Ads;
 
@@ -14,18 +13,6 @@ public sealed class TrackingSettingTests : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static List<string> Rows(string db)
-    {
-        var names = new List<string>();
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name FROM events ORDER BY id";
-        using var r = cmd.ExecuteReader();
-        while (r.Read()) names.Add(r.GetString(0));
-        return names;
     }
 
     static UIToggle Switch(ShopFixture f) =>
@@ -65,7 +52,7 @@ public sealed class TrackingSettingTests : IDisposable
             Assert.True(AnalyticsManager.Instance.isTrackingEnable);
             AnalyticsManager.Log("Payment_2");
         }
-        var rows = Rows(db);
+        var rows = AnalyticsFile.Names(db);
         Assert.Contains("tap_Checkout", rows);
         Assert.DoesNotContain("Leave_checkout", rows);
         Assert.DoesNotContain("Payment_1", rows);
