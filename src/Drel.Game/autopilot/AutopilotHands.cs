@@ -107,6 +107,13 @@ public sealed class AutopilotHands
         return Frames(3);
     }
 
+    /// <summary>One notch of the wheel with the pointer at a place on screen; positive scrolls towards the start.</summary>
+    public IEnumerable<float> Scroll(float x, float y, float notches)
+    {
+        input.MoveTo(x, y).Scroll(notches);
+        return Frames(2);
+    }
+
     /// <summary>A click in the middle of the button's place on screen, found the way the pointer finds it.</summary>
     public IEnumerable<float> Click(UIButton button)
     {
