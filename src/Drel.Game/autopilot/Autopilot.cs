@@ -333,7 +333,7 @@ public sealed partial class Autopilot
     /// [0.5, 2] x market and every stocked slot group of a unit may be inspected, so a higher
     /// price loses customers faster than it gains per item; picked from seeded 30-day runs.
     /// </summary>
-    public const float PriceShare = 1.0f;
+    public const float PriceShare = 0.85f;
 
     /// <summary>
     /// The price each product should carry: <see cref="PriceShare"/> of its market price, or the
