@@ -36,5 +36,15 @@ public sealed class AutopilotRig : IDisposable
         }
     }
 
+    /// <summary>Steps the frames of one of the autopilot's routines.</summary>
+    public void Run(IEnumerable<float> frames)
+    {
+        foreach (var dt in frames)
+        {
+            World.Step(dt);
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+        }
+    }
+
     public void Dispose() => World.Dispose();
 }
