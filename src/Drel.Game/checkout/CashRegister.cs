@@ -315,6 +315,7 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
     {
         if (service != null) StopCoroutine(service);
         service = null;
+        StaffServing = false;
         for (var i = 0; i < scans.Count; i++) StopCoroutine(scans[i]);
         scans.Clear();
         scanning.Clear();
