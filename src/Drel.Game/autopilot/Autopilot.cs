@@ -731,7 +731,7 @@ public sealed partial class Autopilot
     /// reserve) pays for, spread over the products it may sell, the best margin first; the boxes
     /// come later and are put out when they arrive.
     /// </summary>
-    IEnumerable<float> OrderStock()
+    internal IEnumerable<float> OrderStock()
     {
         var ui = world.FindObjectOfType<ShopUIManager>(includeInactive: true);
         if (ui == null || ui.mainPanelList.Length == 0 || ui.mainPanelList[0] is not StorePanel)
@@ -770,6 +770,13 @@ public sealed partial class Autopilot
         for (var i = 0; i < choices.Count; i++)
         {
             if (counts[i] == 0) continue;
+            if (store.scrollRect is { } list)
+            {
+                var seen = true;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._baseketBtn!, v => seen = v)) yield return f;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._plus!, v => seen &= v)) yield return f;
+                if (!seen) NoteEach("orderrow", $"day {Data.dailyData.PassedDay}: the store's row of {choices[i].Record!.NameItem} could not be scrolled into view");
+            }
             for (var n = 0; n < counts[i]; n++) foreach (var f in hands.Click(choices[i]._plus!)) yield return f;
             foreach (var f in hands.Click(choices[i]._baseketBtn!)) yield return f;
         }
@@ -956,8 +963,9 @@ public sealed partial class Autopilot
     /// over the scanner, taps the money or card held out, counts the change out with the till's
     /// keys (largest first) or keys in the amount on the card keypad, and confirms.
     /// </summary>
-    IEnumerable<float> ServeRegister()
+    internal IEnumerable<float> ServeRegister()
     {
+        Subscribe();
         var register = Register;
         if (register == null || register.HasStaff || Shop.HasStaff) yield break;
         var npc = ArrivedAtRegister();
@@ -976,19 +984,28 @@ public sealed partial class Autopilot
         if (served == null) yield break;
         FirstServiceFrame ??= Frames;
         var items = served.Items.ToArray();
-        foreach (var item in items)
+        // An item in the back row can hide behind one in front: the ones still lying on the counter
+        // are tapped again, aimed higher up on them each round.
+        for (var round = 0; round < ScanRounds; round++)
         {
-            if (item == null || item.IsDestroyed) continue;
-            foreach (var f in hands.LookAt(item.Transform.Position)) yield return f;
-            foreach (var f in hands.Tap()) yield return f;
-            foreach (var f in hands.Seconds(1.5f)) yield return f;
+            var left = 0;
+            foreach (var item in items)
+            {
+                if (item == null || item.IsDestroyed || !OnCounter(register, item)) continue;
+                left++;
+                if (round > 0) NoteEach("scan", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: a tap on {item.ItemName} on the counter did not scan it; tapped again (round {round + 1})"));
+                foreach (var f in hands.LookAt(AimOn(item, round))) yield return f;
+                foreach (var f in hands.Tap()) yield return f;
+                foreach (var f in hands.Seconds(1.5f)) yield return f;
+            }
+            if (left == 0) break;
         }
         var cashMode = served.Mode == (int)ModePayement.Cash;
         for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
         var prop = cashMode ? served.CashHandy : served.Bankcard;
         if (prop == null || !prop.ActiveInHierarchy)
         {
-            Note("pay", $"day {Data.dailyData.PassedDay}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned");
+            NoteEach("pay", $"day {Data.dailyData.PassedDay} {Clock()}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned ({served.Items.Count} items, {register.TotalItemScane} laid out, {register.CashItems.Count} scanned, busy with items {Flags?.IsBusyWithItems}, paying {register.IsPaying})");
             yield break;
         }
         foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
@@ -1039,4 +1056,25 @@ public sealed partial class Autopilot
     }
 
     static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;
+
+    const int ScanRounds = 4;
+
+    /// <summary>The item still lies in one of the counter's slots, waiting for its scan.</summary>
+    static bool OnCounter(CashRegister register, ItemInfo item)
+    {
+        var parent = item.Transform.Parent;
+        for (var i = 0; i < register.Slots.Length; i++)
+            if (register.Slots[i] == parent) return true;
+        return false;
+    }
+
+    /// <summary>Where to aim on an item: its middle first, then ever higher up on it.</summary>
+    static Vector3 AimOn(ItemInfo item, int round)
+    {
+        var t = item.Transform;
+        if (item.boxCollider is not BoxCollider box) return t.Position + new Vector3(0, 0.03f * round, 0);
+        var middle = t.TransformPoint(box.Center);
+        var height = box.Size.Y * t.LossyScale.Y;
+        return middle + new Vector3(0, height * 0.15f * round, 0);
+    }
 }
