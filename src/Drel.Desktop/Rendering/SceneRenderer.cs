@@ -335,7 +335,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches)
         {
             if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
-            foreach (var part in gpu.Get(b.Mesh).Parts) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+            foreach (var part in gpu.Get(b.Mesh).Live) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
         }
         Rlgl.EnableBackfaceCulling();
         ShadowPass.End();
@@ -593,7 +593,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
             Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
-            foreach (var part in g.Parts)
+            foreach (var part in g.Live)
             {
                 Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
@@ -602,7 +602,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
-        foreach (var part in g.Parts)
+        foreach (var part in g.Live)
             for (var i = 0; i < count; i++) { Raylib.DrawMesh(part, fallbackMaterial, transforms[i]); DrawCalls++; }
     }
 
@@ -637,7 +637,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             SetVec3(outline, uCentre, mesh.BoundsCenter);
             one[0] = RayMath.ToRaylibModel(r.Transform.LocalToWorldMatrix);
-            foreach (var part in gpu.Get(mesh).Parts)
+            foreach (var part in gpu.Get(mesh).Live)
             {
                 Raylib.DrawMeshInstanced(part, outlineMaterial, one, 1);
                 DrawCalls++;
