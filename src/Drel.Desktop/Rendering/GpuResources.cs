@@ -274,14 +274,18 @@ sealed unsafe class GpuResources : IDisposable
         t.Pixels.AsSpan().CopyTo(new Span<byte>(data, t.Pixels.Length));
         var img = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (t.Label != null && labelPainter != null) img = labelPainter(t, img);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        RlTexture tex;
         if (!t.PointFilter)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            tex = MipChain.Load(ref img);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        else
+        {
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        Raylib.UnloadImage(img);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         TextureUploads++;
         return tex;
