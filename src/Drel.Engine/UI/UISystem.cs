@@ -462,9 +462,11 @@ public sealed class UISystem : IWorldSystem
         for (var i = keyButtons.Count - 1; i >= 0; i--)
         {
             var b = keyButtons[i];
-            if (!input.GetKeyDown(b.Key) || keysDone.Contains(b.Key)) continue;
+            var key = input.GetKeyDown(b.Key) && !keysDone.Contains(b.Key) ? b.Key
+                : b.AltKey != Key.None && input.GetKeyDown(b.AltKey) && !keysDone.Contains(b.AltKey) ? b.AltKey : Key.None;
+            if (key == Key.None) continue;
             if (b.IsDestroyed || !b.IsInteractable() || !Reachable(b)) continue;
-            keysDone.Add(b.Key);
+            keysDone.Add(key);
             b.Press();
         }
     }
