@@ -389,6 +389,8 @@ public sealed class UISystem : IWorldSystem
 
         if (pressActive && !input.GetMouseButton(0))
         {
+            // The pointer may have moved in the frame the button came up (a quick flick): the drag ends where it was let go.
+            if (dragging && usable && data.Delta != Vector2.Zero && Alive(dragHandler)) dragHandler!.OnDrag(data);
             if (Alive(upHandler)) upHandler!.OnPointerUp(data);
             if (clickHandler != null && Alive(clickHandler) && ReferenceEquals(FindUp<IPointerClickHandler>(hit?.SceneObject), clickHandler))
                 clickHandler.OnPointerClick(data);

@@ -12,6 +12,7 @@ namespace Drel.Game;
 /// </summary>
 public sealed class HudTopLayout : Component
 {
+    const float MiddleSide = 0.5f, RightSide = 1f;
     const float LeftMargin = 20, RightMargin = 24, Gap = 8, TopY = 20, NameY = 24, NameMaxWidth = 300, NameMinWidth = 120;
 
     public Canvas? canvas;
@@ -58,15 +59,15 @@ public sealed class HudTopLayout : Component
         if (deliveries != null && level != null)
         {
             var under = clock != null ? Bottom(clock) + 10 : Bottom(level) + 10;
-            Put(deliveries, Place(size, deliveries.Size.X, deliveries.Size.Y, Centre(level) - deliveries.Size.X / 2, under));
+            Put(deliveries, Place(size, deliveries.Size.X, deliveries.Size.Y, Centre(level) - deliveries.Size.X / 2, under), MiddleSide);
         }
     }
 
     void Middle(Vector2 size)
     {
         var l = level!;
-        Put(l, Place(size, l.Size.X, l.Size.Y, (size.X - l.Size.X) / 2, TopY));
-        if (clock != null) Put(clock, Place(size, clock.Size.X, clock.Size.Y, Centre(l) - clock.Size.X / 2, Bottom(l) + Gap));
+        Put(l, Place(size, l.Size.X, l.Size.Y, (size.X - l.Size.X) / 2, TopY), MiddleSide);
+        if (clock != null) Put(clock, Place(size, clock.Size.X, clock.Size.Y, Centre(l) - clock.Size.X / 2, Bottom(l) + Gap), MiddleSide);
     }
 
     void Right(Vector2 size)
@@ -79,7 +80,7 @@ public sealed class HudTopLayout : Component
             var h = r.Size.Y;
             // A long name first gives up width (its text shrinks to fit) before it gives up its row.
             var spot = Place(size, want, h, size.X - RightMargin - want, NameY, NameMinWidth, alignRight: true);
-            Put(r, spot);
+            Put(r, spot, RightSide);
             y = spot.Bottom + 10;
         }
         if (tools != null)
@@ -88,7 +89,7 @@ public sealed class HudTopLayout : Component
             var h = tools.Size.Y;
             var spot = Place(size, w, h, size.X - RightMargin - w, MathF.Max(y, 70));
             // The row's buttons sit at its right end.
-            Put(tools, new RectF(spot.Right - tools.Size.X, spot.Y, tools.Size.X, h), record: false);
+            Put(tools, new RectF(spot.Right - tools.Size.X, spot.Y, tools.Size.X, h), RightSide, record: false);
             Add(spot);
         }
     }
@@ -162,15 +163,20 @@ public sealed class HudTopLayout : Component
         if (count < placed.Length) placed[count++] = r;
     }
 
-    void Put(RectTransform r, RectF spot, bool record = true)
+    /// <summary>
+    /// Places a piece at <paramref name="spot"/>, anchored to its own side of the screen (0 left,
+    /// 0.5 middle, 1 right) so that in the frame a resize arrives, before this runs again, it is
+    /// still about where it belongs and on screen.
+    /// </summary>
+    void Put(RectTransform r, RectF spot, float side, bool record = true)
     {
-        var corner = new Vector2(0, 1);
-        if (r.AnchorMin != corner) r.AnchorMin = corner;
-        if (r.AnchorMax != corner) r.AnchorMax = corner;
-        if (r.Pivot != corner) r.Pivot = corner;
+        var anchor = new Vector2(side, 1);
+        if (r.AnchorMin != anchor) r.AnchorMin = anchor;
+        if (r.AnchorMax != anchor) r.AnchorMax = anchor;
+        if (r.Pivot != anchor) r.Pivot = anchor;
         var s = new Vector2(spot.Width, spot.Height);
         if (r.SizeDelta != s) r.SizeDelta = s;
-        var pos = new Vector2(spot.X, -spot.Y);
+        var pos = new Vector2(spot.X + side * spot.Width - side * laidOutSize.X, -spot.Y);
         if (r.AnchoredPosition != pos) r.AnchoredPosition = pos;
         if (record) Add(spot);
     }
