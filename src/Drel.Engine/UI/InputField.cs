@@ -122,17 +122,20 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
         if (!ReadOnly)
         {
             foreach (var ch in typed) Insert(ch);
-            if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+            // Every press counts, two quick ones within a frame too.
+            for (var n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
             {
                 var p = CaretPosition;
                 caret = p - 1;
                 Replace(text.Remove(p - 1, 1));
             }
-            if (input.GetKeyDown(Key.Delete) && CaretPosition < text.Length)
+            for (var n = input.GetKeyDownCount(Key.Delete); n > 0 && CaretPosition < text.Length; n--)
                 Replace(text.Remove(CaretPosition, 1));
         }
-        if (input.GetKeyDown(Key.Left)) caret = Math.Max(0, CaretPosition - 1);
-        if (input.GetKeyDown(Key.Right)) caret = Math.Min(text.Length, CaretPosition + 1);
+        var left = input.GetKeyDownCount(Key.Left);
+        if (left > 0) caret = Math.Max(0, CaretPosition - left);
+        var right = input.GetKeyDownCount(Key.Right);
+        if (right > 0) caret = Math.Min(text.Length, CaretPosition + right);
         if (input.GetKeyDown(Key.Home)) caret = 0;
         if (input.GetKeyDown(Key.End)) caret = text.Length;
         if (input.GetKeyDown(Key.Escape))

@@ -469,7 +469,9 @@ public sealed class UISystem : IWorldSystem
             if (key == Key.None) continue;
             if (b.IsDestroyed || !b.IsInteractable() || !Reachable(b)) continue;
             keysDone.Add(key);
-            b.Press();
+            // Each press counts, however many came within the frame, while the button still takes them.
+            var times = input.GetKeyDownCount(key);
+            for (var n = 0; n < times && !b.IsDestroyed && b.IsInteractable(); n++) b.Press();
         }
     }
 
