@@ -134,13 +134,14 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
                 if (erase) typed = "";
             }
             foreach (var ch in typed) Insert(ch);
-            if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+            // Every press counts, two quick ones within a frame too.
+            for (var n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
             {
                 var p = CaretPosition;
                 caret = p - 1;
                 Replace(text.Remove(p - 1, 1));
             }
-            if (input.GetKeyDown(Key.Delete) && CaretPosition < text.Length)
+            for (var n = input.GetKeyDownCount(Key.Delete); n > 0 && CaretPosition < text.Length; n--)
                 Replace(text.Remove(CaretPosition, 1));
         }
         if (AllSelected && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)))
@@ -148,12 +149,16 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
             // The caret lands where a text editor would put it after collapsing the selection.
             AllSelected = false;
             caret = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Home) ? 0 : text.Length;
-            return;
         }
-        if (input.GetKeyDown(Key.Left)) caret = Math.Max(0, CaretPosition - 1);
-        if (input.GetKeyDown(Key.Right)) caret = Math.Min(text.Length, CaretPosition + 1);
-        if (input.GetKeyDown(Key.Home)) caret = 0;
-        if (input.GetKeyDown(Key.End)) caret = text.Length;
+        else
+        {
+            var left = input.GetKeyDownCount(Key.Left);
+            if (left > 0) caret = Math.Max(0, CaretPosition - left);
+            var right = input.GetKeyDownCount(Key.Right);
+            if (right > 0) caret = Math.Min(text.Length, CaretPosition + right);
+            if (input.GetKeyDown(Key.Home)) caret = 0;
+            if (input.GetKeyDown(Key.End)) caret = text.Length;
+        }
         if (input.GetKeyDown(Key.Escape))
         {
             cancelled = true;

@@ -736,7 +736,7 @@ public sealed partial class Autopilot
     /// reserve) pays for, spread over the products it may sell, the best margin first; the boxes
     /// come later and are put out when they arrive.
     /// </summary>
-    IEnumerable<float> OrderStock()
+    internal IEnumerable<float> OrderStock()
     {
         var ui = world.FindObjectOfType<ShopUIManager>(includeInactive: true);
         if (ui == null || ui.mainPanelList.Length == 0 || ui.mainPanelList[0] is not StorePanel)
@@ -775,8 +775,13 @@ public sealed partial class Autopilot
         for (var i = 0; i < choices.Count; i++)
         {
             if (counts[i] == 0) continue;
-            // The list is longer than the screen once licences are bought: bring the entry into view first.
-            foreach (var f in ShowEntry(store, choices[i])) yield return f;
+            if (store.scrollRect is { } list)
+            {
+                var seen = true;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._baseketBtn!, v => seen = v)) yield return f;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._plus!, v => seen &= v)) yield return f;
+                if (!seen) NoteEach("orderrow", $"day {Data.dailyData.PassedDay}: the store's row of {choices[i].Record!.NameItem} could not be scrolled into view");
+            }
             for (var n = 0; n < counts[i]; n++) foreach (var f in hands.Click(choices[i]._plus!)) yield return f;
             foreach (var f in hands.Click(choices[i]._baseketBtn!)) yield return f;
         }
@@ -804,22 +809,6 @@ public sealed partial class Autopilot
         if (ui.closeBtn != null) foreach (var f in hands.Click(ui.closeBtn)) yield return f;
         if (ui.IsOpen) foreach (var f in hands.Press(Key.Escape)) yield return f;
         foreach (var f in hands.Seconds(0.5f)) yield return f;
-    }
-
-    IEnumerable<float> ShowEntry(StorePanel store, ItemStatusControl entry)
-    {
-        if (store.scrollRect is not { } scroll || entry._plus == null || entry._baseketBtn == null) yield break;
-        for (var n = 0; n < 60; n++)
-        {
-            var view = scroll.Viewport.ScreenRect;
-            var plus = entry._plus.Rect.ScreenRect;
-            var basket = entry._baseketBtn.Rect.ScreenRect;
-            var top = MathF.Min(plus.Y, basket.Y);
-            var bottom = MathF.Max(plus.Y + plus.Height, basket.Y + basket.Height);
-            if (top >= view.Y && bottom <= view.Y + view.Height) yield break;
-            foreach (var f in hands.Scroll(view.X + view.Width / 2, view.Y + view.Height / 2, top < view.Y ? 1 : -1)) yield return f;
-        }
-        Note("scroll", $"day {Data.dailyData.PassedDay}: the order list would not scroll '{entry.Record?.NameItem}' into view");
     }
 
     /// <summary>Energy that hires the cashier: the hire's price and the reserve.</summary>
@@ -979,8 +968,9 @@ public sealed partial class Autopilot
     /// over the scanner, taps the money or card held out, counts the change out with the till's
     /// keys (largest first) or keys in the amount on the card keypad, and confirms.
     /// </summary>
-    IEnumerable<float> ServeRegister()
+    internal IEnumerable<float> ServeRegister()
     {
+        Subscribe();
         var register = Register;
         if (register == null || register.HasStaff || Shop.HasStaff) yield break;
         var npc = ArrivedAtRegister();
@@ -999,19 +989,28 @@ public sealed partial class Autopilot
         if (served == null) yield break;
         FirstServiceFrame ??= Frames;
         var items = served.Items.ToArray();
-        foreach (var item in items)
+        // An item in the back row can hide behind one in front: the ones still lying on the counter
+        // are tapped again, aimed higher up on them each round.
+        for (var round = 0; round < ScanRounds; round++)
         {
-            if (item == null || item.IsDestroyed) continue;
-            foreach (var f in hands.LookAt(item.Transform.Position)) yield return f;
-            foreach (var f in hands.Tap()) yield return f;
-            foreach (var f in hands.Seconds(1.5f)) yield return f;
+            var left = 0;
+            foreach (var item in items)
+            {
+                if (item == null || item.IsDestroyed || !OnCounter(register, item)) continue;
+                left++;
+                if (round > 0) NoteEach("scan", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: a tap on {item.ItemName} on the counter did not scan it; tapped again (round {round + 1})"));
+                foreach (var f in hands.LookAt(AimOn(item, round))) yield return f;
+                foreach (var f in hands.Tap()) yield return f;
+                foreach (var f in hands.Seconds(1.5f)) yield return f;
+            }
+            if (left == 0) break;
         }
         var cashMode = served.Mode == (int)ModePayement.Cash;
         for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
         var prop = cashMode ? served.CashHandy : served.Bankcard;
         if (prop == null || !prop.ActiveInHierarchy)
         {
-            Note("pay", $"day {Data.dailyData.PassedDay}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned");
+            NoteEach("pay", $"day {Data.dailyData.PassedDay} {Clock()}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned ({served.Items.Count} items, {register.TotalItemScane} laid out, {register.CashItems.Count} scanned, busy with items {Flags?.IsBusyWithItems}, paying {register.IsPaying})");
             yield break;
         }
         foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
@@ -1062,4 +1061,25 @@ public sealed partial class Autopilot
     }
 
     static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;
+
+    const int ScanRounds = 4;
+
+    /// <summary>The item still lies in one of the counter's slots, waiting for its scan.</summary>
+    static bool OnCounter(CashRegister register, ItemInfo item)
+    {
+        var parent = item.Transform.Parent;
+        for (var i = 0; i < register.Slots.Length; i++)
+            if (register.Slots[i] == parent) return true;
+        return false;
+    }
+
+    /// <summary>Where to aim on an item: its middle first, then ever higher up on it.</summary>
+    static Vector3 AimOn(ItemInfo item, int round)
+    {
+        var t = item.Transform;
+        if (item.boxCollider is not BoxCollider box) return t.Position + new Vector3(0, 0.03f * round, 0);
+        var middle = t.TransformPoint(box.Center);
+        var height = box.Size.Y * t.LossyScale.Y;
+        return middle + new Vector3(0, height * 0.15f * round, 0);
+    }
 }

@@ -12,23 +12,8 @@ public sealed partial class CashRegister
     /// <summary>The notice of the cashier's last sale.</summary>
     public string? LastStaffNotice { get; private set; }
 
-    /// <summary>The cashier is booking a customer: a hire that ends now lets that sale finish first.</summary>
-    public bool StaffServing { get; private set; }
-
-    /// <summary>
-    /// The hire has ended. A sale the cashier is in the middle of is finished by it; a second
-    /// service started on the same customer would clear the bill under it and leave its items
-    /// lying on the counter, where they would keep every later payment from starting.
-    /// </summary>
-    public void StaffLeaves()
-    {
-        HasStaff = false;
-        if (!StaffServing) IsBussy = false;
-    }
-
     public IEnumerator NPCStaffHandle(DrelNPC.NPC npc)
     {
-        StaffServing = true;
         var items = npc.Items;
         ResetBill(npc);
         for (var i = 0; i < items.Count; i++)
@@ -70,7 +55,6 @@ public sealed partial class CashRegister
             daily.CustomerAmount += 1;
         }
         var queue = Queue(npc);
-        StaffServing = false;
         RemoveClient(npc);
         queue?.RemovePaidNPC(npc);
     }

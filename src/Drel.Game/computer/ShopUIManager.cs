@@ -143,7 +143,8 @@ public sealed class ShopUIManager : Component, IShopScreens
     {
         var shop = ShopData;
         if (shop != null) shop.HasStaff = false;
-        cashRegister?.StaffLeaves();
+        if (cashRegister == null) return;
+        cashRegister.StaffLeaves();
     }
 
     void ShowStaffOffer(bool offer)

@@ -78,3 +78,62 @@ public class AutopilotRegisterTests
         }
     }
 }
+
+/// <summary>The autopilot serves a customer at the counter by input alone: every item scanned, the payment made to the cent.</summary>
+public class AutopilotServiceTests
+{
+    static readonly (string, float)[] Goods = [("Rolled Oats", 1.5f), ("Golden Honey", 2.25f), ("Whole Milk", 0.8f), ("Penne Pasta", 0.5f), ("Rolled Oats", 1.5f), ("Whole Milk", 0.8f)];
+
+    [Theory]
+    [InlineData(1, ModePayement.Cash, 1.5)]
+    [InlineData(3, ModePayement.MasterCard, 4.55)]
+    // Both rows of the counter full: the back row sits behind the front one.
+    [InlineData(5, ModePayement.Cash, 6.55)]
+    [InlineData(6, ModePayement.MasterCard, 7.35)]
+    public void Every_item_on_the_counter_is_scanned_and_paid(int count, ModePayement mode, double bill)
+    {
+        using var f = Checkout.CheckoutSteps.Quiet();
+        var pilot = new Game.Autopilot(f.World, f.Input);
+        var npc = Checkout.CheckoutSteps.SendCustomer(f, mode, Goods[..count]);
+        Assert.True(Customers.CustomerSteps.RunUntil(f, () => npc.IsArrivedCashier, 60));
+        var cash = f.ShopData.Cash;
+        foreach (var dt in pilot.ServeRegister()) f.World.Step(dt);
+
+        Assert.True(npc.FinishShopping, string.Join("; ", pilot.Findings));
+        Assert.Equal(cash + (float)bill, f.ShopData.Cash, 3);
+        Assert.Equal(count, DataRuntimeManager.Instance!.dailyData.GetDailyItems().Sum(i => i.Count));
+    }
+}
+
+/// <summary>The autopilot's order on the laptop, clicked where the rows are on screen.</summary>
+public class AutopilotOrderTests
+{
+    [Fact]
+    public void A_shop_with_every_licence_orders_its_best_margins_even_from_rows_scrolled_out_of_view()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using var rig = new AutopilotRig(path, 3);
+            var pilot = rig.Pilot;
+            rig.Run(pilot.Hands.Seconds(1f));
+            var shop = DataRuntimeManager.Instance!.ShopData;
+            var manage = rig.World.FindObjectOfType<ManagePanel>(includeInactive: true)!;
+            shop.Level = 30;
+            foreach (var l in manage.LicenseSO) shop.AddLicense(l.NameLicense);
+            shop.Cash = 5000;
+            // Room for the boxes: the first unit's shelves stand empty.
+            var before = rig.World.FindObjectsOfType<DrelBox>(includeInactive: true).Count;
+
+            rig.Run(pilot.OrderStock());
+
+            Assert.DoesNotContain(pilot.Findings, f => f.Contains("not paid", StringComparison.Ordinal) || f.Contains("took", StringComparison.Ordinal) || f.Contains("scrolled", StringComparison.Ordinal));
+            Assert.True(shop.Cash < 5000, "nothing was ordered");
+            Assert.True(rig.World.FindObjectsOfType<DrelBox>(includeInactive: true).Count > before, "no box came of the order");
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
