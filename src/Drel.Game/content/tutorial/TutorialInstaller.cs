@@ -109,6 +109,7 @@ public static class TutorialInstaller
         explain.tutorialPanel = panel.SceneObject;
         explain.startButton = start;
         explain.cameThroughLoading = LoadingManager.CameThroughLoading;
+        explain.waitFor = scene.Hud.Transform.Find("LoginPanel")?.SceneObject;
         welcome.AddComponent<WelcomePanel>().tutorialPanel = panel.SceneObject;
         tutorial.welcomeTutorial = welcome;
         lesson.waitFor = welcome;
