@@ -92,6 +92,10 @@ public static class TutorialInstaller
         covers.makeWayFor = scene.UI.PanelComputer;
         covers.asideAnchor = new Vector2(0, 0);
         covers.asidePosition = new Vector2(206, 160);
+        // At the register the receipt takes the left side: the text goes up to the middle, under the clock.
+        covers.alsoMakeWayFor = scene.Register.GetComponent<CashRegister>()?.ReceiptPanel;
+        covers.alsoAnchor = new Vector2(0.5f, 1);
+        covers.alsoPosition = new Vector2(-200, -140);
 
         // The movement lesson's hints and the welcome sit on the HUD, under the name panel of a new game.
         var hud = scene.Hud.Transform;
