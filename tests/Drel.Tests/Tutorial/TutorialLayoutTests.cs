@@ -62,4 +62,24 @@ public class TutorialLayoutTests
         Assert.False(register.ReceiptPanel.ActiveInHierarchy);
         Assert.Equal(home, panel.ScreenRect);
     }
+
+    [Fact]
+    public void The_night_hint_goes_under_the_gifts_and_comes_back_when_they_close()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        f.Panel().ShowHint("Hint", "There will be no customer come at night");
+        f.Step();
+        var group = f.Panel().TutorialExplain!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+
+        f.Scene.Gifts.mainPanel!.SetActive(true);
+        f.Step();
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+
+        f.Scene.Gifts.mainPanel.SetActive(false);
+        f.Step();
+        Assert.Equal(1f, group.Alpha);
+    }
 }

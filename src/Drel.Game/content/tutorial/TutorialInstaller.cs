@@ -84,10 +84,11 @@ public static class TutorialInstaller
         tutorial.tutorialTextChild = text.SceneObject;
         tutorial.tutorialTitle = title;
         tutorial.tutorialController = controller;
-        // The settings and the day's summary cover the text (it sits on a canvas above theirs).
+        // The settings, the day's summary, the gifts and the offline notice cover the text (it sits
+        // on a canvas above theirs; the night hint in it lay over the gifts).
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
-        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel];
+        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet];
         // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
         covers.makeWayFor = scene.UI.PanelComputer;
         covers.asideAnchor = new Vector2(0, 0);
