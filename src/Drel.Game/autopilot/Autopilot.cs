@@ -843,6 +843,7 @@ public sealed partial class Autopilot
                 var l = row.GetComponent<LicenseUI>();
                 if (l?.licenseSO is not { } so || Shop.IsUnlockedLicense(so.NameLicense) || Shop.Level < so.Level || so.PriceLicense > Shop.Cash - CashReserve) continue;
                 if (l.purchaseBtn?.GetComponent<UIButton>() is not { } buy || !l.purchaseBtn.ActiveInHierarchy) continue;
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, buy, _ => { })) yield return f;
                 var before = Shop.Cash;
                 inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
@@ -859,6 +860,7 @@ public sealed partial class Autopilot
                 var e = row.GetComponent<ShopExpandUI>();
                 if (e?.so is not { } so || !e.canUnlock() || so.PriceItem > Shop.Cash - CashReserve) continue;
                 if (e.buyBtn?.GetComponent<UIButton>() is not { } buy || !e.buyBtn.ActiveInHierarchy) continue;
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, buy, _ => { })) yield return f;
                 var before = Shop.Cash;
                 inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
@@ -872,6 +874,7 @@ public sealed partial class Autopilot
             foreach (var f in hands.Seconds(1f)) yield return f;
             if (ui.hireStaffBtn is { Interactable: true } h && h.SceneObject.ActiveInHierarchy)
             {
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, h, _ => { })) yield return f;
                 foreach (var f in hands.Click(h)) yield return f;
                 if (Shop.HasStaff && Today != null) Today.Hired = true;
                 else Note("hire", $"day {Data.dailyData.PassedDay}: a click on the cashier's hire button did not hire");
