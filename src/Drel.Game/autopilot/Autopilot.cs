@@ -163,6 +163,8 @@ public sealed partial class Autopilot
     IEnumerable<float> PlayDay()
     {
         Subscribe();
+        // A group that offered no fill yesterday is tried again: customers and boxes move.
+        rejected.Clear();
         dayWatch.Restart();
         var daily = Data.dailyData;
         var today = Today = new AutopilotDay { Day = days.Count + 1, CashAtOpen = Shop.Cash };
@@ -271,13 +273,16 @@ public sealed partial class Autopilot
             {
                 if (g == null || g.IsDestroyed || g.SlotsMenu.Length == 0) continue;
                 var name = g.triggerShelfDataRuntime?.ItemName;
-                if (g.TotalItems > 0 && string.Equals(name, product, StringComparison.Ordinal) && g.GetEmptySlot() >= 0) return g;
+                if (g.TotalItems > 0 && string.Equals(name, product, StringComparison.Ordinal) && g.GetEmptySlot() >= 0 && !rejected.Contains(g)) return g;
                 if (g.TotalItems == 0 && empty == null && !rejected.Contains(g)) empty = g;
             }
         return empty;
     }
 
     readonly HashSet<TriggerShelf> rejected = new();
+
+    /// <summary>How high above the aimed point (the group's middle, then its free slot) the fill is sought.</summary>
+    static readonly float[] FillAims = [0.15f, 0.08f, 0.2f];
 
     IEnumerable<float> StockFromBoxes()
     {
@@ -320,24 +325,40 @@ public sealed partial class Autopilot
         {
             var group = FindGroup(box.ItemName);
             if (group == null) yield break;
-            var unit = group.ShelfData;
-            var g = group.Transform.Position;
-            var front = unit != null ? unit.Transform.Forward : -Vector3.UnitZ;
-            front.Y = 0;
-            if (front.LengthSquared() < 1e-4f) front = -Vector3.UnitZ;
-            front = Vector3.Normalize(front);
-            var stand = g + front * 1.35f;
-            foreach (var f in GoTo(stand.X, stand.Z)) yield return f;
-            foreach (var f in hands.LookAt(g + new Vector3(0, 0.15f, 0))) yield return f;
-            if (Linker?.FillShelfBtn is not { } fill || !fill.IsShown())
-            {
-                rejected.Add(group);
-                continue;
-            }
-            for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
-                foreach (var f in hands.Press(Key.F)) yield return f;
-            foreach (var f in hands.Seconds(0.8f)) yield return f;
+            foreach (var f in FillGroup(group, box)) yield return f;
         }
+    }
+
+    /// <summary>Stands before the slot group, aims at it until the fill is offered, and fills it from the held box.</summary>
+    internal IEnumerable<float> FillGroup(TriggerShelf group, DrelBox box)
+    {
+        var unit = group.ShelfData;
+        var g = group.Transform.Position;
+        var front = unit != null ? unit.Transform.Forward : -Vector3.UnitZ;
+        front.Y = 0;
+        if (front.LengthSquared() < 1e-4f) front = -Vector3.UnitZ;
+        front = Vector3.Normalize(front);
+        var stand = g + front * 1.35f;
+        foreach (var f in GoTo(stand.X, stand.Z)) yield return f;
+        // The group's middle first; a low group's price tag can stand in the way of it, so then
+        // the free slot itself, and a little above it.
+        var slot = group.GetEmptySlot();
+        var free = slot >= 0 ? group.SlotsMenu[slot].Transform.Position : g;
+        for (var aim = 0; aim < FillAims.Length; aim++)
+        {
+            foreach (var f in hands.LookAt((aim == 0 ? g : free) + new Vector3(0, FillAims[aim], 0))) yield return f;
+            if (Linker?.FillShelfBtn is { } shown && shown.IsShown()) break;
+        }
+        if (Linker?.FillShelfBtn is not { } fill || !fill.IsShown())
+        {
+            var at = hands.Player?.Transform.Position ?? default;
+            NoteEach("fill", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the slot group '{group.Name}' of {box.ItemName} ({group.TotalItems} of {group.SlotsMenu.Length}) at ({g.X:0.00}, {g.Y:0.00}, {g.Z:0.00}) offered no fill (stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+            rejected.Add(group);
+            yield break;
+        }
+        for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
+            foreach (var f in hands.Press(Key.F)) yield return f;
+        foreach (var f in hands.Seconds(0.8f)) yield return f;
     }
 
     IEnumerable<float> BinHeldBox()
