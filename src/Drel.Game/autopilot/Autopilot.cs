@@ -165,6 +165,8 @@ public sealed partial class Autopilot
         Subscribe();
         // A group that offered no fill yesterday is tried again: customers and boxes move.
         rejected.Clear();
+        // A customer's visit lies within one day; the set would otherwise grow with every day played.
+        passedPrice.Clear();
         dayWatch.Restart();
         var daily = Data.dailyData;
         var today = Today = new AutopilotDay { Day = days.Count + 1, CashAtOpen = Shop.Cash };
