@@ -415,23 +415,28 @@ public sealed partial class Autopilot
     // ---- prices ----
 
     /// <summary>
-    /// The price each product should carry: the highest rise over the market price whose energy
-    /// it can pay while keeping <see cref="EnergyReserve"/> back.
+    /// The share of the market price the autopilot sells at. A customer's limit lies anywhere in
+    /// [0.5, 2] x market and every stocked slot group of a unit may be inspected, so a higher
+    /// price loses customers faster than it gains per item; picked from seeded 30-day runs.
     /// </summary>
-    float TargetPrice(ShopItemSO so, int energyLeft)
+    public const float PriceShare = 0.85f;
+
+    /// <summary>
+    /// The price each product should carry: <see cref="PriceShare"/> of its market price, or the
+    /// highest rise short of it whose energy it can pay while keeping <see cref="EnergyReserve"/> back.
+    /// </summary>
+    static float TargetPrice(ShopItemSO so, int energyLeft)
     {
         var config = DataConfigManager.Instance;
         var market = so.PriceMarket;
-        var best = market;
-        if (config == null) return best;
-        var max = PriceChangeUI.Round2(market * 1.5);
-        // Try the rises from the top down, in steps of a cent short of each band's next edge.
-        for (var pct = 50; pct >= 0; pct -= 1)
+        var target = MathF.Min(PriceChangeUI.Round2(market * 1.5), PriceChangeUI.Round2(market * PriceShare));
+        if (config == null || config.GetEnergyToSetShoePrice(market, target) <= energyLeft) return target;
+        for (var pct = (int)MathF.Floor((PriceShare - 1) * 100); pct > 0; pct--)
         {
-            var price = MathF.Min(max, PriceChangeUI.Round2(market * (1 + pct / 100.0)));
+            var price = PriceChangeUI.Round2(market * (1 + pct / 100.0));
             if (config.GetEnergyToSetShoePrice(market, price) <= energyLeft) return price;
         }
-        return best;
+        return market;
     }
 
     IEnumerable<float> SetPrices()
@@ -445,7 +450,7 @@ public sealed partial class Autopilot
                 var so = Controller?.GetItemSO(product);
                 if (so == null) continue;
                 var target = TargetPrice(so, Math.Max(0, Shop.Energy - EnergyReserve));
-                if (MathF.Abs(record.CurrentPrice - target) < 0.005f || record.CurrentPrice > target) continue;
+                if (MathF.Abs(record.CurrentPrice - target) < 0.005f) continue;
                 foreach (var f in PriceGroup(group, target)) yield return f;
             }
     }
@@ -919,7 +924,7 @@ public sealed partial class Autopilot
         else Note("buy " + what, $"day {Data.dailyData.PassedDay}: a click on the buy button of {what} bought nothing");
     }
 
-    static float Margin(ShopItemSO so) => so.PriceMarket * 1.5f - so.PriceItem;
+    static float Margin(ShopItemSO so) => so.PriceMarket * PriceShare - so.PriceItem;
 
     static CashRegister? Register => World.Current.FindObjectOfType<CashRegister>();
 
