@@ -298,7 +298,8 @@ public sealed partial class Autopilot
             foreach (var f in PickUp(box)) yield return f;
             if (Flags is not { IsHoldingBox: true })
             {
-                Note("pickup", $"day {Data.dailyData.PassedDay}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap");
+                var stood = hands.Player?.Transform.Position ?? default;
+                NoteEach("pickup", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap (stood at ({stood.X:0.00}, {stood.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
                 yield break;
             }
             foreach (var f in FillFromHeldBox(box)) yield return f;
@@ -317,8 +318,15 @@ public sealed partial class Autopilot
     {
         var at = box.Transform.Position;
         foreach (var f in GoTo(at.X, at.Z - 1.5f)) yield return f;
-        foreach (var f in hands.LookAt(at)) yield return f;
-        foreach (var f in hands.Tap()) yield return f;
+        // The box's origin lies at its foot, where the aim can meet the ground first: its middle, then higher up.
+        var middle = box.GetComponent<Collider>() is BoxCollider c ? box.Transform.TransformPoint(c.Center) : at;
+        var height = box.GetComponent<Collider>() is BoxCollider b ? b.Size.Y * box.Transform.LossyScale.Y : 0.3f;
+        for (var aim = 0; aim < 3 && Flags is not { IsHoldingBox: true }; aim++)
+        {
+            foreach (var f in hands.LookAt(middle + new Vector3(0, height * 0.2f * aim, 0))) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+            foreach (var f in hands.Frames(2)) yield return f;
+        }
     }
 
     IEnumerable<float> FillFromHeldBox(DrelBox box)

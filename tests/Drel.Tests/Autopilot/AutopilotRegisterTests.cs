@@ -136,6 +136,39 @@ public class AutopilotOrderTests
             try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    [Fact]
+    public void Every_box_delivered_outside_is_taken_up_by_a_tap_and_put_down_behind_the_counter()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using var rig = new AutopilotRig(path, 3);
+            var pilot = rig.Pilot;
+            rig.Run(pilot.Hands.Seconds(1f));
+            DataRuntimeManager.Instance!.ShopData.Cash = 5000;
+            var before = new HashSet<DrelBox>(rig.World.FindObjectsOfType<DrelBox>(includeInactive: true));
+            rig.Run(pilot.OrderStock());
+            // The delivery lands on the pavement and settles.
+            rig.Run(pilot.Hands.Seconds(20f));
+            var delivered = rig.World.FindObjectsOfType<DrelBox>().Where(b => !before.Contains(b) && b.CountItems > 0).ToList();
+            Assert.True(delivered.Count >= 2, $"{delivered.Count} boxes delivered");
+
+            var flags = pilot.Hands.Player!.BOOL!;
+            foreach (var box in delivered)
+            {
+                rig.Run(pilot.PickUp(box));
+                Assert.True(flags.IsHoldingBox, $"the box at ({box.Transform.Position.X:0.0}, {box.Transform.Position.Z:0.0}) was not taken up");
+                rig.Run(pilot.PutDownHeldBox());
+                Assert.False(flags.IsHoldingBox, "the box was not put down");
+            }
+            Assert.DoesNotContain(pilot.Findings, f => f.Contains("could not", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }
 
 /// <summary>The autopilot fills a slot group from a held box by aiming at it, whatever its row.</summary>
