@@ -1047,10 +1047,14 @@ public sealed partial class Autopilot
             NoteEach("pay", $"day {Data.dailyData.PassedDay} {Clock()}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned ({served.Items.Count} items, {register.TotalItemScane} laid out, {register.CashItems.Count} scanned, busy with items {Flags?.IsBusyWithItems}, paying {register.IsPaying})");
             yield break;
         }
-        foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
-        foreach (var f in hands.Tap()) yield return f;
         var cashScreen = register.cashPaymentController;
         var cardScreen = register.bankingPaymentController;
+        // The card or the money is small and held out moving: a tap that met the hand instead is tried again.
+        for (var tries = 0; tries < 3 && prop.ActiveInHierarchy && cashScreen is not { IsShown: true } && cardScreen is not { IsShown: true }; tries++)
+        {
+            foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+        }
         if (cashScreen is { IsShown: true })
         {
             AtPayment = true;
@@ -1088,7 +1092,7 @@ public sealed partial class Autopilot
         }
         else
         {
-            Note("payscreen", $"day {Data.dailyData.PassedDay}: a tap on what the customer held out opened no payment screen");
+            NoteEach("payscreen", $"day {Data.dailyData.PassedDay} {Clock()}: three taps on what the customer held out opened no payment screen");
             yield break;
         }
         foreach (var f in hands.Seconds(2.5f)) yield return f;
