@@ -69,11 +69,19 @@ static class DayBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         world.StepTimer = null;
         if (DrelController.Instance is not { IsEndDay: true }) Console.Error.WriteLine("bench: the day did not end");
-        // A steady frame: the shop at the day's end, nothing arriving or leaving.
-        for (var i = 0; i < 60; i++) world.Step(step);
+        // Steady frames: the shop after the day's end, once the last customers and notices are gone.
+        for (var i = 0; i < 600; i++) world.Step(step);
         var s0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) world.Step(step);
-        var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 60;
+        for (var i = 0; i < 300; i++) world.Step(step);
+        var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 300;
+        if (Environment.GetEnvironmentVariable("DREL_BENCH_ALLOC") != null)
+        {
+            using var types = new AllocationTypes();
+            types.Start();
+            for (var i = 0; i < 20000; i++) world.Step(step);
+            types.Stop();
+            types.Print(Console.Error);
+        }
         var served = data.dailyData.CustomerAmount;
         var items = 0;
         foreach (var it in data.dailyData.GetDailyItems()) items += it.Count;
