@@ -12,10 +12,11 @@ namespace Drel.Bench;
 /// </summary>
 static class DayBench
 {
-    public static int Run(string dataDir, int repeats, float? onlyStep, bool breakdown = true)
+    public static int Run(string dataDir, int repeats, float? onlyStep, bool breakdown = true, bool everyStep = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless, customers served by the hired cashier");
+        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless, customers served by the hired cashier" + (everyStep ? "; every physics step simulated" : ""));
+        simulateEveryStep = everyStep;
         Console.WriteLine();
         Console.WriteLine("| frame step | frames | wall s (min / median) | day at normal pace s | ratio  | served | items | bytes a day | bytes a steady frame |");
         Console.WriteLine("|-----------:|-------:|----------------------:|---------------------:|-------:|-------:|------:|------------:|---------------------:|");
@@ -50,6 +51,8 @@ static class DayBench
         return 0;
     }
 
+    static bool simulateEveryStep;
+
     readonly record struct DayRun(int Frames, double Wall, float Real, int Served, int Items, long Bytes, long SteadyBytes);
 
     static DayRun RunDay(string dir, float step, HookTimer? timer)
@@ -59,6 +62,7 @@ static class DayBench
         var clock = world.FindObjectOfType<IngameTimeCounter>()!;
         var real = (clock.secondsPerDay - data.dailyData.Time) / clock.RealTimeToGameTimeRatio;
         if (timer != null) world.StepTimer = timer;
+        world.Physics.SkipQuietSteps = !simulateEveryStep;
         var spawner = world.FindObjectOfType<DrelNPC>()!;
         if (Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null) spawner.Spoke += (c, t) => Console.Error.WriteLine($"{data.dailyData.Time:0} said {t}");
         GC.Collect();
@@ -74,14 +78,6 @@ static class DayBench
         var s0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 300; i++) world.Step(step);
         var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 300;
-        if (Environment.GetEnvironmentVariable("DREL_BENCH_ALLOC") != null)
-        {
-            using var types = new AllocationTypes();
-            types.Start();
-            for (var i = 0; i < 20000; i++) world.Step(step);
-            types.Stop();
-            types.Print(Console.Error);
-        }
         var served = data.dailyData.CustomerAmount;
         var items = 0;
         foreach (var it in data.dailyData.GetDailyItems()) items += it.Count;
