@@ -9,7 +9,8 @@ using Raylib_cs;
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
 if (args.Length > 0 && args[0] == "--look-bench")
-    return LookBench.Run(args.Length > 1 && int.TryParse(args[1], out var lf) && lf > 0 ? lf : 200, args.Contains("--msaa"), !args.Contains("--still"));
+    return LookBench.Run(args.Length > 1 && int.TryParse(args[1], out var lf) && lf > 0 ? lf : 200, args.Contains("--msaa"), !args.Contains("--still"),
+        Array.IndexOf(args, "--shots") is var si and >= 0 && si + 1 < args.Length ? args[si + 1] : null);
 // `--look DIR [QUALITY]`: the six fixed views of the shop's look.
 if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var q) ? q : 3);
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
