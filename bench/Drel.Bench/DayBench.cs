@@ -126,23 +126,30 @@ static class DayBench
     {
         public const int Physics = 0, Customers = 1, Rest = 2;
         readonly long[] ticks = new long[3];
-        readonly Dictionary<Component, int> kinds = new();
+        readonly Dictionary<Component, (int kind, string label)> kinds = new();
+        readonly Dictionary<IWorldSystem, string> systemLabels = new();
         readonly Dictionary<string, long> byType = new();
 
         public double Seconds(int kind) => ticks[kind] / (double)Stopwatch.Frequency;
 
         public void Component(Component c, long elapsed)
         {
-            if (!kinds.TryGetValue(c, out var k)) kinds[c] = k = c.GetComponentInParent<DrelNPC.NPC>() != null ? Customers : Rest;
-            ticks[k] += elapsed;
-            Type(k == Customers ? "customer " + c.GetType().Name : c.GetType().Name, elapsed);
+            // Looked up once per component, so timing adds as little as it can.
+            if (!kinds.TryGetValue(c, out var k))
+            {
+                var customer = c.GetComponentInParent<DrelNPC.NPC>() != null;
+                kinds[c] = k = (customer ? Customers : Rest, (customer ? "customer " : "") + c.GetType().Name);
+            }
+            ticks[k.kind] += elapsed;
+            Type(k.label, elapsed);
         }
 
         public void System(IWorldSystem s, long elapsed)
         {
             var k = s is PhysicsWorld ? Physics : s is NavigationWorld ? Customers : Rest;
             ticks[k] += elapsed;
-            Type("system " + s.GetType().Name, elapsed);
+            if (!systemLabels.TryGetValue(s, out var label)) systemLabels[s] = label = "system " + s.GetType().Name;
+            Type(label, elapsed);
         }
 
         void Type(string name, long elapsed)
