@@ -21,6 +21,8 @@ static class DayBench
         Console.WriteLine("| frame step | frames | wall s (min / median) | day at normal pace s | ratio  | served | items | bytes a day | bytes a steady frame |");
         Console.WriteLine("|-----------:|-------:|----------------------:|---------------------:|-------:|-------:|------:|------------:|---------------------:|");
         float[] steps = onlyStep is { } s ? [s] : [DayFastForward.FrameStep, 0.1f, DayFastForward.MaxStep];
+        // One untimed day first, so the first row does not pay for compiling the game's code.
+        RunDay(Path.Combine(dataDir, "warm-up"), DayFastForward.MaxStep, null);
         foreach (var step in steps)
         {
             var runs = new List<DayRun>();
