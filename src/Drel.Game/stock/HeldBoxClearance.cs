@@ -6,8 +6,8 @@ namespace Drel.Game;
 /// <summary>
 /// Keeps what the player carries in front of the eye: the holder rests well ahead of the camera,
 /// which puts a carried box inside a wall the player has walked up to, where nothing shows of it.
-/// While something is held, the holder comes back along its line to just short of whatever solid
-/// is in the way, and returns to rest as the way clears.
+/// While something is held, the holder comes in towards a place close and low in front of the eye
+/// as solid things come near, and returns to rest as the way clears.
 /// </summary>
 public sealed class HeldBoxClearance : Component
 {
@@ -17,14 +17,19 @@ public sealed class HeldBoxClearance : Component
     public int mask = LayerMask.Everything;
     /// <summary>About half a carried box's size, so its corners stay out of the wall too.</summary>
     public float radius = 0.25f;
-    /// <summary>Nearest the holder comes to the eye.</summary>
-    public float nearest = 0.3f;
-
+    /// <summary>
+    /// Where the holder comes to with a wall at the player's nose: near enough to stay on this side
+    /// of it, low enough that the box fills only the bottom of the view.
+    /// </summary>
+    public Vector3 close = new(0.15f, -0.3f, 0.3f);
     /// <summary>How far ahead of the eye a box's middle must be for it to be let go in front of the player's own body.</summary>
     public float dropRoom = 0.6f;
 
     /// <summary>False while a wall keeps the held box so close that, let go, it would start inside the player.</summary>
     public bool RoomToLetGo { get; private set; } = true;
+
+    // Free travel of the cast below which the holder is at its close place.
+    const float Tight = 0.3f;
 
     Vector3 rest;
     bool started;
@@ -48,8 +53,9 @@ public sealed class HeldBoxClearance : Component
         var length = rest.Length();
         if (length < 1e-4f) return rest;
         var dir = Vector3.Normalize(eye!.TransformDirection(rest / length));
-        if (!Physics.SphereCast(eye.Position, radius, dir, out var hit, length + radius, mask, includeTriggers: false)) return rest;
-        var t = Math.Clamp((hit.Distance - radius) / length, MathF.Min(1f, nearest / length), 1f);
-        return rest * t;
+        var reach = length + radius;
+        if (!Physics.SphereCast(eye.Position, radius, dir, out var hit, reach, mask, includeTriggers: false)) return rest;
+        var u = Math.Clamp((hit.Distance - Tight) / (reach - Tight), 0f, 1f);
+        return Vector3.Lerp(close, rest, u);
     }
 }
