@@ -13,7 +13,8 @@ static class LookBench
 {
     const float Dt = 1 / 60f;
 
-    public static int Run(int frames, bool multisample, bool customers = true)
+    /// <param name="shots">A folder for a picture of each level's last frame (after many cell rebuilds), or null.</param>
+    public static int Run(int frames, bool multisample, bool customers = true, string? shots = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-look-" + Environment.ProcessId);
@@ -24,19 +25,22 @@ static class LookBench
             Console.Error.WriteLine($"bench: no window ({e.Message})");
             return 1;
         }
-        var rows = new List<(string name, double ms, long bytes)>();
+        var rows = new List<(string name, double ms, long bytes, int allocating)>();
         var (world, scene) = CustomersBench.Create(data, headless: false, customers: customers);
         using (world)
         {
             window.Attach(world);
             CustomersBench.WarmUp(world, scene, customers);
             using var renderer = new SceneRenderer(world.Log);
+            // Past the frames still things take to be merged, so the one-off first merge is not a measured frame.
+            for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
             for (var level = 0; level < 4; level++)
             {
                 world.QualityLevel = level;
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
                 double draw = 0;
                 long bytes = 0;
+                var allocating = 0;
                 for (var i = 0; i < frames; i++)
                 {
                     window.BeginFrame(world);
@@ -46,20 +50,30 @@ static class LookBench
                     renderer.Draw(world, window.Width, window.Height);
                     window.EndFrame();
                     draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    var b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    bytes += b;
+                    if (b > 0) allocating++;
                 }
-                rows.Add(($"our renderer, quality {level}", draw / frames, bytes / frames));
+                if (shots != null)
+                {
+                    Directory.CreateDirectory(shots);
+                    window.BeginFrame(world);
+                    renderer.Draw(world, window.Width, window.Height);
+                    window.SaveScreenshot(Path.Combine(shots, $"look-bench-{level}.png"), world.Log);
+                    window.EndFrame();
+                }
+                rows.Add(($"our renderer, quality {level}", draw / frames, bytes / frames, allocating));
             }
-            rows.Add(("bare raylib DrawMesh loop", BareLoop.Run(world, window, frames), 0));
+            rows.Add(("bare raylib DrawMesh loop", BareLoop.Run(world, window, frames), 0, 0));
         }
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
         Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
         Console.WriteLine();
-        Console.WriteLine("| case                          | ms/frame (draw + present) |   fps | bytes/frame |");
-        Console.WriteLine("|-------------------------------|--------------------------:|------:|------------:|");
-        foreach (var (name, ms, bytes) in rows)
-            Console.WriteLine(string.Create(inv, $"| {name,-29} | {ms,25:0.000} | {1000 / ms,5:0} | {bytes,11} |"));
+        Console.WriteLine("| case                          | ms/frame (draw + present) |   fps | bytes/frame | frames allocating |");
+        Console.WriteLine("|-------------------------------|--------------------------:|------:|------------:|------------------:|");
+        foreach (var (name, ms, bytes, allocating) in rows)
+            Console.WriteLine(string.Create(inv, $"| {name,-29} | {ms,25:0.000} | {1000 / ms,5:0} | {bytes,11} | {allocating,9} of {frames,5} |"));
         return 0;
     }
 }

@@ -19,6 +19,8 @@ public static class Program
             return 0;
         }
         Drel.Game.SurfaceTextures.BuildInBackground();
+        Drel.Engine.SoundSynth.BuildInBackground();
+        Rendering.FontManager.FindInBackground();
         return new DesktopHost(options).Run();
     }
 }

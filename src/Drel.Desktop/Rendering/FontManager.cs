@@ -29,14 +29,19 @@ public sealed class FontManager : IDisposable, ITextMeasurer
                 log.Warning($"Could not load the {what} font '{path}'; using the built-in one");
                 return Raylib.GetFontDefault();
             }
-            Raylib.GenTextureMipmaps(ref f.Texture);
+            // The atlas read back and its mipmaps built here: the driver's mipmaps cost far more on a software renderer.
+            var atlas = Raylib.LoadImageFromTexture(f.Texture);
+            var mipped = MipChain.Load(ref atlas);
+            Raylib.UnloadImage(atlas);
+            if (Raylib.IsTextureValid(mipped)) { Raylib.UnloadTexture(f.Texture); f.Texture = mipped; }
+            else Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             owned.Add(f);
             used = path;
             return f;
         }
-        Bold = Load(FindFontFile(bold: true), "bold", out var boldPath);
-        Regular = Load(FindFontFile(bold: false) ?? boldPath, "regular", out var regularPath);
+        Bold = Load(BoldFile.Value, "bold", out var boldPath);
+        Regular = Load(RegularFile.Value ?? boldPath, "regular", out var regularPath);
         Path = regularPath ?? boldPath;
         if (Path == null) log.Warning("No TrueType font found; using the built-in one");
         else log.Info($"UI font: {Path}");
@@ -82,6 +87,17 @@ public sealed class FontManager : IDisposable, ITextMeasurer
         for (var c = 160; c < 256; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713, 0x2715]);
         return list.ToArray();
+    }
+
+    // Asking fontconfig runs a process per font: both at once, and from the start of the run.
+    static readonly Lazy<string?> BoldFile = new(static () => FindFontFile(bold: true));
+    static readonly Lazy<string?> RegularFile = new(static () => FindFontFile(bold: false));
+
+    /// <summary>Looks the font files up on the thread pool while the window opens.</summary>
+    public static void FindInBackground()
+    {
+        _ = Task.Run(static () => BoldFile.Value);
+        _ = Task.Run(static () => RegularFile.Value);
     }
 
     static string? FindFontFile(bool bold)

@@ -14,7 +14,14 @@ sealed class GpuMesh
     /// <summary>The engine mesh; once it is collected its GPU copy is freed.</summary>
     public required WeakReference<EMesh> Source;
     public int Version;
+    /// <summary>The chunks; only the first <see cref="PartCount"/> are in use.</summary>
     public RlMesh[] Parts = [];
+    public int PartCount;
+    /// <summary>Vertices and indices each chunk's buffers hold, for refilling them in place.</summary>
+    public int[] VertexRoom = [], IndexRoom = [];
+    /// <summary>Uploads so far: a mesh that changed once (a merged cell) gets room to grow.</summary>
+    public int Uploads;
+    public ReadOnlySpan<RlMesh> Live => Parts.AsSpan(0, PartCount);
 }
 
 sealed class GpuSprite
@@ -58,13 +65,14 @@ sealed unsafe class GpuResources : IDisposable
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
 
+    /// <summary>Meshes refilled in their existing buffers, and those that needed new ones.</summary>
+    public int MeshRefills { get; private set; }
+
     public GpuMesh Get(EMesh mesh)
     {
         if (mesh.GpuHandle is GpuMesh g && g.Owner == this)
         {
-            if (g.Version == mesh.Version) return g;
-            Free(g);
-            Upload(mesh, g);
+            if (g.Version != mesh.Version) Upload(mesh, g);
             return g;
         }
         var n = new GpuMesh { Owner = this, Source = new WeakReference<EMesh>(mesh) };
@@ -74,78 +82,159 @@ sealed unsafe class GpuResources : IDisposable
         return n;
     }
 
-    void Upload(EMesh mesh, GpuMesh g)
-    {
-        g.Version = mesh.Version;
-        g.Parts = Split(mesh).Select(UploadPart).ToArray();
-        MeshUploads++;
-    }
-
     static readonly int[] WindingOrder = [0, 2, 1];
 
-    /// <summary>Raylib indexes with 16 bits, so big meshes go up in pieces.</summary>
-    static IEnumerable<(Vector3[] v, Vector3[] n, Vector2[] uv, Engine.Color[] c, ushort[] idx)> Split(EMesh m)
+    // Which chunk last took each source vertex, and its number there: no dictionary per upload.
+    int[] seenIn = [];
+    ushort[] mappedTo = [];
+    int stamp;
+    readonly List<(int firstTriangle, int triangles, int vertices)> chunks = new();
+
+    int NextStamp()
     {
-        var hasN = m.Normals.Length == m.VertexCount;
-        var hasUv = m.UVs.Length == m.VertexCount;
-        var hasC = m.Colors.Length == m.VertexCount;
+        if (++stamp == int.MaxValue) { Array.Clear(seenIn); stamp = 1; }
+        return stamp;
+    }
+
+    /// <summary>
+    /// Raylib indexes with 16 bits, so big meshes go up in chunks. A chunk whose buffers hold the
+    /// new size is refilled where it is; a larger one gets new buffers with room to spare.
+    /// </summary>
+    void Upload(EMesh m, GpuMesh g)
+    {
+        g.Version = m.Version;
+        MeshUploads++;
+        var vertexCount = m.VertexCount;
+        if (seenIn.Length < vertexCount)
+        {
+            seenIn = new int[Math.Max(vertexCount, seenIn.Length * 2)];
+            mappedTo = new ushort[seenIn.Length];
+            stamp = 0;
+        }
+        var indices = m.Indices;
+        var total = Math.Min(m.IndexCount, indices.Length) / 3;
+        // First the chunks' triangle ranges and sizes.
+        chunks.Clear();
         var tri = 0;
-        var total = m.Indices.Length / 3;
         while (tri < total)
         {
-            var map = new Dictionary<int, ushort>();
-            var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var c = new List<Engine.Color>();
-            var idx = new List<ushort>();
+            var s = NextStamp();
+            var first = tri;
+            var used = 0;
             for (; tri < total; tri++)
             {
                 var newOnes = 0;
-                for (var k = 0; k < 3; k++) if (!map.ContainsKey(m.Indices[tri * 3 + k])) newOnes++;
-                if (v.Count + newOnes > ushort.MaxValue) break;
-                // Clockwise fronts (engine) become counter-clockwise (OpenGL): the Z mirror keeps
-                // the picture on screen the same, so its winding must be turned over here.
+                for (var k = 0; k < 3; k++) if (seenIn[Clamp(indices[tri * 3 + k], vertexCount)] != s) newOnes++;
+                if (used + newOnes > ushort.MaxValue) break;
                 for (var k = 0; k < 3; k++)
                 {
-                    var src = m.Indices[tri * 3 + WindingOrder[k]];
-                    if ((uint)src >= (uint)m.VertexCount) { src = 0; }
-                    if (!map.TryGetValue(src, out var dst))
-                    {
-                        dst = (ushort)v.Count;
-                        map[src] = dst;
-                        v.Add(m.Vertices[src]);
-                        n.Add(hasN ? m.Normals[src] : Vector3.UnitY);
-                        uv.Add(hasUv ? m.UVs[src] : Vector2.Zero);
-                        c.Add(hasC ? m.Colors[src] : Engine.Color.White);
-                    }
-                    idx.Add(dst);
+                    ref var seen = ref seenIn[Clamp(indices[tri * 3 + k], vertexCount)];
+                    if (seen != s) { seen = s; used++; }
                 }
             }
-            yield return (v.ToArray(), n.ToArray(), uv.ToArray(), c.ToArray(), idx.ToArray());
+            chunks.Add((first, tri - first, used));
         }
+        var grow = g.Uploads > 0;
+        g.Uploads++;
+        if (g.Parts.Length < chunks.Count)
+        {
+            Array.Resize(ref g.Parts, chunks.Count);
+            Array.Resize(ref g.VertexRoom, chunks.Count);
+            Array.Resize(ref g.IndexRoom, chunks.Count);
+        }
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var (first, triangles, vertices) = chunks[c];
+            var indexCount = triangles * 3;
+            var refill = c < g.PartCount && g.VertexRoom[c] >= vertices && g.IndexRoom[c] >= indexCount && canRefill;
+            if (!refill)
+            {
+                if (c < g.PartCount) Raylib.UnloadMesh(g.Parts[c]);
+                var vertexRoom = grow ? Math.Min(ushort.MaxValue, vertices + vertices / 2 + 16) : vertices;
+                var indexRoom = grow ? indexCount + indexCount / 2 + 48 : indexCount;
+                var rm = new RlMesh { VertexCount = vertexRoom, TriangleCount = indexRoom / 3 };
+                rm.AllocVertices();
+                rm.AllocNormals();
+                rm.AllocTexCoords();
+                rm.AllocColors();
+                rm.AllocIndices();
+                rm.VertexCount = vertices;
+                rm.TriangleCount = triangles;
+                Fill(m, ref rm, first, triangles);
+                // Room beyond the counts goes up too (zeros), so a refill later fits in place.
+                rm.VertexCount = vertexRoom;
+                rm.TriangleCount = indexRoom / 3;
+                Raylib.UploadMesh(ref rm, grow);
+                rm.VertexCount = vertices;
+                rm.TriangleCount = triangles;
+                g.Parts[c] = rm;
+                g.VertexRoom[c] = vertexRoom;
+                g.IndexRoom[c] = indexRoom / 3 * 3;
+                if (grow && canRefill && rm.VboId[IndexBuffer] == 0)
+                {
+                    // Not the buffer layout refills expect: always upload afresh.
+                    canRefill = false;
+                }
+                continue;
+            }
+            var part = g.Parts[c];
+            part.VertexCount = vertices;
+            part.TriangleCount = triangles;
+            Fill(m, ref part, first, triangles);
+            Raylib.UpdateMeshBuffer(part, 0, part.Vertices, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(part, 1, part.TexCoords, vertices * sizeof(Vector2), 0);
+            Raylib.UpdateMeshBuffer(part, 2, part.Normals, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(part, 3, part.Colors, vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(part, IndexBuffer, part.Indices, indexCount * sizeof(ushort), 0);
+            g.Parts[c] = part;
+            MeshRefills++;
+        }
+        for (var c = chunks.Count; c < g.PartCount; c++) { Raylib.UnloadMesh(g.Parts[c]); g.Parts[c] = default; }
+        g.PartCount = chunks.Count;
     }
 
-    static RlMesh UploadPart((Vector3[] v, Vector3[] n, Vector2[] uv, Engine.Color[] c, ushort[] idx) p)
+    // Raylib's slot for a mesh's index buffer among its buffers.
+    const int IndexBuffer = 6;
+    bool canRefill = true;
+
+    static int Clamp(int index, int vertexCount) => (uint)index < (uint)vertexCount ? index : 0;
+
+    /// <summary>Writes one chunk's triangles, turned to OpenGL's winding, into the raylib mesh's arrays.</summary>
+    void Fill(EMesh m, ref RlMesh rm, int firstTriangle, int triangles)
     {
-        var rm = new RlMesh { VertexCount = p.v.Length, TriangleCount = p.idx.Length / 3 };
-        rm.AllocVertices();
-        rm.AllocNormals();
-        rm.AllocTexCoords();
-        rm.AllocColors();
-        rm.AllocIndices();
+        var vertexCount = m.VertexCount;
+        var hasN = m.Normals.Length >= vertexCount;
+        var hasUv = m.UVs.Length >= vertexCount;
+        var hasC = m.Colors.Length >= vertexCount;
         var verts = rm.VerticesAs<Vector3>();
         var norms = rm.NormalsAs<Vector3>();
         var uvs = rm.TexCoordsAs<Vector2>();
         var cols = rm.ColorsAs<Raylib_cs.Color>();
         var inds = rm.IndicesAs<ushort>();
-        for (var i = 0; i < p.v.Length; i++)
+        var s = NextStamp();
+        var indices = m.Indices;
+        var next = 0;
+        var o = 0;
+        for (var tri = firstTriangle; tri < firstTriangle + triangles; tri++)
         {
-            verts[i] = p.v[i];
-            norms[i] = p.n[i];
-            uvs[i] = p.uv[i];
-            cols[i] = RayMath.ToRaylib(p.c[i]);
+            // Clockwise fronts (engine) become counter-clockwise (OpenGL): the Z mirror keeps
+            // the picture on screen the same, so its winding must be turned over here.
+            for (var k = 0; k < 3; k++)
+            {
+                var src = Clamp(indices[tri * 3 + WindingOrder[k]], vertexCount);
+                if (seenIn[src] != s)
+                {
+                    seenIn[src] = s;
+                    var dst = next++;
+                    mappedTo[src] = (ushort)dst;
+                    verts[dst] = m.Vertices[src];
+                    norms[dst] = hasN ? m.Normals[src] : Vector3.UnitY;
+                    uvs[dst] = hasUv ? m.UVs[src] : Vector2.Zero;
+                    cols[dst] = RayMath.ToRaylib(hasC ? m.Colors[src] : Engine.Color.White);
+                }
+                inds[o++] = mappedTo[src];
+            }
         }
-        p.idx.CopyTo(inds);
-        Raylib.UploadMesh(ref rm, false);
-        return rm;
     }
 
     public RlTexture Get(ETexture? texture)
@@ -185,14 +274,18 @@ sealed unsafe class GpuResources : IDisposable
         t.Pixels.AsSpan().CopyTo(new Span<byte>(data, t.Pixels.Length));
         var img = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (t.Label != null && labelPainter != null) img = labelPainter(t, img);
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        RlTexture tex;
         if (!t.PointFilter)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            tex = MipChain.Load(ref img);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        else
+        {
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        Raylib.UnloadImage(img);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         TextureUploads++;
         return tex;
@@ -226,8 +319,9 @@ sealed unsafe class GpuResources : IDisposable
 
     static void Free(GpuMesh g)
     {
-        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        foreach (var p in g.Live) Raylib.UnloadMesh(p);
         g.Parts = [];
+        g.PartCount = 0;
     }
 
     /// <summary>Frees the GPU copies of meshes, textures and sprites the game no longer holds.</summary>

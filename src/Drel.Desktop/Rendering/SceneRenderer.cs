@@ -99,6 +99,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lighting shader compiled for a fixed number of point lights.</summary>
     sealed class LitVariant
     {
+        /// <summary>Compiled and usable; tried once, whatever came of it.</summary>
+        public bool Ready, Tried;
         public int Lights;
         /// <summary>Samples the material's texture; untextured materials skip the lookup, which the software rasteriser pays per pixel.</summary>
         public bool Textured;
@@ -118,44 +120,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         instanced = outlineAttr >= 0;
         foreach (var n in VariantLights)
         foreach (var textured in (ReadOnlySpan<bool>)[false, true])
-        {
-            if (!instanced) break;
-            var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(n, textured));
-            var attr = Raylib.IsShaderValid(shader) ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
-            // A failed compile falls back to raylib's default shader, which has no instance attribute.
-            if (attr < 0) { instanced = false; break; }
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr;
-            var v = new LitVariant
-            {
-                Lights = n,
-                Textured = textured,
-                Shader = shader,
-                Material = Raylib.LoadMaterialDefault(),
-                Emission = Raylib.GetShaderLocation(shader, "emission"),
-                Unlit = Raylib.GetShaderLocation(shader, "unlit"),
-                WorldTile = Raylib.GetShaderLocation(shader, "worldTile"),
-                HandDepth = Raylib.GetShaderLocation(shader, "handDepth"),
-                EdgeShade = Raylib.GetShaderLocation(shader, "edgeShade"),
-                LightVP = Raylib.GetShaderLocation(shader, "lightVP"),
-                Shadows = Raylib.GetShaderLocation(shader, "shadows"),
-                ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
-                TwoSided = Raylib.GetShaderLocation(shader, "twoSided"),
-                SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
-                SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
-                DirDir = Raylib.GetShaderLocation(shader, "dirDir"),
-                DirColor = Raylib.GetShaderLocation(shader, "dirColor"),
-                Ambient = Raylib.GetShaderLocation(shader, "ambientColor"),
-                FogColor = Raylib.GetShaderLocation(shader, "fogColor"),
-                FogDensity = Raylib.GetShaderLocation(shader, "fogDensity"),
-                ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
-                LightPos = Raylib.GetShaderLocation(shader, "lightPos"),
-                LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
-            };
-            v.Material.Shader = shader;
-            // The shadow map goes in the second texture slot.
-            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
-            variants.Add(v);
-        }
+            variants.Add(new LitVariant { Lights = n, Textured = textured });
+        // One variant now, to know the lighting shader works here; the others on first use, so a
+        // start (and a quality level with fewer lights) compiles only what it draws with.
+        if (instanced && !Compile(variants[0])) instanced = false;
         if (!instanced)
         {
             log.Warning("Lighting shader unavailable; drawing flat colours");
@@ -170,6 +138,68 @@ public sealed unsafe class SceneRenderer : IDisposable
         outlineMaterial = Raylib.LoadMaterialDefault();
         outlineMaterial.Shader = outline;
         shadowReady = true;
+    }
+
+    /// <summary>Compiles one lighting variant; false (and never tried again) when the driver refuses it.</summary>
+    bool Compile(LitVariant v)
+    {
+        v.Tried = true;
+        var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(v.Lights, v.Textured));
+        var attr = Raylib.IsShaderValid(shader) ? Raylib.GetShaderLocationAttrib(shader, "instanceTransform") : -1;
+        // A failed compile falls back to raylib's default shader, which has no instance attribute.
+        if (attr < 0)
+        {
+            if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
+            return false;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr;
+        v.Shader = shader;
+        v.Material = Raylib.LoadMaterialDefault();
+        v.Emission = Raylib.GetShaderLocation(shader, "emission");
+        v.Unlit = Raylib.GetShaderLocation(shader, "unlit");
+        v.WorldTile = Raylib.GetShaderLocation(shader, "worldTile");
+        v.HandDepth = Raylib.GetShaderLocation(shader, "handDepth");
+        v.EdgeShade = Raylib.GetShaderLocation(shader, "edgeShade");
+        v.LightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        v.Shadows = Raylib.GetShaderLocation(shader, "shadows");
+        v.ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        v.TwoSided = Raylib.GetShaderLocation(shader, "twoSided");
+        v.SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        v.SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        v.DirDir = Raylib.GetShaderLocation(shader, "dirDir");
+        v.DirColor = Raylib.GetShaderLocation(shader, "dirColor");
+        v.Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+        v.FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        v.FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        v.ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        v.LightPos = Raylib.GetShaderLocation(shader, "lightPos");
+        v.LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        v.Material.Shader = shader;
+        // The shadow map goes in the second texture slot.
+        shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+        v.Ready = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The variant for a draw, compiled now if this is its first use (with the frame's values);
+    /// one the driver refused is replaced by the nearest that works.
+    /// </summary>
+    LitVariant Use(LitVariant v)
+    {
+        if (v.Ready) return v;
+        if (!v.Tried)
+        {
+            if (Compile(v))
+            {
+                if (frameSky != null) SetFrameUniforms(v, frameSky, frameDirectional);
+                return v;
+            }
+            log.Warning($"Lighting shader for {v.Lights} lights{(v.Textured ? ", textured," : "")} unavailable; using a simpler one");
+        }
+        foreach (var o in variants) if (o.Ready && o.Textured == v.Textured && o.Lights >= v.Lights) return o;
+        foreach (var o in variants) if (o.Textured == v.Textured && o.Lights >= v.Lights && !o.Tried && Compile(o)) { if (frameSky != null) SetFrameUniforms(o, frameSky, frameDirectional); return o; }
+        return variants[0];
     }
 
     /// <summary>Draws one frame (BeginDrawing included; the caller ends the frame).</summary>
@@ -335,7 +365,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in batches)
         {
             if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
-            foreach (var part in gpu.Get(b.Mesh).Parts) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+            foreach (var part in gpu.Get(b.Mesh).Live) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
         }
         Rlgl.EnableBackfaceCulling();
         ShadowPass.End();
@@ -518,8 +548,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             frameLightWorld[i] = new Vector4(l.Transform.Position, MathF.Max(l.Range, 0.01f));
         }
         // Each draw picks its variant by the lights that reach it, so all get the frame's values.
-        foreach (var v in variants) SetFrameUniforms(v, sky, directional);
+        frameSky = sky;
+        frameDirectional = directional;
+        foreach (var v in variants) if (v.Ready) SetFrameUniforms(v, sky, directional);
     }
+
+    SkySettings? frameSky;
+    Light? frameDirectional;
 
     void SetFrameUniforms(LitVariant lit, SkySettings sky, Light? directional)
     {
@@ -564,6 +599,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var lit = variants[^(textured ? 1 : 2)];
         foreach (var v in variants) if (v.Textured == textured && v.Lights >= k) { lit = v; break; }
+        lit = Use(lit);
         if (lit.Lights == 0) return lit;
         for (var i = k; i < lit.Lights; i++)
         {
@@ -593,7 +629,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
             Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
-            foreach (var part in g.Parts)
+            foreach (var part in g.Live)
             {
                 Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
@@ -602,7 +638,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         fallbackMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(material.Color);
-        foreach (var part in g.Parts)
+        foreach (var part in g.Live)
             for (var i = 0; i < count; i++) { Raylib.DrawMesh(part, fallbackMaterial, transforms[i]); DrawCalls++; }
     }
 
@@ -637,7 +673,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             SetVec3(outline, uCentre, mesh.BoundsCenter);
             one[0] = RayMath.ToRaylibModel(r.Transform.LocalToWorldMatrix);
-            foreach (var part in gpu.Get(mesh).Parts)
+            foreach (var part in gpu.Get(mesh).Live)
             {
                 Raylib.DrawMeshInstanced(part, outlineMaterial, one, 1);
                 DrawCalls++;
@@ -670,7 +706,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         gpu.Dispose();
         fonts.Dispose();
-        foreach (var v in variants) Raylib.UnloadShader(v.Shader);
+        foreach (var v in variants) if (v.Ready) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
         shadow.Dispose();

@@ -22,7 +22,7 @@ sealed class StaticBatches
 
     internal sealed class Entry
     {
-        public required MeshRenderer Renderer;
+        public MeshRenderer? Renderer;
         public int TransformVersion, MeshVersion, LowVersion, StillSince, Seen;
         public Mesh? Mesh;
         public Material? Material;
@@ -50,6 +50,7 @@ sealed class StaticBatches
 
     readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Entry> entryList = new();
+    readonly Stack<Entry> spare = new();
     readonly Dictionary<(Look, int, int, int), Cell> cellMap = new();
     readonly Dictionary<Look, Material> lookMaterials = new();
     readonly List<Cell> cells = new();
@@ -69,7 +70,11 @@ sealed class StaticBatches
     {
         if (!entries.TryGetValue(r, out var e))
         {
-            e = new Entry { Renderer = r, StillSince = frame, TransformVersion = r.Transform.Version };
+            // Customers come and go with their figures and baskets: their entries are reused.
+            if (spare.Count > 0) { e = spare.Pop(); e.Renderer = r; }
+            else e = new Entry { Renderer = r };
+            e.StillSince = frame;
+            e.TransformVersion = r.Transform.Version;
             entries[r] = e;
             entryList.Add(e);
         }
@@ -109,9 +114,16 @@ sealed class StaticBatches
             var e = entryList[i];
             if (e.Seen == frame) continue;
             Leave(e);
-            entries.Remove(e.Renderer);
+            entries.Remove(e.Renderer!);
             entryList[i] = entryList[^1];
             entryList.RemoveAt(entryList.Count - 1);
+            e.Renderer = null;
+            e.Mesh = null;
+            e.Material = null;
+            e.Look = default;
+            e.Color = default;
+            e.Eligible = false;
+            spare.Push(e);
         }
         for (var i = cells.Count - 1; i >= 0; i--)
         {
@@ -129,7 +141,7 @@ sealed class StaticBatches
 
     void Join(Entry e)
     {
-        var (centre, _) = e.Renderer.WorldBounds();
+        var (centre, _) = e.Renderer!.WorldBounds();
         var key = (e.Look, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Y / CellSize), (int)MathF.Floor(centre.Z / CellSize));
         if (!cellMap.TryGetValue(key, out var cell))
         {
@@ -165,7 +177,7 @@ sealed class StaticBatches
         c.HasLowDetail = false;
         foreach (var e in c.Members)
         {
-            var (centre, radius) = e.Renderer.WorldBounds();
+            var (centre, radius) = e.Renderer!.WorldBounds();
             e.Radius = radius;
             min = Vector3.Min(min, centre - new Vector3(radius));
             max = Vector3.Max(max, centre + new Vector3(radius));
@@ -174,7 +186,7 @@ sealed class StaticBatches
         }
         // Small things first, as the renderer orders separate draws: where a box meets the floor
         // it is drawn over, the box wins the tie.
-        c.Members.Sort(SmallFirst.Instance);
+        c.Members.Sort(SmallFirst.Compare);
         c.Centre = (min + max) / 2;
         c.Radius = Vector3.Distance(min, max) / 2;
         Merge(c, c.High, low: false);
@@ -189,24 +201,26 @@ sealed class StaticBatches
         {
             var m = low ? e.Mesh!.LowDetail ?? e.Mesh! : e.Mesh!;
             vertices += m.VertexCount;
-            indices += m.Indices.Length;
+            indices += m.IndexCount;
         }
-        var v = new Vector3[vertices];
-        var n = new Vector3[vertices];
-        var uv = new Vector2[vertices];
-        var col = new Color[vertices];
-        var idx = new int[indices];
+        // The cell's arrays are kept and grown, so a customer taking an item rebuilds it without garbage.
+        into.Reserve(vertices, indices);
+        var v = into.Vertices;
+        var n = into.Normals;
+        var uv = into.UVs;
+        var col = into.Colors;
+        var idx = into.Indices;
         var vo = 0;
         var io = 0;
         foreach (var e in c.Members)
         {
             var m = low ? e.Mesh!.LowDetail ?? e.Mesh! : e.Mesh!;
-            var world = e.Renderer.Transform.LocalToWorldMatrix;
+            var world = e.Renderer!.Transform.LocalToWorldMatrix;
             // Normals go through the inverse transpose, as the instanced shader does.
             var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
-            var hasN = m.Normals.Length == m.VertexCount;
-            var hasUv = m.UVs.Length == m.VertexCount;
-            var hasC = m.Colors.Length == m.VertexCount;
+            var hasN = m.Normals.Length >= m.VertexCount;
+            var hasUv = m.UVs.Length >= m.VertexCount;
+            var hasC = m.Colors.Length >= m.VertexCount;
             for (var i = 0; i < m.VertexCount; i++)
             {
                 v[vo + i] = TransformPrecise(m.Vertices[i], world);
@@ -215,26 +229,22 @@ sealed class StaticBatches
                 uv[vo + i] = hasUv ? m.UVs[i] : Vector2.Zero;
                 col[vo + i] = (hasC ? m.Colors[i] * e.Color : e.Color) * VertexOcclusion.At(v[vo + i], n[vo + i], e.Look.Unlit);
             }
-            for (var i = 0; i < m.Indices.Length; i++)
+            var memberIndices = m.IndexCount;
+            for (var i = 0; i < memberIndices; i++)
             {
                 var k = m.Indices[i];
                 idx[io + i] = vo + ((uint)k < (uint)m.VertexCount ? k : 0);
             }
             vo += m.VertexCount;
-            io += m.Indices.Length;
+            io += memberIndices;
         }
-        into.Vertices = v;
-        into.Normals = n;
-        into.UVs = uv;
-        into.Colors = col;
-        into.Indices = idx;
-        into.MarkChanged();
+        into.SetCounts(vertices, indices);
     }
 
-    sealed class SmallFirst : IComparer<Entry>
+    // A Comparison made once: List.Sort with an IComparer makes a delegate every call.
+    static class SmallFirst
     {
-        public static readonly SmallFirst Instance = new();
-        public int Compare(Entry? a, Entry? b) => a!.Radius.CompareTo(b!.Radius);
+        public static readonly Comparison<Entry> Compare = static (a, b) => a.Radius.CompareTo(b.Radius);
     }
 
     // In doubles, so faces that meet (a box on a floor) land exactly where they are meant to.

@@ -39,6 +39,21 @@ public static partial class SoundSynth
         return d;
     }
 
+    /// <summary>
+    /// Starts synthesising the music and every effect on the thread pool (the music alone takes a
+    /// good part of a second), so they are ready when the shop is built; whatever is not finished
+    /// then is finished on first use.
+    /// </summary>
+    public static void BuildInBackground()
+    {
+        _ = Task.Run(static () => MusicSamples.Value);
+        foreach (var kv in EffectSamples)
+        {
+            var samples = kv.Value;
+            _ = Task.Run(() => samples.Value);
+        }
+    }
+
     /// <summary>One effect, or null for a name that isn't one.</summary>
     public static AudioClip? Effect(string name) =>
         EffectSamples.TryGetValue(name, out var samples) ? new AudioClip(name, SampleRate, samples.Value) : null;

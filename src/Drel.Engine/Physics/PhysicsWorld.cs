@@ -55,18 +55,90 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Enabled colliders taking part in physics (character movers included).</summary>
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    /// <summary>Physics steps run, quiet ones included.</summary>
     public int StepCount { get; private set; }
+    /// <summary>Steps in which the simulation had nothing to do and was not run (see <see cref="SkipQuietSteps"/>).</summary>
+    public int QuietSteps { get; private set; }
+    /// <summary>
+    /// Leaves the simulation out of a step that could change nothing (see <see cref="IsQuiet"/>):
+    /// nothing awake but colliders carried by their transforms, none near a dynamic body. On by
+    /// default; off to compare.
+    /// </summary>
+    public bool SkipQuietSteps { get; set; } = true;
 
     public void FixedStep(float dt)
     {
         if (disposed) return;
         SyncNow();
-        jw.Step(dt, false);
+        SleepStillStatics();
+        // A simulation step costs about the same with nothing awake (it walks all its pair
+        // slots), and a shop mostly holds still things and customers carried by their transforms.
+        if (SkipQuietSteps && IsQuiet()) QuietSteps++;
+        else jw.Step(dt, false);
         StepCount++;
         WriteBack();
         DispatchCollisions();
         UpdateTriggers();
     }
+
+    /// <summary>Steps a static collider's body stays awake after it last moved (or was made); the simulation alone would wait 50.</summary>
+    public const int StaticSleepSteps = 25;
+
+    /// <summary>
+    /// Puts static colliders to sleep a fixed number of steps after they stopped moving, by our
+    /// own count of steps rather than the simulation's clock, so they fall asleep on the same
+    /// step whether the steps between were simulated or left out as quiet.
+    /// </summary>
+    void SleepStillStatics()
+    {
+        var awake = jw.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+            if (awake[i].MotionType == MotionType.Static && awake[i].Tag is Collider c && StepCount - c.MovedStep >= StaticSleepSteps)
+                awake[i].SetActivationState(false);
+    }
+
+    /// <summary>
+    /// True when a simulation step would leave every body, contact and event as it is: the only
+    /// awake bodies are static colliders not yet due to sleep, none near a dynamic body, and the
+    /// only islands marked to wake hold static bodies alone. Anything else awake (kinematic
+    /// bodies included, and statics on their way to sleep) keeps the steps running, so
+    /// everything falls asleep on the same step either way.
+    /// </summary>
+    bool IsQuiet()
+    {
+        var islands = jw.Islands.Active;
+        for (var i = 0; i < islands.Length; i++)
+            foreach (var b in islands[i].Bodies)
+                if (b.MotionType != MotionType.Static) return false;
+        var awake = jw.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+        {
+            var b = awake[i];
+            if (b.MotionType != MotionType.Static || b.Tag is not Collider c || StepCount - c.MovedStep >= StaticSleepSteps) return false;
+            if (TouchesDynamic(b)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the awake body's shapes come within reach of any dynamic body, asleep or not.</summary>
+    bool TouchesDynamic(RigidBody awake)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic || rb.Body is not { } other) continue;
+            foreach (var a in awake.Shapes)
+            {
+                var box = a.WorldBoundingBox;
+                box.Min -= QuietMargin;
+                box.Max += QuietMargin;
+                foreach (var o in other.Shapes)
+                    if (!JBoundingBox.Disjoint(box, o.WorldBoundingBox)) return true;
+            }
+        }
+        return false;
+    }
+
+    static readonly JVector QuietMargin = new(0.05f, 0.05f, 0.05f);
 
     public void Shutdown()
     {
@@ -191,6 +263,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
             c.OwnBody = body;
+            c.MovedStep = StepCount;
         }
     }
 
@@ -399,6 +472,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
+            c.MovedStep = StepCount;
         }
         c.ShapeScale = scale;
         c.ShapeDirty = false;

@@ -67,6 +67,35 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void A_mesh_with_room_to_spare_is_only_as_large_as_its_counts()
+    {
+        var m = new Mesh();
+        m.Reserve(100, 300);
+        MeshFactory.Box.Vertices.CopyTo(m.Vertices, 0);
+        MeshFactory.Box.Indices.CopyTo(m.Indices, 0);
+        // Something far off in the spare room must not count.
+        m.Vertices[99] = new Vector3(1000, 0, 0);
+        var version = m.Version;
+        m.SetCounts(24, 36);
+        Assert.Equal(version + 1, m.Version);
+        Assert.Equal((24, 36, 12), (m.VertexCount, m.IndexCount, m.TriangleCount));
+        Assert.Equal(new Vector3(0.5f), m.BoundsMax);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetCounts(101, 36));
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetCounts(24, 301));
+
+        // Appending builds on the counted part only.
+        var combined = new Mesh();
+        combined.Append(m, Matrix4x4.Identity);
+        Assert.Equal((24, 36), (combined.VertexCount, combined.IndexCount));
+        Assert.Equal(new Vector3(0.5f), combined.BoundsMax);
+
+        // New arrays given whole make the whole arrays the mesh again.
+        m.Vertices = MeshFactory.Sphere.Vertices;
+        m.Indices = MeshFactory.Sphere.Indices;
+        Assert.Equal((MeshFactory.Sphere.VertexCount, MeshFactory.Sphere.Indices.Length), (m.VertexCount, m.IndexCount));
+    }
+
+    [Fact]
     public void Appending_a_mirrored_part_keeps_its_faces_outwards()
     {
         var combined = new Mesh("Prop");

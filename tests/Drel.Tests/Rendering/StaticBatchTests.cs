@@ -122,4 +122,42 @@ public class StaticBatchTests
         Assert.Equal(MeshFactory.Cylinder.LowDetail!.VertexCount, withLow.Low.VertexCount);
         Assert.Equal(MeshFactory.Cylinder.VertexCount, withLow.High.VertexCount);
     }
+
+    [Fact]
+    public void A_rebuilt_cell_refills_its_arrays_and_counts_only_its_members()
+    {
+        using var f = new Fixture();
+        var near = f.Add(new Vector3(0.5f, 0.5f, 0.5f), f.Red);
+        var far = f.Add(new Vector3(4.5f, 0.5f, 0.5f), f.Red);
+        var third = f.Add(new Vector3(2.5f, 0.5f, 0.5f), f.Red);
+        f.Settle();
+        var cell = Assert.Single(f.Statics.Cells).High;
+        Assert.Equal(3 * 24, cell.VertexCount);
+        var vertices = cell.Vertices;
+        var indices = cell.Indices;
+
+        // The far box goes (a customer takes it): the same arrays, two boxes' worth counted,
+        // and the bounds no longer reach where it stood, though its vertices linger in the room.
+        f.Renderers.Remove(far);
+        f.Frame();
+        Assert.Same(vertices, cell.Vertices);
+        Assert.Same(indices, cell.Indices);
+        Assert.Equal(2 * 24, cell.VertexCount);
+        Assert.Equal(2 * 36, cell.IndexCount);
+        Assert.Equal(2 * 12, cell.TriangleCount);
+        Assert.Equal(new Vector3(0, 0, 0), cell.BoundsMin);
+        Assert.Equal(new Vector3(3, 1, 1), cell.BoundsMax);
+        for (var i = 0; i < cell.IndexCount; i++) Assert.InRange(cell.Indices[i], 0, cell.VertexCount - 1);
+
+        // Back, and two more: past the room, so the arrays grow.
+        f.Renderers.Add(far);
+        f.Add(new Vector3(1.5f, 0.5f, 0.5f), f.Red);
+        f.Add(new Vector3(3.5f, 0.5f, 0.5f), f.Red);
+        f.Settle();
+        Assert.Equal(5 * 24, cell.VertexCount);
+        Assert.Equal(new Vector3(5, 1, 1), cell.BoundsMax);
+        Assert.NotSame(vertices, cell.Vertices);
+        Assert.Contains(near, f.Frame());
+        Assert.Contains(third, f.Frame());
+    }
 }
