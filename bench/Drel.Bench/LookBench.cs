@@ -31,11 +31,14 @@ static class LookBench
         {
             window.Attach(world);
             CustomersBench.WarmUp(world, scene, customers);
-            using var renderer = new SceneRenderer(world.Log);
+            using var renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
             // Past the frames still things take to be merged, so the one-off first merge is not a measured frame.
             for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
-            for (var level = 0; level < 4; level++)
+            // Each level, then the high one again without its edge smoothing, for the pass's cost.
+            for (var run = 0; run < 5; run++)
             {
+                var level = run < 4 ? run : 2;
+                renderer.SmoothEdges = run < 4;
                 world.QualityLevel = level;
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
                 double draw = 0;
@@ -59,10 +62,10 @@ static class LookBench
                     Directory.CreateDirectory(shots);
                     window.BeginFrame(world);
                     renderer.Draw(world, window.Width, window.Height);
-                    window.SaveScreenshot(Path.Combine(shots, $"look-bench-{level}.png"), world.Log);
+                    window.SaveScreenshot(Path.Combine(shots, $"look-bench-{run}.png"), world.Log);
                     window.EndFrame();
                 }
-                rows.Add(($"our renderer, quality {level}", draw / frames, bytes / frames, allocating));
+                rows.Add((run < 4 ? $"our renderer, quality {level}" : $"quality {level}, edges not smoothed", draw / frames, bytes / frames, allocating));
             }
             rows.Add(("bare raylib DrawMesh loop", BareLoop.Run(world, window, frames), 0, 0));
         }

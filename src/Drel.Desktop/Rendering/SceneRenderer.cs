@@ -224,15 +224,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
             var sw = Math.Max(1, (int)(width * scale));
             var sh = Math.Max(1, (int)(height * scale));
-            PrepareScene(world, camera, sky, scale < 0.999f ? sh : height, quality.Level);
-            if (scale < 0.999f && BeginScaled(sw, sh))
+            var scaled = scale < 0.999f;
+            // The driver's multisampling covers a picture drawn straight into the window.
+            var smooth = SmoothEdges && LookPasses.SmoothEdges(quality.Level) && !(WindowMultisampled && !scaled) && SmoothEdgesReady();
+            SmoothedEdges = false;
+            PrepareScene(world, camera, sky, scaled ? sh : height, quality.Level);
+            if ((scaled || smooth) && BeginScaled(sw, sh))
             {
-                // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
+                // The 3D picture drawn apart (smaller, or to smooth its edges), then over the window; the UI stays sharp on top.
                 DrawBackground(camera, sky, sw, sh);
                 DrawScene(world, camera, sky, sw, sh);
                 Raylib.EndTextureMode();
                 var tex = scaledTarget.Texture;
+                if (smooth)
+                {
+                    Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+                    Raylib.BeginShaderMode(smoothEdges);
+                }
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                if (smooth) Raylib.EndShaderMode();
+                SmoothedEdges = smooth;
             }
             else
             {
@@ -246,6 +257,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             PruneBatches();
             gpu.ReleaseUnused();
         }
+    }
+
+    /// <summary>Smooths the 3D picture's edges at the levels that ask for it (on by default; off to compare).</summary>
+    public bool SmoothEdges { get; set; } = true;
+    /// <summary>Set when the window was opened multisampled: a full-size picture then needs no smoothing pass.</summary>
+    public bool WindowMultisampled { get; set; }
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool SmoothedEdges { get; private set; }
+
+    RlShader smoothEdges;
+    int uTexel = -1;
+    bool smoothTried, smoothReady;
+
+    // Compiled when a level first asks for it; a driver that refuses it draws the picture as it is.
+    bool SmoothEdgesReady()
+    {
+        if (smoothTried) return smoothReady;
+        smoothTried = true;
+        smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
+        smoothReady = Raylib.IsShaderValid(smoothEdges) && smoothEdges.Id != Rlgl.GetShaderIdDefault();
+        if (smoothReady) uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
+        else log.Warning("Edge smoothing shader unavailable; edges drawn as they are");
+        return smoothReady;
     }
 
     bool BeginScaled(int w, int h)
@@ -709,6 +743,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var v in variants) if (v.Ready) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        if (smoothReady) Raylib.UnloadShader(smoothEdges);
         shadow.Dispose();
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         hasScaledTarget = false;
