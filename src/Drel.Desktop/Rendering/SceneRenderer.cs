@@ -46,6 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
     readonly Matrix4x4[] one = new Matrix4x4[1];
+    Matrix4x4[] transparentRun = new Matrix4x4[16];
     readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     readonly Vector3[] lightColor = new Vector3[MaxPointLights];
     // The frame's point lights: shader form, and world position with range for the reach test.
@@ -429,11 +430,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort(FarToNear.Compare);
             Rlgl.DisableDepthMask();
-            foreach (var t in transparent)
+            for (var i = 0; i < transparent.Count;)
             {
-                one[0] = t.Transform;
+                // Neighbours in the far-to-near order that share mesh and material (the contact
+                // shadows on the floor, mostly) go in one draw: instances are drawn in their order,
+                // so the picture is the same with a fraction of the draws.
+                var t = transparent[i];
+                var n = 0;
+                var min = t.Centre - new Vector3(t.Radius);
+                var max = t.Centre + new Vector3(t.Radius);
+                for (; i < transparent.Count && ReferenceEquals(transparent[i].Mesh, t.Mesh) && ReferenceEquals(transparent[i].Material, t.Material); i++)
+                {
+                    var u = transparent[i];
+                    if (n == transparentRun.Length) Array.Resize(ref transparentRun, n * 2);
+                    transparentRun[n++] = u.Transform;
+                    min = Vector3.Min(min, u.Centre - new Vector3(u.Radius));
+                    max = Vector3.Max(max, u.Centre + new Vector3(u.Radius));
+                }
                 if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-                DrawBatch(t.Mesh, t.Material, one, 1, t.Centre - new Vector3(t.Radius), t.Centre + new Vector3(t.Radius));
+                DrawBatch(t.Mesh, t.Material, transparentRun, n, min, max);
                 if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             Rlgl.EnableDepthMask();
