@@ -43,6 +43,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     float shadowTexel;
     float edgeShade;
     readonly StaticBatches statics = new();
+    readonly InstancedDraws lean = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
     readonly Matrix4x4[] one = new Matrix4x4[1];
@@ -96,12 +97,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int StaticRebuilds => statics.Rebuilds;
     /// <summary>Draws objects that stand still merged per cell (on by default; off to compare).</summary>
     public bool MergeStillObjects { get; set; } = true;
+    /// <summary>Draws the lit pass through our lean instanced calls (on by default; off for raylib's own, to compare).</summary>
+    public bool LeanDraws { get; set; } = true;
 
     /// <summary>The lighting shader compiled for a fixed number of point lights.</summary>
     sealed class LitVariant
     {
         /// <summary>Compiled and usable; tried once, whatever came of it.</summary>
         public bool Ready, Tried;
+        /// <summary>The pass whose view matrix this shader holds.</summary>
+        public int MvpStamp;
         public int Lights;
         /// <summary>Samples the material's texture; untextured materials skip the lookup, which the software rasteriser pays per pixel.</summary>
         public bool Textured;
@@ -415,6 +420,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var registry = world.Rendering;
         if (instanced) SetFrameUniforms(registry, sky);
+        lean.BeginPass();
 
         foreach (var b in batches)
         {
@@ -456,6 +462,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: true);
         if (inHand.Count > 0) DrawInHand();
+        lean.EndPass();
         Raylib.EndMode3D();
     }
 
@@ -678,9 +685,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
             Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
+            var c = RayMath.ToRaylib(material.Color);
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var shadowMap = shadowsOn ? shadow.Depth.Id : 0;
             foreach (var part in g.Live)
             {
-                Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
+                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, colour, transforms, count))
+                    Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
             }
             return;
@@ -754,6 +765,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
+        lean.Dispose();
         fonts.Dispose();
         foreach (var v in variants) if (v.Ready) Raylib.UnloadShader(v.Shader);
         variants.Clear();
