@@ -6,49 +6,151 @@ using Drel.Game;
 namespace Drel.Bench;
 
 /// <summary>
-/// One shop day run headless, 06:00 to the day's end, with the shop open: the wall time it takes
-/// against the day's length at the normal pace.
+/// One shop day run headless through the game's own fast-forward, 06:00 to the day's end, with
+/// the shelves stocked, the sign open and the cashier hired, so customers come, shop and are
+/// served: the wall time it takes against the day's length at the normal pace.
 /// </summary>
 static class DayBench
 {
-    public static int Run(string dataDir)
+    public static int Run(string dataDir, int repeats, float? onlyStep, bool breakdown = true)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless");
+        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless, customers served by the hired cashier");
         Console.WriteLine();
-        Console.WriteLine("| frame step | frames | wall s | day at normal pace s | ratio  | KB allocated a frame |");
-        Console.WriteLine("|-----------:|-------:|-------:|---------------------:|-------:|---------------------:|");
-        // Each case runs three times (the machine may be busy); the middle run is shown.
-        foreach (var step in new[] { DayFastForward.FrameStep, 0.1f, DayFastForward.MaxStep })
+        Console.WriteLine("| frame step | frames | wall s (min / median) | day at normal pace s | ratio  | served | items | bytes a day | bytes a steady frame |");
+        Console.WriteLine("|-----------:|-------:|----------------------:|---------------------:|-------:|-------:|------:|------------:|---------------------:|");
+        float[] steps = onlyStep is { } s ? [s] : [DayFastForward.FrameStep, 0.1f, DayFastForward.MaxStep];
+        foreach (var step in steps)
         {
-            var runs = new List<(int frames, double wall, float real, double alloc)>();
-            for (var r = 0; r < 3; r++) runs.Add(RunDay(Path.Combine(dataDir, "day-" + step.ToString("0.000", inv) + "-" + r), step));
-            runs.Sort((a, b) => a.wall.CompareTo(b.wall));
-            var (frames, wall, real, alloc) = runs[1];
-            Console.WriteLine(string.Create(inv, $"| {step,10:0.0000} | {frames,6} | {wall,6:0.000} | {real,20:0.0} | 1/{real / wall,4:0} | {alloc,20:0.00} |"));
+            var runs = new List<DayRun>();
+            for (var r = 0; r < repeats; r++) runs.Add(RunDay(Path.Combine(dataDir, "day-" + step.ToString("0.000", inv) + "-" + r), step, null));
+            runs.Sort((a, b) => a.Wall.CompareTo(b.Wall));
+            var m = runs[runs.Count / 2];
+            Console.WriteLine(string.Create(inv, $"| {step,10:0.0000} | {m.Frames,6} | {runs[0].Wall,9:0.000} / {m.Wall,9:0.000} | {m.Real,20:0.0} | 1/{m.Real / m.Wall,4:0} | {m.Served,6} | {m.Items,5} | {m.Bytes,11} | {m.SteadyBytes,20} |"));
+            if (runs.Any(x => x.Served != m.Served || x.Items != m.Items)) Console.WriteLine("  (runs differ: the day is not the same every time)");
+        }
+
+        if (!breakdown) { try { Directory.Delete(dataDir, true); } catch (IOException) { } return 0; }
+        // Where the time goes: one more run per step with every hook timed (slower than the plain runs).
+        Console.WriteLine();
+        Console.WriteLine("Where a day's time goes (a separate timed run; timing every hook adds its own cost):");
+        Console.WriteLine();
+        Console.WriteLine("| frame step | physics s | customers s (AI, navigation, animation) | cashier and rest s | wall s |");
+        Console.WriteLine("|-----------:|----------:|----------------------------------------:|-------------------:|-------:|");
+        foreach (var step in steps)
+        {
+            var timer = new HookTimer();
+            var run = RunDay(Path.Combine(dataDir, "timed-" + step.ToString("0.000", inv)), step, timer);
+            var physics = timer.Seconds(HookTimer.Physics);
+            var customers = timer.Seconds(HookTimer.Customers);
+            Console.WriteLine(string.Create(inv, $"| {step,10:0.0000} | {physics,9:0.000} | {customers,39:0.000} | {run.Wall - physics - customers,18:0.000} | {run.Wall,6:0.000} |"));
+            if (Environment.GetEnvironmentVariable("DREL_BENCH_TYPES") != null) timer.PrintTypes();
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return 0;
     }
 
-    static (int frames, double wall, float real, double alloc) RunDay(string dir, float step)
+    readonly record struct DayRun(int Frames, double Wall, float Real, int Served, int Items, long Bytes, long SteadyBytes);
+
+    static DayRun RunDay(string dir, float step, HookTimer? timer)
     {
+        using var world = Prepare(dir);
+        var data = DataRuntimeManager.Instance!;
+        var clock = world.FindObjectOfType<IngameTimeCounter>()!;
+        var real = (clock.secondsPerDay - data.dailyData.Time) / clock.RealTimeToGameTimeRatio;
+        if (timer != null) world.StepTimer = timer;
+        var spawner = world.FindObjectOfType<DrelNPC>()!;
+        if (Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null) spawner.Spoke += (c, t) => Console.Error.WriteLine($"{data.dailyData.Time:0} said {t}");
+        GC.Collect();
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        var frames = DayFastForward.RunToEndOfDay(world, step);
+        var wall = sw.Elapsed.TotalSeconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        world.StepTimer = null;
+        if (DrelController.Instance is not { IsEndDay: true }) Console.Error.WriteLine("bench: the day did not end");
+        // A steady frame: the shop at the day's end, nothing arriving or leaving.
+        for (var i = 0; i < 60; i++) world.Step(step);
+        var s0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) world.Step(step);
+        var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 60;
+        var served = data.dailyData.CustomerAmount;
+        var items = 0;
+        foreach (var it in data.dailyData.GetDailyItems()) items += it.Count;
+        return new DayRun(frames, wall, real, served, items, bytes, steady);
+    }
+
+    static readonly string[] Products = ["Rolled Oats", "Golden Honey", "Long Grain Rice"];
+
+    /// <summary>A new game past the tutorial at 06:00: both shelf units full, the cashier hired, the sign open.</summary>
+    static World Prepare(string dir)
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        var world = new World(new WorldOptions { DataPath = dir, Seed = 7, Headless = true });
+        GameBoot.Start(world);
+        var data = DataRuntimeManager.Instance!;
+        data.OtherData.IsOnTutorial = false;
+        data.dailyData.Time = 0;
+        for (var i = 0; i < 30; i++) world.Step(DayFastForward.FrameStep);
+        var shop = world.FindObjectOfType<DrelController>()!;
+        var n = 0;
+        foreach (var unit in world.FindObjectsOfType<DrelShelf>())
+            foreach (var g in unit.Shelfs)
+            {
+                var so = shop.GetItemSO(Products[n++ % Products.Length])!;
+                for (var slot = g.GetEmptySlot(); slot >= 0; slot = g.GetEmptySlot())
+                {
+                    var item = world.Instantiate(so.OBJ!);
+                    item.Transform.SetParent(g.SlotsMenu[slot].Transform, false);
+                    var info = item.GetComponent<ItemInfo>() ?? item.AddComponent<ItemInfo>();
+                    info.ItemName = so.NameItem;
+                    g.PushItem(item);
+                }
+            }
+        // Free goods: the price check's roll turns most customers away at any price above nothing,
+        // and a day of customers who buy is what this measures.
+        foreach (var p in Products) DrelManager.RaiseChangePrice(p, 0);
+        data.ShopData.Energy += ShopUIManager.StaffEnergy;
+        world.FindObjectOfType<ShopUIManager>(includeInactive: true)!.RentStaff();
+        data.ShopData.IsClose = false;
+        for (var i = 0; i < 30; i++) world.Step(DayFastForward.FrameStep);
+        return world;
+    }
+
+    /// <summary>Adds up the time of every component hook and system step, by who it belongs to.</summary>
+    sealed class HookTimer : IStepTimer
+    {
+        public const int Physics = 0, Customers = 1, Rest = 2;
+        readonly long[] ticks = new long[3];
+        readonly Dictionary<Component, int> kinds = new();
+        readonly Dictionary<string, long> byType = new();
+
+        public double Seconds(int kind) => ticks[kind] / (double)Stopwatch.Frequency;
+
+        public void Component(Component c, long elapsed)
         {
-            using var world = new World(new WorldOptions { DataPath = dir, Seed = 7, Headless = true });
-            GameBoot.Start(world);
-            var other = DataRuntimeManager.Instance!.OtherData;
-            other.IsOnTutorial = false;
-            DataRuntimeManager.Instance.dailyData.Time = 0;
-            for (var i = 0; i < 30; i++) world.Step(DayFastForward.FrameStep);
-            var clock = world.FindObjectOfType<IngameTimeCounter>()!;
-            var real = (clock.secondsPerDay - DataRuntimeManager.Instance.dailyData.Time) / clock.RealTimeToGameTimeRatio;
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            var frames = DayFastForward.RunToEndOfDay(world, step);
-            var wall = sw.Elapsed.TotalSeconds;
-            var alloc = (GC.GetAllocatedBytesForCurrentThread() - a0) / Math.Max(1, frames) / 1024.0;
-            if (DrelController.Instance is not { IsEndDay: true }) Console.Error.WriteLine("bench: the day did not end");
-            return (frames, wall, real, alloc);
+            if (!kinds.TryGetValue(c, out var k)) kinds[c] = k = c.GetComponentInParent<DrelNPC.NPC>() != null ? Customers : Rest;
+            ticks[k] += elapsed;
+            Type(k == Customers ? "customer " + c.GetType().Name : c.GetType().Name, elapsed);
+        }
+
+        public void System(IWorldSystem s, long elapsed)
+        {
+            var k = s is PhysicsWorld ? Physics : s is NavigationWorld ? Customers : Rest;
+            ticks[k] += elapsed;
+            Type("system " + s.GetType().Name, elapsed);
+        }
+
+        void Type(string name, long elapsed)
+        {
+            byType.TryGetValue(name, out var t);
+            byType[name] = t + elapsed;
+        }
+
+        public void PrintTypes()
+        {
+            foreach (var (name, t) in byType.OrderByDescending(p => p.Value).Take(25))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {name,-40} {t / (double)Stopwatch.Frequency,8:0.000} s"));
         }
     }
 }

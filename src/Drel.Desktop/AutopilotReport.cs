@@ -26,11 +26,11 @@ public static class AutopilotReport
         md.AppendLine(pilot.Failures.Count == 0 ? "No rule broken." : "**Broken rules:**");
         foreach (var f in pilot.Failures) md.AppendLine("- " + f);
         md.AppendLine();
-        md.AppendLine("| Day | Cash at open | Cash at close | Revenue | Purchases | Rewards and gifts | Served | Away: empty | Away: full | Away: closed | Away: price | Passed price check | Gave up at register (items) | Items sold | Stock at close | Level | Energy | Licences | Expansions | Real s | Managed MB |");
-        md.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        md.AppendLine("| Day | Cash at open | Cash at close | Revenue | Purchases | Rewards and gifts | Served | Away: empty | Away: full | Away: closed | Away: price | Passed price check | Gave up at register (items) | Items sold | Stock at close | Level | Energy | Licences | Expansions | Real s | Live heap MB | Working set MB |");
+        md.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var d in days)
             md.AppendLine(string.Create(inv,
-                $"| {d.Day} | {d.CashAtOpen:0.00} | {d.CashAtClose:0.00} | {d.Revenue:0.00} | {d.Purchases:0.00} | {d.Rewards:0.00} | {d.Served} | {d.TurnedAwayEmpty} | {d.TurnedAwayFull} | {d.TurnedAwayClosed} | {d.TurnedAwayPrice} | {d.PassedPriceCheck} | {d.GaveUpAtRegister} ({d.ItemsLeftUnpaid}) | {d.ItemsSold} | {d.StockAtClose} | {d.Level} | {d.Energy} | {d.Licences} | {d.Expansions} | {d.RealSeconds:0.00} | {d.ManagedBytes / (1024.0 * 1024.0):0.0} |"));
+                $"| {d.Day} | {d.CashAtOpen:0.00} | {d.CashAtClose:0.00} | {d.Revenue:0.00} | {d.Purchases:0.00} | {d.Rewards:0.00} | {d.Served} | {d.TurnedAwayEmpty} | {d.TurnedAwayFull} | {d.TurnedAwayClosed} | {d.TurnedAwayPrice} | {d.PassedPriceCheck} | {d.GaveUpAtRegister} ({d.ItemsLeftUnpaid}) | {d.ItemsSold} | {d.StockAtClose} | {d.Level} | {d.Energy} | {d.Licences} | {d.Expansions} | {d.RealSeconds:0.00} | {d.ManagedBytes / (1024.0 * 1024.0):0.0} | {d.WorkingSetBytes / (1024.0 * 1024.0):0.0} |"));
         md.AppendLine();
         var priceAway = 0;
         var passed = 0;
@@ -92,6 +92,8 @@ public static class AutopilotReport
             [("served", Of(d => d.Served)), ("away: price", Of(d => d.TurnedAwayPrice)), ("away: empty", Of(d => d.TurnedAwayEmpty)),
              ("away: full", Of(d => d.TurnedAwayFull)), ("away: closed", Of(d => d.TurnedAwayClosed)), ("passed price check", Of(d => d.PassedPriceCheck))]);
         yield return Plot(dir, "stock.png", "Stock per day", "Items", x, [("on shelves at close", Of(d => d.StockAtClose)), ("sold", Of(d => d.ItemsSold))]);
+        yield return Plot(dir, "memory.png", "Memory at the end of each day", "MB", x,
+            [("live heap after a full collection", Of(d => d.ManagedBytes / (1024.0 * 1024.0))), ("working set", Of(d => d.WorkingSetBytes / (1024.0 * 1024.0)))]);
     }
 
     static (string, string) Plot(string dir, string file, string title, string yLabel, double[] x, (string Name, double[] Y)[] series)

@@ -40,7 +40,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = Map((KeyboardKey)k);
-            if (key != Key.None) frame.KeysPressed.Add(key);
+            // Raylib queues every press, so two quick presses of one key between frames are two.
+            if (key != Key.None) frame.AddPress(key);
         }
 
         var text = "";

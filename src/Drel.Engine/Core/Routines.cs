@@ -116,7 +116,14 @@ public sealed class RoutineScheduler
             bool go;
             try { go = ready(r); }
             catch (Exception e) { world.Log.Exception(e, r.Owner.ToString()); r.Stop(); continue; }
-            if (go) Advance(r);
+            if (!go) continue;
+            if (world.StepTimer is { } timer)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Advance(r);
+                timer.Component(r.Owner, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            }
+            else Advance(r);
         }
         active.RemoveAll(static r => r.Finished);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Drel.Engine;
@@ -90,6 +91,8 @@ public sealed partial class World : IDisposable
     public bool Headless => Options.Headless;
     public int QualityLevel { get; set; } = 3;
     public bool HasFocus { get; private set; } = true;
+    /// <summary>Times every hook and system step when set (benchmarks); null in play.</summary>
+    public IStepTimer? StepTimer { get; set; }
 
     /// <summary>Raised with false when the window loses focus and true when it gains it.</summary>
     public event Action<bool>? FocusChanged;
@@ -337,11 +340,15 @@ public sealed partial class World : IDisposable
         }
 
         RunStarts();
-        foreach (var s in frameSteps) Safe(s);
+        var frame = frameSteps;
+        var systemsNow = systemSteps;
+        for (var i = 0; i < frame.Length; i++) Safe(frame[i], systemsNow[i]);
         ForEach(updaters, static c => c.Update());
         Routines.RunFrame();
         ForEach(lateUpdaters, static c => c.LateUpdate());
-        foreach (var s in lateSteps) Safe(s);
+        var late = lateSteps;
+        systemsNow = systemSteps;
+        for (var i = 0; i < late.Length; i++) Safe(late[i], systemsNow[i]);
         Routines.RunEndOfFrame();
         FlushDestroys();
         Scenes.ProcessPending();
@@ -354,10 +361,14 @@ public sealed partial class World : IDisposable
         Time.BeginFixed();
         RunStarts();
         ForEach(fixedUpdaters, static c => c.FixedUpdate());
-        foreach (var s in fixedSteps)
+        var steps = fixedSteps;
+        var systemsNow = systemSteps;
+        for (var i = 0; i < steps.Length; i++)
         {
-            try { s(Time.FixedDeltaTime); }
+            var t0 = StepTimer != null ? Stopwatch.GetTimestamp() : 0;
+            try { steps[i](Time.FixedDeltaTime); }
             catch (Exception e) { Log.Exception(e, "system"); }
+            StepTimer?.System(systemsNow[i], Stopwatch.GetTimestamp() - t0);
         }
         Routines.RunFixed();
         Time.EndFixed();
@@ -369,17 +380,27 @@ public sealed partial class World : IDisposable
         catch (Exception e) { Log.Exception(e, "system"); }
     }
 
+    void Safe(Action a, IWorldSystem system)
+    {
+        var t0 = StepTimer != null ? Stopwatch.GetTimestamp() : 0;
+        Safe(a);
+        StepTimer?.System(system, Stopwatch.GetTimestamp() - t0);
+    }
+
     readonly List<Component> iterBuffer = new();
 
     void ForEach(List<Component> list, Action<Component> hook)
     {
         iterBuffer.Clear();
         iterBuffer.AddRange(list);
+        var timer = StepTimer;
         foreach (var c in iterBuffer)
         {
             if (!c.IsActiveAndEnabled || !c.started) continue;
+            var t0 = timer != null ? Stopwatch.GetTimestamp() : 0;
             try { hook(c); }
             catch (Exception e) { Log.Exception(e, c.ToString()); }
+            timer?.Component(c, Stopwatch.GetTimestamp() - t0);
         }
     }
 

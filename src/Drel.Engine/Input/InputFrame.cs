@@ -22,6 +22,27 @@ public sealed class InputFrame
     /// <summary>Keys that went down during the frame even if already released (quick taps).</summary>
     public HashSet<Key> KeysPressed { get; } = new();
 
+    /// <summary>
+    /// Every press the platform reported in the frame, in order, a key pressed twice listed twice
+    /// (typing "11" faster than the frame rate). <see cref="AddPress"/> keeps it and <see cref="KeysPressed"/> together.
+    /// </summary>
+    public List<Key> KeyPresses { get; } = new();
+
+    /// <summary>One press of <paramref name="key"/> within the frame.</summary>
+    public void AddPress(Key key)
+    {
+        KeysPressed.Add(key);
+        KeyPresses.Add(key);
+    }
+
+    /// <summary>How many times <paramref name="key"/> went down within the frame by the source's report (at least 1 when it is in <see cref="KeysPressed"/>).</summary>
+    public int PressCount(Key key)
+    {
+        var n = 0;
+        for (var i = 0; i < KeyPresses.Count; i++) if (KeyPresses[i] == key) n++;
+        return n > 0 ? n : KeysPressed.Contains(key) ? 1 : 0;
+    }
+
     public Vector2 PointerPosition { get; set; }
     /// <summary>Buttons held down at the end of the frame.</summary>
     public PointerButtons Buttons { get; set; }
@@ -49,6 +70,7 @@ public sealed class InputFrame
         Axes.Clear();
         KeysHeld.Clear();
         KeysPressed.Clear();
+        KeyPresses.Clear();
         PointerPosition = default;
         Buttons = PointerButtons.None;
         ButtonsPressed = PointerButtons.None;
@@ -64,6 +86,7 @@ public sealed class InputFrame
         foreach (var (k, v) in Axes) other.Axes[k] = v;
         other.KeysHeld.UnionWith(KeysHeld);
         other.KeysPressed.UnionWith(KeysPressed);
+        other.KeyPresses.AddRange(KeyPresses);
         other.PointerPosition = PointerPosition;
         other.Buttons = Buttons;
         other.ButtonsPressed = ButtonsPressed;
@@ -85,7 +108,10 @@ public sealed class InputFrame
     {
         foreach (var k in Axes.Keys.Union(o.Axes.Keys))
             if (GetAxis(k) != o.GetAxis(k)) return false;
-        return KeysHeld.SetEquals(o.KeysHeld) && KeysPressed.SetEquals(o.KeysPressed)
+        if (!KeysPressed.SetEquals(o.KeysPressed)) return false;
+        foreach (var k in KeysPressed)
+            if (PressCount(k) != o.PressCount(k)) return false;
+        return KeysHeld.SetEquals(o.KeysHeld)
             && PointerPosition == o.PointerPosition && Buttons == o.Buttons && ButtonsPressed == o.ButtonsPressed && ScrollDelta == o.ScrollDelta
             && PointerPresent == o.PointerPresent && Text == o.Text && DeltaTime == o.DeltaTime;
     }

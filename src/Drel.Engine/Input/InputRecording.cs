@@ -13,7 +13,7 @@ namespace Drel.Engine;
 /// END frameCount hash
 /// </code>
 /// Floats are invariant round-trip text; buttons holds the held buttons in its low three bits and
-/// the buttons clicked within the frame in the next three; held/pressed are comma-separated key numbers or '-';
+/// the buttons clicked within the frame in the next three; held/pressed are comma-separated key numbers or '-' (a key pressed twice within the frame is listed twice);
 /// text is percent-escaped or '-'; extra axes follow as escaped name=value. The hash (FNV-1a 64
 /// over the frame lines) tells a damaged file from a good one.
 /// </summary>
@@ -44,7 +44,7 @@ public static class InputRecordingFormat
         sb.Append(' ').Append(F(f.ScrollDelta));
         sb.Append(' ').Append(f.PointerPresent ? '1' : '0');
         sb.Append(' ').Append(Keys(f.KeysHeld));
-        sb.Append(' ').Append(Keys(f.KeysPressed));
+        sb.Append(' ').Append(Presses(f));
         sb.Append(' ').Append(f.Text.Length == 0 ? "-" : Escape(f.Text));
         foreach (var (name, v) in f.Axes.OrderBy(a => a.Key, StringComparer.Ordinal))
             if (Array.IndexOf(InputFrame.StandardAxes, name) < 0)
@@ -54,6 +54,16 @@ public static class InputRecordingFormat
 
     static string Keys(HashSet<Key> keys) =>
         keys.Count == 0 ? "-" : string.Join(",", keys.Select(k => (int)k).Order().Select(k => k.ToString(CultureInfo.InvariantCulture)));
+
+    // Each key pressed within the frame, repeated once per press; older readers take the repeats as one.
+    static string Presses(InputFrame f)
+    {
+        if (f.KeysPressed.Count == 0) return "-";
+        var parts = new List<string>();
+        foreach (var k in f.KeysPressed.Select(k => (int)k).Order())
+            for (var n = f.PressCount((Key)k); n > 0; n--) parts.Add(k.ToString(CultureInfo.InvariantCulture));
+        return string.Join(",", parts);
+    }
 
     /// <summary>Percent-escapes anything that would break the line: spaces, '%', '=', '-', controls, non-ASCII.</summary>
     static string Escape(string s)
@@ -88,14 +98,14 @@ public static class InputRecordingFormat
         return v;
     }
 
-    static void ParseKeys(string s, HashSet<Key> into, int line)
+    static void ParseKeys(string s, int line, Action<Key> add)
     {
         if (s == "-") return;
         foreach (var part in s.Split(','))
         {
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || !Enum.IsDefined((Key)k) || k == 0)
                 throw new InputReplayException($"unknown key '{part}'", line);
-            into.Add((Key)k);
+            add((Key)k);
         }
     }
 
@@ -121,8 +131,8 @@ public static class InputRecordingFormat
             "0" => false,
             _ => throw new InputReplayException($"bad pointer flag '{t[11]}'", line),
         };
-        ParseKeys(t[12], f.KeysHeld, line);
-        ParseKeys(t[13], f.KeysPressed, line);
+        ParseKeys(t[12], line, k => f.KeysHeld.Add(k));
+        ParseKeys(t[13], line, f.AddPress);
         f.Text = t[14] == "-" ? "" : Unescape(t[14], line);
         for (var i = 15; i < t.Length; i++)
         {

@@ -73,6 +73,7 @@ public sealed class InputSystem : IWorldSystem
         {
             Bindings.Apply(current.KeysHeld);
             Bindings.Apply(current.KeysPressed);
+            Bindings.Apply(current.KeyPresses);
         }
         if (LookSensitivity != 1f || InvertLook)
         {
@@ -102,6 +103,16 @@ public sealed class InputSystem : IWorldSystem
 
     public bool GetKeyDown(Key key) =>
         current.KeysPressed.Contains(key) || (current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key));
+
+    /// <summary>
+    /// How many times <paramref name="key"/> went down this frame: each press the platform reported
+    /// (two quick presses within one frame are two), 1 for a key that just went down, else 0.
+    /// </summary>
+    public int GetKeyDownCount(Key key)
+    {
+        var n = current.PressCount(key);
+        return n > 0 ? n : GetKeyDown(key) ? 1 : 0;
+    }
 
     public bool GetKeyUp(Key key) =>
         (!current.KeysHeld.Contains(key) && (previous.KeysHeld.Contains(key) || current.KeysPressed.Contains(key)));

@@ -57,6 +57,20 @@ public sealed class KeyBindings
         }
     }
 
+    /// <summary>Rewrites a frame's list of presses in place, in order; presses of a moved action's own key drop out.</summary>
+    public void Apply(List<Key> presses)
+    {
+        if (byAction.Count == 0 || presses.Count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < presses.Count; i++)
+        {
+            var k = presses[i];
+            if (byPressed.TryGetValue(k, out var action)) presses[kept++] = action;
+            else if (!byAction.ContainsKey(k)) presses[kept++] = k;
+        }
+        presses.RemoveRange(kept, presses.Count - kept);
+    }
+
     static readonly string[] Names = BuildNames();
 
     static string[] BuildNames()

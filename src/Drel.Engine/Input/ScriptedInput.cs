@@ -24,6 +24,7 @@ public sealed class ScriptedInput : IInputSource
         state.Text = "";
         state.ScrollDelta = 0;
         state.KeysPressed.Clear();
+        state.KeyPresses.Clear();
         state.ButtonsPressed = PointerButtons.None;
     }
 
@@ -97,6 +98,13 @@ public sealed class ScriptedInput : IInputSource
         Wait(Math.Max(0, frames - 1));
         return Then(s => s.KeysHeld.Remove(key));
     }
+
+    /// <summary>
+    /// <paramref name="times"/> presses of <paramref name="key"/> so quick that all of them went down
+    /// and up again between two frames (typing "11" at a high rate).
+    /// </summary>
+    public ScriptedInput PressKeyWithinFrame(Key key, int times) =>
+        Then(s => { for (var i = 0; i < times; i++) s.AddPress(key); });
 
     /// <summary>Axis at <paramref name="value"/> for <paramref name="frames"/> frames, then back to 0.</summary>
     public ScriptedInput HoldAxis(string name, float value, int frames)

@@ -55,18 +55,77 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Enabled colliders taking part in physics (character movers included).</summary>
     public int ColliderCount => colliders.Count;
     public int BodyCount => bodies.Count;
+    /// <summary>Physics steps run, quiet ones included.</summary>
     public int StepCount { get; private set; }
+    /// <summary>Steps in which the simulation had nothing to do and was not run (see <see cref="SkipQuietSteps"/>).</summary>
+    public int QuietSteps { get; private set; }
+    /// <summary>
+    /// Leaves the simulation out of a step that could change nothing: no dynamic body awake or
+    /// about to wake, and nothing awake within reach of one. On by default; off to compare.
+    /// </summary>
+    public bool SkipQuietSteps { get; set; } = true;
 
     public void FixedStep(float dt)
     {
         if (disposed) return;
         SyncNow();
-        jw.Step(dt, false);
+        // The simulation costs about the same awake or not (it walks all its pair slots), and a
+        // shop mostly holds still things and customers carried by their transforms.
+        if (SkipQuietSteps && IsQuiet()) QuietSteps++;
+        else jw.Step(dt, false);
         StepCount++;
         WriteBack();
         DispatchCollisions();
         UpdateTriggers();
     }
+
+    /// <summary>
+    /// True when a simulation step would leave every body, contact and event as it is: nothing
+    /// awake is dynamic or moving, no sleeping dynamic body is marked to wake, and nothing awake
+    /// overlaps a dynamic body (so no contact can begin). Statics moved by their transforms and
+    /// kinematic bodies standing still may be awake.
+    /// </summary>
+    bool IsQuiet()
+    {
+        var islands = jw.Islands.Active;
+        for (var i = 0; i < islands.Length; i++)
+            foreach (var b in islands[i].Bodies)
+                if (b.MotionType == MotionType.Dynamic) return false;
+        var awake = jw.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+        {
+            var b = awake[i];
+            if (b.MotionType == MotionType.Dynamic) return false;
+            if (b.MotionType == MotionType.Kinematic)
+            {
+                if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero) return false;
+                // A kinematic step renormalizes the orientation: quiet only where that changes nothing.
+                var q = b.Orientation;
+                if (JQuaternion.Normalize(q) != q) return false;
+            }
+            if (TouchesDynamic(b)) return false;
+        }
+        return true;
+    }
+
+    bool TouchesDynamic(RigidBody awake)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.IsKinematic || rb.Body is not { } other || other == awake) continue;
+            foreach (var a in awake.Shapes)
+            {
+                var box = a.WorldBoundingBox;
+                box.Min -= QuietMargin;
+                box.Max += QuietMargin;
+                foreach (var o in other.Shapes)
+                    if (!JBoundingBox.Disjoint(box, o.WorldBoundingBox)) return true;
+            }
+        }
+        return false;
+    }
+
+    static readonly JVector QuietMargin = new(0.05f, 0.05f, 0.05f);
 
     public void Shutdown()
     {

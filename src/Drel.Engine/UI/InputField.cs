@@ -30,6 +30,10 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
     public UIContentType ContentType { get; set; } = UIContentType.Standard;
     public bool ReadOnly { get; set; }
     public bool IsFocused { get; private set; }
+    /// <summary>Focusing selects the whole text, so the first key typed replaces it (a default name, say).</summary>
+    public bool SelectAllOnFocus { get; set; }
+    /// <summary>The whole text is selected: typing or erasing replaces it; moving the caret drops the selection.</summary>
+    public bool AllSelected { get; private set; }
     public int CaretPosition { get => Math.Clamp(caret, 0, text.Length); set => caret = Math.Clamp(value, 0, text.Length); }
 
     /// <summary>Setting the text keeps only what the content type and limit allow, and raises the change event.</summary>
@@ -104,12 +108,14 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
         IsFocused = true;
         textAtFocus = text;
         caret = text.Length;
+        AllSelected = SelectAllOnFocus && text.Length > 0;
     }
 
     void IFocusHandler.OnBlur()
     {
         if (!IsFocused) return;
         IsFocused = false;
+        AllSelected = false;
         OnEndEdit.Invoke(text);
     }
 
@@ -121,20 +127,38 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
         cancelled = submitted = false;
         if (!ReadOnly)
         {
+            if (AllSelected)
+            {
+                var erase = input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete);
+                if (erase || HasInsertable(typed)) { AllSelected = false; caret = 0; Replace(""); }
+                if (erase) typed = "";
+            }
             foreach (var ch in typed) Insert(ch);
-            if (input.GetKeyDown(Key.Backspace) && CaretPosition > 0)
+            // Every press counts, two quick ones within a frame too.
+            for (var n = input.GetKeyDownCount(Key.Backspace); n > 0 && CaretPosition > 0; n--)
             {
                 var p = CaretPosition;
                 caret = p - 1;
                 Replace(text.Remove(p - 1, 1));
             }
-            if (input.GetKeyDown(Key.Delete) && CaretPosition < text.Length)
+            for (var n = input.GetKeyDownCount(Key.Delete); n > 0 && CaretPosition < text.Length; n--)
                 Replace(text.Remove(CaretPosition, 1));
         }
-        if (input.GetKeyDown(Key.Left)) caret = Math.Max(0, CaretPosition - 1);
-        if (input.GetKeyDown(Key.Right)) caret = Math.Min(text.Length, CaretPosition + 1);
-        if (input.GetKeyDown(Key.Home)) caret = 0;
-        if (input.GetKeyDown(Key.End)) caret = text.Length;
+        if (AllSelected && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End)))
+        {
+            // The caret lands where a text editor would put it after collapsing the selection.
+            AllSelected = false;
+            caret = input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Home) ? 0 : text.Length;
+        }
+        else
+        {
+            var left = input.GetKeyDownCount(Key.Left);
+            if (left > 0) caret = Math.Max(0, CaretPosition - left);
+            var right = input.GetKeyDownCount(Key.Right);
+            if (right > 0) caret = Math.Min(text.Length, CaretPosition + right);
+            if (input.GetKeyDown(Key.Home)) caret = 0;
+            if (input.GetKeyDown(Key.End)) caret = text.Length;
+        }
         if (input.GetKeyDown(Key.Escape))
         {
             cancelled = true;
@@ -148,6 +172,13 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
             DeactivateInputField();
             if (submitted) OnSubmit.Invoke(ended);
         }
+    }
+
+    bool HasInsertable(string typed)
+    {
+        foreach (var ch in typed)
+            if (Validate("", 0, ch) != '\0') return true;
+        return false;
     }
 
     void Insert(char ch)
@@ -182,6 +213,7 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
     void IUIOverlay.Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         if (!IsFocused || TextComponent == null || !TextComponent.IsActiveAndEnabled) return;
+        if (AllSelected) { EmitSelection(b, e); return; }
         // Blink on real time so a paused game still shows where typing goes.
         if ((int)(World.Time.UnscaledTime * 2) % 2 == 1) return;
         var tr = TextComponent.Rect.ScreenRect;
@@ -193,5 +225,18 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
         var x = tr.X + (tr.Width - full) * ax + b.Measurer.Measure(prefix, size, TextComponent.Bold);
         var y = tr.Y + (tr.Height - size) * ay;
         b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x, y, MathF.Max(1, e.Scale * 1.5f), size), Clip = e.Clip, Color = b.Final(TextComponent.Color, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
+    }
+
+    void EmitSelection(UIDrawBuilder b, in UIDrawBuilder.Entry e)
+    {
+        var tr = TextComponent!.Rect.ScreenRect;
+        var size = TextComponent.FontSize * e.Scale;
+        var full = b.Measurer.Measure(text, size, TextComponent.Bold);
+        var ax = (int)TextComponent.Alignment % 3 * 0.5f;
+        var ay = (int)TextComponent.Alignment / 3 * 0.5f;
+        var x = tr.X + (tr.Width - full) * ax;
+        var y = tr.Y + (tr.Height - size) * ay;
+        var tint = new Color(0.25f, 0.5f, 1f, 0.35f);
+        b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x - e.Scale, y, full + 2 * e.Scale, size), Clip = e.Clip, Color = b.Final(tint, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
     }
 }

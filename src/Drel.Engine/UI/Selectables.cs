@@ -71,6 +71,9 @@ public sealed class UIButton : UISelectable, IPointerClickHandler, IUIOverlay
     /// <summary>Keyboard shortcut; pressing it clicks the button while it could be clicked with the pointer.</summary>
     public Key Key { get => key; set { key = value; FitLabel(); } }
 
+    /// <summary>A second shortcut, not shown on its own (e.g. Esc beside Enter on a close button).</summary>
+    public Key AltKey { get; set; } = Key.None;
+
     /// <summary>What the badge shows; defaults to the key's name.</summary>
     public string? KeyLabel { get => keyLabel; set { keyLabel = value; FitLabel(); } }
     public bool ShowKeyLabel { get => showKeyLabel; set { showKeyLabel = value; FitLabel(); } }

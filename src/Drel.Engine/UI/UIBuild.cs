@@ -75,6 +75,9 @@ public static class UIBuild
     public static UISlider Slider(Transform parent, string name, float min = 0, float max = 1, float value = 0, Vector2? size = null)
     {
         var r = Node(parent, name, size ?? new Vector2(240, 24));
+        // The bar is thin; the whole height of the slider takes the pointer.
+        var hit = r.SceneObject.AddComponent<UIImage>();
+        hit.Color = new Color(0, 0, 0, 0);
         var bg = Image(r.Transform, "Background", TrackColor);
         bg.Rect.AnchorMin = new Vector2(0, 0.3f);
         bg.Rect.AnchorMax = new Vector2(1, 0.7f);

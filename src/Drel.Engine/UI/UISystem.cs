@@ -389,6 +389,8 @@ public sealed class UISystem : IWorldSystem
 
         if (pressActive && !input.GetMouseButton(0))
         {
+            // The pointer may have moved in the frame the button came up (a quick flick): the drag ends where it was let go.
+            if (dragging && usable && data.Delta != Vector2.Zero && Alive(dragHandler)) dragHandler!.OnDrag(data);
             if (Alive(upHandler)) upHandler!.OnPointerUp(data);
             if (clickHandler != null && Alive(clickHandler) && ReferenceEquals(FindUp<IPointerClickHandler>(hit?.SceneObject), clickHandler))
                 clickHandler.OnPointerClick(data);
@@ -462,10 +464,14 @@ public sealed class UISystem : IWorldSystem
         for (var i = keyButtons.Count - 1; i >= 0; i--)
         {
             var b = keyButtons[i];
-            if (!input.GetKeyDown(b.Key) || keysDone.Contains(b.Key)) continue;
+            var key = input.GetKeyDown(b.Key) && !keysDone.Contains(b.Key) ? b.Key
+                : b.AltKey != Key.None && input.GetKeyDown(b.AltKey) && !keysDone.Contains(b.AltKey) ? b.AltKey : Key.None;
+            if (key == Key.None) continue;
             if (b.IsDestroyed || !b.IsInteractable() || !Reachable(b)) continue;
-            keysDone.Add(b.Key);
-            b.Press();
+            keysDone.Add(key);
+            // Each press counts, however many came within the frame, while the button still takes them.
+            var times = input.GetKeyDownCount(key);
+            for (var n = 0; n < times && !b.IsDestroyed && b.IsInteractable(); n++) b.Press();
         }
     }
 

@@ -21,7 +21,8 @@ public sealed partial class Autopilot
     readonly AutopilotChecks checks;
     readonly List<AutopilotDay> days = new();
     readonly List<string> findings = new();
-    readonly HashSet<string> findingKeys = new(StringComparer.Ordinal);
+    readonly List<string> findingKeys = new();
+    readonly Dictionary<string, int> findingCounts = new(StringComparer.Ordinal);
     readonly System.Diagnostics.Stopwatch dayWatch = new();
     float step = DayFastForward.MaxStep;
     DrelNPC? subscribed;
@@ -35,9 +36,25 @@ public sealed partial class Autopilot
     }
 
     public IReadOnlyList<AutopilotDay> Days => days;
+    internal AutopilotHands Hands => hands;
     public IReadOnlyList<AutopilotFailure> Failures => checks.Failures;
-    /// <summary>What the autopilot found odd while playing: walks held up, stock it could not place.</summary>
-    public IReadOnlyList<string> Findings => findings;
+    /// <summary>
+    /// What the autopilot found odd while playing: walks held up, stock it could not place. A finding
+    /// seen again says how often it was seen in all, so a repeat is not hidden behind the first.
+    /// </summary>
+    public IReadOnlyList<string> Findings
+    {
+        get
+        {
+            var list = new List<string>(findings.Count);
+            for (var i = 0; i < findings.Count; i++)
+            {
+                var n = findingCounts[findingKeys[i]];
+                list.Add(n > 1 ? string.Create(CultureInfo.InvariantCulture, $"{findings[i]} (seen {n} times)") : findings[i]);
+            }
+            return list;
+        }
+    }
     public AutopilotDay? Today { get; private set; }
     public int HoursChecked => checks.HoursChecked;
     public int SavesChecked => checks.SavesChecked;
@@ -82,7 +99,23 @@ public sealed partial class Autopilot
 
     void Note(string key, string text)
     {
-        if (findingKeys.Add(key)) findings.Add(text);
+        if (findingCounts.TryGetValue(key, out var n)) { findingCounts[key] = n + 1; return; }
+        findingCounts[key] = 1;
+        findingKeys.Add(key);
+        findings.Add(text);
+    }
+
+    /// <summary>Most lines one kind of repeated finding writes; past it, its last line counts the rest.</summary>
+    const int RepeatLines = 20;
+
+    /// <summary>A finding whose every time matters (a missed register): a line each, up to <see cref="RepeatLines"/>.</summary>
+    void NoteEach(string key, string text)
+    {
+        world.Log.Info("Autopilot: " + text);
+        var seen = findingCounts.GetValueOrDefault(key);
+        if (seen < RepeatLines) Note(key + "#" + seen.ToString(CultureInfo.InvariantCulture), text);
+        else Note(key + "#more", $"{key}: more after the first {RepeatLines}, the next: {text}");
+        findingCounts[key] = seen + 1;
     }
 
     /// <summary>The frames of <paramref name="dayCount"/> days of play; each value is the length of the frame to step.</summary>
@@ -168,7 +201,9 @@ public sealed partial class Autopilot
         checks.Hourly(today);
         dayWatch.Stop();
         today.RealSeconds = dayWatch.Elapsed.TotalSeconds;
-        today.ManagedBytes = GC.GetTotalMemory(false);
+        // Once a day a full collection, so the figure is what stays live rather than where the collector happens to be.
+        today.ManagedBytes = GC.GetTotalMemory(true);
+        today.WorkingSetBytes = Environment.WorkingSet;
         days.Add(today);
         Today = null;
         DayEnded?.Invoke(today);
@@ -253,9 +288,7 @@ public sealed partial class Autopilot
                 if (Stockable(b)) { box = b; break; }
             if (box == null) yield break;
             var at = box.Transform.Position;
-            foreach (var f in GoTo(at.X, at.Z - 1.5f)) yield return f;
-            foreach (var f in hands.LookAt(at)) yield return f;
-            foreach (var f in hands.Tap()) yield return f;
+            foreach (var f in PickUp(box)) yield return f;
             if (Flags is not { IsHoldingBox: true })
             {
                 Note("pickup", $"day {Data.dailyData.PassedDay}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap");
@@ -270,6 +303,15 @@ public sealed partial class Autopilot
                 yield break;
             }
         }
+    }
+
+    /// <summary>Walks up to the box and taps it into the hands.</summary>
+    internal IEnumerable<float> PickUp(DrelBox box)
+    {
+        var at = box.Transform.Position;
+        foreach (var f in GoTo(at.X, at.Z - 1.5f)) yield return f;
+        foreach (var f in hands.LookAt(at)) yield return f;
+        foreach (var f in hands.Tap()) yield return f;
     }
 
     IEnumerable<float> FillFromHeldBox(DrelBox box)
@@ -316,36 +358,62 @@ public sealed partial class Autopilot
         }
     }
 
-    IEnumerable<float> PutDownHeldBox()
+    /// <summary>
+    /// Where a box that found no shelf room is put down: behind the counter by the back wall, out
+    /// of the customers' aisles and of the way to the register (stand here, face the wall).
+    /// </summary>
+    static readonly Vector2[] PutDownSpots = [new(5.4f, 10.7f), new(3.9f, 10.7f), new(5.4f, 10.0f)];
+
+    /// <summary>
+    /// Puts the held box down on the floor behind the counter and checks the hands are free: the
+    /// floor in front of a shelf offers no drop (the aim is on the shelf), and a held box keeps the
+    /// register from being taken.
+    /// </summary>
+    internal IEnumerable<float> PutDownHeldBox()
     {
-        var cam = hands.Player?.CameraTransform;
-        if (cam == null) yield break;
-        var p = cam.Position + cam.Forward * 1.2f;
-        foreach (var f in hands.LookAt(new Vector3(p.X, 0.05f, p.Z))) yield return f;
-        foreach (var f in hands.Press(Key.G)) yield return f;
-        foreach (var f in hands.Seconds(0.8f)) yield return f;
+        for (var i = 0; i < PutDownSpots.Length && Flags is { IsHoldingBox: true }; i++)
+        {
+            var s = PutDownSpots[i];
+            foreach (var f in GoTo(s.X, s.Y)) yield return f;
+            foreach (var f in hands.LookAt(new Vector3(s.X, 0.05f, s.Y + 0.9f))) yield return f;
+            if (Linker?.DropBtn is { } drop && drop.IsShown() && drop.Interactable)
+            {
+                foreach (var f in hands.Press(Key.G)) yield return f;
+                foreach (var f in hands.Seconds(0.8f)) yield return f;
+            }
+        }
+        if (Flags is { IsHoldingBox: true })
+        {
+            var at = hands.Player?.Transform.Position ?? default;
+            NoteEach("putdown", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the held box could not be put down behind the counter (stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+        }
     }
 
     // ---- prices ----
 
     /// <summary>
-    /// The price each product should carry: the highest rise over the market price whose energy
-    /// it can pay while keeping <see cref="EnergyReserve"/> back.
+    /// The share of the market price the autopilot sells at. A customer's limit lies anywhere in
+    /// [0.5, 2] x market and every stocked slot group of a unit may be inspected, so a higher
+    /// price loses customers faster than it gains per item; picked from seeded 30-day runs.
     /// </summary>
-    float TargetPrice(ShopItemSO so, int energyLeft)
+    public const float PriceShare = 0.85f;
+
+    /// <summary>
+    /// The price each product should carry: <see cref="PriceShare"/> of its market price, or the
+    /// highest rise short of it whose energy it can pay while keeping <see cref="EnergyReserve"/> back.
+    /// </summary>
+    static float TargetPrice(ShopItemSO so, int energyLeft)
     {
         var config = DataConfigManager.Instance;
         var market = so.PriceMarket;
-        var best = market;
-        if (config == null) return best;
-        var max = PriceChangeUI.Round2(market * 1.5);
-        // Try the rises from the top down, in steps of a cent short of each band's next edge.
-        for (var pct = 50; pct >= 0; pct -= 1)
+        var target = MathF.Min(PriceChangeUI.Round2(market * 1.5), PriceChangeUI.Round2(market * PriceShare));
+        if (config == null || config.GetEnergyToSetShoePrice(market, target) <= energyLeft) return target;
+        for (var pct = (int)MathF.Floor((PriceShare - 1) * 100); pct > 0; pct--)
         {
-            var price = MathF.Min(max, PriceChangeUI.Round2(market * (1 + pct / 100.0)));
+            var price = PriceChangeUI.Round2(market * (1 + pct / 100.0));
             if (config.GetEnergyToSetShoePrice(market, price) <= energyLeft) return price;
         }
-        return best;
+        return market;
     }
 
     IEnumerable<float> SetPrices()
@@ -359,7 +427,7 @@ public sealed partial class Autopilot
                 var so = Controller?.GetItemSO(product);
                 if (so == null) continue;
                 var target = TargetPrice(so, Math.Max(0, Shop.Energy - EnergyReserve));
-                if (MathF.Abs(record.CurrentPrice - target) < 0.005f || record.CurrentPrice > target) continue;
+                if (MathF.Abs(record.CurrentPrice - target) < 0.005f) continue;
                 foreach (var f in PriceGroup(group, target)) yield return f;
             }
     }
@@ -412,7 +480,7 @@ public sealed partial class Autopilot
     /// Walks to a spot: through the doorway beside the open door's leaf when inside and outside
     /// differ, and inside along the lane between the first unit and the counter.
     /// </summary>
-    IEnumerable<float> GoTo(float x, float z)
+    internal IEnumerable<float> GoTo(float x, float z)
     {
         foreach (var f in LeaveRegister()) yield return f;
         var player = hands.Player;
@@ -668,7 +736,7 @@ public sealed partial class Autopilot
     /// reserve) pays for, spread over the products it may sell, the best margin first; the boxes
     /// come later and are put out when they arrive.
     /// </summary>
-    IEnumerable<float> OrderStock()
+    internal IEnumerable<float> OrderStock()
     {
         var ui = world.FindObjectOfType<ShopUIManager>(includeInactive: true);
         if (ui == null || ui.mainPanelList.Length == 0 || ui.mainPanelList[0] is not StorePanel)
@@ -707,6 +775,13 @@ public sealed partial class Autopilot
         for (var i = 0; i < choices.Count; i++)
         {
             if (counts[i] == 0) continue;
+            if (store.scrollRect is { } list)
+            {
+                var seen = true;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._baseketBtn!, v => seen = v)) yield return f;
+                foreach (var f in hands.ScrollIntoView(list, choices[i]._plus!, v => seen &= v)) yield return f;
+                if (!seen) NoteEach("orderrow", $"day {Data.dailyData.PassedDay}: the store's row of {choices[i].Record!.NameItem} could not be scrolled into view");
+            }
             for (var n = 0; n < counts[i]; n++) foreach (var f in hands.Click(choices[i]._plus!)) yield return f;
             foreach (var f in hands.Click(choices[i]._baseketBtn!)) yield return f;
         }
@@ -823,7 +898,7 @@ public sealed partial class Autopilot
         else Note("buy " + what, $"day {Data.dailyData.PassedDay}: a click on the buy button of {what} bought nothing");
     }
 
-    static float Margin(ShopItemSO so) => so.PriceMarket * 1.5f - so.PriceItem;
+    static float Margin(ShopItemSO so) => so.PriceMarket * PriceShare - so.PriceItem;
 
     static CashRegister? Register => World.Current.FindObjectOfType<CashRegister>();
 
@@ -848,28 +923,62 @@ public sealed partial class Autopilot
         foreach (var f in hands.Seconds(1.2f)) yield return f;
     }
 
+    /// <summary>Tries to take the counter this many times, each from a fresh approach, before waiting for the next round.</summary>
+    const int RegisterTries = 3;
+
+    /// <summary>
+    /// Takes the counter: walks to the standing point behind the register, aims at the register and
+    /// taps only once the crosshair is on it; a miss steps back to the lane and comes again.
+    /// </summary>
+    internal IEnumerable<float> TakeRegister(CashRegister register)
+    {
+        // The register is not offered to hands that carry a box.
+        if (Flags is { IsHoldingBox: true }) foreach (var f in PutDownHeldBox()) yield return f;
+        for (var attempt = 0; attempt < RegisterTries && Flags is not { IsLocked: true }; attempt++)
+        {
+            if (attempt > 0)
+                foreach (var f in hands.WalkTo(Lane + 1.2f, RegisterFeet.Z)) yield return f;
+            foreach (var f in GoTo(RegisterFeet.X, RegisterFeet.Z)) yield return f;
+            foreach (var f in hands.LookAt(RegisterAim)) yield return f;
+            var player = hands.Player;
+            var onIt = player?.CurrentTarget == register.SceneObject && Linker?.BtnInteract is { } b && b.IsShown();
+            if (onIt)
+            {
+                foreach (var f in hands.Tap()) yield return f;
+                foreach (var f in hands.Seconds(1.2f)) yield return f;
+                if (Flags is { IsLocked: true }) yield break;
+            }
+            var at = player?.Transform.Position ?? default;
+            var look = player?.CameraTransform?.EulerAngles ?? default;
+            var aimed = player?.CurrentTarget?.Name ?? "nothing";
+            var flags = Flags;
+            NoteEach("register", string.Create(CultureInfo.InvariantCulture,
+                $"day {Data.dailyData.PassedDay} {Clock()}: try {attempt + 1} at the register {(onIt ? "tapped it and did not take it" : "was not on it")} (stood at ({at.X:0.00}, {at.Z:0.00}), looked {look.Y:0.0}/{look.X:0.0}, aimed at {aimed}, button {(Linker?.BtnInteract.IsShown() == true ? "shown" : "not shown")}, box {(flags?.IsHoldingBox == true ? "held" : "not held")}, blocked {flags?.IsCharacterBlocked}, register busy {register.IsBussy} locked {register.IsLocked})"));
+        }
+    }
+
+    static string Clock()
+    {
+        var t = (int)Data.dailyData.Time;
+        return string.Create(CultureInfo.InvariantCulture, $"{t / 3600:00}:{t / 60 % 60:00}");
+    }
+
     /// <summary>
     /// Serves the customer at the register as a player does: takes the register, taps each item
     /// over the scanner, taps the money or card held out, counts the change out with the till's
     /// keys (largest first) or keys in the amount on the card keypad, and confirms.
     /// </summary>
-    IEnumerable<float> ServeRegister()
+    internal IEnumerable<float> ServeRegister()
     {
+        Subscribe();
         var register = Register;
         if (register == null || register.HasStaff || Shop.HasStaff) yield break;
         var npc = ArrivedAtRegister();
         if (npc == null) yield break;
         if (!register.IsLocked || Flags is not { IsLocked: true })
         {
-            foreach (var f in GoTo(RegisterFeet.X, RegisterFeet.Z)) yield return f;
-            foreach (var f in hands.LookAt(RegisterAim)) yield return f;
-            foreach (var f in hands.Tap()) yield return f;
-            foreach (var f in hands.Seconds(1.2f)) yield return f;
-            if (Flags is not { IsLocked: true })
-            {
-                Note("register", $"day {Data.dailyData.PassedDay}: a tap on the register did not take it");
-                yield break;
-            }
+            foreach (var f in TakeRegister(register)) yield return f;
+            if (Flags is not { IsLocked: true }) yield break;
         }
         for (var i = 0; i < 900; i++)
         {
@@ -880,19 +989,28 @@ public sealed partial class Autopilot
         if (served == null) yield break;
         FirstServiceFrame ??= Frames;
         var items = served.Items.ToArray();
-        foreach (var item in items)
+        // An item in the back row can hide behind one in front: the ones still lying on the counter
+        // are tapped again, aimed higher up on them each round.
+        for (var round = 0; round < ScanRounds; round++)
         {
-            if (item == null || item.IsDestroyed) continue;
-            foreach (var f in hands.LookAt(item.Transform.Position)) yield return f;
-            foreach (var f in hands.Tap()) yield return f;
-            foreach (var f in hands.Seconds(1.5f)) yield return f;
+            var left = 0;
+            foreach (var item in items)
+            {
+                if (item == null || item.IsDestroyed || !OnCounter(register, item)) continue;
+                left++;
+                if (round > 0) NoteEach("scan", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: a tap on {item.ItemName} on the counter did not scan it; tapped again (round {round + 1})"));
+                foreach (var f in hands.LookAt(AimOn(item, round))) yield return f;
+                foreach (var f in hands.Tap()) yield return f;
+                foreach (var f in hands.Seconds(1.5f)) yield return f;
+            }
+            if (left == 0) break;
         }
         var cashMode = served.Mode == (int)ModePayement.Cash;
         for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
         var prop = cashMode ? served.CashHandy : served.Bankcard;
         if (prop == null || !prop.ActiveInHierarchy)
         {
-            Note("pay", $"day {Data.dailyData.PassedDay}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned");
+            NoteEach("pay", $"day {Data.dailyData.PassedDay} {Clock()}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned ({served.Items.Count} items, {register.TotalItemScane} laid out, {register.CashItems.Count} scanned, busy with items {Flags?.IsBusyWithItems}, paying {register.IsPaying})");
             yield break;
         }
         foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
@@ -943,4 +1061,25 @@ public sealed partial class Autopilot
     }
 
     static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;
+
+    const int ScanRounds = 4;
+
+    /// <summary>The item still lies in one of the counter's slots, waiting for its scan.</summary>
+    static bool OnCounter(CashRegister register, ItemInfo item)
+    {
+        var parent = item.Transform.Parent;
+        for (var i = 0; i < register.Slots.Length; i++)
+            if (register.Slots[i] == parent) return true;
+        return false;
+    }
+
+    /// <summary>Where to aim on an item: its middle first, then ever higher up on it.</summary>
+    static Vector3 AimOn(ItemInfo item, int round)
+    {
+        var t = item.Transform;
+        if (item.boxCollider is not BoxCollider box) return t.Position + new Vector3(0, 0.03f * round, 0);
+        var middle = t.TransformPoint(box.Center);
+        var height = box.Size.Y * t.LossyScale.Y;
+        return middle + new Vector3(0, height * 0.15f * round, 0);
+    }
 }

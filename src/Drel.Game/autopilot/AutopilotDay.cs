@@ -39,7 +39,10 @@ public sealed class AutopilotDay
     /// <summary>Advert cards the autopilot closed.</summary>
     public int Adverts;
     public double RealSeconds;
+    /// <summary>The managed heap still live at the day's end, after a full collection (what a leak grows).</summary>
     public long ManagedBytes;
+    /// <summary>The process's working set at the day's end.</summary>
+    public long WorkingSetBytes;
 
     public int TurnedAway => TurnedAwayEmpty + TurnedAwayFull + TurnedAwayClosed + TurnedAwayPrice;
 }

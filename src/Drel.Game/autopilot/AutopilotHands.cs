@@ -107,6 +107,33 @@ public sealed class AutopilotHands
         return Frames(3);
     }
 
+    /// <summary>True when the button lies wholly inside the visible part of the list.</summary>
+    public static bool InView(UIScrollView view, UIButton button)
+    {
+        var v = view.Viewport.ScreenRect;
+        var b = button.Rect.ScreenRect;
+        return b.Top >= v.Top - 0.5f && b.Bottom <= v.Bottom + 0.5f;
+    }
+
+    /// <summary>
+    /// Turns the wheel over the list until the button lies wholly in its visible part (a click on a
+    /// row scrolled out of view lands on whatever is drawn there). False when it could not be brought in.
+    /// </summary>
+    public IEnumerable<float> ScrollIntoView(UIScrollView view, UIButton button, Action<bool> done)
+    {
+        for (var i = 0; i < 80 && !InView(view, button); i++)
+        {
+            var v = view.Viewport.ScreenRect;
+            var b = button.Rect.ScreenRect;
+            input.SetPointer(v.X + v.Width / 2, v.Y + v.Height / 2);
+            // Screen y grows downwards; the wheel turned up (a positive step) brings rows above into view.
+            input.Scroll(b.Top < v.Top ? 1 : -1);
+            yield return Act;
+            yield return Act;
+        }
+        done(InView(view, button));
+    }
+
     /// <summary>A click in the middle of the button's place on screen, found the way the pointer finds it.</summary>
     public IEnumerable<float> Click(UIButton button)
     {

@@ -64,6 +64,10 @@ public sealed class BankingPaymentController : Component
     {
         var input = World.Input;
         for (var i = 0; i < AltKeys.Count; i++)
-            if (input.GetKeyDown(AltKeys[i].key) && AltKeys[i].button.IsInteractable()) AltKeys[i].button.Press();
+        {
+            // Two quick presses within a frame key two digits.
+            var times = input.GetKeyDownCount(AltKeys[i].key);
+            for (var n = 0; n < times && AltKeys[i].button.IsInteractable(); n++) AltKeys[i].button.Press();
+        }
     }
 }

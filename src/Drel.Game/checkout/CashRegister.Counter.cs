@@ -91,7 +91,8 @@ public sealed partial class CashRegister
         AnalyticsManager.Log("Leave_checkout");
         Audio?.PlayClickBtnAudio();
         IsLocked = false;
-        IsBussy = false;
+        // A sale the cashier is finishing stays its own.
+        IsBussy = StaffServing;
         // The customer is served from the start when the player is back.
         StopService();
         if (BOOL != null) BOOL.IsCheckingMethode = false;

@@ -54,6 +54,8 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
     // The running bill of the served customer, in cents.
     int totalCents;
     Routine? service;
+    // The hired cashier's sale in progress: it runs to the end even when the hire does, since it books the cash before it releases the customer.
+    Routine? staffService;
     readonly List<Routine> scans = new();
     readonly HashSet<ItemInfo> scanning = new();
 
@@ -105,8 +107,19 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         }
         var npc = Served;
         if (npc == null || !npc.IsArrivedCashier) return;
-        service = StartCoroutine(HasStaff ? NPCStaffHandle(npc) : StartManagementClient(npc));
+        if (HasStaff) staffService = StartCoroutine(NPCStaffHandle(npc));
+        else service = StartCoroutine(StartManagementClient(npc));
         IsBussy = true;
+    }
+
+    /// <summary>The cashier is still finishing a sale (its hire may have ended meanwhile).</summary>
+    public bool StaffServing => staffService != null;
+
+    /// <summary>The hire ends: a sale the cashier has started is finished, then the counter is the player's.</summary>
+    public void StaffLeaves()
+    {
+        HasStaff = false;
+        IsBussy = StaffServing;
     }
 
     /// <summary>A customer that gives up waiting leaves the counter's list.</summary>
@@ -117,6 +130,8 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         {
             // Gone mid-service (the day was cleared): the counter starts empty for the next one.
             StopService();
+            if (staffService != null) StopCoroutine(staffService);
+            staffService = null;
             CLearMacina();
             CashItems.Clear();
             TotalItemScane = 0;
@@ -292,6 +307,7 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         IsBussy = false;
         totalCents = 0;
         service = null;
+        staffService = null;
     }
 
     /// <summary>Clears the receipt.</summary>

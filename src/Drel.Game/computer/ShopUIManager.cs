@@ -144,8 +144,7 @@ public sealed class ShopUIManager : Component, IShopScreens
         var shop = ShopData;
         if (shop != null) shop.HasStaff = false;
         if (cashRegister == null) return;
-        cashRegister.HasStaff = false;
-        cashRegister.IsBussy = false;
+        cashRegister.StaffLeaves();
     }
 
     void ShowStaffOffer(bool offer)

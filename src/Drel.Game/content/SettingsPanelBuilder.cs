@@ -164,8 +164,12 @@ public static class SettingsPanelBuilder
 
     static void Mods(Transform w, string name, string label, Mode mode, float x, ref float y)
     {
-        var s = Slider(w, name, label, 0, 1, x, ref y, out _);
+        var s = Slider(w, name, label, 0, 1, x, ref y, out var value);
         s.SceneObject.AddComponent<SliderMods>().Manager = mode;
+        var shown = s.SceneObject.AddComponent<SliderValueLabel>();
+        shown.slider = s;
+        shown.label = value;
+        shown.format = SliderMods.Caption(mode);
     }
 
     static Animator Switch(Transform w, string name, string label, float x, ref float y, Action onClick)

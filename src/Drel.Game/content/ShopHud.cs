@@ -188,6 +188,40 @@ public static class ShopHud
         return canvas;
     }
 
+    /// <summary>
+    /// Hands the top band to its layout once every piece is on the HUD (the clock, the gifts and
+    /// the deliveries come from their own installers).
+    /// </summary>
+    public static void ArrangeTop(ShopScene scene)
+    {
+        var root = scene.Hud.Transform;
+        RectTransform? Named(string name) => root.Find(name)?.SceneObject.GetComponent<RectTransform>();
+        var layout = scene.Hud.SceneObject.AddComponent<HudTopLayout>();
+        layout.canvas = scene.Hud;
+        var left = new List<RectTransform>();
+        foreach (var n in new[] { "CashPanel", "EnergyPanel", "CashChanged", "OnlineGiftIcon" })
+            if (Named(n) is { } r) left.Add(r);
+        layout.left = left.ToArray();
+        layout.level = Named("LevelPanel");
+        layout.clock = Named("Clock");
+        layout.tools = Named("Tools");
+        layout.storeName = scene.Controller.NameStore;
+        if (scene.Controller.NameStore is { } name)
+        {
+            // A long name shrinks to the room it gets rather than running under its neighbours.
+            name.BestFit = true;
+            name.MinSize = 12;
+            name.MaxSize = name.FontSize;
+        }
+        if (scene.Deliveries.mainPanel is { } main)
+        {
+            // Its holder spans the HUD, so the panel is placed in the same corner-based units as the rest.
+            main.Transform.Parent?.SceneObject.Rect().Stretch();
+            layout.deliveries = main.Rect();
+        }
+        layout.Arrange();
+    }
+
     /// <summary>The pick-up prompt: the product's name in its first child, its icon in the first child of the second.</summary>
     static UIButton DataPrompt(Transform parent)
     {

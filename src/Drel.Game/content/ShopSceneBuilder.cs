@@ -52,6 +52,7 @@ public static partial class ShopSceneBuilder
             DayCycleInstaller.Install(world, scene);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
             TutorialInstaller.Install(world, scene);
+            ShopHud.ArrangeTop(scene);
         }
         return scene;
     }

@@ -232,6 +232,19 @@ public sealed partial class DrelNPC
             }
         }
 
+        /// <summary>
+        /// Whether a customer whose limit lies at <paramref name="draw"/> (0..1) along
+        /// [0.5, 2] x the market price refuses <paramref name="price"/>. Judged against the
+        /// market, so the shop's own pricing is what turns customers away; a product the
+        /// catalogue no longer knows is judged against its own price.
+        /// </summary>
+        public static bool RefusesPrice(float price, float market, double draw)
+        {
+            var m = market > 0 ? market : price;
+            var limit = 0.5f * m + (float)draw * 1.5f * m;
+            return price > limit;
+        }
+
         /// <summary>The one price judgement at the first unit, then the walk to it.</summary>
         public void CheckPrice()
         {
@@ -248,9 +261,8 @@ public sealed partial class DrelNPC
                         var info = slot.Transform.GetChild(0).SceneObject.GetComponent<ItemInfo>();
                         if (info != null)
                         {
-                            var p = info.Priceitem;
-                            var x = 0.5f * p + (float)World.Random.NextDouble() * 1.5f * p;
-                            if (x > p)
+                            var market = GetItemSO(info.ItemName)?.PriceMarket ?? 0;
+                            if (RefusesPrice(info.Priceitem, market, World.Random.NextDouble()))
                             {
                                 ReleaseShelf();
                                 Say(info.ItemName.ToUpperInvariant() + PriceRefusal);

@@ -23,6 +23,8 @@ public sealed class LoginPanel : Component
         if (fieldValue != null)
         {
             fieldValue.CharacterLimit = MaxNameLength;
+            // The offered name is selected: typing replaces it, End or an arrow keeps it to edit.
+            fieldValue.SelectAllOnFocus = true;
             if (name != "") fieldValue.Text = name;
         }
         BtnVerifie?.OnClick.AddListener(NextTutorial);

@@ -34,6 +34,11 @@ public sealed class GameSettings
 
     public GameSettings() => ResetKeys();
 
+    const int MinWidth = 640, MaxWidth = 7680, MinHeight = 360, MaxHeight = 4320;
+
+    /// <summary>A window size the settings keep (and read back at the next start).</summary>
+    public static bool StorableSize(int width, int height) => width is >= MinWidth and <= MaxWidth && height is >= MinHeight and <= MaxHeight;
+
     public void ResetKeys()
     {
         Keys.Clear();
@@ -65,8 +70,8 @@ public sealed class GameSettings
     {
         var s = new GameSettings();
         s.Mode = (WindowMode)ReadInt(prefs, log, ModeKey, (int)s.Mode, v => v is >= 0 and <= 2);
-        var w = ReadInt(prefs, log, WidthKey, s.Width, v => v is >= 640 and <= 7680);
-        var h = ReadInt(prefs, log, HeightKey, s.Height, v => v is >= 360 and <= 4320);
+        var w = ReadInt(prefs, log, WidthKey, s.Width, v => StorableSize(v, MinHeight));
+        var h = ReadInt(prefs, log, HeightKey, s.Height, v => StorableSize(MinWidth, v));
         (s.Width, s.Height) = (w, h);
         s.VSync = ReadInt(prefs, log, VSyncKey, 1, v => v is 0 or 1) == 1;
         s.FrameCap = ReadInt(prefs, log, FrameCapKey, s.FrameCap, v => Array.IndexOf(FrameCaps, v) >= 0);

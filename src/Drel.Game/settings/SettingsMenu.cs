@@ -28,6 +28,12 @@ public sealed class SettingsMenu : Component
 
     readonly List<(int W, int H)> sizes = new();
 
+    // The window size last looked at, and frames left before a size change counts as the player's
+    // own: right after a display request the host is still moving the window.
+    (int W, int H) seenSize;
+    int settleFrames;
+    const int SettleFrames = 10;
+
     public static readonly string[] ModeCaptions = ["Windowed", "Borderless full screen", "Full screen"];
 
     protected override void Awake() => Settings = GameSettings.Load(World.Prefs, World.Log);
@@ -36,6 +42,8 @@ public sealed class SettingsMenu : Component
     {
         Settings.Apply(World, camera);
         World.Screen.DisplayRequested += OnDisplayRequested;
+        seenSize = (World.Screen.Width, World.Screen.Height);
+        settleFrames = SettleFrames;
         // The screen-scale slider's stored value takes effect at start too, not only when moved.
         var scale = World.Prefs.GetFloat(DrelRef.ValueResolution);
         if (scale > 0) World.Screen.ScalingFactor = scale + 0.5f;
@@ -74,6 +82,7 @@ public sealed class SettingsMenu : Component
     // The host may switch the window itself (F11); the setting follows.
     void OnDisplayRequested()
     {
+        settleFrames = SettleFrames;
         var mode = World.Screen.Mode;
         if (mode == Settings.Mode) return;
         Settings.Mode = mode;
@@ -97,15 +106,7 @@ public sealed class SettingsMenu : Component
     public void Refresh()
     {
         windowMode?.SetValueWithoutNotify((int)Settings.Mode);
-        if (resolutionList != null)
-        {
-            sizes.Clear();
-            sizes.AddRange(GameSettings.Resolutions);
-            if (!sizes.Contains((Settings.Width, Settings.Height))) sizes.Add((Settings.Width, Settings.Height));
-            resolutionList.ClearOptions();
-            foreach (var (w, h) in sizes) resolutionList.Options.Add(w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture));
-            resolutionList.SetValueWithoutNotify(sizes.IndexOf((Settings.Width, Settings.Height)));
-        }
+        RefreshSizes((Settings.Width, Settings.Height));
         frameCap?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(GameSettings.FrameCaps, Settings.FrameCap)));
         vsync?.SetIsOnWithoutNotify(Settings.VSync);
         fov?.SetValueWithoutNotify(Settings.Fov);
@@ -115,6 +116,38 @@ public sealed class SettingsMenu : Component
         musicVolume?.SetValueWithoutNotify(Settings.MusicVolume);
         effectsVolume?.SetValueWithoutNotify(Settings.EffectsVolume);
         RefreshLabels();
+    }
+
+    /// <summary>The resolution list with <paramref name="current"/> as its entry, added when the list lacks it.</summary>
+    void RefreshSizes((int W, int H) current)
+    {
+        if (resolutionList == null) return;
+        sizes.Clear();
+        sizes.AddRange(GameSettings.Resolutions);
+        if (!sizes.Contains(current)) sizes.Add(current);
+        resolutionList.ClearOptions();
+        foreach (var (w, h) in sizes) resolutionList.Options.Add(w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture));
+        resolutionList.SetValueWithoutNotify(sizes.IndexOf(current));
+    }
+
+    /// <summary>
+    /// A window resized by hand: the resolution shown (and kept for the next start, when it is a
+    /// size the settings accept) is the window's own. Full screen sizes are the monitor's, not a choice.
+    /// </summary>
+    void FollowWindow()
+    {
+        if (settleFrames > 0) { settleFrames--; return; }
+        var now = (World.Screen.Width, World.Screen.Height);
+        if (now == seenSize) return;
+        seenSize = now;
+        if (Settings.Mode != WindowMode.Windowed || World.Screen.FullScreen) return;
+        if (now == (Settings.Width, Settings.Height)) return;
+        if (GameSettings.StorableSize(now.Width, now.Height))
+        {
+            (Settings.Width, Settings.Height) = now;
+            Settings.Save(World.Prefs);
+        }
+        RefreshSizes(now);
     }
 
     void RefreshLabels()
@@ -171,6 +204,7 @@ public sealed class SettingsMenu : Component
 
     protected override void Update()
     {
+        FollowWindow();
         if (Listening is not { } action) return;
         if (Panel is { ActiveInHierarchy: false }) { StopListening(); return; }
         var input = World.Input;

@@ -43,6 +43,11 @@ namespace Drel.Game
             _ => DrelRef.ColorMode + "b",
         };
 
+        /// <summary>How a mode's stored value reads beside its slider: the interface scale as a factor, the rest in percent.</summary>
+        public static Func<float, string> Caption(Mode mode) => mode == Mode.Resolution
+            ? v => (v + 0.5f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "×"
+            : v => MathF.Round(v * 100).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
+
         static bool IsColour(Mode mode) => mode is Mode.ColorR or Mode.ColorG or Mode.ColorB;
 
         protected override void Start()

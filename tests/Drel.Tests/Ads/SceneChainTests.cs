@@ -147,8 +147,13 @@ public sealed class SceneChainTests : IDisposable
         Assert.Contains("CORNER STORE", board.board!.Material!.Texture!.Name);
     }
 
-    [Fact]
-    public void The_name_panel_takes_typing_at_once_and_Enter_confirms_it()
+    // The offered name is selected: typed text replaces it, erasing clears it, End keeps it to edit.
+    [Theory]
+    [InlineData(null, "Corner", "Corner")]
+    [InlineData("End", "s", "Drel Marts")]
+    [InlineData("Home", "My ", "My Drel Mart")]
+    [InlineData("Backspace", "Deli", "Deli")]
+    public void The_name_panel_takes_typing_at_once_and_Enter_confirms_it(string? first, string typed, string named)
     {
         Boot();
         world.Run(3.1f, Dt);
@@ -157,12 +162,14 @@ public sealed class SceneChainTests : IDisposable
         world.Run(0.2f, Dt);
         var panel = world.FindObjectOfType<LoginPanel>()!;
         Assert.True(panel.fieldValue!.IsFocused);
+        Assert.True(panel.fieldValue.AllSelected);
 
         // No click on the field: the keyboard goes to it, and Enter confirms what it holds.
-        input.Type("s").Wait(2).PressKey(Key.Enter);
-        world.Run(6 * Dt, Dt);
+        if (first != null) input.PressKey(Enum.Parse<Key>(first)).Wait(2);
+        input.Type(typed).Wait(2).PressKey(Key.Enter);
+        world.Run(8 * Dt, Dt);
         Assert.False(panel.SceneObject.ActiveSelf);
-        Assert.Equal("Drel Marts", DataRuntimeManager.Instance!.ShopData.ShopName);
+        Assert.Equal(named, DataRuntimeManager.Instance!.ShopData.ShopName);
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Drel.Tests.Autopilot;
 /// <summary>A new game booted as the desktop boots it, with the autopilot at the input and a device clock that follows the frames.</summary>
 public sealed class AutopilotRig : IDisposable
 {
-    public AutopilotRig(string dataPath, int seed)
+    /// <param name="prepare">Changes the new game's records before the shop is built.</param>
+    public AutopilotRig(string dataPath, int seed, Action<DataRuntimeManager>? prepare = null)
     {
         DataPath = dataPath;
         Clock = new ManualClock(new DateTime(2025, 3, 3, 8, 0, 0));
@@ -14,6 +15,7 @@ public sealed class AutopilotRig : IDisposable
         World.MakeCurrent();
         GameManagers.Ensure(World);
         Game.Autopilot.PrepareNewGame(World);
+        prepare?.Invoke(DataRuntimeManager.Instance!);
         var input = World.UseScriptedInput();
         GameBoot.Start(World);
         Pilot = new Game.Autopilot(World, input);
@@ -28,6 +30,16 @@ public sealed class AutopilotRig : IDisposable
     public void Play(int days)
     {
         foreach (var dt in Pilot.Play(days))
+        {
+            World.Step(dt);
+            Clock.Advance(TimeSpan.FromSeconds(dt));
+        }
+    }
+
+    /// <summary>Steps the frames of one of the autopilot's routines.</summary>
+    public void Run(IEnumerable<float> frames)
+    {
+        foreach (var dt in frames)
         {
             World.Step(dt);
             Clock.Advance(TimeSpan.FromSeconds(dt));

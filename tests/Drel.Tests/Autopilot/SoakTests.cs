@@ -42,8 +42,31 @@ public class SoakTests
             // Customers are served at the register: the oats sell.
             Assert.True(first.Served > 0 && first.Revenue > 0 && first.ItemsSold > 0, $"served {first.Served}, revenue {first.Revenue}, sold {first.ItemsSold}");
             Assert.Equal(first.Served, first.PaidCash + first.PaidCard);
+            // Its prices let most customers through the price judgement.
+            var passed = pilot.Days.Sum(d => d.PassedPriceCheck);
+            var refused = pilot.Days.Sum(d => d.TurnedAwayPrice);
+            Assert.True(passed > refused, $"{passed} customers through the price judgement, {refused} turned away by it");
             // A new game counts its first day as day 0.
             Assert.Equal(2, DataRuntimeManager.Instance!.dailyData.PassedDay);
+        });
+    }
+
+    [Fact]
+    public void With_a_licence_bought_it_orders_the_products_far_down_the_laptop_list()
+    {
+        WithFolder(path =>
+        {
+            // The frozen goods have the best margins and stand below the first screen of the list.
+            using var rig = new AutopilotRig(path, 11, data => data.ShopData.AddLicense("Frozen Aisle"));
+            rig.Play(1);
+            var pilot = rig.Pilot;
+            Assert.Empty(pilot.Failures.Select(f => f.ToString()));
+            Assert.DoesNotContain(pilot.Findings, f => f.Contains("order", StringComparison.Ordinal));
+            Assert.True(pilot.Days[0].BoxesOrdered > 0, "nothing ordered");
+            var frozen = new[] { "Vanilla Ice Cream", "Veggie Pizza", "Mixed Berries", "Crispy Fish Fingers", "Garden Peas" };
+            var shop = DataRuntimeManager.Instance!.ShopData;
+            var names = shop.GetAllBox().Select(b => b.ItemName).Concat(shop.GetAllShelf().SelectMany(s => s.GetAllTriggerShelf()).Select(g => g.ItemName));
+            Assert.Contains(names, n => frozen.Contains(n));
         });
     }
 

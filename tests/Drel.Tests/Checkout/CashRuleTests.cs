@@ -161,4 +161,26 @@ public class CashRuleTests
         Assert.Equal("50.01", cash.givingText!.Text);
         Assert.Equal(2, cash.cashs.Count);
     }
+
+    [Theory]
+    // the key, pressed twice so fast that both presses fall within one frame
+    [InlineData(Key.Digit1)]
+    [InlineData(Key.Keypad1)]
+    public void Two_quick_presses_of_one_key_count_twice_on_both_screens(Key one)
+    {
+        using var f = new ShopFixture();
+        var card = f.World.FindObjectOfType<BankingPaymentController>(includeInactive: true)!;
+        card.Show("$11", 11f, () => { }, () => { });
+        f.Input.PressKeyWithinFrame(one, 2);
+        f.Step(2);
+        Assert.Equal("$11", card.currentText!.Text);
+        card.Hide();
+
+        var cash = f.World.FindObjectOfType<CashPaymentController>(includeInactive: true)!;
+        cash.Show("3", () => { }, () => { });
+        f.Input.PressKeyWithinFrame(one, 2);
+        f.Step(2);
+        Assert.Equal("0.02", cash.givingText!.Text);
+        Assert.Equal(2, cash.cashs.Count);
+    }
 }

@@ -161,6 +161,70 @@ public class QueueTests
     }
 
     [Fact]
+    public void A_cashier_whose_hire_ends_mid_sale_finishes_it_and_the_player_at_the_counter_serves_the_next()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var register = f.Register();
+        var staff = f.World.FindObjectOfType<ShopUIManager>(includeInactive: true)!;
+        staff.cashRegister ??= register;
+        // The player stands at the counter when the hire begins.
+        f.TakeRegister();
+        register.HasStaff = true;
+        var a = f.SendCustomer(ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2f));
+        f.Seconds(1.5f);
+        var b = f.SendCustomer(ModePayement.Cash, ("Penne Pasta", 0.5f));
+        Assert.True(f.Arrives(a));
+        Assert.True(f.RunUntil(() => register.StaffServing, 5));
+        // A second into the sale the hire runs out.
+        f.Seconds(1f);
+        staff.RemoveStaff();
+        Assert.False(register.HasStaff);
+        Assert.True(f.RunUntil(() => a.FinishShopping, 10));
+        var day = DataRuntimeManager.Instance!.dailyData;
+        Assert.Equal(1, day.CustomerAmount);
+        Assert.Equal(3.5f, day.Revenue, 3);
+        f.Step(2);
+        // Nothing of the first sale is left on the counter, so the next payment can start.
+        Assert.All(register.Slots, s => Assert.Equal(0, s.ChildCount));
+        Assert.True(f.Arrives(b));
+        Assert.True(f.RunUntil(() => register.Served == b, 10));
+        Pay(f, b);
+        Assert.True(b.FinishShopping);
+        Assert.Equal(2, day.CustomerAmount);
+        Assert.Equal(4f, day.Revenue, 3);
+    }
+
+    [Fact]
+    public void A_hire_that_ends_mid_sale_lets_the_cashier_finish_it_and_the_player_then_serves_the_next()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var register = f.Register();
+        var laptop = f.World.FindObjectOfType<ShopUIManager>(includeInactive: true)!;
+        f.ShopData.HasStaff = register.HasStaff = true;
+        f.ShopData.TimeToResetStaff = f.World.Clock.Now;
+        var a = f.SendCustomer(ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2f));
+        Assert.True(f.Arrives(a));
+        // The first item is scanned when the hire runs out; the player steps up at once.
+        f.Seconds(1.2f);
+        Assert.False(a.FinishShopping);
+        var cash = f.ShopData.Cash;
+        laptop.CheckStaffTimeRemove(f.World.Clock.Now.AddSeconds(1));
+        Assert.False(register.HasStaff);
+        var b = f.SendCustomer(ModePayement.MasterCard, ("Whole Milk", 1f));
+        f.TakeRegister();
+        Assert.True(register.IsLocked);
+
+        Assert.True(f.RunUntil(() => a.FinishShopping, 10));
+        // Booked once, by the cashier.
+        Assert.Equal(cash + 3.5f, f.ShopData.Cash, 3);
+        Assert.Equal(1, DataRuntimeManager.Instance!.dailyData.CustomerAmount);
+        Assert.True(f.Arrives(b));
+        Assert.True(f.ItemsLaidOut());
+        Assert.Same(b, register.Served);
+        Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_cashier_books_a_customer_in_one_second_an_item_and_half_a_second_more()
     {
         using var f = CheckoutSteps.Quiet();

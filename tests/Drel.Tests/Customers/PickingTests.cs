@@ -10,10 +10,12 @@ public class PickingTests
 {
     const string Refusal = "ROLLED OATS PRICE ITS TOO HIGH FOR ME! NO WAY YOU CAN DO IT HERE";
 
+    // Rolled Oats: market price 2.50, cost 1.25.
     [Theory]
     [InlineData(0f, false)]
-    [InlineData(1.5f, true)]
-    public void A_price_of_zero_is_never_refused_and_a_refusal_names_the_product_in_capitals(float price, bool refused)
+    [InlineData(1.25f, false)]
+    [InlineData(3.75f, true)]
+    public void A_price_at_or_below_half_the_market_is_never_refused_and_a_refusal_names_the_product_in_capitals(float price, bool refused)
     {
         using var f = CustomerSteps.Shop(spawnTime: 1, rate: 100, maxItems: 1);
         f.Stock(f.FrontGroup(), "Rolled Oats", 8);
@@ -35,6 +37,24 @@ public class PickingTests
         // A refusal comes before any item is taken: the refuser leaves with an empty basket.
         foreach (var c in f.Customers().Where(c => c.ItsTooLong && !c.CheckpriceOnce))
             Assert.Empty(c.Items);
+    }
+
+    // The limit is drawn along [0.5, 2] x market; 300 evenly spread draws give the exact share refused.
+    [Theory]
+    [InlineData(0f, 2.5f, 0)]
+    [InlineData(1f, 2.5f, 0)]
+    [InlineData(1.25f, 2.5f, 0)]
+    [InlineData(2.5f, 2.5f, 100)]
+    [InlineData(3.75f, 2.5f, 200)]
+    [InlineData(5f, 2.5f, 300)]
+    [InlineData(4.8f, 4.8f, 100)]
+    [InlineData(2f, 0f, 100)] // a product the catalogue no longer knows: judged against its own price
+    public void A_customer_refuses_by_the_price_against_the_market_price(float price, float market, int refusedOf300)
+    {
+        var refused = 0;
+        for (var k = 0; k < 300; k++)
+            if (DrelNPC.NPC.RefusesPrice(price, market, (k + 0.5) / 300)) refused++;
+        Assert.Equal(refusedOf300, refused);
     }
 
     [Theory]

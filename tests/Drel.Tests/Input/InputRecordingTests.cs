@@ -126,4 +126,34 @@ public sealed class InputRecordingTests : IDisposable
         var e = Assert.Throws<InputReplayException>(() => InputReplay.Load(Path));
         Assert.Contains("not UTF-8", e.Message);
     }
+
+    [Fact]
+    public void Quick_repeated_presses_replay_as_many_presses_and_an_older_line_as_one()
+    {
+        var w = tw.World;
+        w.UseScriptedInput().PressKeyWithinFrame(Key.Digit1, 2).Wait().PressKey(Key.Digit1);
+        using (var rec = new InputRecorder(Path))
+        {
+            w.Input.Recorder = rec;
+            for (var i = 0; i < 4; i++) w.Step(1f / 60f);
+            w.Input.Recorder = null;
+        }
+        var text = File.ReadAllText(Path);
+        Assert.Contains(" 41,41 ", text);
+
+        using var other = new TestWorld();
+        var replay = InputReplay.Load(Path);
+        other.World.Input.Source = replay;
+        var counts = new List<int>();
+        while (!replay.IsFinished)
+        {
+            other.World.Step(replay.NextDeltaTime);
+            counts.Add(other.World.Input.GetKeyDownCount(Key.Digit1));
+        }
+        Assert.Equal([2, 0, 1, 0], counts);
+
+        // A line written before repeats were kept lists the key once: one press.
+        var line = InputRecordingFormat.FormatFrame(replay.Frames[0]).Replace(" 41,41 ", " 41 ", StringComparison.Ordinal);
+        Assert.Equal(1, InputRecordingFormat.ParseFrame(line, 2).PressCount(Key.Digit1));
+    }
 }

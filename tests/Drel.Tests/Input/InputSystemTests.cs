@@ -141,4 +141,41 @@ public sealed class InputSystemTests : IDisposable
         public Action? OnUpdate;
         protected internal override void Update() => OnUpdate?.Invoke();
     }
+
+    [Theory]
+    // presses within one frame, whether the key is still held at the frame's end, what the game counts
+    [InlineData(2, false, 2)]
+    [InlineData(3, true, 3)]
+    [InlineData(1, false, 1)]
+    public void Every_press_within_a_frame_counts(int presses, bool stillHeld, int counted)
+    {
+        script.Then(f => { for (var i = 0; i < presses; i++) f.AddPress(Key.Digit1); if (stillHeld) f.KeysHeld.Add(Key.Digit1); });
+        W.Step(Dt);
+        Assert.Equal(counted, W.Input.GetKeyDownCount(Key.Digit1));
+        Assert.True(W.Input.GetKeyDown(Key.Digit1));
+        Assert.Equal(0, W.Input.GetKeyDownCount(Key.Digit2));
+        W.Step(Dt);
+        Assert.Equal(0, W.Input.GetKeyDownCount(Key.Digit1));
+    }
+
+    [Fact]
+    public void A_key_held_down_counts_once_and_a_rebound_key_counts_its_presses_for_its_action()
+    {
+        script.PressKey(Key.E, frames: 3);
+        W.Step(Dt);
+        Assert.Equal(1, W.Input.GetKeyDownCount(Key.E));
+        W.Step(Dt);
+        Assert.Equal(0, W.Input.GetKeyDownCount(Key.E));
+        W.Step(Dt);
+        W.Step(Dt);
+
+        W.Input.Bindings.Bind(Key.G, Key.H);
+        script.PressKeyWithinFrame(Key.H, 2).PressKeyWithinFrame(Key.G, 2);
+        W.Step(Dt);
+        Assert.Equal(2, W.Input.GetKeyDownCount(Key.G));
+        Assert.Equal(0, W.Input.GetKeyDownCount(Key.H));
+        // The action's own key no longer presses it.
+        W.Step(Dt);
+        Assert.Equal(0, W.Input.GetKeyDownCount(Key.G));
+    }
 }

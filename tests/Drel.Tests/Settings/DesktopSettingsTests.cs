@@ -280,4 +280,45 @@ public class DesktopSettingsTests
         GameSettings.Load(f.World.Prefs, again);
         Assert.False(again.Contains("Setting '" + key + "'"));
     }
+
+    [Theory]
+    // the window's size after the player dragged its edge; whether the settings keep it for the next start
+    [InlineData(1600, 900, true)]
+    [InlineData(1500, 800, true)]
+    [InlineData(500, 300, false)]
+    public void A_window_resized_by_hand_is_the_resolution_the_settings_show(int width, int height, bool kept)
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.World.Screen.SetSize(width, height);
+        f.Step(2);
+        f.OpenSettings();
+        var list = f.Menu().resolutionList!;
+        var shown = $"{width} × {height}";
+        Assert.Equal(shown, list.Options[list.Value]);
+        // Listed once, whether it is one of the offered sizes or not.
+        Assert.Single(list.Options, o => o == shown);
+        Assert.Contains("1920 × 1080", list.Options);
+        Assert.Equal(kept ? width : 1280, f.World.Prefs.GetInt("display.width", 1280));
+        Assert.Equal(kept ? height : 720, f.World.Prefs.GetInt("display.height", 720));
+
+        // Choosing an offered size again asks the window for it.
+        f.Choose(list, list.Options.IndexOf("1366 × 768"));
+        Assert.Equal((1366, 768), (f.World.Screen.RequestedWidth, f.World.Screen.RequestedHeight));
+    }
+
+    [Fact]
+    public void Full_screen_keeps_the_chosen_resolution_whatever_size_the_monitor_gives()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.OpenSettings();
+        var m = f.Menu();
+        f.Choose(m.resolutionList!, m.resolutionList!.Options.IndexOf("1600 × 900"));
+        f.Choose(m.windowMode!, 1);
+        f.World.Screen.SetSize(2560, 1440);
+        f.Seconds(0.5f);
+        Assert.Equal("1600 × 900", m.resolutionList.Options[m.resolutionList.Value]);
+        Assert.Equal(1600, f.World.Prefs.GetInt("display.width", 1280));
+    }
 }

@@ -54,6 +54,41 @@ public sealed class ControlTests : UIFixture
         Assert.Equal(1f, s.FillRect!.AnchorMax.X);
     }
 
+    [Theory]
+    // where the press lands, where the button comes up, frames held in between (the pointer moved while they passed)
+    [InlineData(0.0f, 0.9f, 0)]
+    [InlineData(0.2f, 0.7f, 0)]
+    [InlineData(0.0f, 0.6f, 1)]
+    [InlineData(0.8f, 0.1f, 0)]
+    public void A_quick_drag_takes_the_value_where_the_button_came_up(float from, float to, int held)
+    {
+        var changes = new List<float>();
+        var s = WholeSlider(changes);
+        var y = s.Rect.ScreenRect.Center.Y;
+        var mid = (from + to) / 2;
+        Script.Then(st => { st.PointerPosition = new Vector2(TrackX(s, from), y); st.Buttons |= PointerButtons.Primary; });
+        for (var i = 0; i < held; i++) Script.Then(st => st.PointerPosition = new Vector2(TrackX(s, mid), y));
+        Script.Then(st => { st.PointerPosition = new Vector2(TrackX(s, to), y); st.Buttons &= ~PointerButtons.Primary; });
+        Flush();
+        Assert.Equal(MathF.Round(to * 10), s.Value);
+        Assert.Equal(MathF.Round(to * 10), changes[^1]);
+    }
+
+    [Theory]
+    // height within the slider's rect, from its top (0) to its bottom (1): above and below the thin bar too
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void A_click_anywhere_across_the_track_jumps_the_value_there(float down)
+    {
+        var changes = new List<float>();
+        var s = WholeSlider(changes);
+        var r = s.Rect.ScreenRect;
+        Script.Click(TrackX(s, 0.7f), r.Y + r.Height * down);
+        Flush();
+        Assert.Equal(7f, s.Value);
+    }
+
     [Fact]
     public void Values_set_from_code_are_clamped_and_rounded()
     {
