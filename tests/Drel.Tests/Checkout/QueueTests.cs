@@ -161,6 +161,40 @@ public class QueueTests
     }
 
     [Fact]
+    public void A_cashier_whose_hire_ends_mid_sale_finishes_it_and_the_player_at_the_counter_serves_the_next()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var register = f.Register();
+        var staff = f.World.FindObjectOfType<ShopUIManager>(includeInactive: true)!;
+        staff.cashRegister ??= register;
+        // The player stands at the counter when the hire begins.
+        f.TakeRegister();
+        register.HasStaff = true;
+        var a = f.SendCustomer(ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2f));
+        f.Seconds(1.5f);
+        var b = f.SendCustomer(ModePayement.Cash, ("Penne Pasta", 0.5f));
+        Assert.True(f.Arrives(a));
+        Assert.True(f.RunUntil(() => register.StaffServing, 5));
+        // A second into the sale the hire runs out.
+        f.Seconds(1f);
+        staff.RemoveStaff();
+        Assert.False(register.HasStaff);
+        Assert.True(f.RunUntil(() => a.FinishShopping, 10));
+        var day = DataRuntimeManager.Instance!.dailyData;
+        Assert.Equal(1, day.CustomerAmount);
+        Assert.Equal(3.5f, day.Revenue, 3);
+        f.Step(2);
+        // Nothing of the first sale is left on the counter, so the next payment can start.
+        Assert.All(register.Slots, s => Assert.Equal(0, s.ChildCount));
+        Assert.True(f.Arrives(b));
+        Assert.True(f.RunUntil(() => register.Served == b, 10));
+        Pay(f, b);
+        Assert.True(b.FinishShopping);
+        Assert.Equal(2, day.CustomerAmount);
+        Assert.Equal(4f, day.Revenue, 3);
+    }
+
+    [Fact]
     public void A_hire_that_ends_mid_sale_lets_the_cashier_finish_it_and_the_player_then_serves_the_next()
     {
         using var f = CheckoutSteps.Quiet();
