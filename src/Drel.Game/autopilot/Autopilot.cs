@@ -649,7 +649,13 @@ public sealed partial class Autopilot
             checks.Income(coins);
             if (Today != null) { Today.Rewards += coins; Today.GiftsClaimed++; }
         }
-        else Note("gift", $"day {Data.dailyData.PassedDay}: the claim key did not take the gift (cash {cash:0.00})");
+        else
+        {
+            var other = Data.OtherData;
+            var st = i >= 0 && i < other.OnlineRewardStateData.Count ? other.OnlineRewardStateData[i] : null;
+            var open = gifts.mainPanel is { ActiveInHierarchy: true } ? "open" : "closed";
+            NoteEach("gift", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the claim key did not take gift {i} (now {other.CurRewardIdx}; claim {st?.canClaim}, taken {st?.hasClaim}, missed {st?.hasMiss}; panel {open}, cash {cash:0.00})"));
+        }
         inTransaction--;
         if (gifts.mainPanel is { ActiveInHierarchy: true } && !GiftDue())
             foreach (var f in hands.Press(Key.Escape)) yield return f;
