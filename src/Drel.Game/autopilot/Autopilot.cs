@@ -619,6 +619,8 @@ public sealed partial class Autopilot
         }
     }
 
+    bool Fading() => Controller?.UIController?.fade is { SceneObject.ActiveInHierarchy: true };
+
     bool GiftDue()
     {
         var gifts = OnlineRewardUI.Instance;
@@ -636,11 +638,18 @@ public sealed partial class Autopilot
         var coins = i >= 0 && i < gifts.rwds.Count ? Whole(gifts.rwds[i].coinValue) : 0;
         var cash = Shop.Cash;
         inTransaction++;
+        // The morning's fade covers the screen and takes no presses; the panel may open under it.
+        for (var n = 0; n < 600 && Fading(); n++) yield return AutopilotHands.Act;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
-        // The gift may come after an advert.
+        // The gift may come after an advert; a press that landed on nothing is made again.
         for (var n = 0; n < 900 && !GiftTaken(i); n++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
+            else if (n % 60 == 59 && GiftDue() && !Fading())
+            {
+                NoteEach("giftpress", $"day {Data.dailyData.PassedDay}: the claim key was pressed again (the first press took nothing)");
+                foreach (var f in hands.Press(Key.Enter)) yield return f;
+            }
             else yield return AutopilotHands.Act;
         }
         foreach (var f in hands.Seconds(2.5f)) yield return f;
