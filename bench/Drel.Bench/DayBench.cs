@@ -12,14 +12,17 @@ namespace Drel.Bench;
 /// </summary>
 static class DayBench
 {
-    public static int Run(string dataDir, int repeats, float? onlyStep, bool breakdown = true)
+    public static int Run(string dataDir, int repeats, float? onlyStep, bool breakdown = true, bool everyStep = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless, customers served by the hired cashier");
+        Console.WriteLine("Drel Mart day benchmark: one shop day, 06:00 to 22:00, headless, customers served by the hired cashier" + (everyStep ? "; every physics step simulated" : ""));
+        simulateEveryStep = everyStep;
         Console.WriteLine();
         Console.WriteLine("| frame step | frames | wall s (min / median) | day at normal pace s | ratio  | served | items | bytes a day | bytes a steady frame |");
         Console.WriteLine("|-----------:|-------:|----------------------:|---------------------:|-------:|-------:|------:|------------:|---------------------:|");
         float[] steps = onlyStep is { } s ? [s] : [DayFastForward.FrameStep, 0.1f, DayFastForward.MaxStep];
+        // One untimed day first, so the first row does not pay for compiling the game's code.
+        RunDay(Path.Combine(dataDir, "warm-up"), DayFastForward.MaxStep, null);
         foreach (var step in steps)
         {
             var runs = new List<DayRun>();
@@ -50,6 +53,8 @@ static class DayBench
         return 0;
     }
 
+    static bool simulateEveryStep;
+
     readonly record struct DayRun(int Frames, double Wall, float Real, int Served, int Items, long Bytes, long SteadyBytes);
 
     static DayRun RunDay(string dir, float step, HookTimer? timer)
@@ -59,6 +64,7 @@ static class DayBench
         var clock = world.FindObjectOfType<IngameTimeCounter>()!;
         var real = (clock.secondsPerDay - data.dailyData.Time) / clock.RealTimeToGameTimeRatio;
         if (timer != null) world.StepTimer = timer;
+        world.Physics.SkipQuietSteps = !simulateEveryStep;
         var spawner = world.FindObjectOfType<DrelNPC>()!;
         if (Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null) spawner.Spoke += (c, t) => Console.Error.WriteLine($"{data.dailyData.Time:0} said {t}");
         GC.Collect();
@@ -69,11 +75,11 @@ static class DayBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         world.StepTimer = null;
         if (DrelController.Instance is not { IsEndDay: true }) Console.Error.WriteLine("bench: the day did not end");
-        // A steady frame: the shop at the day's end, nothing arriving or leaving.
-        for (var i = 0; i < 60; i++) world.Step(step);
+        // Steady frames: the shop after the day's end, once the last customers and notices are gone.
+        for (var i = 0; i < 600; i++) world.Step(step);
         var s0 = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) world.Step(step);
-        var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 60;
+        for (var i = 0; i < 300; i++) world.Step(step);
+        var steady = (GC.GetAllocatedBytesForCurrentThread() - s0) / 300;
         var served = data.dailyData.CustomerAmount;
         var items = 0;
         foreach (var it in data.dailyData.GetDailyItems()) items += it.Count;
@@ -122,23 +128,30 @@ static class DayBench
     {
         public const int Physics = 0, Customers = 1, Rest = 2;
         readonly long[] ticks = new long[3];
-        readonly Dictionary<Component, int> kinds = new();
+        readonly Dictionary<Component, (int kind, string label)> kinds = new();
+        readonly Dictionary<IWorldSystem, string> systemLabels = new();
         readonly Dictionary<string, long> byType = new();
 
         public double Seconds(int kind) => ticks[kind] / (double)Stopwatch.Frequency;
 
         public void Component(Component c, long elapsed)
         {
-            if (!kinds.TryGetValue(c, out var k)) kinds[c] = k = c.GetComponentInParent<DrelNPC.NPC>() != null ? Customers : Rest;
-            ticks[k] += elapsed;
-            Type(k == Customers ? "customer " + c.GetType().Name : c.GetType().Name, elapsed);
+            // Looked up once per component, so timing adds as little as it can.
+            if (!kinds.TryGetValue(c, out var k))
+            {
+                var customer = c.GetComponentInParent<DrelNPC.NPC>() != null;
+                kinds[c] = k = (customer ? Customers : Rest, (customer ? "customer " : "") + c.GetType().Name);
+            }
+            ticks[k.kind] += elapsed;
+            Type(k.label, elapsed);
         }
 
         public void System(IWorldSystem s, long elapsed)
         {
             var k = s is PhysicsWorld ? Physics : s is NavigationWorld ? Customers : Rest;
             ticks[k] += elapsed;
-            Type("system " + s.GetType().Name, elapsed);
+            if (!systemLabels.TryGetValue(s, out var label)) systemLabels[s] = label = "system " + s.GetType().Name;
+            Type(label, elapsed);
         }
 
         void Type(string name, long elapsed)

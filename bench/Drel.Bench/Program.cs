@@ -17,14 +17,15 @@ if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.L
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
 if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
 if (args.Length > 1 && args[0] == "--ads-shots") return AdShots.Run(args[1]);
-// `--day [--repeats N] [--step S]`: a shop day with customers served by the hired cashier, headless.
+// `--day [--repeats N] [--step S] [--no-breakdown] [--every-step]`: a shop day with customers served
+// by the hired cashier, headless; `--every-step` simulates the quiet physics steps too, to compare.
 if (args.Length > 0 && args[0] == "--day")
 {
     var ri = Array.IndexOf(args, "--repeats");
     var repeats = ri >= 0 && ri + 1 < args.Length && int.TryParse(args[ri + 1], out var rn) && rn > 0 ? rn : 5;
     var si = Array.IndexOf(args, "--step");
     float? only = si >= 0 && si + 1 < args.Length && float.TryParse(args[si + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var st) ? st : null;
-    return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId), repeats, only, !args.Contains("--no-breakdown"));
+    return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId), repeats, only, !args.Contains("--no-breakdown"), args.Contains("--every-step"));
 }
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
 if (args.Contains("--shelves")) return ShelfBench.Run(300);

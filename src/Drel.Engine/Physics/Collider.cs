@@ -58,6 +58,8 @@ public abstract class Collider : Component
     internal int Index = -1;
     internal ColliderShape? Shape;
     internal RigidBody? OwnBody;
+    /// <summary>The physics step before which its own body was last moved by its transform.</summary>
+    internal int MovedStep;
     internal Rigidbody? Attached;
     internal bool ShapeDirty = true;
     internal Vector3 ShapeScale;

@@ -193,7 +193,12 @@ public sealed partial class PhysicsWorld
             if (!LayersCollide(layer, o.SceneObject.Layer) || o.Transform.IsChildOf(selfTransform)) continue;
             into.Add(s);
         }
+        // The mover pushes out of one obstacle after another: in the tree's order the result would
+        // hang on how the tree happens to be built at that moment.
+        into.Sort(ById);
     }
+
+    static readonly Comparison<ColliderShape> ById = static (a, b) => a.Owner.Id.CompareTo(b.Owner.Id);
 
     static Vector3 BoxExtents(Vector3 half, Quaternion rot)
     {

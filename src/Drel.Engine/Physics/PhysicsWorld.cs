@@ -60,8 +60,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Steps in which the simulation had nothing to do and was not run (see <see cref="SkipQuietSteps"/>).</summary>
     public int QuietSteps { get; private set; }
     /// <summary>
-    /// Leaves the simulation out of a step that could change nothing: no dynamic body awake or
-    /// about to wake, and nothing awake within reach of one. On by default; off to compare.
+    /// Leaves the simulation out of a step that could change nothing (see <see cref="IsQuiet"/>):
+    /// nothing awake but colliders carried by their transforms, none near a dynamic body. On by
+    /// default; off to compare.
     /// </summary>
     public bool SkipQuietSteps { get; set; } = true;
 
@@ -69,8 +70,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (disposed) return;
         SyncNow();
-        // The simulation costs about the same awake or not (it walks all its pair slots), and a
-        // shop mostly holds still things and customers carried by their transforms.
+        SleepStillStatics();
+        // A simulation step costs about the same with nothing awake (it walks all its pair
+        // slots), and a shop mostly holds still things and customers carried by their transforms.
         if (SkipQuietSteps && IsQuiet()) QuietSteps++;
         else jw.Step(dt, false);
         StepCount++;
@@ -79,40 +81,51 @@ public sealed partial class PhysicsWorld : IWorldSystem
         UpdateTriggers();
     }
 
+    /// <summary>Steps a static collider's body stays awake after it last moved (or was made); the simulation alone would wait 50.</summary>
+    public const int StaticSleepSteps = 25;
+
     /// <summary>
-    /// True when a simulation step would leave every body, contact and event as it is: nothing
-    /// awake is dynamic or moving, no sleeping dynamic body is marked to wake, and nothing awake
-    /// overlaps a dynamic body (so no contact can begin). Statics moved by their transforms and
-    /// kinematic bodies standing still may be awake.
+    /// Puts static colliders to sleep a fixed number of steps after they stopped moving, by our
+    /// own count of steps rather than the simulation's clock, so they fall asleep on the same
+    /// step whether the steps between were simulated or left out as quiet.
+    /// </summary>
+    void SleepStillStatics()
+    {
+        var awake = jw.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+            if (awake[i].MotionType == MotionType.Static && awake[i].Tag is Collider c && StepCount - c.MovedStep >= StaticSleepSteps)
+                awake[i].SetActivationState(false);
+    }
+
+    /// <summary>
+    /// True when a simulation step would leave every body, contact and event as it is: the only
+    /// awake bodies are static colliders not yet due to sleep, none near a dynamic body, and the
+    /// only islands marked to wake hold static bodies alone. Anything else awake (kinematic
+    /// bodies included, and statics on their way to sleep) keeps the steps running, so
+    /// everything falls asleep on the same step either way.
     /// </summary>
     bool IsQuiet()
     {
         var islands = jw.Islands.Active;
         for (var i = 0; i < islands.Length; i++)
             foreach (var b in islands[i].Bodies)
-                if (b.MotionType == MotionType.Dynamic) return false;
+                if (b.MotionType != MotionType.Static) return false;
         var awake = jw.RigidBodies.Active;
         for (var i = 0; i < awake.Length; i++)
         {
             var b = awake[i];
-            if (b.MotionType == MotionType.Dynamic) return false;
-            if (b.MotionType == MotionType.Kinematic)
-            {
-                if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero) return false;
-                // A kinematic step renormalizes the orientation: quiet only where that changes nothing.
-                var q = b.Orientation;
-                if (JQuaternion.Normalize(q) != q) return false;
-            }
+            if (b.MotionType != MotionType.Static || b.Tag is not Collider c || StepCount - c.MovedStep >= StaticSleepSteps) return false;
             if (TouchesDynamic(b)) return false;
         }
         return true;
     }
 
+    /// <summary>Whether the awake body's shapes come within reach of any dynamic body, asleep or not.</summary>
     bool TouchesDynamic(RigidBody awake)
     {
         foreach (var rb in bodies)
         {
-            if (rb.IsKinematic || rb.Body is not { } other || other == awake) continue;
+            if (rb.IsKinematic || rb.Body is not { } other) continue;
             foreach (var a in awake.Shapes)
             {
                 var box = a.WorldBoundingBox;
@@ -250,6 +263,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
             c.OwnBody = body;
+            c.MovedStep = StepCount;
         }
     }
 
@@ -458,6 +472,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             }
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
+            c.MovedStep = StepCount;
         }
         c.ShapeScale = scale;
         c.ShapeDirty = false;

@@ -131,12 +131,25 @@ public sealed class ShopUIManager : Component, IShopScreens
         var shop = ShopData;
         if (shop is not { HasStaff: true }) return;
         var left = shop.TimeToResetStaff - now;
-        if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = FormatTime((float)Math.Max(0, left.TotalSeconds));
+        ShowTimeLeft((float)Math.Max(0, left.TotalSeconds));
         ShowStaffOffer(false);
         if (left.Ticks >= 0) return;
         ShowStaffOffer(true);
         if (staffTimeLeftBtn != null) staffTimeLeftBtn.Text = "00:00";
         RemoveStaff();
+    }
+
+    int shownSeconds = -1;
+    string? shownText;
+
+    // The tick comes every second; the text is made again only when the shown second changes.
+    void ShowTimeLeft(float seconds)
+    {
+        if (staffTimeLeftBtn == null) return;
+        var whole = (int)Math.Floor(seconds % 3600);
+        if (whole == shownSeconds && ReferenceEquals(staffTimeLeftBtn.Text, shownText)) return;
+        shownSeconds = whole;
+        staffTimeLeftBtn.Text = shownText = FormatTime(seconds);
     }
 
     public void RemoveStaff()

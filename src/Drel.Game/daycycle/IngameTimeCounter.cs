@@ -131,6 +131,10 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomL
         var s = (long)MathF.Floor(t) % 86400 + (long)DayStartSeconds;
         var h = (int)(s / 3600 % 24);
         var m = (int)(s / 60 % 60);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, h <= 12 ? "{0:00}:{1:00} AM" : "{0:00}:{1:00} PM", h, m);
+        // The HUD shows a new minute four times a real second: each text is made once.
+        ref var text = ref ClockTexts[h * 60 + m];
+        return text ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, h <= 12 ? "{0:00}:{1:00} AM" : "{0:00}:{1:00} PM", h, m);
     }
+
+    static readonly string?[] ClockTexts = new string?[24 * 60];
 }

@@ -297,6 +297,14 @@ public sealed partial class OnlineRewardUI : Component
     }
 
     /// <summary>"mm:ss" of a number of seconds, minutes within the hour.</summary>
-    public static string FormatTime(int totalSeconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", totalSeconds % 3600 / 60, totalSeconds % 60);
+    public static string FormatTime(int totalSeconds)
+    {
+        // The countdown ticks every real second: each text is made once.
+        if (totalSeconds < 0) return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", totalSeconds % 3600 / 60, totalSeconds % 60);
+        var s = totalSeconds % 3600;
+        ref var text = ref CountdownTexts[s];
+        return text ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+    }
+
+    static readonly string?[] CountdownTexts = new string?[3600];
 }
