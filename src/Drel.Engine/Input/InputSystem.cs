@@ -114,6 +114,9 @@ public sealed class InputSystem : IWorldSystem
         return n > 0 ? n : GetKeyDown(key) ? 1 : 0;
     }
 
+    /// <summary>Every press the platform reported this frame, in the order they came (after the key bindings).</summary>
+    public IReadOnlyList<Key> KeyPressesThisFrame => current.KeyPresses;
+
     public bool GetKeyUp(Key key) =>
         (!current.KeysHeld.Contains(key) && (previous.KeysHeld.Contains(key) || current.KeysPressed.Contains(key)));
 

@@ -460,7 +460,17 @@ public sealed class UISystem : IWorldSystem
             return;
         }
         // A shortcut clicks the topmost button with that key, and only if the pointer could click it there.
+        // Presses go in the order they came, so "3", "." and "0" typed within one frame key "3.0".
         keysDone.Clear();
+        var presses = input.KeyPressesThisFrame;
+        for (var p = 0; p < presses.Count; p++)
+        {
+            var k = presses[p];
+            if (k == Key.None) continue;
+            keysDone.Add(k);
+            TopButtonFor(k)?.Press();
+        }
+        // A key seen going down with no press listed (held across the frame edge) presses once.
         for (var i = keyButtons.Count - 1; i >= 0; i--)
         {
             var b = keyButtons[i];
@@ -469,10 +479,21 @@ public sealed class UISystem : IWorldSystem
             if (key == Key.None) continue;
             if (b.IsDestroyed || !b.IsInteractable() || !Reachable(b)) continue;
             keysDone.Add(key);
-            // Each press counts, however many came within the frame, while the button still takes them.
-            var times = input.GetKeyDownCount(key);
-            for (var n = 0; n < times && !b.IsDestroyed && b.IsInteractable(); n++) b.Press();
+            b.Press();
         }
+    }
+
+    UIButton? TopButtonFor(Key key)
+    {
+        for (var i = keyButtons.Count - 1; i >= 0; i--)
+        {
+            var b = keyButtons[i];
+            if (b.Key != key && b.AltKey != key) continue;
+            // A press earlier in the frame may have closed its panel.
+            if (b.IsDestroyed || !b.IsActiveAndEnabled || !b.IsInteractable() || !Reachable(b)) continue;
+            return b;
+        }
+        return null;
     }
 
     bool Reachable(UIButton b)

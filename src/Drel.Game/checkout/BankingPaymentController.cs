@@ -62,12 +62,6 @@ public sealed class BankingPaymentController : Component
 
     protected override void Update()
     {
-        var input = World.Input;
-        for (var i = 0; i < AltKeys.Count; i++)
-        {
-            // Two quick presses within a frame key two digits.
-            var times = input.GetKeyDownCount(AltKeys[i].key);
-            for (var n = 0; n < times && AltKeys[i].button.IsInteractable(); n++) AltKeys[i].button.Press();
-        }
+        KeyPad.PressInOrder(World.Input, AltKeys);
     }
 }

@@ -183,4 +183,19 @@ public class CashRuleTests
         Assert.Equal("0.02", cash.givingText!.Text);
         Assert.Equal(2, cash.cashs.Count);
     }
+
+    [Theory]
+    // keys typed faster than the frame rate, all within one frame: they key in the order typed
+    [InlineData(new[] { Key.Digit3, Key.Period, Key.Digit0, Key.Digit2 }, "$3.02")]
+    [InlineData(new[] { Key.Keypad2, Key.Keypad1 }, "$21")]
+    [InlineData(new[] { Key.Keypad1, Key.Keypad2 }, "$12")]
+    public void Keys_typed_within_one_frame_key_the_card_amount_in_the_order_typed(Key[] keys, string keyed)
+    {
+        using var f = new ShopFixture();
+        var card = f.World.FindObjectOfType<BankingPaymentController>(includeInactive: true)!;
+        card.Show("$3.02", 3.02f, () => { }, () => { });
+        f.Input.Then(s => { foreach (var k in keys) s.AddPress(k); });
+        f.Step(2);
+        Assert.Equal(keyed, card.currentText!.Text);
+    }
 }

@@ -124,6 +124,22 @@ public sealed class ControlTests : UIFixture
     }
 
     [Fact]
+    public void Shortcut_keys_pressed_within_one_frame_click_in_the_order_pressed()
+    {
+        var log = new List<string>();
+        var a = UIBuild.Button(Root, "a", "A", Key.A, new Vector2(100, 40));
+        a.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(100, 40));
+        var b = UIBuild.Button(Root, "b", "B", Key.B, new Vector2(100, 40));
+        b.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(100, 40));
+        a.OnClick.AddListener(() => log.Add("a"));
+        b.OnClick.AddListener(() => log.Add("b"));
+
+        Script.Then(s => { s.AddPress(Key.B); s.AddPress(Key.A); s.AddPress(Key.B); });
+        Flush();
+        Assert.Equal(new[] { "b", "a", "b" }, log);
+    }
+
+    [Fact]
     public void An_integer_field_takes_only_a_leading_minus_and_digits_and_ends_on_enter()
     {
         var changes = new List<string>();
