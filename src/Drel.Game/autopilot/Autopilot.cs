@@ -57,6 +57,8 @@ public sealed partial class Autopilot
     }
     public AutopilotDay? Today { get; private set; }
     public int HoursChecked => checks.HoursChecked;
+    /// <summary>Stopwatch ticks the hourly checks took (for a profile of a run).</summary>
+    public long CheckTicks { get; private set; }
     public int SavesChecked => checks.SavesChecked;
     /// <summary>Frames the autopilot has stepped (or asked for, in a window).</summary>
     public long Frames { get; private set; }
@@ -149,7 +151,9 @@ public sealed partial class Autopilot
             if (hour != checkedHour && inTransaction == 0 && Today is { } today)
             {
                 checkedHour = hour;
+                var c0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 checks.Hourly(today);
+                CheckTicks += System.Diagnostics.Stopwatch.GetTimestamp() - c0;
                 if (checks.Failures.Count > 0) yield break;
             }
             if (AdvertOpen() is { } ad)
@@ -577,14 +581,14 @@ public sealed partial class Autopilot
     {
         hands.Input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
         if (Today != null) Today.Adverts++;
-        for (var i = 0; i < 900 && ad.CardOpen; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(15f) && ad.CardOpen; i++)
         {
             if (ad.CanClose)
             {
                 foreach (var f in hands.Click(ad.close)) yield return f;
                 if (ad.CardOpen) foreach (var f in hands.Press(Key.Enter)) yield return f;
             }
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
     }
 
@@ -607,10 +611,10 @@ public sealed partial class Autopilot
         inTransaction++;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
         // The gift may come after an advert.
-        for (var n = 0; n < 900 && !GiftTaken(i); n++)
+        for (var n = 0; n < AutopilotHands.WaitFrames(15f) && !GiftTaken(i); n++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
         foreach (var f in hands.Seconds(2.5f)) yield return f;
         if (GiftTaken(i))
@@ -663,7 +667,7 @@ public sealed partial class Autopilot
 
         var panel = world.FindObjectOfType<EndDayPanel>(includeInactive: true);
         foreach (var f in LeaveRegister()) yield return f;
-        for (var wait = 0; wait < 300 && Linker?.EndDayBtn is { } b && !b.IsShown(); wait++) yield return AutopilotHands.Act;
+        for (var wait = 0; wait < AutopilotHands.WaitFrames(5f) && Linker?.EndDayBtn is { } b && !b.IsShown(); wait++) yield return AutopilotHands.Wait;
         var gifts = OnlineRewardUI.Instance?.mainPanel;
         if (gifts is { ActiveInHierarchy: true }) foreach (var f in hands.Press(Key.Escape)) yield return f;
         var shown = Linker?.EndDayBtn is { } end && end.IsShown();
@@ -687,10 +691,10 @@ public sealed partial class Autopilot
         if (panel.claimBtn != null) foreach (var f in hands.Click(panel.claimBtn)) yield return f;
         if (panel.SceneObject.ActiveInHierarchy && AdvertOpen() == null) foreach (var f in hands.Press(Key.Enter)) yield return f;
         // The claim may come after an advert.
-        for (var i = 0; i < 600 && Data.dailyData.PassedDay == day; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(10f) && Data.dailyData.PassedDay == day; i++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
         checks.Income(reward);
         today.Rewards += reward;
@@ -918,7 +922,7 @@ public sealed partial class Autopilot
     IEnumerable<float> LeaveRegister()
     {
         if (Flags is not { IsLocked: true }) yield break;
-        for (var i = 0; i < 300 && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Act;
+        for (var i = 0; i < AutopilotHands.WaitFrames(5f) && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Wait;
         foreach (var f in hands.Press(Key.Tab)) yield return f;
         foreach (var f in hands.Seconds(1.2f)) yield return f;
     }
@@ -980,10 +984,10 @@ public sealed partial class Autopilot
             foreach (var f in TakeRegister(register)) yield return f;
             if (Flags is not { IsLocked: true }) yield break;
         }
-        for (var i = 0; i < 900; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(15f); i++)
         {
             if (register.Served is { } s && Flags is { IsBusyWithItems: true } && register.TotalItemScane == s.Items.Count) break;
-            yield return AutopilotHands.Act;
+            yield return AutopilotHands.Wait;
         }
         var served = register.Served;
         if (served == null) yield break;
@@ -1006,7 +1010,7 @@ public sealed partial class Autopilot
             if (left == 0) break;
         }
         var cashMode = served.Mode == (int)ModePayement.Cash;
-        for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
+        for (var i = 0; i < AutopilotHands.WaitFrames(5f) && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Wait;
         var prop = cashMode ? served.CashHandy : served.Bankcard;
         if (prop == null || !prop.ActiveInHierarchy)
         {
