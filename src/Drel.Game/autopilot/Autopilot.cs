@@ -340,7 +340,7 @@ public sealed partial class Autopilot
             }
             for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
                 foreach (var f in hands.Press(Key.F)) yield return f;
-            foreach (var f in hands.Seconds(0.8f)) yield return f;
+            foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
         }
     }
 
@@ -353,7 +353,7 @@ public sealed partial class Autopilot
         if (Linker?.DropBtn is { } drop && drop.IsShown() && drop.Interactable)
         {
             foreach (var f in hands.Press(Key.G)) yield return f;
-            foreach (var f in hands.Seconds(1.6f)) yield return f;
+            foreach (var f in hands.WaitSeconds(1.6f)) yield return f;
         }
         else
         {
@@ -383,7 +383,7 @@ public sealed partial class Autopilot
             if (Linker?.DropBtn is { } drop && drop.IsShown() && drop.Interactable)
             {
                 foreach (var f in hands.Press(Key.G)) yield return f;
-                foreach (var f in hands.Seconds(0.8f)) yield return f;
+                foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
             }
         }
         if (Flags is { IsHoldingBox: true })
@@ -616,7 +616,7 @@ public sealed partial class Autopilot
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
             else yield return AutopilotHands.Wait;
         }
-        foreach (var f in hands.Seconds(2.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(2.5f)) yield return f;
         if (GiftTaken(i))
         {
             checks.Income(coins);
@@ -700,7 +700,7 @@ public sealed partial class Autopilot
         today.Rewards += reward;
         checks.SoldBeforeReset(today.ItemsSold);
         inTransaction--;
-        foreach (var f in hands.Seconds(3.2f)) yield return f;
+        foreach (var f in hands.WaitSeconds(3.2f)) yield return f;
         if (Data.dailyData.PassedDay == day) checks.Fail("end of day", $"the claim did not start day {day + 1}");
     }
 
