@@ -1061,7 +1061,7 @@ public sealed partial class Autopilot
             Note("payscreen", $"day {Data.dailyData.PassedDay}: a tap on what the customer held out opened no payment screen");
             yield break;
         }
-        foreach (var f in hands.Seconds(2.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(2.5f)) yield return f;
     }
 
     static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;
