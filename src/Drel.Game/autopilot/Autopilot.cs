@@ -924,7 +924,7 @@ public sealed partial class Autopilot
         if (Flags is not { IsLocked: true }) yield break;
         for (var i = 0; i < AutopilotHands.WaitFrames(5f) && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Wait;
         foreach (var f in hands.Press(Key.Tab)) yield return f;
-        foreach (var f in hands.Seconds(1.2f)) yield return f;
+        foreach (var f in hands.WaitSeconds(1.2f)) yield return f;
     }
 
     /// <summary>Tries to take the counter this many times, each from a fresh approach, before waiting for the next round.</summary>
@@ -949,7 +949,7 @@ public sealed partial class Autopilot
             if (onIt)
             {
                 foreach (var f in hands.Tap()) yield return f;
-                foreach (var f in hands.Seconds(1.2f)) yield return f;
+                foreach (var f in hands.WaitSeconds(1.2f)) yield return f;
                 if (Flags is { IsLocked: true }) yield break;
             }
             var at = player?.Transform.Position ?? default;
