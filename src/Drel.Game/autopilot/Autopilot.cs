@@ -124,7 +124,7 @@ public sealed partial class Autopilot
     public IEnumerable<float> Play(int dayCount)
     {
         world.MakeCurrent();
-        foreach (var f in Guard(hands.Seconds(1f))) yield return Count(f);
+        foreach (var f in Guard(hands.WaitSeconds(1f))) yield return Count(f);
         checks.Begin();
         for (var d = 0; d < dayCount; d++)
         {
@@ -533,7 +533,7 @@ public sealed partial class Autopilot
         // The door starts swung open with its flag down; a shut door has it up.
         if (Linker?.BtnInteract is { } b && b.IsShown() && door.opened && hands.Player?.CurrentTarget == door.SceneObject)
             foreach (var f in hands.Tap()) yield return f;
-        foreach (var f in hands.Seconds(1f)) yield return f;
+        foreach (var f in hands.WaitSeconds(1f)) yield return f;
     }
 
     static bool Far(Vector3 p, float x, float z) => MathF.Abs(p.X - x) > 0.6f || MathF.Abs(p.Z - z) > 0.6f;
