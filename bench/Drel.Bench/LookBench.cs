@@ -31,11 +31,22 @@ static class LookBench
         {
             window.Attach(world);
             CustomersBench.WarmUp(world, scene, customers);
-            using var renderer = new SceneRenderer(world.Log);
+            using var renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
             // Past the frames still things take to be merged, so the one-off first merge is not a measured frame.
             for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
-            for (var level = 0; level < 4; level++)
+            // Each level, then some again without a part, for that part's cost.
+            (int level, bool smooth, bool lean, string name)[] runs =
+            [
+                (0, true, true, "our renderer, quality 0"), (1, true, true, "our renderer, quality 1"),
+                (2, true, true, "our renderer, quality 2"), (3, true, true, "our renderer, quality 3"),
+                (1, false, true, "quality 1, edges not smoothed"), (2, false, true, "quality 2, edges not smoothed"),
+                (0, true, false, "quality 0, raylib's draw calls"),
+            ];
+            for (var run = 0; run < runs.Length; run++)
             {
+                var level = runs[run].level;
+                renderer.SmoothEdges = runs[run].smooth;
+                renderer.LeanDraws = runs[run].lean;
                 world.QualityLevel = level;
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
                 double draw = 0;
@@ -59,10 +70,10 @@ static class LookBench
                     Directory.CreateDirectory(shots);
                     window.BeginFrame(world);
                     renderer.Draw(world, window.Width, window.Height);
-                    window.SaveScreenshot(Path.Combine(shots, $"look-bench-{level}.png"), world.Log);
+                    window.SaveScreenshot(Path.Combine(shots, $"look-bench-{run}.png"), world.Log);
                     window.EndFrame();
                 }
-                rows.Add(($"our renderer, quality {level}", draw / frames, bytes / frames, allocating));
+                rows.Add((runs[run].name, draw / frames, bytes / frames, allocating));
             }
             rows.Add(("bare raylib DrawMesh loop", BareLoop.Run(world, window, frames), 0, 0));
         }
@@ -70,10 +81,10 @@ static class LookBench
         try { Directory.Delete(data, true); } catch (IOException) { }
         Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
         Console.WriteLine();
-        Console.WriteLine("| case                          | ms/frame (draw + present) |   fps | bytes/frame | frames allocating |");
-        Console.WriteLine("|-------------------------------|--------------------------:|------:|------------:|------------------:|");
+        Console.WriteLine("| case                           | ms/frame (draw + present) |   fps | bytes/frame | frames allocating |");
+        Console.WriteLine("|--------------------------------|--------------------------:|------:|------------:|------------------:|");
         foreach (var (name, ms, bytes, allocating) in rows)
-            Console.WriteLine(string.Create(inv, $"| {name,-29} | {ms,25:0.000} | {1000 / ms,5:0} | {bytes,11} | {allocating,9} of {frames,5} |"));
+            Console.WriteLine(string.Create(inv, $"| {name,-30} | {ms,25:0.000} | {1000 / ms,5:0} | {bytes,11} | {allocating,9} of {frames,5} |"));
         return 0;
     }
 }

@@ -40,6 +40,8 @@ static class LookShots
         {
             w.QualityLevel = quality;
             DataRuntimeManager.Instance!.OtherData.IsOnTutorial = false;
+            // Nor the first play's movement lesson over the view.
+            DataRuntimeManager.Instance.OtherData.FirstTimePlay = false;
             IngameTimeCounter.Instance!.SetTimeOfDay(view.Hour, 30);
             var mover = new SceneObject("Shot script", world: w).AddComponent<Place>();
             mover.View = view;

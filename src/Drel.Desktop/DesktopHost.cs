@@ -121,7 +121,7 @@ public sealed class DesktopHost
             {
                 window.Attach(world);
                 if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
-                renderer = new SceneRenderer(world.Log);
+                renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
                 // Layout measures text with the font the window draws it in.
                 world.UI.TextMeasurer = renderer.Fonts;
                 audio = RaylibAudioBackend.TryOpen(world.Log);

@@ -16,6 +16,9 @@ public sealed class GameWindow
 
     GameWindow() { }
 
+    /// <summary>Opened asking for multisampling.</summary>
+    public bool Multisampled { get; private init; }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool ShouldClose => closed || Raylib.WindowShouldClose();
@@ -34,7 +37,7 @@ public sealed class GameWindow
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
         Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
-        var w = new GameWindow();
+        var w = new GameWindow { Multisampled = multisample };
         if (fullscreen) w.ToggleFullscreen();
         return w;
     }

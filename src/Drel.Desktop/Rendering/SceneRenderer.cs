@@ -43,9 +43,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     float shadowTexel;
     float edgeShade;
     readonly StaticBatches statics = new();
+    readonly InstancedDraws lean = new();
     readonly List<MeshRenderer> outlineScratch = new();
     readonly List<(float d, Light l)> pointScratch = new();
     readonly Matrix4x4[] one = new Matrix4x4[1];
+    Matrix4x4[] transparentRun = new Matrix4x4[16];
     readonly Vector4[] lightPos = new Vector4[MaxPointLights];
     readonly Vector3[] lightColor = new Vector3[MaxPointLights];
     // The frame's point lights: shader form, and world position with range for the reach test.
@@ -95,12 +97,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int StaticRebuilds => statics.Rebuilds;
     /// <summary>Draws objects that stand still merged per cell (on by default; off to compare).</summary>
     public bool MergeStillObjects { get; set; } = true;
+    /// <summary>Draws the lit pass through our lean instanced calls (on by default; off for raylib's own, to compare).</summary>
+    public bool LeanDraws { get; set; } = true;
 
     /// <summary>The lighting shader compiled for a fixed number of point lights.</summary>
     sealed class LitVariant
     {
         /// <summary>Compiled and usable; tried once, whatever came of it.</summary>
         public bool Ready, Tried;
+        /// <summary>The pass whose view matrix this shader holds.</summary>
+        public int MvpStamp;
         public int Lights;
         /// <summary>Samples the material's texture; untextured materials skip the lookup, which the software rasteriser pays per pixel.</summary>
         public bool Textured;
@@ -224,15 +230,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             var scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
             var sw = Math.Max(1, (int)(width * scale));
             var sh = Math.Max(1, (int)(height * scale));
-            PrepareScene(world, camera, sky, scale < 0.999f ? sh : height, quality.Level);
-            if (scale < 0.999f && BeginScaled(sw, sh))
+            var scaled = scale < 0.999f;
+            // The driver's multisampling covers a picture drawn straight into the window.
+            var smooth = SmoothEdges && LookPasses.SmoothEdges(quality.Level) && !(WindowMultisampled && !scaled) && SmoothEdgesReady();
+            SmoothedEdges = false;
+            PrepareScene(world, camera, sky, scaled ? sh : height, quality.Level);
+            if ((scaled || smooth) && BeginScaled(sw, sh))
             {
-                // A smaller 3D picture, stretched over the window; the UI stays sharp on top.
+                // The 3D picture drawn apart (smaller, or to smooth its edges), then over the window; the UI stays sharp on top.
                 DrawBackground(camera, sky, sw, sh);
                 DrawScene(world, camera, sky, sw, sh);
                 Raylib.EndTextureMode();
                 var tex = scaledTarget.Texture;
+                if (smooth)
+                {
+                    Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+                    Raylib.BeginShaderMode(smoothEdges);
+                }
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+                if (smooth) Raylib.EndShaderMode();
+                SmoothedEdges = smooth;
             }
             else
             {
@@ -246,6 +263,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             PruneBatches();
             gpu.ReleaseUnused();
         }
+    }
+
+    /// <summary>Smooths the 3D picture's edges at the levels that ask for it (on by default; off to compare).</summary>
+    public bool SmoothEdges { get; set; } = true;
+    /// <summary>Set when the window was opened multisampled: a full-size picture then needs no smoothing pass.</summary>
+    public bool WindowMultisampled { get; set; }
+    /// <summary>Whether the last frame's 3D picture went through the edge smoothing pass.</summary>
+    public bool SmoothedEdges { get; private set; }
+
+    RlShader smoothEdges;
+    int uTexel = -1;
+    bool smoothTried, smoothReady;
+
+    // Compiled when a level first asks for it; a driver that refuses it draws the picture as it is.
+    bool SmoothEdgesReady()
+    {
+        if (smoothTried) return smoothReady;
+        smoothTried = true;
+        smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
+        smoothReady = Raylib.IsShaderValid(smoothEdges) && smoothEdges.Id != Rlgl.GetShaderIdDefault();
+        if (smoothReady) uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
+        else log.Warning("Edge smoothing shader unavailable; edges drawn as they are");
+        return smoothReady;
     }
 
     bool BeginScaled(int w, int h)
@@ -380,6 +420,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var registry = world.Rendering;
         if (instanced) SetFrameUniforms(registry, sky);
+        lean.BeginPass();
 
         foreach (var b in batches)
         {
@@ -395,11 +436,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             transparent.Sort(FarToNear.Compare);
             Rlgl.DisableDepthMask();
-            foreach (var t in transparent)
+            for (var i = 0; i < transparent.Count;)
             {
-                one[0] = t.Transform;
+                // Neighbours in the far-to-near order that share mesh and material (the contact
+                // shadows on the floor, mostly) go in one draw: instances are drawn in their order,
+                // so the picture is the same with a fraction of the draws.
+                var t = transparent[i];
+                var n = 0;
+                var min = t.Centre - new Vector3(t.Radius);
+                var max = t.Centre + new Vector3(t.Radius);
+                for (; i < transparent.Count && ReferenceEquals(transparent[i].Mesh, t.Mesh) && ReferenceEquals(transparent[i].Material, t.Material); i++)
+                {
+                    var u = transparent[i];
+                    if (n == transparentRun.Length) Array.Resize(ref transparentRun, n * 2);
+                    transparentRun[n++] = u.Transform;
+                    min = Vector3.Min(min, u.Centre - new Vector3(u.Radius));
+                    max = Vector3.Max(max, u.Centre + new Vector3(u.Radius));
+                }
                 if (t.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-                DrawBatch(t.Mesh, t.Material, one, 1, t.Centre - new Vector3(t.Radius), t.Centre + new Vector3(t.Radius));
+                DrawBatch(t.Mesh, t.Material, transparentRun, n, min, max);
                 if (t.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
             }
             Rlgl.EnableDepthMask();
@@ -407,6 +462,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (instanced && registry.Outlines.Count > 0) DrawOutlines(registry, width, height, alwaysOnTop: true);
         if (inHand.Count > 0) DrawInHand();
+        lean.EndPass();
         Raylib.EndMode3D();
     }
 
@@ -629,9 +685,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetVec3(lit.Shader, lit.Emission, material.Emission.ToVector3());
             Raylib.SetShaderValue(lit.Shader, lit.WorldTile, material.WorldTile, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(lit.Shader, lit.HandDepth, handPass ? 1 : 0, ShaderUniformDataType.Int);
+            var c = RayMath.ToRaylib(material.Color);
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            var shadowMap = shadowsOn ? shadow.Depth.Id : 0;
             foreach (var part in g.Live)
             {
-                Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
+                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, colour, transforms, count))
+                    Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
             }
             return;
@@ -705,10 +765,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
+        lean.Dispose();
         fonts.Dispose();
         foreach (var v in variants) if (v.Ready) Raylib.UnloadShader(v.Shader);
         variants.Clear();
         if (Raylib.IsShaderValid(outline)) Raylib.UnloadShader(outline);
+        if (smoothReady) Raylib.UnloadShader(smoothEdges);
         shadow.Dispose();
         if (hasScaledTarget) Raylib.UnloadRenderTexture(scaledTarget);
         hasScaledTarget = false;

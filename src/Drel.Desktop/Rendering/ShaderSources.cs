@@ -199,4 +199,86 @@ static class ShaderSources
             gl_FragDepth = forceDepth >= 0.0 ? forceDepth : gl_FragCoord.z;
         }
         """;
+
+    /// <summary>
+    /// The edge smoothing pass over the finished 3D picture. Where the brightness around a pixel
+    /// says an edge runs through it, the edge is followed both ways to its ends, and the pixel is
+    /// read again that far across the edge as its place along the staircase asks; a pixel finer
+    /// than its neighbours is softened a little. Flat areas (most of the picture) cost five reads.
+    /// </summary>
+    public const string SmoothEdgesFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        // One texel of the picture read, which may be smaller than the window it is drawn over.
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec2 p) { return dot(texture(texture0, p).rgb, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 m = texture(texture0, uv);
+            float lM = dot(m.rgb, vec3(0.299, 0.587, 0.114));
+            float lN = luma(uv + vec2(0.0, -texel.y));
+            float lS = luma(uv + vec2(0.0, texel.y));
+            float lW = luma(uv + vec2(-texel.x, 0.0));
+            float lE = luma(uv + vec2(texel.x, 0.0));
+            float lMax = max(max(max(lN, lS), max(lW, lE)), lM);
+            float lMin = min(min(min(lN, lS), min(lW, lE)), lM);
+            float range = lMax - lMin;
+            if (range < max(0.0312, lMax * 0.125)) { finalColor = vec4(m.rgb, 1.0); return; }
+            float lNW = luma(uv + vec2(-texel.x, -texel.y));
+            float lNE = luma(uv + vec2(texel.x, -texel.y));
+            float lSW = luma(uv + vec2(-texel.x, texel.y));
+            float lSE = luma(uv + vec2(texel.x, texel.y));
+
+            // A pixel unlike all its neighbours (a thin line, a lone speck) is softened by how unlike.
+            float sub = clamp(abs((2.0 * (lN + lS + lW + lE) + lNW + lNE + lSW + lSE) / 12.0 - lM) / range, 0.0, 1.0);
+            sub = (-2.0 * sub + 3.0) * sub * sub;
+            sub = sub * sub * 0.75;
+
+            // Does the edge run across (brightness changing up and down) or along?
+            float across = abs(-2.0 * lW + lNW + lSW) + 2.0 * abs(-2.0 * lM + lN + lS) + abs(-2.0 * lE + lNE + lSE);
+            float along = abs(-2.0 * lN + lNW + lNE) + 2.0 * abs(-2.0 * lM + lW + lE) + abs(-2.0 * lS + lSW + lSE);
+            bool horizontal = across >= along;
+            float step = horizontal ? texel.y : texel.x;
+            float l1 = horizontal ? lN : lW;
+            float l2 = horizontal ? lS : lE;
+            float g1 = abs(l1 - lM);
+            float g2 = abs(l2 - lM);
+            bool firstSide = g1 >= g2;
+            float gradient = max(g1, g2) * 0.25;
+            float lEdge = (firstSide ? l1 : l2) + lM;
+            if (firstSide) step = -step;
+
+            // Half a texel onto the edge, then along it both ways until the brightness leaves the edge's.
+            vec2 edge = uv;
+            if (horizontal) edge.y += step * 0.5; else edge.x += step * 0.5;
+            vec2 dir = horizontal ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
+            vec2 pN = edge - dir;
+            vec2 pP = edge + dir;
+            float eN = luma(pN) - lEdge * 0.5;
+            float eP = luma(pP) - lEdge * 0.5;
+            bool doneN = abs(eN) >= gradient;
+            bool doneP = abs(eP) >= gradient;
+            const float STEPS[10] = float[10](1.5, 2.0, 2.0, 2.0, 2.0, 4.0, 4.0, 8.0, 8.0, 12.0);
+            for (int i = 0; i < 10 && !(doneN && doneP); i++)
+            {
+                if (!doneN) { pN -= dir * STEPS[i]; eN = luma(pN) - lEdge * 0.5; doneN = abs(eN) >= gradient; }
+                if (!doneP) { pP += dir * STEPS[i]; eP = luma(pP) - lEdge * 0.5; doneP = abs(eP) >= gradient; }
+            }
+            float dN = horizontal ? uv.x - pN.x : uv.y - pN.y;
+            float dP = horizontal ? pP.x - uv.x : pP.y - uv.y;
+            bool nearN = dN < dP;
+            float eEnd = nearN ? eN : eP;
+            // Only the end where the edge turns the way this pixel lies moves it.
+            bool good = (eEnd < 0.0) != (lM - lEdge * 0.5 < 0.0);
+            float offset = good ? 0.5 - min(dN, dP) / (dN + dP) : 0.0;
+            offset = max(offset, sub);
+            vec2 at = uv;
+            if (horizontal) at.y += offset * step; else at.x += offset * step;
+            finalColor = vec4(texture(texture0, at).rgb, 1.0);
+        }
+        """;
 }

@@ -106,7 +106,8 @@ public static class HumanoidClips
         var s = MathF.Sin(Tau * t / 2f);
         E(p, HumanoidFigure.Torso, 4f + 0.8f * s);
         E(p, HumanoidFigure.Head, 8f);
-        E(p, HumanoidFigure.RightUpperArm, shoulder + 2f * s, 0, 4f);
+        // Turned in, so what the hand holds out is in front of the chest rather than out at the side.
+        E(p, HumanoidFigure.RightUpperArm, shoulder + 2f * s, -25f, 4f);
         E(p, HumanoidFigure.RightLowerArm, elbow);
         E(p, HumanoidFigure.RightHand, wrist, 0, 0);
         E(p, HumanoidFigure.LeftUpperArm, 0, 0, -5f);

@@ -6,6 +6,9 @@ namespace Drel.Engine;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>Voices remembered; a headless run of many days would otherwise keep every one it ever started.</summary>
+    public const int KeepPlayed = 4096;
+
     readonly List<PlayedSound> played = new();
     readonly HashSet<AudioVoice> sounding = new();
     readonly HashSet<AudioClip> loadedClips = new();
@@ -14,7 +17,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <param name="Pan">Stereo place, -1 left .. 1 right.</param>
     public readonly record struct PlayedSound(string Clip, float Volume, bool OneShot, float MasterVolume, float Gain = 1f, float Pan = 0f);
 
-    /// <summary>Every voice started, in order.</summary>
+    /// <summary>Every voice started, in order: the last <see cref="KeepPlayed"/> of them.</summary>
     public IReadOnlyList<PlayedSound> Played => played;
     /// <summary>Voices started and not yet stopped (paused ones included).</summary>
     public IReadOnlyCollection<AudioVoice> Sounding => sounding;
@@ -33,6 +36,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Play(AudioVoice voice)
     {
         sounding.Add(voice);
+        if (played.Count >= KeepPlayed) played.RemoveRange(0, KeepPlayed / 4);
         played.Add(new PlayedSound(voice.Clip.Name, voice.Volume, voice.IsOneShot, MasterVolume, voice.SpatialGain, voice.Pan));
     }
 

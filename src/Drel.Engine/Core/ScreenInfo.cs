@@ -46,6 +46,17 @@ public sealed class ScreenInfo
         DisplayRequested?.Invoke();
     }
 
+    /// <summary>
+    /// The player sized the window by hand: that size is the one asked for from now on (going back
+    /// to a window from full screen gives it), without asking the host to move the window.
+    /// </summary>
+    public void KeepWindowSize(int width, int height)
+    {
+        if (Mode != WindowMode.Windowed || width <= 0 || height <= 0) return;
+        RequestedWidth = width;
+        RequestedHeight = height;
+    }
+
     /// <summary>Host side: the window was resized.</summary>
     public void SetSize(int width, int height) { Width = width; Height = height; }
 }

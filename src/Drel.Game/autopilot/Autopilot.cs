@@ -167,6 +167,10 @@ public sealed partial class Autopilot
     IEnumerable<float> PlayDay()
     {
         Subscribe();
+        // A group that offered no fill yesterday is tried again: customers and boxes move.
+        rejected.Clear();
+        // A customer's visit lies within one day; the set would otherwise grow with every day played.
+        passedPrice.Clear();
         dayWatch.Restart();
         var daily = Data.dailyData;
         var today = Today = new AutopilotDay { Day = days.Count + 1, CashAtOpen = Shop.Cash };
@@ -275,13 +279,16 @@ public sealed partial class Autopilot
             {
                 if (g == null || g.IsDestroyed || g.SlotsMenu.Length == 0) continue;
                 var name = g.triggerShelfDataRuntime?.ItemName;
-                if (g.TotalItems > 0 && string.Equals(name, product, StringComparison.Ordinal) && g.GetEmptySlot() >= 0) return g;
+                if (g.TotalItems > 0 && string.Equals(name, product, StringComparison.Ordinal) && g.GetEmptySlot() >= 0 && !rejected.Contains(g)) return g;
                 if (g.TotalItems == 0 && empty == null && !rejected.Contains(g)) empty = g;
             }
         return empty;
     }
 
     readonly HashSet<TriggerShelf> rejected = new();
+
+    /// <summary>How high above the aimed point (the group's middle, then its free slot) the fill is sought.</summary>
+    static readonly float[] FillAims = [0.15f, 0.08f, 0.2f];
 
     IEnumerable<float> StockFromBoxes()
     {
@@ -295,7 +302,8 @@ public sealed partial class Autopilot
             foreach (var f in PickUp(box)) yield return f;
             if (Flags is not { IsHoldingBox: true })
             {
-                Note("pickup", $"day {Data.dailyData.PassedDay}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap");
+                var stood = hands.Player?.Transform.Position ?? default;
+                NoteEach("pickup", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap (stood at ({stood.X:0.00}, {stood.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
                 yield break;
             }
             foreach (var f in FillFromHeldBox(box)) yield return f;
@@ -314,8 +322,15 @@ public sealed partial class Autopilot
     {
         var at = box.Transform.Position;
         foreach (var f in GoTo(at.X, at.Z - 1.5f)) yield return f;
-        foreach (var f in hands.LookAt(at)) yield return f;
-        foreach (var f in hands.Tap()) yield return f;
+        // The box's origin lies at its foot, where the aim can meet the ground first: its middle, then higher up.
+        var middle = box.GetComponent<Collider>() is BoxCollider c ? box.Transform.TransformPoint(c.Center) : at;
+        var height = box.GetComponent<Collider>() is BoxCollider b ? b.Size.Y * box.Transform.LossyScale.Y : 0.3f;
+        for (var aim = 0; aim < 3 && Flags is not { IsHoldingBox: true }; aim++)
+        {
+            foreach (var f in hands.LookAt(middle + new Vector3(0, height * 0.2f * aim, 0))) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+            foreach (var f in hands.Frames(2)) yield return f;
+        }
     }
 
     IEnumerable<float> FillFromHeldBox(DrelBox box)
@@ -324,24 +339,40 @@ public sealed partial class Autopilot
         {
             var group = FindGroup(box.ItemName);
             if (group == null) yield break;
-            var unit = group.ShelfData;
-            var g = group.Transform.Position;
-            var front = unit != null ? unit.Transform.Forward : -Vector3.UnitZ;
-            front.Y = 0;
-            if (front.LengthSquared() < 1e-4f) front = -Vector3.UnitZ;
-            front = Vector3.Normalize(front);
-            var stand = g + front * 1.35f;
-            foreach (var f in GoTo(stand.X, stand.Z)) yield return f;
-            foreach (var f in hands.LookAt(g + new Vector3(0, 0.15f, 0))) yield return f;
-            if (Linker?.FillShelfBtn is not { } fill || !fill.IsShown())
-            {
-                rejected.Add(group);
-                continue;
-            }
-            for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
-                foreach (var f in hands.Press(Key.F)) yield return f;
-            foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
+            foreach (var f in FillGroup(group, box)) yield return f;
         }
+    }
+
+    /// <summary>Stands before the slot group, aims at it until the fill is offered, and fills it from the held box.</summary>
+    internal IEnumerable<float> FillGroup(TriggerShelf group, DrelBox box)
+    {
+        var unit = group.ShelfData;
+        var g = group.Transform.Position;
+        var front = unit != null ? unit.Transform.Forward : -Vector3.UnitZ;
+        front.Y = 0;
+        if (front.LengthSquared() < 1e-4f) front = -Vector3.UnitZ;
+        front = Vector3.Normalize(front);
+        var stand = g + front * 1.35f;
+        foreach (var f in GoTo(stand.X, stand.Z)) yield return f;
+        // The group's middle first; a low group's price tag can stand in the way of it, so then
+        // the free slot itself, and a little above it.
+        var slot = group.GetEmptySlot();
+        var free = slot >= 0 ? group.SlotsMenu[slot].Transform.Position : g;
+        for (var aim = 0; aim < FillAims.Length; aim++)
+        {
+            foreach (var f in hands.LookAt((aim == 0 ? g : free) + new Vector3(0, FillAims[aim], 0))) yield return f;
+            if (Linker?.FillShelfBtn is { } shown && shown.IsShown()) break;
+        }
+        if (Linker?.FillShelfBtn is not { } fill || !fill.IsShown())
+        {
+            var at = hands.Player?.Transform.Position ?? default;
+            NoteEach("fill", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the slot group '{group.Name}' of {box.ItemName} ({group.TotalItems} of {group.SlotsMenu.Length}) at ({g.X:0.00}, {g.Y:0.00}, {g.Z:0.00}) offered no fill (stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+            rejected.Add(group);
+            yield break;
+        }
+        for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
+            foreach (var f in hands.Press(Key.F)) yield return f;
+        foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
     }
 
     IEnumerable<float> BinHeldBox()
@@ -622,7 +653,13 @@ public sealed partial class Autopilot
             checks.Income(coins);
             if (Today != null) { Today.Rewards += coins; Today.GiftsClaimed++; }
         }
-        else Note("gift", $"day {Data.dailyData.PassedDay}: the claim key did not take the gift (cash {cash:0.00})");
+        else
+        {
+            var other = Data.OtherData;
+            var st = i >= 0 && i < other.OnlineRewardStateData.Count ? other.OnlineRewardStateData[i] : null;
+            var open = gifts.mainPanel is { ActiveInHierarchy: true } ? "open" : "closed";
+            NoteEach("gift", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the claim key did not take gift {i} (now {other.CurRewardIdx}; claim {st?.canClaim}, taken {st?.hasClaim}, missed {st?.hasMiss}; panel {open}, cash {cash:0.00})"));
+        }
         inTransaction--;
         if (gifts.mainPanel is { ActiveInHierarchy: true } && !GiftDue())
             foreach (var f in hands.Press(Key.Escape)) yield return f;
@@ -852,6 +889,7 @@ public sealed partial class Autopilot
                 var l = row.GetComponent<LicenseUI>();
                 if (l?.licenseSO is not { } so || Shop.IsUnlockedLicense(so.NameLicense) || Shop.Level < so.Level || so.PriceLicense > Shop.Cash - CashReserve) continue;
                 if (l.purchaseBtn?.GetComponent<UIButton>() is not { } buy || !l.purchaseBtn.ActiveInHierarchy) continue;
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, buy, _ => { })) yield return f;
                 var before = Shop.Cash;
                 inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
@@ -868,6 +906,7 @@ public sealed partial class Autopilot
                 var e = row.GetComponent<ShopExpandUI>();
                 if (e?.so is not { } so || !e.canUnlock() || so.PriceItem > Shop.Cash - CashReserve) continue;
                 if (e.buyBtn?.GetComponent<UIButton>() is not { } buy || !e.buyBtn.ActiveInHierarchy) continue;
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, buy, _ => { })) yield return f;
                 var before = Shop.Cash;
                 inTransaction++;
                 foreach (var f in hands.Click(buy)) yield return f;
@@ -881,6 +920,7 @@ public sealed partial class Autopilot
             foreach (var f in hands.Seconds(1f)) yield return f;
             if (ui.hireStaffBtn is { Interactable: true } h && h.SceneObject.ActiveInHierarchy)
             {
+                if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, h, _ => { })) yield return f;
                 foreach (var f in hands.Click(h)) yield return f;
                 if (Shop.HasStaff && Today != null) Today.Hired = true;
                 else Note("hire", $"day {Data.dailyData.PassedDay}: a click on the cashier's hire button did not hire");
@@ -1017,10 +1057,14 @@ public sealed partial class Autopilot
             NoteEach("pay", $"day {Data.dailyData.PassedDay} {Clock()}: a served customer held out no {(cashMode ? "money" : "card")} after its items were scanned ({served.Items.Count} items, {register.TotalItemScane} laid out, {register.CashItems.Count} scanned, busy with items {Flags?.IsBusyWithItems}, paying {register.IsPaying})");
             yield break;
         }
-        foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
-        foreach (var f in hands.Tap()) yield return f;
         var cashScreen = register.cashPaymentController;
         var cardScreen = register.bankingPaymentController;
+        // The card or the money is small and held out moving: a tap that met the hand instead is tried again.
+        for (var tries = 0; tries < 3 && prop.ActiveInHierarchy && cashScreen is not { IsShown: true } && cardScreen is not { IsShown: true }; tries++)
+        {
+            foreach (var f in hands.LookAt(prop.Transform.Position)) yield return f;
+            foreach (var f in hands.Tap()) yield return f;
+        }
         if (cashScreen is { IsShown: true })
         {
             AtPayment = true;
@@ -1058,7 +1102,7 @@ public sealed partial class Autopilot
         }
         else
         {
-            Note("payscreen", $"day {Data.dailyData.PassedDay}: a tap on what the customer held out opened no payment screen");
+            NoteEach("payscreen", $"day {Data.dailyData.PassedDay} {Clock()}: three taps on what the customer held out opened no payment screen");
             yield break;
         }
         foreach (var f in hands.WaitSeconds(2.5f)) yield return f;

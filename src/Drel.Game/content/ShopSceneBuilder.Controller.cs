@@ -124,6 +124,9 @@ public static partial class ShopSceneBuilder
         player.HolderBox = holder;
         player.Eraser = eraser;
         player.SkipMask = LayerMask.GetMask(LayerIgnoreRaycast, LayerPlayer);
+        var clearance = holder.AddComponent<HeldBoxClearance>();
+        clearance.eye = camObj.Transform;
+        clearance.mask = ~player.SkipMask;
         scene.Camera = cam;
         return player;
     }

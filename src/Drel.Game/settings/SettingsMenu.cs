@@ -146,6 +146,7 @@ public sealed class SettingsMenu : Component
         {
             (Settings.Width, Settings.Height) = now;
             Settings.Save(World.Prefs);
+            World.Screen.KeepWindowSize(now.Width, now.Height);
         }
         RefreshSizes(now);
     }

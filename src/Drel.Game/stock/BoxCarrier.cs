@@ -28,6 +28,11 @@ public sealed class BoxCarrier : Component
     Action? dropAhead, dropAimed, fillAimed;
 
     DrelBox? Box => Player?.BoxHolding as DrelBox;
+
+    HeldBoxClearance? clearance;
+
+    /// <summary>Up against a wall there is no room in front to put the box down (the bin still takes it).</summary>
+    bool RoomToLetGo => (clearance ??= Player?.HolderBox?.GetComponent<HeldBoxClearance>()) is not { RoomToLetGo: false };
     DrelLinker? Linker => Player?.Linker;
 
     protected override void Awake()
@@ -56,7 +61,7 @@ public sealed class BoxCarrier : Component
         ShowDropCaption(drop, false, 0);
         drop.Show();
         drop.SetAction(dropAhead!);
-        drop.SetInteractable(true);
+        drop.SetInteractable(RoomToLetGo);
     }
 
     /// <summary>The frame's step while a box is carried and something is hit. False when the frame's work is done.</summary>
@@ -101,7 +106,7 @@ public sealed class BoxCarrier : Component
         ShowDropCaption(linker.DropBtn, dropIntoTrash, count);
         linker.DropBtn.Show();
         // A miss leaves the point at the origin: there is nowhere to drop.
-        if (target.X == 0 || target.Z == 0) linker.DropBtn.SetInteractable(false);
+        if (target.X == 0 || target.Z == 0 || (!dropIntoTrash && !RoomToLetGo)) linker.DropBtn.SetInteractable(false);
         else
         {
             linker.DropBtn.SetAction(dropAimed!);

@@ -263,12 +263,14 @@ public sealed class DrelBox : ObjectBase, IPickable
             World.Tweens.KillTweensOf(Transform);
             Tween.Scale(Transform, OriginalScale, DropScaleTime);
             ShowEffect();
+            var pushAhead = true;
+            if (col is BoxCollider shape) pushAhead = StepOutOfWalls(shape, player);
             if (col != null) col.Enabled = true;
             if (body != null)
             {
                 body.IsKinematic = false;
                 body.Velocity = Vector3.Zero;
-                body.AddForce(SafeNormalize(Transform.Forward) * DropImpulse, ForceMode.Impulse);
+                if (pushAhead) body.AddForce(SafeNormalize(Transform.Forward) * DropImpulse, ForceMode.Impulse);
             }
             yield break;
         }
@@ -288,6 +290,42 @@ public sealed class DrelBox : ObjectBase, IPickable
             CanBeRemoved = false;
             TutorialProgress.Advance(2, 3);
         });
+    }
+
+    // Reused by each drop: what the let-go box overlaps.
+    readonly List<Collider> overlaps = new();
+
+    /// <summary>
+    /// Let go against a wall, the box could start inside it and be pushed out on its far side:
+    /// it backs off towards the player, a few centimetres at a time, until nothing solid holds it.
+    /// </summary>
+    /// <returns>False when a wall is just ahead: thrown at it, the box would go through.</returns>
+    bool StepOutOfWalls(BoxCollider shape, DrelCharacter? player)
+    {
+        var eye = player?.CameraTransform;
+        if (eye == null) return true;
+        var back = eye.Position - Transform.Position;
+        back.Y = 0;
+        if (back.LengthSquared() < 1e-6f) return true;
+        back = Vector3.Normalize(back);
+        var half = shape.Size * OriginalScale / 2;
+        var mask = ~player!.SkipMask;
+        for (var i = 0; i < 24 && InAWall(shape, half, mask); i++) Transform.Position += back * 0.05f;
+        var ahead = SafeNormalize(Transform.Forward);
+        var reach = MathF.Max(half.X, MathF.Max(half.Y, half.Z)) + WallGap;
+        return !World.Physics.Raycast(Transform.Position, ahead, out _, reach, mask, includeTriggers: false);
+    }
+
+    /// <summary>Room ahead of a dropped box's side below which it is let fall rather than thrown.</summary>
+    const float WallGap = 0.6f;
+
+    bool InAWall(BoxCollider shape, Vector3 half, int mask)
+    {
+        var centre = Transform.Position + Vector3.Transform(shape.Center * OriginalScale, Transform.Rotation);
+        World.Physics.OverlapBox(centre, half, Transform.Rotation, overlaps, mask, includeTriggers: false);
+        foreach (var c in overlaps)
+            if (c != shape && c.SceneObject.Name != ObjectKinds.Ground && !c.SceneObject.Transform.IsChildOf(Transform)) return true;
+        return false;
     }
 
     System.Collections.IEnumerator Removal()

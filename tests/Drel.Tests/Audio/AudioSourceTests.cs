@@ -141,6 +141,22 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void The_silent_output_keeps_the_last_voices_in_order_and_forgets_the_oldest()
+    {
+        // A headless soak starts sounds for weeks of play: its history must not grow with them.
+        var src = Source();
+        var clips = new AudioClip[10];
+        for (var i = 0; i < clips.Length; i++) clips[i] = Tone("c" + i, 0.01f);
+        for (var i = 0; i < 10000; i++) src.PlayOneShot(clips[i % 10]);
+
+        Assert.InRange(Out.Played.Count, 3072, 4096);
+        Assert.Equal("c9", Out.Played[^1].Clip);
+        // Still in the order played: each clip follows the one before it.
+        for (var i = 1; i < Out.Played.Count; i++)
+            Assert.Equal((int.Parse(Out.Played[i - 1].Clip[1..]) + 1) % 10, int.Parse(Out.Played[i].Clip[1..]));
+    }
+
+    [Fact]
     public void A_disabled_source_does_not_play_and_says_why()
     {
         var src = Source(Tone("music", 10f));

@@ -136,4 +136,78 @@ public class AutopilotOrderTests
             try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    [Fact]
+    public void Every_box_delivered_outside_is_taken_up_by_a_tap_and_put_down_behind_the_counter()
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using var rig = new AutopilotRig(path, 3);
+            var pilot = rig.Pilot;
+            rig.Run(pilot.Hands.Seconds(1f));
+            DataRuntimeManager.Instance!.ShopData.Cash = 5000;
+            var before = new HashSet<DrelBox>(rig.World.FindObjectsOfType<DrelBox>(includeInactive: true));
+            rig.Run(pilot.OrderStock());
+            // The delivery lands on the pavement and settles.
+            rig.Run(pilot.Hands.Seconds(20f));
+            var delivered = rig.World.FindObjectsOfType<DrelBox>().Where(b => !before.Contains(b) && b.CountItems > 0).ToList();
+            Assert.True(delivered.Count >= 2, $"{delivered.Count} boxes delivered");
+
+            var flags = pilot.Hands.Player!.BOOL!;
+            foreach (var box in delivered)
+            {
+                rig.Run(pilot.PickUp(box));
+                Assert.True(flags.IsHoldingBox, $"the box at ({box.Transform.Position.X:0.0}, {box.Transform.Position.Z:0.0}) was not taken up");
+                rig.Run(pilot.PutDownHeldBox());
+                Assert.False(flags.IsHoldingBox, "the box was not put down");
+            }
+            Assert.DoesNotContain(pilot.Findings, f => f.Contains("could not", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
+
+/// <summary>The autopilot fills a slot group from a held box by aiming at it, whatever its row.</summary>
+public class AutopilotFillTests
+{
+    public static TheoryData<string, string> Groups()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var unit in new[] { "Pantry Shelf #1", "Pantry Shelf #2" })
+            foreach (var group in new[] { "Group 0-0", "Group 0-1", "Group 1-0", "Group 1-1", "Group 2-0", "Group 2-1" })
+                data.Add(unit, group);
+        return data;
+    }
+
+    // The bottom row lies behind its price tags from where the autopilot stands.
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void A_box_of_eight_goes_into_an_empty_group_of_any_row(string unit, string groupName)
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            using var rig = new AutopilotRig(path, 3);
+            var pilot = rig.Pilot;
+            rig.Run(pilot.Hands.Seconds(1f));
+            var box = rig.World.FindObjectsOfType<DrelBox>().First(b => b.CountItems == 8 && !b.BoxInUse);
+            rig.Run(pilot.PickUp(box));
+            Assert.True(pilot.Hands.Player!.BOOL!.IsHoldingBox, "the box was not picked up");
+            var group = rig.World.FindObjectsOfType<DrelShelf>().First(u => u.Name == unit).Shelfs.First(g => g.Name == groupName);
+
+            rig.Run(pilot.FillGroup(group, box));
+
+            Assert.Equal(8, group.TotalItems);
+            Assert.Equal(0, box.CountItems);
+            Assert.DoesNotContain(pilot.Findings, f => f.Contains("offered no fill", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

@@ -28,10 +28,17 @@ public class OnlineGiftTests
         public OnlineRwdState State(int i) => Other.OnlineRewardStateData[i];
         public bool PanelShown => UI.mainPanel!.ActiveSelf;
 
+        // The countdown counts real seconds: quarter-second frames add up to whole seconds exactly,
+        // as sixtieths do, and wait out minutes of it in a fifteenth of the frames.
+        const float Coarse = 0.25f;
+
+        /// <summary>Lets <paramref name="seconds"/> pass in quarter-second frames (the flights of the icons need fine frames; a countdown does not).</summary>
+        public void Wait(float seconds) => F.World.Run(seconds, Coarse);
+
         /// <summary>Waits out the current countdown and the second before the panel opens.</summary>
         public void UntilPanel()
         {
-            for (var i = 0; i < 60 * 60 * 5 && !PanelShown; i++) F.Step();
+            for (var i = 0; i < 4 * 60 * 60 && !PanelShown; i++) F.World.Step(Coarse);
             Assert.True(PanelShown);
         }
 
@@ -61,10 +68,10 @@ public class OnlineGiftTests
         Assert.True(g.F.Scene.GiftIcon.IsShown());
         Assert.InRange(g.Other.OnlineTime, 118, 120);
         Assert.Equal("01:59", g.UI.timeTxt!.Text);
-        g.F.Seconds(100);
+        g.Wait(100);
         Assert.False(g.State(0).canClaim);
         Assert.Equal(OnlineRewardUI.FormatTime(g.Other.OnlineTime), g.UI.timeTxt.Text);
-        g.F.Seconds(21);
+        g.Wait(21);
         Assert.True(g.State(0).canClaim);
         Assert.True(g.UI.notify!.ActiveSelf);
         Assert.False(g.UI.timeTxt.SceneObject.ActiveSelf);
@@ -164,7 +171,7 @@ public class OnlineGiftTests
     {
         using var g = new Gifts(Day.AddHours(10));
         g.Other.IsPlayerLocked = true;
-        g.F.Seconds(130);
+        g.Wait(130);
         Assert.True(g.State(0).canClaim);
         Assert.False(g.PanelShown);
         g.Other.IsPlayerLocked = false;

@@ -301,6 +301,8 @@ public class DesktopSettingsTests
         Assert.Contains("1920 × 1080", list.Options);
         Assert.Equal(kept ? width : 1280, f.World.Prefs.GetInt("display.width", 1280));
         Assert.Equal(kept ? height : 720, f.World.Prefs.GetInt("display.height", 720));
+        // Back from full screen, the window comes back at the size it was given.
+        Assert.Equal(kept ? (width, height) : (1280, 720), (f.World.Screen.RequestedWidth, f.World.Screen.RequestedHeight));
 
         // Choosing an offered size again asks the window for it.
         f.Choose(list, list.Options.IndexOf("1366 × 768"));

@@ -49,4 +49,19 @@ public class SliderValueTests
         f.Step(2);
         Assert.Equal(end, label.Text);
     }
+
+    [Fact]
+    public void Every_slider_of_the_settings_has_its_value_shown_beside_it()
+    {
+        using var f = new ShopFixture();
+        f.OpenSettings();
+        f.Step();
+        var sliders = f.Scene.UI.PanelSettings!.GetComponentsInChildren<UISlider>(true);
+        Assert.True(sliders.Count >= 9);
+        foreach (var s in sliders)
+        {
+            var label = f.Scene.UI.PanelSettings.GetComponentsInChildren<UIText>(true).SingleOrDefault(t => t.SceneObject.Name == s.SceneObject.Name + " Value");
+            Assert.True(label is { Text.Length: > 0 }, s.SceneObject.Name + " shows no value");
+        }
+    }
 }

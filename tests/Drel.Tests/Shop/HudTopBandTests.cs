@@ -22,8 +22,10 @@ public class HudTopBandTests
     // window size, interface scale (the slider offers 0.5 to 1.5), shop name
     [InlineData(1280, 720, 0.5f, "Drel Mart")]
     [InlineData(1280, 720, 1.0f, "Drel Mart")]
+    [InlineData(1280, 720, 1.25f, "Drel Mart")]
     [InlineData(1280, 720, 1.5f, "Drel Mart")]
     [InlineData(1024, 768, 0.5f, "Drel Mart")]
+    [InlineData(1024, 768, 1.25f, "Drel Mart")]
     [InlineData(1024, 768, 1.0f, "Drel Mart")]
     [InlineData(1024, 768, 1.5f, "Drel Mart")]
     [InlineData(1024, 768, 1.5f, "The Corner Shop Xyzq")]
