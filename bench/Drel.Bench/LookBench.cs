@@ -25,7 +25,7 @@ static class LookBench
             Console.Error.WriteLine($"bench: no window ({e.Message})");
             return 1;
         }
-        var rows = new List<(string name, double ms, long bytes, int allocating)>();
+        var rows = new List<(string name, double ms, double cpu, long bytes, int allocating)>();
         var (world, scene) = CustomersBench.Create(data, headless: false, customers: customers);
         using (world)
         {
@@ -37,10 +37,11 @@ static class LookBench
             // Each level, then some again without a part, for that part's cost.
             (int level, bool smooth, bool lean, string name)[] runs =
             [
-                (0, true, true, "our renderer, quality 0"), (1, true, true, "our renderer, quality 1"),
-                (2, true, true, "our renderer, quality 2"), (3, true, true, "our renderer, quality 3"),
-                (1, false, true, "quality 1, edges not smoothed"), (2, false, true, "quality 2, edges not smoothed"),
-                (0, true, false, "quality 0, raylib's draw calls"),
+                // Side by side with what they are compared with, as the crowd changes over the run.
+                (0, true, true, "our renderer, quality 0"), (0, true, false, "quality 0, raylib's draw calls"),
+                (1, true, true, "our renderer, quality 1"),
+                (2, true, true, "our renderer, quality 2"), (2, false, true, "quality 2, edges not smoothed"),
+                (3, true, true, "our renderer, quality 3"), (3, false, true, "quality 3, edges not smoothed"),
             ];
             for (var run = 0; run < runs.Length; run++)
             {
@@ -51,6 +52,8 @@ static class LookBench
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
                 double draw = 0;
                 long bytes = 0;
+                // The process's processor time (the driver's threads included): steadier than the clock on a busy machine.
+                var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 var allocating = 0;
                 for (var i = 0; i < frames; i++)
                 {
@@ -73,18 +76,21 @@ static class LookBench
                     window.SaveScreenshot(Path.Combine(shots, $"look-bench-{run}.png"), world.Log);
                     window.EndFrame();
                 }
-                rows.Add((runs[run].name, draw / frames, bytes / frames, allocating));
+                var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+                rows.Add((runs[run].name, draw / frames, cpu, bytes / frames, allocating));
             }
-            rows.Add(("bare raylib DrawMesh loop", BareLoop.Run(world, window, frames), 0, 0));
+            var bareCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var bareMs = BareLoop.Run(world, window, frames);
+            rows.Add(("bare raylib DrawMesh loop", bareMs, (Process.GetCurrentProcess().TotalProcessorTime - bareCpu0).TotalMilliseconds / (frames + 30), 0, 0));
         }
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
         Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
         Console.WriteLine();
-        Console.WriteLine("| case                           | ms/frame (draw + present) |   fps | bytes/frame | frames allocating |");
-        Console.WriteLine("|--------------------------------|--------------------------:|------:|------------:|------------------:|");
-        foreach (var (name, ms, bytes, allocating) in rows)
-            Console.WriteLine(string.Create(inv, $"| {name,-30} | {ms,25:0.000} | {1000 / ms,5:0} | {bytes,11} | {allocating,9} of {frames,5} |"));
+        Console.WriteLine("| case                           | ms/frame (draw + present) |   fps | processor ms/frame (step too) | bytes/frame | frames allocating |");
+        Console.WriteLine("|--------------------------------|--------------------------:|------:|------------------------------:|------------:|------------------:|");
+        foreach (var (name, ms, cpu, bytes, allocating) in rows)
+            Console.WriteLine(string.Create(inv, $"| {name,-30} | {ms,25:0.000} | {1000 / ms,5:0} | {cpu,29:0.0} | {bytes,11} | {allocating,9} of {frames,5} |"));
         return 0;
     }
 }

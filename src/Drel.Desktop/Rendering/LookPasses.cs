@@ -20,8 +20,9 @@ public static class LookPasses
     public static int ShadowMapSize(int level) => level switch { <= 0 => 0, 1 => 1024, _ => 2048 };
 
     /// <summary>
-    /// Whether the 3D picture's edges are smoothed: from the middle level up. Where the window
-    /// is multisampled and the picture is drawn at its full size, the driver's samples do it instead.
+    /// Whether the 3D picture's edges are smoothed: at the two highest levels (a software
+    /// rasteriser pays the pass dearly; the middle level keeps its frame rate). Where the window is
+    /// multisampled and the picture is drawn at its full size, the driver's samples do it instead.
     /// </summary>
-    public static bool SmoothEdges(int level) => level >= 1;
+    public static bool SmoothEdges(int level) => level >= 2;
 }

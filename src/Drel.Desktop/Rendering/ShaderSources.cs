@@ -214,11 +214,12 @@ static class ShaderSources
         // One texel of the picture read, which may be smaller than the window it is drawn over.
         uniform vec2 texel;
         out vec4 finalColor;
-        float luma(vec2 p) { return dot(texture(texture0, p).rgb, vec3(0.299, 0.587, 0.114)); }
+        // Reads at level 0 outright: no derivatives for a level of detail, which a software rasteriser pays per read.
+        float luma(vec2 p) { return dot(textureLod(texture0, p, 0.0).rgb, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec4 m = texture(texture0, uv);
+            vec4 m = textureLod(texture0, uv, 0.0);
             float lM = dot(m.rgb, vec3(0.299, 0.587, 0.114));
             float lN = luma(uv + vec2(0.0, -texel.y));
             float lS = luma(uv + vec2(0.0, texel.y));
@@ -262,8 +263,9 @@ static class ShaderSources
             float eP = luma(pP) - lEdge * 0.5;
             bool doneN = abs(eN) >= gradient;
             bool doneP = abs(eP) >= gradient;
-            const float STEPS[10] = float[10](1.5, 2.0, 2.0, 2.0, 2.0, 4.0, 4.0, 8.0, 8.0, 12.0);
-            for (int i = 0; i < 10 && !(doneN && doneP); i++)
+            // Few, growing steps: a software rasteriser runs the loop for a whole block of pixels.
+            const float STEPS[4] = float[4](1.5, 2.0, 4.0, 8.0);
+            for (int i = 0; i < 4 && !(doneN && doneP); i++)
             {
                 if (!doneN) { pN -= dir * STEPS[i]; eN = luma(pN) - lEdge * 0.5; doneN = abs(eN) >= gradient; }
                 if (!doneP) { pP += dir * STEPS[i]; eP = luma(pP) - lEdge * 0.5; doneP = abs(eP) >= gradient; }
@@ -278,7 +280,7 @@ static class ShaderSources
             offset = max(offset, sub);
             vec2 at = uv;
             if (horizontal) at.y += offset * step; else at.x += offset * step;
-            finalColor = vec4(texture(texture0, at).rgb, 1.0);
+            finalColor = vec4(textureLod(texture0, at, 0.0).rgb, 1.0);
         }
         """;
 }

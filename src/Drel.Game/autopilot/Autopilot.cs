@@ -623,6 +623,8 @@ public sealed partial class Autopilot
         }
     }
 
+    bool Fading() => Controller?.UIController?.fade is { SceneObject.ActiveInHierarchy: true };
+
     bool GiftDue()
     {
         var gifts = OnlineRewardUI.Instance;
@@ -640,11 +642,19 @@ public sealed partial class Autopilot
         var coins = i >= 0 && i < gifts.rwds.Count ? Whole(gifts.rwds[i].coinValue) : 0;
         var cash = Shop.Cash;
         inTransaction++;
+        // The morning's fade covers the screen and takes no presses; the panel may open under it.
+        for (var n = 0; n < AutopilotHands.WaitFrames(10f) && Fading(); n++) yield return AutopilotHands.Wait;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
-        // The gift may come after an advert.
+        // The gift may come after an advert; a press that landed on nothing is made again.
+        var again = AutopilotHands.WaitFrames(1f);
         for (var n = 0; n < AutopilotHands.WaitFrames(15f) && !GiftTaken(i); n++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
+            else if (n % again == again - 1 && GiftDue() && !Fading())
+            {
+                NoteEach("giftpress", $"day {Data.dailyData.PassedDay}: the claim key was pressed again (the first press took nothing)");
+                foreach (var f in hands.Press(Key.Enter)) yield return f;
+            }
             else yield return AutopilotHands.Wait;
         }
         foreach (var f in hands.WaitSeconds(2.5f)) yield return f;

@@ -104,8 +104,8 @@ public class LookPassTests
 {
     [Theory]
     [InlineData(0, 0, false, false)]     // Low: contact shadows only, no drawn rims, edges as drawn
-    [InlineData(1, 1024, true, true)]    // Medium: a coarser sun shadow map, smoothed edges
-    [InlineData(2, 2048, true, true)]
+    [InlineData(1, 1024, true, false)]   // Medium: a coarser sun shadow map
+    [InlineData(2, 2048, true, true)]    // High: smoothed edges too
     [InlineData(3, 2048, true, true)]
     [InlineData(-1, 0, false, false)]    // out of range stays on the cheap side
     public void Quality_levels_choose_the_shadow_map_the_rims_and_the_edge_smoothing(int level, int mapSize, bool rims, bool smooth)
