@@ -95,7 +95,7 @@ public sealed class BoxCarrier : Component
             dropIntoTrash = false;
         }
 
-        if (obj != null && ShelfTarget(obj))
+        if (obj != null && ShelfTarget(obj, count))
         {
             linker.DropBtn.Hide();
             return false;
@@ -131,7 +131,7 @@ public sealed class BoxCarrier : Component
     }
 
     /// <summary>Shelf mode: true when <paramref name="obj"/> is part of a shelf; a slot group is offered for filling.</summary>
-    bool ShelfTarget(SceneObject obj)
+    bool ShelfTarget(SceneObject obj, int count)
     {
         var group = obj.GetComponent<TriggerShelf>();
         var isShelf = group != null || obj.GetComponent<DrelShelf>() != null || ObjectKinds.IsPriceTagPart(obj.Name) || obj.GetComponent<SetPrice>() != null;
@@ -155,7 +155,9 @@ public sealed class BoxCarrier : Component
             ShelfingTriggers.RemoveAt(i);
         }
         group.SetActionToggle();
-        if (!linker.FillShelfBtn.IsShown())
+        // An empty box fills nothing: the button would do nothing.
+        if (count < 1) linker.FillShelfBtn.Hide();
+        else if (!linker.FillShelfBtn.IsShown())
         {
             aimedGroup = group;
             linker.FillShelfBtn.SetAction(fillAimed!);

@@ -14,9 +14,13 @@ public sealed class HideUnder : Component
     /// <summary>The screen the panel makes way for, and where it goes meanwhile.</summary>
     public SceneObject? makeWayFor;
     public Vector2 asidePosition, asideAnchor;
+    /// <summary>A second screen to make way for (the receipt at the register), with its own place aside.</summary>
+    public SceneObject? alsoMakeWayFor;
+    public Vector2 alsoPosition, alsoAnchor;
 
     Vector2 homePosition, homeAnchor;
-    bool homeKnown, aside;
+    bool homeKnown;
+    int aside;
 
     protected override void LateUpdate()
     {
@@ -29,17 +33,18 @@ public sealed class HideUnder : Component
         group.Interactable = !covered;
 
         var rect = GetComponent<RectTransform>();
-        if (rect == null || makeWayFor == null) return;
+        if (rect == null || (makeWayFor == null && alsoMakeWayFor == null)) return;
         if (!homeKnown)
         {
             homePosition = rect.AnchoredPosition;
             homeAnchor = rect.AnchorMin;
             homeKnown = true;
         }
-        var want = makeWayFor.ActiveInHierarchy;
+        // 0 at home, 1 aside for the first screen, 2 for the second.
+        var want = makeWayFor is { ActiveInHierarchy: true } ? 1 : alsoMakeWayFor is { ActiveInHierarchy: true } ? 2 : 0;
         if (want == aside) return;
         aside = want;
-        rect.AnchorMin = rect.AnchorMax = want ? asideAnchor : homeAnchor;
-        rect.AnchoredPosition = want ? asidePosition : homePosition;
+        rect.AnchorMin = rect.AnchorMax = want switch { 1 => asideAnchor, 2 => alsoAnchor, _ => homeAnchor };
+        rect.AnchoredPosition = want switch { 1 => asidePosition, 2 => alsoPosition, _ => homePosition };
     }
 }

@@ -9,6 +9,9 @@ public sealed class TutExplain : Component
     public SceneObject? tutorialPanel;
     public SceneObject? tutorialFollowTut;
     public UIButton? startButton;
+    /// <summary>The name panel of a new game: the welcome waits until it is closed, or its text shows through.</summary>
+    public SceneObject? waitFor;
+    bool welcomeDue;
     /// <summary>
     /// Whether the game came in through the start and loading screens; a shop opened straight (a
     /// developer's shortcut, a tool) skips the welcome as it skips the name panel.
@@ -26,11 +29,19 @@ public sealed class TutExplain : Component
         // The welcome belongs to a new shop's tutorial.
         if (cameThroughLoading && other is { ShowWelcome: true, IsOnTutorial: true })
         {
-            welcomePanel?.SetActive(true);
+            welcomeDue = waitFor is { ActiveInHierarchy: true };
+            welcomePanel?.SetActive(!welcomeDue);
             return;
         }
         welcomePanel?.SetActive(false);
         ShowTutorialIfDue();
+    }
+
+    protected override void Update()
+    {
+        if (!welcomeDue || waitFor is { ActiveInHierarchy: true }) return;
+        welcomeDue = false;
+        welcomePanel?.SetActive(true);
     }
 
     void OnStart()

@@ -240,7 +240,9 @@ public class InteractionTests
         using var f = new ShopFixture();
         Go(f, "main door");
         Assert.Contains("BtnInteract", f.ShownButtons());
+        // A full box in the hands: an empty one is offered no filling.
         f.Flags.IsHoldingBox = true;
+        f.Player.BoxHolding = f.World.FindObjectsOfType<DrelBox>().Single(b => b.Name == "Interactive Box #1");
         var group = f.World.FindObjectsOfType<TriggerShelf>()
             .OrderBy(g => Vector3.Distance(g.Transform.Position, new Vector3(-3, 1, 4))).First();
         var aim = group.Transform.Position;

@@ -59,6 +59,32 @@ public class FillRulesTests
     }
 
     [Fact]
+    public void The_fill_button_goes_with_the_last_item_of_the_box()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        var group = f.FrontGroup();
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(group);
+        for (var i = 0; i < 7; i++) f.PressKey(Key.F);
+        f.Step();
+        Assert.Equal(1, box.CountItems);
+        Assert.Contains("FillShelfBtn", f.ShownButtons());
+
+        f.PressKey(Key.F);
+        f.Step();
+        Assert.Equal(0, box.CountItems);
+        Assert.DoesNotContain("FillShelfBtn", f.ShownButtons());
+
+        // Aiming away and back with the empty box does not bring it back either.
+        f.AimAtBin();
+        f.AimAtGroup(group);
+        Assert.DoesNotContain("FillShelfBtn", f.ShownButtons());
+        Assert.Equal("Your box is Empty", f.Player.itemsRemain!.Text);
+    }
+
+    [Fact]
     public void Taking_the_last_item_frees_the_group_for_another_product()
     {
         using var f = new ShopFixture();

@@ -39,14 +39,15 @@ public sealed class WelcomeTests : IDisposable
         var lesson = w.FindObjectOfType<TutorialVSController>()!;
         var login = w.FindObjectOfType<LoginPanel>()!;
         Assert.True(login.SceneObject.ActiveInHierarchy);
-        Assert.True(welcome.ActiveSelf);
-        // The name comes first: its panel lies over the welcome.
+        // The name comes first, alone: a welcome under it showed its text through the name's window.
+        Assert.False(welcome.ActiveSelf);
         Assert.True(login.Transform.GetSiblingIndex() > welcome.Transform.GetSiblingIndex());
+        Assert.False(lesson.rotate!.ActiveSelf, "no hint under the name");
         input.PressKey(Key.Enter);
         w.Run(6 * Dt, Dt);
         Assert.False(login.SceneObject.ActiveSelf);
         Assert.True(welcome.ActiveSelf);
-        Assert.False(lesson.rotate!.ActiveSelf, "no hint under the welcome");
+        Assert.False(lesson.rotate.ActiveSelf, "no hint under the welcome");
 
         input.PressKey(Key.Enter);
         w.Run(6 * Dt, Dt);

@@ -148,7 +148,8 @@ public static class PaymentScreens
         var win = UIBuild.Image(hud, "Receipt", Paper, new Vector2(300, 380));
         win.CornerRadius = 6;
         win.RaycastTarget = false;
-        win.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, -30), new Vector2(300, 380), new Vector2(0, 0.5f));
+        // Low enough to clear the gift button under the energy counter.
+        win.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, -70), new Vector2(300, 380), new Vector2(0, 0.5f));
         var w = win.Transform;
         var title = UIBuild.Text(w, "Title", "RECEIPT", 24, TextAnchor.MiddleCenter);
         title.Bold = true;

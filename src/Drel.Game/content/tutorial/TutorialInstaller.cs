@@ -84,14 +84,19 @@ public static class TutorialInstaller
         tutorial.tutorialTextChild = text.SceneObject;
         tutorial.tutorialTitle = title;
         tutorial.tutorialController = controller;
-        // The settings and the day's summary cover the text (it sits on a canvas above theirs).
+        // The settings, the day's summary, the gifts and the offline notice cover the text (it sits
+        // on a canvas above theirs; the night hint in it lay over the gifts).
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
-        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel];
+        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet];
         // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
         covers.makeWayFor = scene.UI.PanelComputer;
         covers.asideAnchor = new Vector2(0, 0);
         covers.asidePosition = new Vector2(206, 160);
+        // At the register the receipt takes the left side: the text goes up to the middle, under the clock.
+        covers.alsoMakeWayFor = scene.Register.GetComponent<CashRegister>()?.ReceiptPanel;
+        covers.alsoAnchor = new Vector2(0.5f, 1);
+        covers.alsoPosition = new Vector2(-200, -140);
 
         // The movement lesson's hints and the welcome sit on the HUD, under the name panel of a new game.
         var hud = scene.Hud.Transform;
@@ -109,6 +114,7 @@ public static class TutorialInstaller
         explain.tutorialPanel = panel.SceneObject;
         explain.startButton = start;
         explain.cameThroughLoading = LoadingManager.CameThroughLoading;
+        explain.waitFor = scene.Hud.Transform.Find("LoginPanel")?.SceneObject;
         welcome.AddComponent<WelcomePanel>().tutorialPanel = panel.SceneObject;
         tutorial.welcomeTutorial = welcome;
         lesson.waitFor = welcome;
