@@ -19,6 +19,16 @@ if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(a
 if (args.Length > 1 && args[0] == "--ads-shots") return AdShots.Run(args[1]);
 // `--day [--repeats N] [--step S] [--no-breakdown] [--every-step]`: a shop day with customers served
 // by the hired cashier, headless; `--every-step` simulates the quiet physics steps too, to compare.
+// `--autopilot [--days N] [--seed S] [--repeats R]`: the autopilot's headless run, its wall time per day against the day's length.
+if (args.Length > 0 && args[0] == "--autopilot")
+{
+    static int Arg(string[] a, string name, int fallback)
+    {
+        var i = Array.IndexOf(a, name);
+        return i >= 0 && i + 1 < a.Length && int.TryParse(a[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
+    }
+    return AutopilotBench.Run(Arg(args, "--days", 5), Arg(args, "--seed", 30), Arg(args, "--repeats", 3));
+}
 if (args.Length > 0 && args[0] == "--day")
 {
     var ri = Array.IndexOf(args, "--repeats");

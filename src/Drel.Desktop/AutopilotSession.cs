@@ -78,15 +78,34 @@ public sealed class AutopilotSession
     /// <summary>Plays every day headless. Returns the exit code: 0 when no rule broke.</summary>
     public int RunHeadless(Func<bool> stop)
     {
+        // An hourly save checked in a throwaway folder: read back from the file either way, so the wait for the disk is only cost.
+        world.MakeCurrent();
+        if (DataRuntimeManager.Instance is { } data) data.SyncSaves = false;
         Pilot.DayEnded += _ => { peakWorkingSet = Math.Max(peakWorkingSet, Environment.WorkingSet); DrawBar(); };
+        // DREL_AP_PROFILE set: where the run's time went, told at the end (timing every hook adds its own cost).
+        var prof = Environment.GetEnvironmentVariable("DREL_AP_PROFILE") != null ? new ProfileTimer() : null;
+        if (prof != null) world.StepTimer = prof;
+        long tPilot = 0, tStep = 0, nShort = 0, nLong = 0;
         while (!stop())
         {
+            var t0 = Stopwatch.GetTimestamp();
             var dt = NextFrame();
+            var t1 = Stopwatch.GetTimestamp();
+            tPilot += t1 - t0;
             if (dt == null) break;
+            if (dt.Value < 0.05f) nShort++; else nLong++;
             world.Step(dt.Value);
+            tStep += Stopwatch.GetTimestamp() - t1;
             AfterFrame(dt.Value);
         }
         watch.Stop();
+        if (prof != null)
+        {
+            console.WriteLine();
+            var f = (double)Stopwatch.Frequency;
+            console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {tPilot / f:0.000} s (hourly checks {Pilot.CheckTicks / f:0.000} s), world steps {tStep / f:0.000} s; {nShort} acting frames, {nLong} waiting frames"));
+            prof.Print(console);
+        }
         return Finish();
     }
 
@@ -127,5 +146,20 @@ public sealed class AutopilotSession
         var cash = data?.ShopData.Cash ?? 0;
         console.Write(string.Create(CultureInfo.InvariantCulture,
             $"\r[{new string('#', filled)}{new string('.', width - filled)}] day {Math.Min(done + 1, days)}/{days}  {clockText}  cash ${cash:0.00}  "));
+    }
+}
+
+/// <summary>Adds up the time of every component hook and system step by type.</summary>
+sealed class ProfileTimer : IStepTimer
+{
+    readonly Dictionary<Type, long> byType = new();
+    readonly Dictionary<Type, long> sysType = new();
+    public void Component(Component c, long t) { var k = c.GetType(); byType[k] = byType.GetValueOrDefault(k) + t; }
+    public void System(IWorldSystem s, long t) { var k = s.GetType(); sysType[k] = sysType.GetValueOrDefault(k) + t; }
+    public void Print(TextWriter w)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var (k, v) in sysType.OrderByDescending(x => x.Value)) w.WriteLine(string.Create(inv, $"  system {k.Name,-37} {v / (double)Stopwatch.Frequency:0.000} s"));
+        foreach (var (k, v) in byType.OrderByDescending(x => x.Value).Take(25)) w.WriteLine(string.Create(inv, $"  {k.Name,-44} {v / (double)Stopwatch.Frequency:0.000} s"));
     }
 }

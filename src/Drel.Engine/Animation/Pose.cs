@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Drel.Engine;
 
@@ -31,18 +32,16 @@ public sealed class Pose
 
     public void SetLocalPosition(string part, Vector3 position)
     {
-        var c = Get(part);
+        ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(Channels, part, out _);
         c.HasPosition = true;
         c.Position = position;
-        Channels[part] = c;
     }
 
     public void SetLocalRotation(string part, Quaternion rotation)
     {
-        var c = Get(part);
+        ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(Channels, part, out _);
         c.HasRotation = true;
         c.Rotation = Quaternion.Normalize(rotation);
-        Channels[part] = c;
     }
 
     /// <summary>Rotation by Euler angles in degrees (order Z, X, Y).</summary>
@@ -50,10 +49,9 @@ public sealed class Pose
 
     public void SetLocalScale(string part, Vector3 scale)
     {
-        var c = Get(part);
+        ref var c = ref CollectionsMarshal.GetValueRefOrAddDefault(Channels, part, out _);
         c.HasScale = true;
         c.Scale = scale;
-        Channels[part] = c;
     }
 
     public bool TryGetLocalPosition(string part, out Vector3 position)
@@ -84,8 +82,6 @@ public sealed class Pose
 
     /// <summary>Float parameter of the animator being sampled (0 when there is none).</summary>
     public float GetFloat(string name) => Animator?.GetFloat(name) ?? 0f;
-
-    Channel Get(string part) => Channels.TryGetValue(part, out var c) ? c : default;
 
     internal void CopyFrom(Pose other)
     {
@@ -153,27 +149,43 @@ internal sealed class PoseBinder
     internal readonly record struct RestPose(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
     readonly Transform root;
-    readonly Dictionary<string, Transform?> parts = new();
-    readonly Dictionary<string, RestPose> rest = new();
-    readonly HashSet<string> animated = new();
+    // One entry per part name: its transform, rest pose and whether a pose moved it, so a frame's
+    // write looks each part up once.
+    readonly Dictionary<string, Part> parts = new();
+    readonly List<Part> animated = new();
     readonly HashSet<string> warned = new();
+
+    sealed class Part
+    {
+        public required string Name;
+        public Transform? T;
+        public RestPose Rest;
+        public bool HasRest, Animated;
+    }
 
     public PoseBinder(Transform root) => this.root = root;
 
-    public Transform? Find(string part)
+    public Transform? Find(string part) => Bind(part).T;
+
+    Part Bind(string part)
     {
-        if (parts.TryGetValue(part, out var t) && (t == null || !t.SceneObject.IsDestroyed)) return t;
-        t = part.Length == 0 ? root : part.Contains('/') ? root.Find(part) : FindDeep(root, part);
-        parts[part] = t;
-        if (t != null && !rest.ContainsKey(part)) rest[part] = new RestPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
-        return t;
+        if (!parts.TryGetValue(part, out var p)) parts[part] = p = new Part { Name = part };
+        else if (p.T == null || !p.T.SceneObject.IsDestroyed) return p;
+        var t = part.Length == 0 ? root : part.Contains('/') ? root.Find(part) : FindDeep(root, part);
+        p.T = t;
+        if (t != null && !p.HasRest)
+        {
+            p.Rest = new RestPose(t.LocalPosition, t.LocalRotation, t.LocalScale);
+            p.HasRest = true;
+        }
+        return p;
     }
 
     public RestPose Rest(string part)
     {
-        if (rest.TryGetValue(part, out var r)) return r;
-        Find(part);
-        return rest.TryGetValue(part, out r) ? r : new RestPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
+        if (parts.TryGetValue(part, out var p) && p.HasRest) return p.Rest;
+        p = Bind(part);
+        return p.HasRest ? p.Rest : new RestPose(Vector3.Zero, Quaternion.Identity, Vector3.One);
     }
 
     static Transform? FindDeep(Transform t, string name)
@@ -192,23 +204,25 @@ internal sealed class PoseBinder
     {
         foreach (var kv in pose.Channels)
         {
-            var t = Find(kv.Key);
+            var p = Bind(kv.Key);
+            var t = p.T;
             if (t == null)
             {
                 if (warned.Add(kv.Key)) log?.Warning($"Animated part '{kv.Key}' not found under '{root.Name}'");
                 continue;
             }
-            animated.Add(kv.Key);
-            var r = rest[kv.Key];
+            if (!p.Animated) { p.Animated = true; animated.Add(p); }
+            var r = p.Rest;
             var c = kv.Value;
             Write(t, c.HasPosition ? c.Position : r.Position, c.HasRotation ? c.Rotation : r.Rotation, c.HasScale ? c.Scale : r.Scale);
         }
-        foreach (var part in animated)
+        for (var i = 0; i < animated.Count; i++)
         {
-            if (pose.Channels.ContainsKey(part)) continue;
-            var t = Find(part);
+            var p = animated[i];
+            if (pose.Channels.ContainsKey(p.Name)) continue;
+            var t = Bind(p.Name).T;
             if (t == null) continue;
-            var r = rest[part];
+            var r = p.Rest;
             Write(t, r.Position, r.Rotation, r.Scale);
         }
     }
@@ -224,14 +238,9 @@ internal sealed class PoseBinder
     /// <summary>Puts every animated part back to rest and forgets the bindings.</summary>
     public void Reset()
     {
-        foreach (var part in animated)
-            if (parts.TryGetValue(part, out var t) && t != null && !t.SceneObject.IsDestroyed)
-            {
-                var r = rest[part];
-                Write(t, r.Position, r.Rotation, r.Scale);
-            }
+        foreach (var p in animated)
+            if (p.T is { } t && !t.SceneObject.IsDestroyed) Write(t, p.Rest.Position, p.Rest.Rotation, p.Rest.Scale);
         animated.Clear();
         parts.Clear();
-        rest.Clear();
     }
 }

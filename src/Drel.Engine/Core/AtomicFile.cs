@@ -7,14 +7,17 @@ namespace Drel.Engine;
 public static partial class AtomicFile
 {
     /// <summary>Writes through a temporary file beside <paramref name="path"/>, synced, then renamed over it; the folder is synced too.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, sync: true);
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>; without <paramref name="sync"/> nothing waits for the disk (a throwaway run's files).</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, bool sync)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = TempPathFor(path);
         try
         {
-            WriteSynced(tmp, bytes);
+            WriteSynced(tmp, bytes, sync);
             File.Move(tmp, path, overwrite: true);
         }
         catch
@@ -23,7 +26,7 @@ public static partial class AtomicFile
             TryDelete(tmp);
             throw;
         }
-        SyncDirectory(dir);
+        if (sync) SyncDirectory(dir);
     }
 
     /// <summary>The temporary file a write of <paramref name="path"/> by this process goes through.</summary>
@@ -74,11 +77,14 @@ public static partial class AtomicFile
     }
 
     /// <summary>Writes the whole file and waits until it is on the disk.</summary>
-    public static void WriteSynced(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteSynced(string path, ReadOnlySpan<byte> bytes) => WriteSynced(path, bytes, sync: true);
+
+    /// <summary>Writes the whole file; waits until it is on the disk when <paramref name="sync"/>.</summary>
+    public static void WriteSynced(string path, ReadOnlySpan<byte> bytes, bool sync)
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        fs.Flush(flushToDisk: sync);
     }
 
     public static void TryDelete(string path)

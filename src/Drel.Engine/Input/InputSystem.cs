@@ -124,6 +124,18 @@ public sealed class InputSystem : IWorldSystem
 
     public bool AnyKeyDown => current.KeysPressed.Count > 0 || current.KeysHeld.Any(k => !previous.KeysHeld.Contains(k)) || PointerDownMask != 0;
 
+    /// <summary>A key went down this frame (the pointer's buttons aside); no allocation.</summary>
+    public bool AnyKeyWentDown
+    {
+        get
+        {
+            if (current.KeysPressed.Count > 0) return true;
+            foreach (var k in current.KeysHeld)
+                if (!previous.KeysHeld.Contains(k)) return true;
+            return false;
+        }
+    }
+
     public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
     public bool Ctrl => GetKey(Key.LeftCtrl) || GetKey(Key.RightCtrl);
 

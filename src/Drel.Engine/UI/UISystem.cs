@@ -148,7 +148,10 @@ public sealed class UISystem : IWorldSystem
     public void Process()
     {
         UpdateLayout();
-        Collect();
+        // With no pointer to route and no key going down (the cursor locked while walking the
+        // shop) nothing here reads the walk over the HUD; drawing and raycasts make their own.
+        if ((!input.CursorLocked && input.PointerPresent) || input.AnyKeyWentDown || Focused != null) Collect();
+        else { entries.Clear(); keyButtons.Clear(); }
         if (Focused is Component fc && (fc.IsDestroyed || !fc.IsActiveAndEnabled)) SetFocus(null);
         RoutePointer();
         var typing = Focused != null;

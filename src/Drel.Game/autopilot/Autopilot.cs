@@ -57,6 +57,8 @@ public sealed partial class Autopilot
     }
     public AutopilotDay? Today { get; private set; }
     public int HoursChecked => checks.HoursChecked;
+    /// <summary>Stopwatch ticks the hourly checks took (for a profile of a run).</summary>
+    public long CheckTicks { get; private set; }
     public int SavesChecked => checks.SavesChecked;
     /// <summary>Frames the autopilot has stepped (or asked for, in a window).</summary>
     public long Frames { get; private set; }
@@ -122,7 +124,7 @@ public sealed partial class Autopilot
     public IEnumerable<float> Play(int dayCount)
     {
         world.MakeCurrent();
-        foreach (var f in Guard(hands.Seconds(1f))) yield return Count(f);
+        foreach (var f in Guard(hands.WaitSeconds(1f))) yield return Count(f);
         checks.Begin();
         for (var d = 0; d < dayCount; d++)
         {
@@ -149,7 +151,9 @@ public sealed partial class Autopilot
             if (hour != checkedHour && inTransaction == 0 && Today is { } today)
             {
                 checkedHour = hour;
+                var c0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 checks.Hourly(today);
+                CheckTicks += System.Diagnostics.Stopwatch.GetTimestamp() - c0;
                 if (checks.Failures.Count > 0) yield break;
             }
             if (AdvertOpen() is { } ad)
@@ -368,7 +372,7 @@ public sealed partial class Autopilot
         }
         for (var n = 0; n < 64 && box.CountItems > 0 && fill.IsShown(); n++)
             foreach (var f in hands.Press(Key.F)) yield return f;
-        foreach (var f in hands.Seconds(0.8f)) yield return f;
+        foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
     }
 
     IEnumerable<float> BinHeldBox()
@@ -380,7 +384,7 @@ public sealed partial class Autopilot
         if (Linker?.DropBtn is { } drop && drop.IsShown() && drop.Interactable)
         {
             foreach (var f in hands.Press(Key.G)) yield return f;
-            foreach (var f in hands.Seconds(1.6f)) yield return f;
+            foreach (var f in hands.WaitSeconds(1.6f)) yield return f;
         }
         else
         {
@@ -410,7 +414,7 @@ public sealed partial class Autopilot
             if (Linker?.DropBtn is { } drop && drop.IsShown() && drop.Interactable)
             {
                 foreach (var f in hands.Press(Key.G)) yield return f;
-                foreach (var f in hands.Seconds(0.8f)) yield return f;
+                foreach (var f in hands.WaitSeconds(0.8f)) yield return f;
             }
         }
         if (Flags is { IsHoldingBox: true })
@@ -560,7 +564,7 @@ public sealed partial class Autopilot
         // The door starts swung open with its flag down; a shut door has it up.
         if (Linker?.BtnInteract is { } b && b.IsShown() && door.opened && hands.Player?.CurrentTarget == door.SceneObject)
             foreach (var f in hands.Tap()) yield return f;
-        foreach (var f in hands.Seconds(1f)) yield return f;
+        foreach (var f in hands.WaitSeconds(1f)) yield return f;
     }
 
     static bool Far(Vector3 p, float x, float z) => MathF.Abs(p.X - x) > 0.6f || MathF.Abs(p.Z - z) > 0.6f;
@@ -608,14 +612,14 @@ public sealed partial class Autopilot
     {
         hands.Input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
         if (Today != null) Today.Adverts++;
-        for (var i = 0; i < 900 && ad.CardOpen; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(15f) && ad.CardOpen; i++)
         {
             if (ad.CanClose)
             {
                 foreach (var f in hands.Click(ad.close)) yield return f;
                 if (ad.CardOpen) foreach (var f in hands.Press(Key.Enter)) yield return f;
             }
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
     }
 
@@ -639,20 +643,21 @@ public sealed partial class Autopilot
         var cash = Shop.Cash;
         inTransaction++;
         // The morning's fade covers the screen and takes no presses; the panel may open under it.
-        for (var n = 0; n < 600 && Fading(); n++) yield return AutopilotHands.Act;
+        for (var n = 0; n < AutopilotHands.WaitFrames(10f) && Fading(); n++) yield return AutopilotHands.Wait;
         foreach (var f in hands.Press(Key.Enter)) yield return f;
         // The gift may come after an advert; a press that landed on nothing is made again.
-        for (var n = 0; n < 900 && !GiftTaken(i); n++)
+        var again = AutopilotHands.WaitFrames(1f);
+        for (var n = 0; n < AutopilotHands.WaitFrames(15f) && !GiftTaken(i); n++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
-            else if (n % 60 == 59 && GiftDue() && !Fading())
+            else if (n % again == again - 1 && GiftDue() && !Fading())
             {
                 NoteEach("giftpress", $"day {Data.dailyData.PassedDay}: the claim key was pressed again (the first press took nothing)");
                 foreach (var f in hands.Press(Key.Enter)) yield return f;
             }
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
-        foreach (var f in hands.Seconds(2.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(2.5f)) yield return f;
         if (GiftTaken(i))
         {
             checks.Income(coins);
@@ -709,7 +714,7 @@ public sealed partial class Autopilot
 
         var panel = world.FindObjectOfType<EndDayPanel>(includeInactive: true);
         foreach (var f in LeaveRegister()) yield return f;
-        for (var wait = 0; wait < 300 && Linker?.EndDayBtn is { } b && !b.IsShown(); wait++) yield return AutopilotHands.Act;
+        for (var wait = 0; wait < AutopilotHands.WaitFrames(5f) && Linker?.EndDayBtn is { } b && !b.IsShown(); wait++) yield return AutopilotHands.Wait;
         var gifts = OnlineRewardUI.Instance?.mainPanel;
         if (gifts is { ActiveInHierarchy: true }) foreach (var f in hands.Press(Key.Escape)) yield return f;
         var shown = Linker?.EndDayBtn is { } end && end.IsShown();
@@ -733,16 +738,16 @@ public sealed partial class Autopilot
         if (panel.claimBtn != null) foreach (var f in hands.Click(panel.claimBtn)) yield return f;
         if (panel.SceneObject.ActiveInHierarchy && AdvertOpen() == null) foreach (var f in hands.Press(Key.Enter)) yield return f;
         // The claim may come after an advert.
-        for (var i = 0; i < 600 && Data.dailyData.PassedDay == day; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(10f) && Data.dailyData.PassedDay == day; i++)
         {
             if (AdvertOpen() is { } ad) foreach (var f in CloseAdvert(ad)) yield return f;
-            else yield return AutopilotHands.Act;
+            else yield return AutopilotHands.Wait;
         }
         checks.Income(reward);
         today.Rewards += reward;
         checks.SoldBeforeReset(today.ItemsSold);
         inTransaction--;
-        foreach (var f in hands.Seconds(3.2f)) yield return f;
+        foreach (var f in hands.WaitSeconds(3.2f)) yield return f;
         if (Data.dailyData.PassedDay == day) checks.Fail("end of day", $"the claim did not start day {day + 1}");
     }
 
@@ -967,9 +972,9 @@ public sealed partial class Autopilot
     IEnumerable<float> LeaveRegister()
     {
         if (Flags is not { IsLocked: true }) yield break;
-        for (var i = 0; i < 300 && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Act;
+        for (var i = 0; i < AutopilotHands.WaitFrames(5f) && Flags is { IsLocked: true } && Linker?.LeaveCash is { } leave && !leave.IsShown(); i++) yield return AutopilotHands.Wait;
         foreach (var f in hands.Press(Key.Tab)) yield return f;
-        foreach (var f in hands.Seconds(1.2f)) yield return f;
+        foreach (var f in hands.WaitSeconds(1.2f)) yield return f;
     }
 
     /// <summary>Tries to take the counter this many times, each from a fresh approach, before waiting for the next round.</summary>
@@ -994,7 +999,7 @@ public sealed partial class Autopilot
             if (onIt)
             {
                 foreach (var f in hands.Tap()) yield return f;
-                foreach (var f in hands.Seconds(1.2f)) yield return f;
+                foreach (var f in hands.WaitSeconds(1.2f)) yield return f;
                 if (Flags is { IsLocked: true }) yield break;
             }
             var at = player?.Transform.Position ?? default;
@@ -1029,10 +1034,10 @@ public sealed partial class Autopilot
             foreach (var f in TakeRegister(register)) yield return f;
             if (Flags is not { IsLocked: true }) yield break;
         }
-        for (var i = 0; i < 900; i++)
+        for (var i = 0; i < AutopilotHands.WaitFrames(15f); i++)
         {
             if (register.Served is { } s && Flags is { IsBusyWithItems: true } && register.TotalItemScane == s.Items.Count) break;
-            yield return AutopilotHands.Act;
+            yield return AutopilotHands.Wait;
         }
         var served = register.Served;
         if (served == null) yield break;
@@ -1055,7 +1060,7 @@ public sealed partial class Autopilot
             if (left == 0) break;
         }
         var cashMode = served.Mode == (int)ModePayement.Cash;
-        for (var i = 0; i < 300 && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Act;
+        for (var i = 0; i < AutopilotHands.WaitFrames(5f) && Flags is { IsCheckingMethode: false }; i++) yield return AutopilotHands.Wait;
         var prop = cashMode ? served.CashHandy : served.Bankcard;
         if (prop == null || !prop.ActiveInHierarchy)
         {
@@ -1110,7 +1115,7 @@ public sealed partial class Autopilot
             NoteEach("payscreen", $"day {Data.dailyData.PassedDay} {Clock()}: three taps on what the customer held out opened no payment screen");
             yield break;
         }
-        foreach (var f in hands.Seconds(2.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(2.5f)) yield return f;
     }
 
     static (float value, string label, Key key)[] PaymentScreensTill => PaymentScreens.Till;

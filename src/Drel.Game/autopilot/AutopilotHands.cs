@@ -13,6 +13,15 @@ public sealed class AutopilotHands
     /// <summary>The frame length while the hands act: the frame of a played game.</summary>
     public const float Act = DayFastForward.FrameStep;
 
+    /// <summary>
+    /// The frame length while the hands only wait (for the clock, a customer, a box or a coin in
+    /// flight): the fast-forward's longest, the physics still stepping at its fixed 0.02 s inside.
+    /// </summary>
+    public const float Wait = DayFastForward.MaxStep;
+
+    /// <summary>Wait frames that make at least <paramref name="seconds"/>.</summary>
+    public static int WaitFrames(float seconds) => (int)MathF.Ceiling(seconds / Wait - 1e-4f);
+
     readonly World world;
     readonly ScriptedInput input;
 
@@ -35,6 +44,13 @@ public sealed class AutopilotHands
     }
 
     public IEnumerable<float> Seconds(float s) => Frames((int)MathF.Ceiling(s / Act));
+
+    /// <summary>Waits about <paramref name="s"/> seconds with the hands still, in wait frames.</summary>
+    public IEnumerable<float> WaitSeconds(float s)
+    {
+        var n = WaitFrames(s);
+        for (var i = 0; i < n; i++) yield return Wait;
+    }
 
     // Look input that turns by the given degrees, at most 6 a frame, as a steady hand would.
     static float Look(float degrees, float sensitivity) =>

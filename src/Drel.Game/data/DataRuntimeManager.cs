@@ -173,6 +173,13 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     /// four of this save or all four of the previous one. A failure is logged and shown, and leaves
     /// the previous save as it was.
     /// </summary>
+    /// <summary>
+    /// Saves wait for the disk (on by default). A throwaway run that saves every in-game hour (the
+    /// autopilot's) turns it off: the files are written, renamed and read back the same; only a
+    /// power cut could lose the last set.
+    /// </summary>
+    public bool SyncSaves { get; set; } = true;
+
     public bool SaveDataRuntime()
     {
         var files = new List<(string, byte[])>(4);
@@ -189,7 +196,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             return Failed("the game data cannot be written");
         }
         if (files.Count == 0) return Succeeded();
-        var result = SaveSet.Write(SaveDirectory, files, World.Log);
+        var result = SaveSet.Write(SaveDirectory, files, World.Log, SyncSaves);
         return result.Ok ? Succeeded() : Failed(result.Error ?? "unknown error");
     }
 

@@ -22,7 +22,8 @@ public static class SaveSet
     sealed record Entry(string Name, string Temp, long Length, string Sha256);
 
     /// <summary>Writes the files as one save. Nothing that was on disk is harmed by a failure.</summary>
-    public static Result Write(string dir, IReadOnlyList<(string name, byte[] bytes)> files, Log? log)
+    /// <param name="sync">Wait for the disk at each step (the default); off, a power cut may lose the set, nothing else changes.</param>
+    public static Result Write(string dir, IReadOnlyList<(string name, byte[] bytes)> files, Log? log, bool sync = true)
     {
         var written = new List<string>();
         var entries = new List<Entry>();
@@ -33,12 +34,12 @@ public static class SaveSet
             {
                 var tmp = AtomicFile.TempPathFor(Path.Combine(dir, name));
                 written.Add(tmp);
-                AtomicFile.WriteSynced(tmp, bytes);
+                AtomicFile.WriteSynced(tmp, bytes, sync);
                 entries.Add(new Entry(name, Path.GetFileName(tmp), bytes.LongLength, Hash(bytes)));
             }
-            AtomicFile.SyncDirectory(dir);
+            if (sync) AtomicFile.SyncDirectory(dir);
             // The commit: from here on the next start completes this set.
-            AtomicFile.Write(Path.Combine(dir, ManifestName), ManifestBytes(entries));
+            AtomicFile.Write(Path.Combine(dir, ManifestName), ManifestBytes(entries), sync);
         }
         catch (Exception e)
         {
@@ -58,7 +59,7 @@ public static class SaveSet
                 error ??= AtomicFile.Reason(e);
             }
         }
-        try { AtomicFile.SyncDirectory(dir); }
+        try { if (sync) AtomicFile.SyncDirectory(dir); }
         catch (IOException e)
         {
             log?.Error($"Cannot sync {dir}: {e.Message}");
