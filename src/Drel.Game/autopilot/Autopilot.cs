@@ -625,10 +625,15 @@ public sealed partial class Autopilot
 
     bool Fading() => Controller?.UIController?.fade is { SceneObject.ActiveInHierarchy: true };
 
+    ShopUIManager? laptop;
+
+    // The laptop's screens lie over the gift panel (Enter there would pay the basket); the gift waits for them to close.
+    bool LaptopOpen() => (laptop ??= world.FindObjectOfType<ShopUIManager>(includeInactive: true)) is { IsOpen: true };
+
     bool GiftDue()
     {
         var gifts = OnlineRewardUI.Instance;
-        return gifts?.mainPanel is { ActiveInHierarchy: true } && Data.OtherData.CurRewardIdx >= 0
+        return gifts?.mainPanel is { ActiveInHierarchy: true } && !LaptopOpen() && Data.OtherData.CurRewardIdx >= 0
             && Data.OtherData.OnlineRewardStateData.Count > Data.OtherData.CurRewardIdx
             && Data.OtherData.OnlineRewardStateData[Data.OtherData.CurRewardIdx].canClaim;
     }
