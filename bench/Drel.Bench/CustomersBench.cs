@@ -35,7 +35,7 @@ static class CustomersBench
         for (var i = 0; i < 40; i++) world.Step(Dt);
         AddShelves(world, s);
         for (var i = 0; i < 20; i++) world.Step(Dt);
-        Restock(world, s);
+        Restock(world, s.Controller);
         DataRuntimeManager.Instance!.ShopData.IsClose = false;
         // The player watches from inside the door.
         s.Player.Transform.Position = new Vector3(-1.5f, 0.02f, 0.8f);
@@ -58,13 +58,13 @@ static class CustomersBench
     static readonly string[] Products = ["Rolled Oats", "Golden Honey", "Long Grain Rice"];
 
     /// <summary>Fills every empty slot of the two shelf units.</summary>
-    public static void Restock(World world, ShopScene s)
+    public static void Restock(World world, DrelController shop)
     {
         var n = 0;
         foreach (var unit in world.FindObjectsOfType<DrelShelf>())
             foreach (var g in unit.Shelfs)
             {
-                var so = s.Controller.GetItemSO(Products[n++ % Products.Length])!;
+                var so = shop.GetItemSO(Products[n++ % Products.Length])!;
                 if (g.TotalItems > 0) continue;
                 for (var slot = g.GetEmptySlot(); slot >= 0; slot = g.GetEmptySlot())
                 {
@@ -75,7 +75,7 @@ static class CustomersBench
                     g.PushItem(item);
                 }
             }
-        // Free goods: a full unit would otherwise turn most customers away at its price check.
+        // Free goods: no customer turns away at the price check, so every visit buys.
         foreach (var p in Products) DrelManager.RaiseChangePrice(p, 0);
     }
 
@@ -86,7 +86,7 @@ static class CustomersBench
         for (var i = 0; i < 60 * 40; i++)
         {
             world.Step(Dt);
-            if (i % 600 == 0) Restock(world, s);
+            if (i % 600 == 0) Restock(world, s.Controller);
         }
         if (Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null)
             foreach (var c in s.Spawner.npcSpawnedList) Console.Error.WriteLine($"{c.State} in {c.GoInShop} will {c.CanGoInShop} items {c.Items.Count} shelf {c.SelectedShelf?.Name} pos {c.Transform.Position} total {s.Controller.TotalItems} close {DataRuntimeManager.Instance!.ShopData.IsClose}");

@@ -86,8 +86,6 @@ static class DayBench
         return new DayRun(frames, wall, real, served, items, bytes, steady);
     }
 
-    static readonly string[] Products = ["Rolled Oats", "Golden Honey", "Long Grain Rice"];
-
     /// <summary>A new game past the tutorial at 06:00: both shelf units full, the cashier hired, the sign open.</summary>
     static World Prepare(string dir)
     {
@@ -98,24 +96,7 @@ static class DayBench
         data.OtherData.IsOnTutorial = false;
         data.dailyData.Time = 0;
         for (var i = 0; i < 30; i++) world.Step(DayFastForward.FrameStep);
-        var shop = world.FindObjectOfType<DrelController>()!;
-        var n = 0;
-        foreach (var unit in world.FindObjectsOfType<DrelShelf>())
-            foreach (var g in unit.Shelfs)
-            {
-                var so = shop.GetItemSO(Products[n++ % Products.Length])!;
-                for (var slot = g.GetEmptySlot(); slot >= 0; slot = g.GetEmptySlot())
-                {
-                    var item = world.Instantiate(so.OBJ!);
-                    item.Transform.SetParent(g.SlotsMenu[slot].Transform, false);
-                    var info = item.GetComponent<ItemInfo>() ?? item.AddComponent<ItemInfo>();
-                    info.ItemName = so.NameItem;
-                    g.PushItem(item);
-                }
-            }
-        // Free goods: the price check's roll turns most customers away at any price above nothing,
-        // and a day of customers who buy is what this measures.
-        foreach (var p in Products) DrelManager.RaiseChangePrice(p, 0);
+        CustomersBench.Restock(world, world.FindObjectOfType<DrelController>()!);
         data.ShopData.Energy += ShopUIManager.StaffEnergy;
         world.FindObjectOfType<ShopUIManager>(includeInactive: true)!.RentStaff();
         data.ShopData.IsClose = false;

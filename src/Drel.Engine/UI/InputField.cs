@@ -213,30 +213,27 @@ public sealed class UIInputField : UISelectable, IFocusHandler, IUIOverlay
     void IUIOverlay.Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         if (!IsFocused || TextComponent == null || !TextComponent.IsActiveAndEnabled) return;
-        if (AllSelected) { EmitSelection(b, e); return; }
+        var (x, y, size, full) = TextStart(b, e);
+        if (AllSelected)
+        {
+            var tint = new Color(0.25f, 0.5f, 1f, 0.35f);
+            b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x - e.Scale, y, full + 2 * e.Scale, size), Clip = e.Clip, Color = b.Final(tint, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
+            return;
+        }
         // Blink on real time so a paused game still shows where typing goes.
         if ((int)(World.Time.UnscaledTime * 2) % 2 == 1) return;
-        var tr = TextComponent.Rect.ScreenRect;
-        var size = TextComponent.FontSize * e.Scale;
-        var prefix = text[..CaretPosition];
-        var full = b.Measurer.Measure(text, size, TextComponent.Bold);
-        var ax = (int)TextComponent.Alignment % 3 * 0.5f;
-        var ay = (int)TextComponent.Alignment / 3 * 0.5f;
-        var x = tr.X + (tr.Width - full) * ax + b.Measurer.Measure(prefix, size, TextComponent.Bold);
-        var y = tr.Y + (tr.Height - size) * ay;
+        x += b.Measurer.Measure(text[..CaretPosition], size, TextComponent.Bold);
         b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x, y, MathF.Max(1, e.Scale * 1.5f), size), Clip = e.Clip, Color = b.Final(TextComponent.Color, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
     }
 
-    void EmitSelection(UIDrawBuilder b, in UIDrawBuilder.Entry e)
+    // Where the text's first character is drawn, its size and its whole width, by the label's alignment.
+    (float x, float y, float size, float width) TextStart(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         var tr = TextComponent!.Rect.ScreenRect;
         var size = TextComponent.FontSize * e.Scale;
         var full = b.Measurer.Measure(text, size, TextComponent.Bold);
         var ax = (int)TextComponent.Alignment % 3 * 0.5f;
         var ay = (int)TextComponent.Alignment / 3 * 0.5f;
-        var x = tr.X + (tr.Width - full) * ax;
-        var y = tr.Y + (tr.Height - size) * ay;
-        var tint = new Color(0.25f, 0.5f, 1f, 0.35f);
-        b.Add(new UIDrawCommand { Kind = UIDrawKind.Image, Rect = new RectF(x - e.Scale, y, full + 2 * e.Scale, size), Clip = e.Clip, Color = b.Final(tint, e.Alpha), UV = new RectF(0, 0, 1, 1), Source = SceneObject });
+        return (tr.X + (tr.Width - full) * ax, tr.Y + (tr.Height - size) * ay, size, full);
     }
 }

@@ -7,13 +7,7 @@ namespace Drel.Tests.Ads;
 /// <summary>A full-screen advert in the shop answers Esc as it answers its close button.</summary>
 public sealed class AdCardKeyTests : IDisposable
 {
-    readonly ShopFixture f = new(options: new GameOptions { Adverts = true }, beforeShop: w =>
-    {
-        DataRuntimeManager.Instance!.dailyData.PassedDay = 1;
-        var network = w.FindObjectOfType<HouseAdNetwork>()!;
-        network.settings.network.fillRate = 1f;
-        network.settings.network.loadLatencySeconds = 0.2f;
-    });
+    readonly ShopFixture f = AdShop.SecondDay();
 
     public void Dispose() => f.Dispose();
 

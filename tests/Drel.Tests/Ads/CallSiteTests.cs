@@ -10,13 +10,7 @@ namespace Drel.Tests.Ads;
 /// <summary>The advert moments at their places in the shop, on a second day with adverts on.</summary>
 public sealed class CallSiteTests : IDisposable
 {
-    readonly ShopFixture f = new(options: new GameOptions { Adverts = true }, beforeShop: w =>
-    {
-        DataRuntimeManager.Instance!.dailyData.PassedDay = 1;
-        var network = w.FindObjectOfType<HouseAdNetwork>()!;
-        network.settings.network.fillRate = 1f;
-        network.settings.network.loadLatencySeconds = 0.2f;
-    });
+    readonly ShopFixture f = AdShop.SecondDay();
 
     public void Dispose() => f.Dispose();
 

@@ -10,13 +10,7 @@ public sealed class ShopAdSitesTests : IDisposable
 {
     static readonly (Vector3 feet, Vector3 aim) Laptop = (new(-5.6f, 0, 9.6f), new(-5.6f, 0.95f, 11f));
 
-    readonly ShopFixture f = new(options: new GameOptions { Adverts = true }, beforeShop: w =>
-    {
-        DataRuntimeManager.Instance!.dailyData.PassedDay = 1;
-        var network = w.FindObjectOfType<HouseAdNetwork>()!;
-        network.settings.network.fillRate = 1f;
-        network.settings.network.loadLatencySeconds = 0.2f;
-    });
+    readonly ShopFixture f = AdShop.SecondDay();
 
     public void Dispose() => f.Dispose();
 
