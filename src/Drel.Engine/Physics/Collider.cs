@@ -21,6 +21,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            Physics?.TriggersChanged();
             // A new shape drops the contacts the solver kept for the old role.
             MarkShapeDirty();
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 
 namespace Drel.Engine;
@@ -9,6 +10,62 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> triggerCandidates = new();
     readonly List<(long key, Collider a, Collider b)> entered = new();
     readonly List<(long key, Collider a, Collider b)> exited = new();
+    // The trigger colliders among all colliders, made again only when one comes, goes or changes role:
+    // a shop holds a thousand colliders and a dozen triggers, and this runs every step.
+    readonly List<Collider> triggers = new();
+    bool triggersStale = true;
+
+    internal void TriggersChanged() => triggersStale = true;
+
+    // Whether two still static shapes overlap, as last worked out: a shelf's slot triggers hold
+    // their goods step after step, and the exact test was most of the trigger pass.
+    struct StillOverlap
+    {
+        public bool Overlaps;
+        public int Tested;
+        public int Seen;
+    }
+
+    readonly Dictionary<long, StillOverlap> stillOverlaps = new();
+
+    /// <summary>Whether the overlap test of a trigger pair may be remembered between steps: both are static bodies of their own.</summary>
+    static bool Still(Collider c) => c is not CharacterController && c.OwnBody is { MotionType: Jitter2.Dynamics.MotionType.Static };
+
+    bool Overlap(Collider c, ColliderShape shape, Collider o, ColliderShape os, long key)
+    {
+        var body = shape.RigidBody;
+        var ob = os.RigidBody;
+        if (!Still(c) || !Still(o))
+            return NarrowPhase.Overlap(shape, os, body.Orientation, ob.Orientation, body.Position, ob.Position);
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(stillOverlaps, key, out var had);
+        // A static body moves only when its transform is pushed in, which marks the step it moved before.
+        if (!had || known.Tested <= Math.Max(c.MovedStep, o.MovedStep))
+        {
+            known.Overlaps = NarrowPhase.Overlap(shape, os, body.Orientation, ob.Orientation, body.Position, ob.Position);
+            known.Tested = StepCount;
+        }
+        known.Seen = StepCount;
+        return known.Overlaps;
+    }
+
+    /// <summary>Forgets remembered pairs that no trigger pass has met lately (one side moved away or left).</summary>
+    void ForgetStillOverlaps()
+    {
+        if ((StepCount & 1023) != 0 || stillOverlaps.Count == 0) return;
+        var before = StepCount - 2;
+        foreach (var (key, known) in stillOverlaps)
+            if (known.Seen < before) stillOverlaps.Remove(key);
+    }
+
+    List<Collider> Triggers()
+    {
+        if (!triggersStale) return triggers;
+        triggers.Clear();
+        foreach (var c in colliders)
+            if (c.IsTrigger) triggers.Add(c);
+        triggersStale = false;
+        return triggers;
+    }
 
     /// <summary>Trigger pairs overlapping after the last physics step.</summary>
     public int TriggerPairCount => activePairs.Count;
@@ -22,10 +79,11 @@ public sealed partial class PhysicsWorld
         entered.Clear();
         exited.Clear();
         var tree = jw.DynamicTree;
-        for (var i = 0; i < colliders.Count; i++)
+        var list = Triggers();
+        for (var i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsTrigger || c.Shape is not { } shape) continue;
+            var c = list[i];
+            if (c.Shape is not { } shape) continue;
             var body = shape.RigidBody;
             triggerCandidates.Clear();
             tree.Query(triggerCandidates, shape.WorldBoundingBox);
@@ -37,13 +95,13 @@ public sealed partial class PhysicsWorld
                 // Two triggers meet once, from the one with the lower id.
                 if (o.IsTrigger && o.Id < c.Id) continue;
                 if (!LayersCollide(c.SceneObject.Layer, o.SceneObject.Layer)) continue;
-                var ob = os.RigidBody;
-                if (!NarrowPhase.Overlap(shape, os, body.Orientation, ob.Orientation, body.Position, ob.Position)) continue;
                 var key = PairKey(c.Id, o.Id);
+                if (!Overlap(c, shape, o, os, key)) continue;
                 if (!touching.Add(key)) continue;
                 if (!activePairs.ContainsKey(key)) entered.Add((key, c, o));
             }
         }
+        ForgetStillOverlaps();
         foreach (var (key, pair) in activePairs)
             if (!touching.Contains(key)) exited.Add((key, pair.a, pair.b));
         if (entered.Count == 0 && exited.Count == 0) return;

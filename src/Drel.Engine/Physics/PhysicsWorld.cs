@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,8 +43,37 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         jw.BroadPhaseFilter = new ContactFilter(this);
+        PairSlots = ShrinkPairTable(jw.DynamicTree, PairTableSlots);
         Array.Fill(layerCollisions, uint.MaxValue);
         beginCollide = OnBeginCollide;
+    }
+
+    /// <summary>Slots the broad phase's table of possible contact pairs starts with (see <see cref="ShrinkPairTable"/>).</summary>
+    public const int PairTableSlots = 1024;
+
+    /// <summary>Slots of the pair table when the world was made: <see cref="PairTableSlots"/>, or the library's own size when it could not be changed.</summary>
+    public int PairSlots { get; private set; }
+
+    /// <summary>Slots of the pair table now.</summary>
+    internal int PairTableSize => jw.DynamicTree.HashSetInfo.TotalSize;
+
+    /// <summary>
+    /// The physics library walks every slot of its table of possible contact pairs on each step, and
+    /// starts that table at 16,384 slots; a shop has a few dozen pairs at a time, so the walk was most
+    /// of a step. The table starts small instead and grows as the library grows it (doubling once half
+    /// full, to its own size at the least). Done once, on the empty table, through reflection, as the
+    /// library offers no setting; a library whose table is laid out otherwise keeps its own.
+    /// </summary>
+    static int ShrinkPairTable(DynamicTree tree, int slots)
+    {
+        var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+        var pairs = pairsField?.GetValue(tree);
+        var slotsField = pairs?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
+        if (pairs == null || slotsField?.GetValue(pairs) is not Array old || slotsField.FieldType.GetElementType() is not { } pairType)
+            return -1;
+        if (old.Length <= slots || tree.HashSetInfo.Count != 0) return old.Length;
+        slotsField.SetValue(pairs, Array.CreateInstance(pairType, slots));
+        return tree.HashSetInfo.TotalSize;
     }
 
     public Vector3 Gravity
@@ -202,6 +232,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Array.Resize(ref syncVersions, syncVersions.Length * 2);
         }
         syncTransforms[c.Index] = c.Transform;
+        if (c.IsTrigger) triggersStale = true;
         AttachCollider(c);
     }
 
@@ -221,6 +252,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         syncTransforms[lastIndex] = null;
         c.Index = -1;
         c.Physics = null;
+        if (c.IsTrigger) triggersStale = true;
         // Overlaps end when either side leaves, so nothing waits for an exit that never comes.
         if (ended != null)
             foreach (var (_, a, b) in ended) SendPair(a, b, false, c, oldBody);

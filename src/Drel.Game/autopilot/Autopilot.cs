@@ -864,7 +864,7 @@ public sealed partial class Autopilot
         if (paid <= 0 && planned > 0) Note("ordered", $"day {Data.dailyData.PassedDay}: the order of {planned:0.00} was not paid (basket {store.TotalPrice?.Text})");
         if (ui.closeBtn != null) foreach (var f in hands.Click(ui.closeBtn)) yield return f;
         if (ui.IsOpen) foreach (var f in hands.Press(Key.Escape)) yield return f;
-        foreach (var f in hands.Seconds(0.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(0.5f)) yield return f;
     }
 
     /// <summary>Energy that hires the cashier: the hire's price and the reserve.</summary>
@@ -898,7 +898,7 @@ public sealed partial class Autopilot
         if (licence && manage.btns.Count > 0)
         {
             foreach (var f in hands.Click(manage.btns[0])) yield return f;
-            foreach (var f in hands.Seconds(1f)) yield return f;
+            foreach (var f in hands.WaitSeconds(1f)) yield return f;
             foreach (var row in manage.licenseList)
             {
                 var l = row.GetComponent<LicenseUI>();
@@ -915,7 +915,7 @@ public sealed partial class Autopilot
         if (expansion && manage.btns.Count > 1)
         {
             foreach (var f in hands.Click(manage.btns[1])) yield return f;
-            foreach (var f in hands.Seconds(1f)) yield return f;
+            foreach (var f in hands.WaitSeconds(1f)) yield return f;
             foreach (var row in manage.growthList)
             {
                 var e = row.GetComponent<ShopExpandUI>();
@@ -932,7 +932,7 @@ public sealed partial class Autopilot
         if (hire && manage.btns.Count > 2)
         {
             foreach (var f in hands.Click(manage.btns[2])) yield return f;
-            foreach (var f in hands.Seconds(1f)) yield return f;
+            foreach (var f in hands.WaitSeconds(1f)) yield return f;
             if (ui.hireStaffBtn is { Interactable: true } h && h.SceneObject.ActiveInHierarchy)
             {
                 if (manage.scrollRect is { } list) foreach (var f in hands.ScrollIntoView(list, h, _ => { })) yield return f;
@@ -943,7 +943,7 @@ public sealed partial class Autopilot
         }
         if (ui.closeBtn != null) foreach (var f in hands.Click(ui.closeBtn)) yield return f;
         if (ui.IsOpen) foreach (var f in hands.Press(Key.Escape)) yield return f;
-        foreach (var f in hands.Seconds(0.5f)) yield return f;
+        foreach (var f in hands.WaitSeconds(0.5f)) yield return f;
     }
 
     void Bought(float cashBefore, string what)
@@ -1060,7 +1060,7 @@ public sealed partial class Autopilot
                 if (round > 0) NoteEach("scan", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: a tap on {item.ItemName} on the counter did not scan it; tapped again (round {round + 1})"));
                 foreach (var f in hands.LookAt(AimOn(item, round))) yield return f;
                 foreach (var f in hands.Tap()) yield return f;
-                foreach (var f in hands.Seconds(1.5f)) yield return f;
+                foreach (var f in hands.WaitSeconds(1.5f)) yield return f;
             }
             if (left == 0) break;
         }
@@ -1102,7 +1102,7 @@ public sealed partial class Autopilot
         else if (cardScreen is { IsShown: true })
         {
             // The pay view: the camera flies to the counter first.
-            foreach (var f in hands.Seconds(2.1f)) yield return f;
+            foreach (var f in hands.WaitSeconds(2.1f)) yield return f;
             AtPayment = true;
             foreach (var f in hands.Frames(2)) yield return f;
             AtPayment = false;

@@ -44,6 +44,7 @@ public sealed class AutopilotHands
     }
 
     public IEnumerable<float> Seconds(float s) => Frames((int)MathF.Ceiling(s / Act));
+    public static long[] Cnt = new long[4];
 
     /// <summary>Waits about <paramref name="s"/> seconds with the hands still, in wait frames.</summary>
     public IEnumerable<float> WaitSeconds(float s)
@@ -52,9 +53,25 @@ public sealed class AutopilotHands
         for (var i = 0; i < n; i++) yield return Wait;
     }
 
-    // Look input that turns by the given degrees, at most 6 a frame, as a steady hand would.
-    static float Look(float degrees, float sensitivity) =>
-        Math.Clamp(degrees, -6f, 6f) * DrelBackend.LookPixelsPerUnit / sensitivity;
+    // Look input that turns by the given degrees, at most 360 a second, as a steady hand would.
+    static float Look(float degrees, float sensitivity, float frame = Act)
+    {
+        var most = 6f * frame / Act;
+        return Math.Clamp(degrees, -most, most) * DrelBackend.LookPixelsPerUnit / sensitivity;
+    }
+
+    /// <summary>
+    /// The frame length while walking with more than <see cref="NearSpot"/> to go: the walk moves in
+    /// whole physics steps whatever the frame, so only the last stretch needs frames short enough
+    /// to hold one step each (a longer one could carry the player past the spot and back).
+    /// </summary>
+    public const float WalkFrame = 0.05f;
+
+    /// <summary>Distance from the spot under which the walk goes on in played frames.</summary>
+    public const float NearSpot = 0.6f;
+
+    /// <summary>Game seconds without getting closer after which a walk gives up as held in place.</summary>
+    public const float HeldInPlace = 1.5f;
 
     /// <summary>Turns the view onto <paramref name="target"/> with the look axes.</summary>
     public IEnumerable<float> LookAt(Vector3 target)
@@ -80,32 +97,43 @@ public sealed class AutopilotHands
         yield return Act;
     }
 
-    /// <summary>Walks to (<paramref name="x"/>, <paramref name="z"/>) in a straight line, looking where it goes; gives up when held in place.</summary>
+    /// <summary>
+    /// Walks to (<paramref name="x"/>, <paramref name="z"/>) in a straight line with both walking
+    /// axes (forward and sideways, as keys and mouse would), turning to look where it goes on the
+    /// way; gives up when held in place.
+    /// </summary>
     public IEnumerable<float> WalkTo(float x, float z)
     {
         var player = Player;
         var cam = player?.CameraTransform;
         if (player == null || cam == null) yield break;
         var best = float.MaxValue;
-        var sinceBest = 0;
+        var sinceBest = 0f;
         for (var i = 0; i < 1800; i++)
         {
             var p = player.Transform.Position;
             var d = new Vector3(x - p.X, 0, z - p.Z);
             var dist = d.Length();
             if (dist < 0.08f) break;
+            var frame = dist > NearSpot ? WalkFrame : Act;
             if (dist < best - 0.02f) { best = dist; sinceBest = 0; }
-            else if (++sinceBest > 150) { BlockedWalks++; break; }
+            else if ((sinceBest += frame) > HeldInPlace) { BlockedWalks++; break; }
             var e = cam.EulerAngles;
             var dYaw = MathUtil.WrapAngle(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg - e.Y);
             var dPitch = -MathUtil.WrapAngle(e.X);
-            input.SetAxis("RotationX", Look(dYaw, MathF.Max(0.1f, player.SenstiveCamX)));
-            input.SetAxis("RotationY", Look(-dPitch, MathF.Max(0.1f, player.SenstiveCamY)));
-            // Turn first, then walk, slowing down near the spot.
-            input.SetAxis("Vertical", MathF.Abs(dYaw) > 20 ? 0 : Math.Clamp(dist / 0.8f, 0.1f, 1f));
-            yield return Act;
+            input.SetAxis("RotationX", Look(dYaw, MathF.Max(0.1f, player.SenstiveCamX), frame));
+            input.SetAxis("RotationY", Look(-dPitch, MathF.Max(0.1f, player.SenstiveCamY), frame));
+            // The stick as the view faces now: the game walks at full speed along it.
+            var forward = cam.Forward;
+            forward.Y = 0;
+            var right = cam.Right;
+            right.Y = 0;
+            var dir = d / dist;
+            input.SetAxis("Vertical", Vector3.Dot(dir, Vector3.Normalize(forward)));
+            input.SetAxis("Horizontal", Vector3.Dot(dir, Vector3.Normalize(right)));
+            yield return frame;
         }
-        input.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
+        input.SetAxis("Vertical", 0).SetAxis("Horizontal", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);
         yield return Act;
         yield return Act;
     }

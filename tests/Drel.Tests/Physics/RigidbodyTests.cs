@@ -200,6 +200,21 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(2f, rb.Velocity.Y, 4);
         Assert.Equal(100f / 4f * 0.02f + 50f * 0.02f, rb.Velocity.Z, 4);
     }
+
+    [Fact]
+    public void A_crowd_of_boxes_outgrowing_the_small_pair_table_still_all_land_on_the_floor()
+    {
+        Assert.Equal(1024, s.Physics.PairSlots);
+        s.Floor();
+        var boxes = new List<Rigidbody>();
+        // 900 boxes over one floor: 900 pairs with it, more than the table holds before it grows.
+        for (var x = 0; x < 30; x++)
+            for (var z = 0; z < 30; z++)
+                boxes.Add(DropBox(new Vector3(-15 + x, 0.3f, -15 + z)));
+        s.Steps(60);
+        Assert.True(s.Physics.PairTableSize > 1024);
+        Assert.All(boxes, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f));
+    }
 }
 
 static class RigidbodyTestExtensions

@@ -114,4 +114,60 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "enter Part" }, zoneLog.Events);
         Assert.Equal(new[] { "enter ScanTrigger" }, cartLog.Events);
     }
+
+    public enum StillChange { ItemGrows, ZoneMovesOver, ItemLeavesAfterALongStay, ZoneBecomesSolid }
+
+    // A still zone and a still ball keep their overlap between steps; any change to either is seen.
+    // The ball waits off the zone's corner, where their bounding boxes overlap and they do not.
+    [Theory]
+    [InlineData(StillChange.ItemGrows)]
+    [InlineData(StillChange.ZoneMovesOver)]
+    [InlineData(StillChange.ItemLeavesAfterALongStay)]
+    [InlineData(StillChange.ZoneBecomesSolid)]
+    public void A_still_zone_and_a_still_item_meet_and_part_as_soon_as_either_changes(StillChange change)
+    {
+        var (zone, zoneLog) = Zone();
+        var corner = new Vector3(1.25f, 1, 1.25f);
+        var ball = new SceneObject("Item");
+        ball.Transform.Position = corner;
+        var item = ball.AddComponent<SphereCollider>();
+        item.Radius = 0.3f;
+        s.Steps(5);
+        Assert.Empty(zoneLog.Events);
+
+        switch (change)
+        {
+            case StillChange.ItemGrows:
+                item.Radius = 0.5f;
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item" }, zoneLog.Events);
+                item.Radius = 0.3f;
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item", "exit Item" }, zoneLog.Events);
+                break;
+            case StillChange.ZoneMovesOver:
+                zone.Transform.Position = new Vector3(0.5f, 1, 0.5f);
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item" }, zoneLog.Events);
+                break;
+            case StillChange.ItemLeavesAfterALongStay:
+                ball.Transform.Position = new Vector3(0.5f, 1, 0);
+                s.Steps(2100);
+                Assert.Equal(new[] { "enter Item" }, zoneLog.Events);
+                ball.Transform.Position = corner;
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item", "exit Item" }, zoneLog.Events);
+                break;
+            case StillChange.ZoneBecomesSolid:
+                ball.Transform.Position = new Vector3(0.5f, 1, 0);
+                s.Steps(1);
+                zone.IsTrigger = false;
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item", "exit Item" }, zoneLog.Events);
+                zone.IsTrigger = true;
+                s.Steps(1);
+                Assert.Equal(new[] { "enter Item", "exit Item", "enter Item" }, zoneLog.Events);
+                break;
+        }
+    }
 }
