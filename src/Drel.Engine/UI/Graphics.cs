@@ -118,7 +118,9 @@ public sealed class UIText : UIGraphic
             // The new string is kept even when it reads the same, so a caller can tell its own text by reference.
             var changed = !string.Equals(text, value, StringComparison.Ordinal);
             text = value ?? "";
-            if (changed) SceneObject?.World.InvalidateUILayout();
+            // Only a fitter on the label's own object reads its words (the clock ticks four times a
+            // second; laying out the whole interface for it was most of the interface's time).
+            if (changed && SceneObject is { } o && o.GetComponent<UIContentSizeFitter>() != null) o.World.InvalidateUILayout();
         }
     }
     /// <summary>Canvas units.</summary>

@@ -115,6 +115,15 @@ public sealed class LayoutInvalidationTests : UIFixture
         label.Text = new string("Cash 100.00".AsSpan());
         W.Step(Dt);
         Assert.Equal(runs, W.UI.LayoutRuns);
+
+        // Nor does a new text on a label no fitter reads (the list's entries keep their sizes).
+        var clock = UIBuild.Text(first.Transform, "Clock", "06:00", 20, TextAnchor.MiddleLeft, new Vector2(100, 30));
+        W.Step(Dt);
+        runs = W.UI.LayoutRuns;
+        clock.Text = "06:15 AM and a long way to go";
+        W.Step(Dt);
+        Assert.Equal(runs, W.UI.LayoutRuns);
+        Assert.Equal(new RectF(25, 75, 290, 50), Screen(middle));
     }
 
     [Fact]
