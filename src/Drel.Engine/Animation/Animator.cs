@@ -12,7 +12,8 @@ public sealed partial class Animator : Component
 {
     readonly List<AnimatorLayer> layers = new() { new AnimatorLayer("Base Layer", 0, 1f) };
     readonly Pose final = new();
-    readonly Pose current = new();
+    // The sample being made; once made it changes places with the layer's last pose instead of being copied over.
+    Pose current = new();
     readonly Pose previous = new();
     PoseBinder? binder;
 
@@ -197,18 +198,27 @@ public sealed partial class Animator : Component
         if (!float.IsFinite(dt) || dt < 0) dt = 0;
         var scaled = dt * (float.IsFinite(Speed) ? Speed : 0f);
         var b = Binder;
-        final.Clear();
-        final.Binder = b;
-        var any = false;
+        // The base layer's pose is written as it is unless another layer lays over it.
+        Pose? result = null;
         foreach (var l in layers)
         {
             if (l.Current == null) continue;
             AdvanceLayer(l, scaled);
             var pose = EvaluateLayer(l, b);
-            if (l.Index == 0) { final.CopyFrom(pose); any = true; }
-            else if (l.Weight > 0) { final.Overlay(pose, l.Weight, b); any = true; }
+            if (l.Index == 0) result = pose;
+            else if (l.Weight > 0)
+            {
+                if (result != final)
+                {
+                    final.Clear();
+                    if (result != null) final.CopyFrom(result);
+                    final.Binder = b;
+                    result = final;
+                }
+                final.Overlay(pose, l.Weight, b);
+            }
         }
-        if (any) b.Apply(final, World.Log);
+        if (result != null) b.Apply(result, World.Log);
     }
 
     void AdvanceLayer(AnimatorLayer l, float dt)
@@ -259,7 +269,7 @@ public sealed partial class Animator : Component
             else from = l.Snapshot!;
             Pose.Blend(from, current, w, b, l.LastPose);
         }
-        else l.LastPose.CopyFrom(current);
+        else (l.LastPose, current) = (current, l.LastPose);
         l.LastPose.Binder = b;
         return l.LastPose;
     }

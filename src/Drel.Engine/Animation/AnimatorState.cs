@@ -97,7 +97,7 @@ public sealed class AnimatorLayer
     internal float FadeDuration;
     internal float FadeElapsed;
     internal Pose? Snapshot;              // the blend shown when a fade was interrupted
-    internal readonly Pose LastPose = new(); // what the layer showed last
+    internal Pose LastPose = new(); // what the layer showed last
 
     internal bool InTransition => Previous != null && FadeElapsed < FadeDuration;
 }
