@@ -1060,7 +1060,11 @@ public sealed partial class Autopilot
                 if (round > 0) NoteEach("scan", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: a tap on {item.ItemName} on the counter did not scan it; tapped again (round {round + 1})"));
                 foreach (var f in hands.LookAt(AimOn(item, round))) yield return f;
                 foreach (var f in hands.Tap()) yield return f;
-                foreach (var f in hands.WaitSeconds(1.5f)) yield return f;
+                // A scanned item flies to the bag a step each frame: played frames while it is on its
+                // way (it still counts as on the counter), the rest of the wait in long ones.
+                var flown = 0f;
+                for (; flown < 1.5f && !item.IsDestroyed && OnCounter(register, item); flown += AutopilotHands.Act) yield return AutopilotHands.Act;
+                foreach (var f in hands.WaitSeconds(1.5f - flown)) yield return f;
             }
             if (left == 0) break;
         }
