@@ -199,9 +199,14 @@ internal sealed class PoseBinder
         return null;
     }
 
+    static int stamps;
+    readonly List<Transform> changed = new();
+
     /// <summary>Writes the pose; parts animated before but not in this pose go back to rest.</summary>
     public void Apply(Pose pose, Log? log)
     {
+        var stamp = Interlocked.Increment(ref stamps);
+        changed.Clear();
         foreach (var kv in pose.Channels)
         {
             var p = Bind(kv.Key);
@@ -214,7 +219,7 @@ internal sealed class PoseBinder
             if (!p.Animated) { p.Animated = true; animated.Add(p); }
             var r = p.Rest;
             var c = kv.Value;
-            Write(t, c.HasPosition ? c.Position : r.Position, c.HasRotation ? c.Rotation : r.Rotation, c.HasScale ? c.Scale : r.Scale);
+            Write(t, c.HasPosition ? c.Position : r.Position, c.HasRotation ? c.Rotation : r.Rotation, c.HasScale ? c.Scale : r.Scale, stamp);
         }
         for (var i = 0; i < animated.Count; i++)
         {
@@ -223,13 +228,28 @@ internal sealed class PoseBinder
             var t = Bind(p.Name).T;
             if (t == null) continue;
             var r = p.Rest;
-            Write(t, r.Position, r.Rotation, r.Scale);
+            Write(t, r.Position, r.Rotation, r.Scale, stamp);
         }
+        // Each changed part marks what hangs below it once, unless a changed part above it does.
+        foreach (var t in changed)
+        {
+            var above = false;
+            for (var a = t.Parent; a != null && !above; a = a.Parent) above = a.PoseStamp == stamp;
+            if (!above) t.MarkPoseChanged();
+        }
+        changed.Clear();
+    }
+
+    // Unchanged values are skipped, so transform versions only move when something moved.
+    void Write(Transform t, Vector3 p, Quaternion q, Vector3 s, int stamp)
+    {
+        if (!t.SetLocalPoseDeferred(p, q, s)) return;
+        t.PoseStamp = stamp;
+        changed.Add(t);
     }
 
     static void Write(Transform t, Vector3 p, Quaternion q, Vector3 s)
     {
-        // Skip unchanged values so transform versions only move when something moved.
         if (t.LocalPosition != p) t.LocalPosition = p;
         if (t.LocalRotation != q) t.LocalRotation = q;
         if (t.LocalScale != s) t.LocalScale = s;

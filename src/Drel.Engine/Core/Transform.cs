@@ -36,15 +36,15 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { var moved = localPosition != value; localPosition = value; MarkDirty(); if (moved) UILayoutChanged(); }
+        set { var moved = localPosition != value; localPosition = value; Changed(); if (moved) UILayoutChanged(); }
     }
 
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { var changed = localScale != value; localScale = value; MarkDirty(); if (changed) UILayoutChanged(); }
+        set { var changed = localScale != value; localScale = value; Changed(); if (changed) UILayoutChanged(); }
     }
 
     // UI rects ignore rotation, so only position, scale and the tree mark the layout stale.
@@ -125,7 +125,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        MarkDirty();
+        Changed();
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
@@ -173,13 +173,41 @@ public sealed class Transform
         if (IsRect || child.IsRect) SceneObject.World.InvalidateUILayout();
     }
 
+    // A pose changed somewhere in the world: what compares versions of many transforms can skip a look when none moved.
+    void Changed()
+    {
+        SceneObject.World.PoseVersion++;
+        MarkDirty();
+    }
+
     void MarkDirty()
     {
         Version++;
-        if (dirty) { foreach (var c in children) c.MarkDirty(); return; }
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
+
+    /// <summary>The last pose write that changed this transform (see <see cref="SetLocalPoseDeferred"/>).</summary>
+    internal int PoseStamp;
+
+    /// <summary>
+    /// Sets the local pose as the three setters would, but leaves marking it and what hangs below it
+    /// to <see cref="MarkPoseChanged"/>: a pose writes a chain of parts, and each part marked on its
+    /// own walked everything below it again. True when anything changed.
+    /// </summary>
+    internal bool SetLocalPoseDeferred(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var layout = false;
+        var changed = false;
+        if (localPosition != position) { localPosition = position; changed = layout = true; }
+        if (localRotation != rotation) { localRotation = Quaternion.Normalize(rotation); changed = true; }
+        if (localScale != scale) { localScale = scale; changed = layout = true; }
+        if (layout) UILayoutChanged();
+        return changed;
+    }
+
+    /// <summary>Marks this transform and everything below it changed, after <see cref="SetLocalPoseDeferred"/>.</summary>
+    internal void MarkPoseChanged() => Changed();
 
     void Refresh()
     {

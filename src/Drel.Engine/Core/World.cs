@@ -105,6 +105,9 @@ public sealed partial class World : IDisposable
     internal int UILayoutVersion { get; private set; }
     internal void InvalidateUILayout() => UILayoutVersion++;
 
+    /// <summary>Bumped whenever any transform's pose changes.</summary>
+    internal int PoseVersion;
+
     /// <summary>Makes this world the current one on the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

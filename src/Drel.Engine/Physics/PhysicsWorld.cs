@@ -415,6 +415,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         // Take the transform's pose again before the next step.
         rb.SyncedVersion = int.MinValue;
+        syncPending = true;
     }
 
     internal void UpdateMass(Rigidbody rb)
@@ -436,6 +437,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void SyncNow()
     {
         if (disposed) return;
+        // Queries come many to a frame; between them mostly nothing moved.
+        var poses = world.PoseVersion;
+        if (!syncPending && poses == syncedPoses) return;
         foreach (var rb in bodies)
         {
             var t = rb.Transform;
@@ -449,7 +453,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var vs = syncVersions;
         for (var i = 0; i < colliders.Count; i++)
             if (ts[i]!.Version != vs[i]) SyncCollider(colliders[i]);
+        syncedPoses = poses;
+        syncPending = false;
     }
+
+    int syncedPoses;
+    // Set by what asks for a sync the transforms do not show (a shape or a body's motion changed).
+    bool syncPending = true;
 
     void SyncCollider(Collider c)
     {
@@ -515,6 +525,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     internal void Invalidate(Collider c)
     {
         if (c.Index >= 0) syncVersions[c.Index] = int.MinValue;
+        syncPending = true;
     }
 
     /// <summary>Dynamic bodies drive their transforms after a step.</summary>

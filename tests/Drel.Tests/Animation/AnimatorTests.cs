@@ -42,6 +42,36 @@ public abstract class AnimFixture : IDisposable
 public sealed class AnimatorTests : AnimFixture
 {
     [Fact]
+    public void A_posed_chain_carries_what_hangs_below_it_and_leaves_still_parts_unchanged()
+    {
+        // Arm > Hand > Card: the arm and the hand are animated, the card only hangs from the hand.
+        var hand = new SceneObject("Hand", Arm).Transform;
+        hand.LocalPosition = new Vector3(0, -0.6f, 0);
+        var card = new SceneObject("Card", hand).Transform;
+        card.LocalPosition = new Vector3(0, -0.1f, 0);
+        var anim = Body.AddComponent<Animator>();
+        anim.AddState("Reach", new AnimationClip("reach", 1f, true, (p, t) =>
+        {
+            p.SetLocalEuler("Arm", 90f * t, 0, 0);
+            p.SetLocalEuler("Hand", 0, 0, 0);
+        }));
+        W.Step(Dt);
+        var legVersion = Leg.Version;
+        var cardVersion = card.Version;
+        var before = card.Position;
+
+        W.Run(0.5f, Dt);
+        // 0.55 s in, the arm has turned 49.5 degrees about X: the card, 0.7 below the shoulder, swung with it.
+        var shoulder = Arm.Position;
+        var angle = 49.5f * MathF.PI / 180f;
+        Assert.Equal(shoulder.Y - 0.7f * MathF.Cos(angle), card.Position.Y, 3);
+        Assert.Equal(0.7f * MathF.Sin(angle), MathF.Abs(card.Position.Z - shoulder.Z), 3);
+        Assert.NotEqual(before, card.Position);
+        Assert.NotEqual(cardVersion, card.Version);
+        Assert.Equal(legVersion, Leg.Version);
+    }
+
+    [Fact]
     public void Cross_fade_blends_the_two_poses_and_ends_in_the_target_state()
     {
         var anim = Body.AddComponent<Animator>();
