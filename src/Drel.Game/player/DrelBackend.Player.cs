@@ -34,7 +34,10 @@ public static partial class DrelBackend
             var flat = DirectionCamera.Forward;
             flat.Y = 0;
             flat = SafeNormalize(flat);
-            var dir = SafeNormalize(flat * input.Y + DirectionCamera.Right * input.X);
+            // The view's right lies on the floor only up to rounding; walking stays on the floor plane.
+            var right = DirectionCamera.Right;
+            right.Y = 0;
+            var dir = SafeNormalize(flat * input.Y + SafeNormalize(right) * input.X);
             controller.Move(dir * speedMovement * dt);
         }
         if (!controller.IsGrounded) controller.Move(world.Physics.Gravity * dt);
