@@ -198,6 +198,9 @@ public sealed class CharacterController : Collider
                 foreach (var s in list)
                 {
                     var b = s.RigidBody;
+                    // Most obstacles are only near (the ground, a hair below the feet): the plain overlap
+                    // test says so for a fraction of what working out the depth costs.
+                    if (!NarrowPhase.Overlap(shape, s, JQuaternion.Identity, b.Orientation, p.ToJ(), b.Position)) continue;
                     if (!NarrowPhase.Collision(shape, s, JQuaternion.Identity, b.Orientation, p.ToJ(), b.Position,
                             out var pa, out var pb, out var normal, out var pen)) continue;
                     if (!(pen > 0f)) continue;
