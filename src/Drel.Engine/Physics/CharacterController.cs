@@ -97,21 +97,13 @@ public sealed class CharacterController : Collider
         var down = MathF.Min(motion.Y, 0f);
         var step = IsGrounded && horizontal.LengthSquared() > 1e-12f ? cap.StepOffset : 0f;
 
-        Vector3 p;
-        if (step > 0f && up == 0f && down == 0f && cap.ClearWalk(from, horizontal))
-            // Nothing but the ground below the feet on the way: lifting by the step, walking and
-            // setting down again would end where a plain walk does.
-            p = from + horizontal;
-        else
+        var startFlags = flags;
+        var p = Run(ref cap, from, horizontal, up, down, step, ref flags);
+        if (step > 0f && p.Y > from.Y + up + 1e-4f && OnSteepGround(ref cap, p))
         {
-            var startFlags = flags;
-            p = Run(ref cap, from, horizontal, up, down, step, ref flags);
-            if (step > 0f && p.Y > from.Y + up + 1e-4f && OnSteepGround(ref cap, p))
-            {
-                // Stepping would have put us on a slope too steep to stand on: walk without it.
-                flags = startFlags;
-                p = Run(ref cap, from, horizontal, up, down, 0f, ref flags);
-            }
+            // Stepping would have put us on a slope too steep to stand on: walk without it.
+            flags = startFlags;
+            p = Run(ref cap, from, horizontal, up, down, 0f, ref flags);
         }
 
         IsGrounded = cap.Grounded(p, MathF.Max(SkinWidth, 0.01f));
@@ -229,26 +221,6 @@ public sealed class CharacterController : Collider
                 }
                 if (!moved) break;
             }
-        }
-
-        /// <summary>
-        /// True when the walk from <paramref name="p"/> by <paramref name="horizontal"/>, with room for
-        /// the step above, meets nothing that reaches above the feet.
-        /// </summary>
-        public readonly bool ClearWalk(Vector3 p, Vector3 horizontal)
-        {
-            var end = p + horizontal;
-            var side = new Vector3(Radius + 0.01f, 0f, Radius + 0.01f);
-            var foot = p.Y - Half - Radius;
-            var min = Vector3.Min(p, end) - side;
-            var max = Vector3.Max(p, end) + side;
-            min.Y = foot;
-            max.Y = p.Y + Half + Radius + StepOffset + 0.01f;
-            var list = owner.obstacles;
-            phys.GatherObstacles(owner, new JBoundingBox(min.ToJ(), max.ToJ()), list);
-            foreach (var s in list)
-                if (s.WorldBoundingBox.Max.Y > foot) return false;
-            return true;
         }
 
         /// <summary>Walkable ground, or a low step edge, within <paramref name="probe"/> below the capsule.</summary>

@@ -34,10 +34,7 @@ public static partial class DrelBackend
             var flat = DirectionCamera.Forward;
             flat.Y = 0;
             flat = SafeNormalize(flat);
-            // The view's right lies on the floor only up to rounding; walking stays on the floor plane.
-            var right = DirectionCamera.Right;
-            right.Y = 0;
-            var dir = SafeNormalize(flat * input.Y + SafeNormalize(right) * input.X);
+            var dir = SafeNormalize(flat * input.Y + DirectionCamera.Right * input.X);
             controller.Move(dir * speedMovement * dt);
         }
         if (!controller.IsGrounded) controller.Move(world.Physics.Gravity * dt);

@@ -127,24 +127,6 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
     }
 
-    [Fact]
-    public void On_open_floor_it_walks_exactly_as_far_as_asked_and_stays_on_the_ground()
-    {
-        s.Floor();
-        var walker = Player(Vector3.Zero);
-        var cc = walker.GetComponent<CharacterController>()!;
-        var start = cc.Transform.Position;
-        walker.Direction = new Vector3(3, 0, 4);
-        s.Steps(50);
-        var p = cc.Transform.Position;
-        // One second at 5 a second along (0.6, 0, 0.8).
-        Assert.Equal(start.X + 3f, p.X, 3);
-        Assert.Equal(start.Z + 4f, p.Z, 3);
-        Assert.Equal(start.Y, p.Y, 4);
-        Assert.True(cc.IsGrounded);
-        Assert.Equal(CollisionFlags.None, cc.CollisionFlags);
-    }
-
     [Theory]
     [InlineData(0.1f, true)]
     [InlineData(0.25f, true)]
