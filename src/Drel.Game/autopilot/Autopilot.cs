@@ -240,6 +240,7 @@ public sealed partial class Autopilot
 
     void Subscribe()
     {
+        if (subscribed is { IsDestroyed: false, IsActiveAndEnabled: true }) return;
         var spawner = world.FindObjectOfType<DrelNPC>();
         if (spawner == null || spawner == subscribed) return;
         if (subscribed != null) subscribed.Spoke -= OnSpoke;
@@ -959,7 +960,9 @@ public sealed partial class Autopilot
 
     static float Margin(ShopItemSO so) => so.PriceMarket * PriceShare - so.PriceItem;
 
-    static CashRegister? Register => World.Current.FindObjectOfType<CashRegister>();
+    CashRegister? register;
+    // Looked up again only once the one found is gone: a search walks every object, and the register is asked for every frame.
+    CashRegister? Register => register is { IsDestroyed: false, IsActiveAndEnabled: true } r ? r : register = world.FindObjectOfType<CashRegister>();
 
     /// <summary>Where the player stands to take the register, and where it aims.</summary>
     static readonly Vector3 RegisterFeet = new(5.9f, 0, 9.3f), RegisterAim = new(5.9f, 1.2f, 7.95f);
