@@ -232,6 +232,7 @@ public sealed class CharacterController : Collider
             foreach (var s in list)
             {
                 var b = s.RigidBody;
+                if (!NarrowPhase.Overlap(shape, s, JQuaternion.Identity, b.Orientation, q.ToJ(), b.Position)) continue;
                 if (!NarrowPhase.Collision(shape, s, JQuaternion.Identity, b.Orientation, q.ToJ(), b.Position,
                         out var pa, out var pb, out var normal, out var pen)) continue;
                 if (!(pen > 0f) || pa.Y >= q.Y - Half) continue;

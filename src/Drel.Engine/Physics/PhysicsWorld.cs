@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public int PairSlots { get; private set; }
 
     /// <summary>Slots of the pair table now.</summary>
-    internal int PairTableSize => jw.DynamicTree.HashSetInfo.TotalSize;
+    public int PairTableSize => jw.DynamicTree.HashSetInfo.TotalSize;
 
     /// <summary>
     /// The physics library walks every slot of its table of possible contact pairs on each step, and
