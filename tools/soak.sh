@@ -16,6 +16,8 @@ work="$(mktemp -d /tmp/drel-soak.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 
 dotnet build -c Release src/Drel.Desktop >/dev/null
+# The compiler servers the build leaves running would share the machine with the timed run.
+dotnet build-server shutdown >/dev/null 2>&1 || true
 game=(dotnet run -c Release --no-build --project src/Drel.Desktop --)
 
 # Peak memory of the whole process as the kernel counts it, beside the game's own figures in the report.
