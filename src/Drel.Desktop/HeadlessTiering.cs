@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Drel.Desktop;
 
@@ -10,7 +11,7 @@ namespace Drel.Desktop;
 /// while). Such a run goes on in a child process told to optimise a method from its 30th call.
 /// The window keeps the default, which starts sooner.
 /// </summary>
-static class HeadlessTiering
+static partial class HeadlessTiering
 {
     const string Knob = "DOTNET_TC_CallCountingDelayMs";
 
@@ -33,6 +34,11 @@ static class HeadlessTiering
             if (child == null) return null;
             // Ctrl+C reaches the child too; it stops the run and writes what it has, this one waits for it.
             Console.CancelKeyPress += (_, e) => e.Cancel = true;
+            // A stop sent to this process alone (a process manager, a closed terminal) is passed on,
+            // so the child ends the same way instead of running on.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => PassOn(c, child, 15));
+            using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => PassOn(c, child, 1));
+            using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, c => PassOn(c, child, 3));
             child.WaitForExit();
             return child.ExitCode;
         }
@@ -41,4 +47,20 @@ static class HeadlessTiering
             return null;
         }
     }
+
+    static void PassOn(PosixSignalContext c, Process child, int signal)
+    {
+        c.Cancel = true;
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (!child.HasExited) Kill(child.Id, signal);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 }
