@@ -248,18 +248,11 @@ internal sealed class PoseBinder
         changed.Add(t);
     }
 
-    static void Write(Transform t, Vector3 p, Quaternion q, Vector3 s)
-    {
-        if (t.LocalPosition != p) t.LocalPosition = p;
-        if (t.LocalRotation != q) t.LocalRotation = q;
-        if (t.LocalScale != s) t.LocalScale = s;
-    }
-
     /// <summary>Puts every animated part back to rest and forgets the bindings.</summary>
     public void Reset()
     {
         foreach (var p in animated)
-            if (p.T is { } t && !t.SceneObject.IsDestroyed) Write(t, p.Rest.Position, p.Rest.Rotation, p.Rest.Scale);
+            if (p.T is { } t && !t.SceneObject.IsDestroyed && t.SetLocalPoseDeferred(p.Rest.Position, p.Rest.Rotation, p.Rest.Scale)) t.MarkPoseChanged();
         animated.Clear();
         parts.Clear();
     }

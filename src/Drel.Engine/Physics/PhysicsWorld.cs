@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
     public int PairSlots { get; private set; }
 
     /// <summary>Slots of the pair table now.</summary>
-    public int PairTableSize => jw.DynamicTree.HashSetInfo.TotalSize;
+    internal int PairTableSize => jw.DynamicTree.HashSetInfo.TotalSize;
 
     /// <summary>
     /// The physics library walks every slot of its table of possible contact pairs on each step, and
@@ -69,10 +69,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
         var pairs = pairsField?.GetValue(tree);
         var slotsField = pairs?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
-        if (pairs == null || slotsField?.GetValue(pairs) is not Array old || slotsField.FieldType.GetElementType() is not { } pairType)
-            return -1;
-        if (old.Length <= slots || tree.HashSetInfo.Count != 0) return old.Length;
-        slotsField.SetValue(pairs, Array.CreateInstance(pairType, slots));
+        if (pairs != null && slotsField?.GetValue(pairs) is Array old && slotsField.FieldType.GetElementType() is { } pairType
+            && old.Length > slots && tree.HashSetInfo.Count == 0)
+            slotsField.SetValue(pairs, Array.CreateInstance(pairType, slots));
         return tree.HashSetInfo.TotalSize;
     }
 
@@ -232,7 +231,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Array.Resize(ref syncVersions, syncVersions.Length * 2);
         }
         syncTransforms[c.Index] = c.Transform;
-        if (c.IsTrigger) triggersStale = true;
+        if (c.IsTrigger) TriggersChanged();
         AttachCollider(c);
     }
 
@@ -252,7 +251,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         syncTransforms[lastIndex] = null;
         c.Index = -1;
         c.Physics = null;
-        if (c.IsTrigger) triggersStale = true;
+        if (c.IsTrigger) TriggersChanged();
         // Overlaps end when either side leaves, so nothing waits for an exit that never comes.
         if (ended != null)
             foreach (var (_, a, b) in ended) SendPair(a, b, false, c, oldBody);

@@ -303,8 +303,7 @@ public sealed partial class Autopilot
             foreach (var f in PickUp(box)) yield return f;
             if (Flags is not { IsHoldingBox: true })
             {
-                var stood = hands.Player?.Transform.Position ?? default;
-                NoteEach("pickup", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap (stood at ({stood.X:0.00}, {stood.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+                NoteEach("pickup", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap ({StoodAndAimed()})"));
                 yield break;
             }
             foreach (var f in FillFromHeldBox(box)) yield return f;
@@ -366,8 +365,7 @@ public sealed partial class Autopilot
         }
         if (Linker?.FillShelfBtn is not { } fill || !fill.IsShown())
         {
-            var at = hands.Player?.Transform.Position ?? default;
-            NoteEach("fill", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the slot group '{group.Name}' of {box.ItemName} ({group.TotalItems} of {group.SlotsMenu.Length}) at ({g.X:0.00}, {g.Y:0.00}, {g.Z:0.00}) offered no fill (stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+            NoteEach("fill", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the slot group '{group.Name}' of {box.ItemName} ({group.TotalItems} of {group.SlotsMenu.Length}) at ({g.X:0.00}, {g.Y:0.00}, {g.Z:0.00}) offered no fill ({StoodAndAimed()})"));
             rejected.Add(group);
             yield break;
         }
@@ -420,8 +418,7 @@ public sealed partial class Autopilot
         }
         if (Flags is { IsHoldingBox: true })
         {
-            var at = hands.Player?.Transform.Position ?? default;
-            NoteEach("putdown", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the held box could not be put down behind the counter (stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"})"));
+            NoteEach("putdown", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the held box could not be put down behind the counter ({StoodAndAimed()})"));
         }
     }
 
@@ -436,20 +433,15 @@ public sealed partial class Autopilot
 
     /// <summary>
     /// The price each product should carry: <see cref="PriceShare"/> of its market price, or the
-    /// highest rise short of it whose energy it can pay while keeping <see cref="EnergyReserve"/> back.
+    /// market price itself when setting that would cost more energy than it can spend while keeping
+    /// <see cref="EnergyReserve"/> back.
     /// </summary>
     static float TargetPrice(ShopItemSO so, int energyLeft)
     {
         var config = DataConfigManager.Instance;
         var market = so.PriceMarket;
-        var target = MathF.Min(PriceChangeUI.Round2(market * 1.5), PriceChangeUI.Round2(market * PriceShare));
-        if (config == null || config.GetEnergyToSetShoePrice(market, target) <= energyLeft) return target;
-        for (var pct = (int)MathF.Floor((PriceShare - 1) * 100); pct > 0; pct--)
-        {
-            var price = PriceChangeUI.Round2(market * (1 + pct / 100.0));
-            if (config.GetEnergyToSetShoePrice(market, price) <= energyLeft) return price;
-        }
-        return market;
+        var target = PriceChangeUI.Round2(market * PriceShare);
+        return config == null || config.GetEnergyToSetShoePrice(market, target) <= energyLeft ? target : market;
     }
 
     IEnumerable<float> SetPrices()
@@ -1017,6 +1009,13 @@ public sealed partial class Autopilot
             NoteEach("register", string.Create(CultureInfo.InvariantCulture,
                 $"day {Data.dailyData.PassedDay} {Clock()}: try {attempt + 1} at the register {(onIt ? "tapped it and did not take it" : "was not on it")} (stood at ({at.X:0.00}, {at.Z:0.00}), looked {look.Y:0.0}/{look.X:0.0}, aimed at {aimed}, button {(Linker?.BtnInteract.IsShown() == true ? "shown" : "not shown")}, box {(flags?.IsHoldingBox == true ? "held" : "not held")}, blocked {flags?.IsCharacterBlocked}, register busy {register.IsBussy} locked {register.IsLocked})"));
         }
+    }
+
+    /// <summary>Where the player stands and what its crosshair is on, for a finding.</summary>
+    string StoodAndAimed()
+    {
+        var at = hands.Player?.Transform.Position ?? default;
+        return string.Create(CultureInfo.InvariantCulture, $"stood at ({at.X:0.00}, {at.Z:0.00}), aimed at {hands.Player?.CurrentTarget?.Name ?? "nothing"}");
     }
 
     static string Clock()

@@ -44,7 +44,6 @@ public sealed class AutopilotHands
     }
 
     public IEnumerable<float> Seconds(float s) => Frames((int)MathF.Ceiling(s / Act));
-    public static long[] Cnt = new long[4];
 
     /// <summary>Waits about <paramref name="s"/> seconds with the hands still, in wait frames.</summary>
     public IEnumerable<float> WaitSeconds(float s)
