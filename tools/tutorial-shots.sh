@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
 # Pictures of the tutorial, step by step: the headless test plays the tutorial by input alone and
 # keeps its recording; each picture is that recording replayed in a window up to the step's frame.
-# Needs a display or Xvfb. Usage: tools/tutorial-shots.sh [OUT_DIR]   (default docs/screens)
+# Needs a display or Xvfb. Usage: tools/tutorial-shots.sh [OUT_DIR]   (default out/tutorial, ignored)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out="${1:-docs/screens}"
+out="${1:-out/tutorial}"
 work="$(mktemp -d /tmp/drel-tutorial-shots.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
