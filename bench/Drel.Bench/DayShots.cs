@@ -86,7 +86,7 @@ static class DayShots
     static bool Shot(string file, int frames, Action<World> setUp)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-dayshots-" + Environment.ProcessId + "-" + Path.GetFileNameWithoutExtension(file));
-        var host = new DesktopHost(CommandLine.Parse(["--data-dir", data, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "3", "--screenshot", file]), afterBoot: setUp);
+        var host = new DesktopHost(CommandLine.Parse(["--data-dir", data, "--scene", "shop", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "3", "--screenshot", file]), afterBoot: setUp);
         var code = host.Run();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return code == 0;
