@@ -45,6 +45,8 @@ var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
 // The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
 if (args.Contains("--customers")) return CustomersBench.Run(frames);
+// `--crowd`: the navigation step with 0 to 160 walkers, every pair against the cell grid (no display needed).
+if (args.Contains("--crowd")) return CrowdBench.Run(fi >= 0 ? frames : 1200);
 if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"));
 if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);

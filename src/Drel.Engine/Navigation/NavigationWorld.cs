@@ -250,32 +250,96 @@ public sealed class NavigationWorld : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// From this many agents on, the overlapping pairs come from a grid of cells instead of every
+    /// pair. Below it the plain loop is cheaper, and its order is the one seeded runs depend on.
+    /// </summary>
+    public int SeparationGridFrom { get; set; } = 40;
+
     void Separate()
     {
+        if (agents.Count >= SeparationGridFrom) { SeparateByCells(); return; }
         var g = grid!;
         for (var i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (!a.IsActiveAndEnabled || !a.Separation) continue;
-            for (var j = i + 1; j < agents.Count; j++)
+            for (var j = i + 1; j < agents.Count; j++) SeparatePair(a, agents[j], g);
+        }
+    }
+
+    static void SeparatePair(NavMeshAgent a, NavMeshAgent b, NavGrid g)
+    {
+        if (!b.IsActiveAndEnabled || !b.Separation) return;
+        var pa = a.Transform.Position; var pb = b.Transform.Position;
+        var d = new Vector3(pb.X - pa.X, 0, pb.Z - pa.Z);
+        var dist = d.Length();
+        var min = a.Radius + b.Radius;
+        if (dist >= min || dist < 1e-4f) return;
+        var n = d / dist;
+        var overlap = (min - dist) * 0.5f;
+        var ma = a.CanBePushed; var mb = b.CanBePushed;
+        if (!ma && !mb) return;
+        var share = ma && mb ? 0.5f : 1f;
+        if (ma) a.Nudge(-n * overlap * share, g);
+        if (mb) b.Nudge(n * overlap * share, g);
+    }
+
+    // The cell grid's buffers, kept between frames: a bucket per hashed cell, agents chained through it.
+    int[] bucketHead = [];
+    int[] nextInBucket = [];
+    int[] candidates = [];
+
+    /// <summary>
+    /// The same pairs in the same order as the plain loop (each agent with the later ones, positions
+    /// read as they are nudged), but only those sharing a neighbourhood of cells at the step's start.
+    /// </summary>
+    void SeparateByCells()
+    {
+        var g = grid!;
+        var n = agents.Count;
+        var maxRadius = 0f;
+        for (var i = 0; i < n; i++) if (agents[i].Radius > maxRadius) maxRadius = agents[i].Radius;
+        if (maxRadius <= 0) return;
+        // Twice the widest pair, so a nudge within the step rarely carries a pair past its neighbourhood.
+        var cell = 4 * maxRadius;
+        var buckets = 1;
+        while (buckets < 2 * n) buckets <<= 1;
+        if (bucketHead.Length < buckets) bucketHead = new int[buckets];
+        if (nextInBucket.Length < n) { nextInBucket = new int[n]; candidates = new int[9 * n]; }
+        var mask = buckets - 1;
+        Array.Fill(bucketHead, -1, 0, buckets);
+        // Later agents go in first, so each chain reads in rising order.
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var p = agents[i].Transform.Position;
+            var b = Bucket(CellOf(p.X, cell), CellOf(p.Z, cell), mask);
+            nextInBucket[i] = bucketHead[b];
+            bucketHead[b] = i;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled || !a.Separation) continue;
+            var p = a.Transform.Position;
+            int cx = CellOf(p.X, cell), cz = CellOf(p.Z, cell), count = 0;
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var j = bucketHead[Bucket(cx + dx, cz + dz, mask)]; j >= 0; j = nextInBucket[j])
+                        if (j > i) candidates[count++] = j;
+            // Two neighbour cells may hash to one bucket: sort, and skip repeats.
+            Array.Sort(candidates, 0, count);
+            for (var k = 0; k < count; k++)
             {
-                var b = agents[j];
-                if (!b.IsActiveAndEnabled || !b.Separation) continue;
-                var pa = a.Transform.Position; var pb = b.Transform.Position;
-                var d = new Vector3(pb.X - pa.X, 0, pb.Z - pa.Z);
-                var dist = d.Length();
-                var min = a.Radius + b.Radius;
-                if (dist >= min || dist < 1e-4f) continue;
-                var n = d / dist;
-                var overlap = (min - dist) * 0.5f;
-                var ma = a.CanBePushed; var mb = b.CanBePushed;
-                if (!ma && !mb) continue;
-                var share = ma && mb ? 0.5f : 1f;
-                if (ma) a.Nudge(-n * overlap * share, g);
-                if (mb) b.Nudge(n * overlap * share, g);
+                if (k > 0 && candidates[k] == candidates[k - 1]) continue;
+                SeparatePair(a, agents[candidates[k]], g);
             }
         }
     }
+
+    static int CellOf(float v, float cell) => (int)MathF.Floor(v / cell);
+
+    static int Bucket(int cx, int cz, int mask) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)mask);
 }
 
 public static class NavigationWorldExtensions

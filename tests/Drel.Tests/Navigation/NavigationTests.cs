@@ -550,3 +550,46 @@ public sealed class StaticGeometryTests : IDisposable
         Assert.True(W.Log.Contains("Navigation floor is too large"));
     }
 }
+
+public sealed class CrowdSeparationTests
+{
+    /// <summary>Two crowds of 60 walking through each other, pushed apart by the cell grid or by every pair.</summary>
+    static Vector3[] Cross(int gridFrom, bool separation = true)
+    {
+        using var tw = new TestWorld();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<NavSurface>().Size = new Vector3(40, 0, 40);
+        tw.World.Navigation.SeparationGridFrom = gridFrom;
+        tw.World.Navigation.Separation = separation;
+        var agents = new List<NavMeshAgent>();
+        for (var i = 0; i < 120; i++)
+        {
+            var o = new SceneObject("Walker " + i);
+            var a = o.AddComponent<NavMeshAgent>();
+            a.Speed = 2f;
+            var row = i % 60;
+            var side = i < 60 ? -1 : 1;
+            Assert.True(a.Warp(new Vector3(-9 + (row % 12) * 1.5f, 0, side * (6 + row / 12 * 0.7f))));
+            Assert.True(a.SetDestination(new Vector3(-9 + (row % 12) * 1.5f + 0.3f, 0, -side * 8)));
+            agents.Add(a);
+        }
+        for (var f = 0; f < 300; f++) tw.World.Step(1f / 60f);
+        return agents.Select(a => a.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void A_large_crowd_is_pushed_apart_by_cells_as_by_every_pair()
+    {
+        var everyPair = Cross(gridFrom: int.MaxValue);
+        var byCells = Cross(gridFrom: 0);
+        var apart = Cross(gridFrom: int.MaxValue, separation: false);
+        var moved = 0;
+        for (var i = 0; i < everyPair.Length; i++)
+        {
+            Assert.True(Vector3.Distance(everyPair[i], byCells[i]) < 1e-4f, $"walker {i}: {everyPair[i]} by every pair, {byCells[i]} by cells");
+            if (Vector3.Distance(everyPair[i], apart[i]) > 0.05f) moved++;
+        }
+        // The crowds met: some walkers were pushed off their straight lines.
+        Assert.True(moved > 10, $"only {moved} walkers were pushed aside");
+    }
+}
