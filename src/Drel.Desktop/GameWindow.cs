@@ -34,12 +34,23 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (it frees the cursor and opens the settings), not to closing.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
         Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
         var w = new GameWindow { Multisampled = multisample };
         if (fullscreen) w.ToggleFullscreen();
         return w;
+    }
+
+    // The icon ships beside the program; a build without it keeps the system's default.
+    static void SetIcon()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "icon.png");
+        if (!File.Exists(file)) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Width > 0) Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Connects the window to a world: sizes, resolution requests.</summary>

@@ -17,6 +17,7 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Shop clock at start, hours and minutes; null keeps the saved time.</summary>
     public (int Hour, int Minute)? Clock { get; init; }
     /// <summary>Frame length of a headless run, in seconds.</summary>
@@ -61,6 +62,7 @@ public static class CommandLine
           --report DIR        write the autopilot's economy report to DIR
                               (--autopilot --screenshot FILE without --frames: a picture
                               of the autopilot's first customer paying at the register)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -181,6 +183,7 @@ public static class CommandLine
                         break;
                     }
                 case "--help": case "-h": case "-?": NoValue(); o = o with { ShowHelp = true }; break;
+                case "--version": NoValue(); o = o with { ShowVersion = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option '{a}'" : $"unexpected argument '{a}'");
             }

@@ -18,10 +18,27 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("Drel Mart " + Version);
+            return 0;
+        }
         if (options.Headless && HeadlessTiering.Relaunch(args) is { } code) return code;
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
         Rendering.FontManager.FindInBackground();
         return new DesktopHost(options).Run();
+    }
+
+    /// <summary>The release version and the commit it was built from ("0.1.0+1a2b3c4d5e6f").</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : "0.0.0";
+            var plus = v.IndexOf('+');
+            // The full commit hash is more than a player needs; twelve digits name it.
+            return plus >= 0 && v.Length > plus + 13 ? v[..(plus + 13)] : v;
+        }
     }
 }

@@ -16,6 +16,7 @@ public class CommandLineTests
         { ["--replay", "a.rec", "--headless"], new LaunchOptions { Replay = "a.rec", Headless = true } },
         { ["--seed", "0"], new LaunchOptions { Seed = 0, SeedGiven = true } },
         { ["--help"], new LaunchOptions { ShowHelp = true } },
+        { ["--version"], new LaunchOptions { ShowVersion = true } },
         { ["--clock", "22:00", "--frames", "3"], new LaunchOptions { Clock = (22, 0), Frames = 3 } },
         { ["--clock=06:05"], new LaunchOptions { Clock = (6, 5) } },
         { ["--headless", "--hours", "1.5", "--step", "0.1"], new LaunchOptions { Headless = true, Hours = 1.5f, Step = 0.1f } },
@@ -26,6 +27,10 @@ public class CommandLineTests
     [MemberData(nameof(Good))]
     public void Parses_good_argument_lists(string[] args, LaunchOptions expected) =>
         Assert.Equal(expected, CommandLine.Parse(args));
+
+    [Fact]
+    public void The_version_names_the_release_and_the_commit() =>
+        Assert.Matches(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.]+)?\+[0-9a-f]{12}$", Program.Version);
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
