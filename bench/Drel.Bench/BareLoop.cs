@@ -13,7 +13,7 @@ namespace Drel.Bench;
 /// </summary>
 static class BareLoop
 {
-    public static unsafe double Run(World world, GameWindow window, int frames, Action? begin = null, Action? end = null)
+    public static unsafe double Run(World world, GameWindow window, int frames, Action? begin = null, Action? end = null, FrameTimes? times = null)
     {
         var meshes = new Dictionary<Drel.Engine.Mesh, Raylib_cs.Mesh>();
         var material = Raylib.LoadMaterialDefault();
@@ -49,7 +49,7 @@ static class BareLoop
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (f >= 30) { draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds; end?.Invoke(); }
+            if (f >= 30) { var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; draw += ms; times?.Add(ms); end?.Invoke(); }
         }
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         return draw / frames;

@@ -25,7 +25,8 @@ static class LookBench
             Console.Error.WriteLine($"bench: no window ({e.Message})");
             return 1;
         }
-        var rows = new List<(string name, double ms, double cpu, long bytes, int allocating)>();
+        var rows = new List<(string name, FrameTimes ms, double cpu, long bytes, int allocating)>();
+        var bareTimes = new FrameTimes(frames);
         var (world, scene) = CustomersBench.Create(data, headless: false, customers: customers);
         using (world)
         {
@@ -50,7 +51,7 @@ static class LookBench
                 renderer.LeanDraws = runs[run].lean;
                 world.QualityLevel = level;
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
-                double draw = 0;
+                var times = new FrameTimes(frames);
                 long bytes = 0;
                 // The process's processor time (the driver's threads included): steadier than the clock on a busy machine.
                 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -63,7 +64,7 @@ static class LookBench
                     var t0 = Stopwatch.GetTimestamp();
                     renderer.Draw(world, window.Width, window.Height);
                     window.EndFrame();
-                    draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     var b = GC.GetAllocatedBytesForCurrentThread() - a0;
                     bytes += b;
                     if (b > 0) allocating++;
@@ -77,20 +78,22 @@ static class LookBench
                     window.EndFrame();
                 }
                 var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-                rows.Add((runs[run].name, draw / frames, cpu, bytes / frames, allocating));
+                rows.Add((runs[run].name, times, cpu, bytes / frames, allocating));
             }
             var bareCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            var bareMs = BareLoop.Run(world, window, frames);
-            rows.Add(("bare raylib DrawMesh loop", bareMs, (Process.GetCurrentProcess().TotalProcessorTime - bareCpu0).TotalMilliseconds / (frames + 30), 0, 0));
+            BareLoop.Run(world, window, frames, times: bareTimes);
+            rows.Add(("bare raylib DrawMesh loop", bareTimes, (Process.GetCurrentProcess().TotalProcessorTime - bareCpu0).TotalMilliseconds / (frames + 30), 0, 0));
         }
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
-        Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720, multisampling asked: {(multisample ? "yes" : "no")}");
+        Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720 after a warm-up, multisampling asked: {(multisample ? "yes" : "no")}");
+        Console.WriteLine("Times are of the draw and present; the ratio is each median to the bare loop's.");
         Console.WriteLine();
-        Console.WriteLine("| case                           | ms/frame (draw + present) |   fps | processor ms/frame (step too) | bytes/frame | frames allocating |");
-        Console.WriteLine("|--------------------------------|--------------------------:|------:|------------------------------:|------------:|------------------:|");
-        foreach (var (name, ms, cpu, bytes, allocating) in rows)
-            Console.WriteLine(string.Create(inv, $"| {name,-30} | {ms,25:0.000} | {1000 / ms,5:0} | {cpu,29:0.0} | {bytes,11} | {allocating,9} of {frames,5} |"));
+        Console.WriteLine("| case                           | median ms | p95 ms | mean ms |   fps | ratio to bare | processor ms/frame (step too) | bytes/frame | frames allocating |");
+        Console.WriteLine("|--------------------------------|----------:|-------:|--------:|------:|--------------:|------------------------------:|------------:|------------------:|");
+        var bareMedian = bareTimes.Median;
+        foreach (var (name, t, cpu, bytes, allocating) in rows)
+            Console.WriteLine(string.Create(inv, $"| {name,-30} | {t.Median,9:0.00} | {t.P95,6:0.00} | {t.Mean,7:0.00} | {1000 / t.Median,5:0} | {t.Median / bareMedian,13:0.00} | {cpu,29:0.0} | {bytes,11} | {allocating,9} of {frames,5} |"));
         return 0;
     }
 }
