@@ -127,6 +127,14 @@ public sealed class DesktopHost
                 audio = RaylibAudioBackend.TryOpen(world.Log);
                 if (audio != null) world.Audio.UseBackend(audio);
                 if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
+                // A player's window measures the machine for its graphics quality; a replay, the
+                // autopilot and a run for pictures or a frame budget keep what is stored.
+                if (replay == null && !options.Autopilot && options.Frames == null && options.Screenshot == null && options.Hours == null)
+                {
+                    calibration = new QualityCalibration();
+                    AutoQuality.SetMachine(world, calibration.MachineOf(window.Width, window.Height));
+                    (measuredWidth, measuredHeight) = (window.Width, window.Height);
+                }
             }
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
@@ -218,6 +226,12 @@ public sealed class DesktopHost
         {
             if (window != null && window.ShouldClose) break;
             if (replay != null && replay.IsFinished && budget == null && FramesRun > 0) break;
+            if (window != null && renderer != null && Calibrating(world, window, renderer))
+            {
+                // The world stood still meanwhile: its next frame starts from now.
+                last = clock.Elapsed.TotalSeconds;
+                continue;
+            }
 
             var now = clock.Elapsed.TotalSeconds;
             float dt;
@@ -264,6 +278,28 @@ public sealed class DesktopHost
             if (!ok) return ExitFailure;
         }
         return ExitOk;
+    }
+
+    QualityCalibration? calibration;
+    int measuredWidth, measuredHeight, sizeStableFrames;
+
+    // A size the window keeps for half a second names the machine; then a measurement may run.
+    bool Calibrating(World world, GameWindow window, SceneRenderer renderer)
+    {
+        if (calibration == null) return false;
+        if (!calibration.Active)
+        {
+            if (window.Width != measuredWidth || window.Height != measuredHeight)
+            {
+                (measuredWidth, measuredHeight) = (window.Width, window.Height);
+                sizeStableFrames = 0;
+                return false;
+            }
+            if (++sizeStableFrames == 30) AutoQuality.SetMachine(world, calibration.MachineOf(window.Width, window.Height));
+            if (sizeStableFrames < 30 || !calibration.TryStart(world, window)) return false;
+        }
+        calibration.Frame(world, window, renderer);
+        return true;
     }
 
     bool TakeScreenshot(GameWindow window, World world)

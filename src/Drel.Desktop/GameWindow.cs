@@ -126,6 +126,16 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>Vsync and the frame cap as the settings ask, after a time without them.</summary>
+    public void RestorePacing(World w)
+    {
+        var s = w.Screen;
+        if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(s.FrameCap > 0 ? s.FrameCap : s.VSync && refresh > 0 ? refresh : 0);
+    }
+
     void OnResolutionRequested(int width, int height, bool fullScreen) => resolutionPending = (width, height, fullScreen);
 
     void ApplyResolution(int width, int height, bool fullScreen)

@@ -115,7 +115,12 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     public void LoadOtherDataRuntime()
     {
         OtherData = Load(OTHER_DATA_RUNTIME_FILE_NAME, d => d.otherDataRuntime);
-        try { OtherData.FirstCheckingResolution(World); }
+        try
+        {
+            OtherData.FirstCheckingResolution(World);
+            // A window that measured this machine before uses its level from the first frame.
+            AutoQuality.ApplyMeasured(World);
+        }
         catch (Exception e) { World.Log.Error($"Cannot apply the saved graphics quality: {e.Message}"); }
     }
 

@@ -32,7 +32,20 @@ public sealed class SettingPanel : Component
     {
         CheckMusic();
         CheckSound();
-        if (resolution != null && OtherData is { } other) resolution.SetValueWithoutNotify(QualityTable.IndexOf(other.Resolution));
+        if (resolution != null && OtherData is { } other)
+        {
+            ShowAutoEntry(resolution);
+            resolution.SetValueWithoutNotify(AutoQuality.DropdownValue(World, other.Resolution));
+        }
+    }
+
+    // Where a window draws the game, the list ends with the machine's own choice.
+    void ShowAutoEntry(UIDropdown list)
+    {
+        if (AutoQuality.Machine(World) == null) return;
+        var caption = AutoQuality.Caption(World);
+        if (list.Options.Count <= AutoQuality.DropdownIndex) list.Options.Add(caption);
+        else if (list.Options[AutoQuality.DropdownIndex] != caption) list.Options[AutoQuality.DropdownIndex] = caption;
     }
 
     public void CheckMusic() => musicAnim?.Play(OtherData is { Music: false } ? "Toggle Off" : "Toggle On");
@@ -56,7 +69,17 @@ public sealed class SettingPanel : Component
     {
         var other = OtherData;
         if (other == null) return;
-        if (QualityTable.StoredOf(value) is { } stored) other.Resolution = stored;
+        if (value == AutoQuality.DropdownIndex && AutoQuality.Machine(World) != null)
+        {
+            AutoQuality.TurnOn(World);
+            if (resolution != null) ShowAutoEntry(resolution);
+            return;
+        }
+        if (QualityTable.StoredOf(value) is { } stored)
+        {
+            other.Resolution = stored;
+            AutoQuality.TurnOff(World);
+        }
         other.ChangeQualityResolution(World);
         World.RenderSettings.Apply(World.QualityLevel);
     }
