@@ -54,7 +54,7 @@ public sealed class CashPaymentController : Component
     int DrawUnit()
     {
         var time = DataRuntimeManager.Instance?.dailyData?.Time ?? 0;
-        World.Log.Info(time < CashRules.Afternoon ? "Truoc 14h" : "Sau 14h");
+        World.Log.Debug(time < CashRules.Afternoon ? "Truoc 14h" : "Sau 14h");
         var r = World.Random.Next(100);
         return CashRules.Unit(time, r, World.Random.Next(4));
     }
