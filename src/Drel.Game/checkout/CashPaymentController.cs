@@ -121,6 +121,8 @@ public sealed class CashPaymentController : Component
         var c = changeCents;
         if (c <= g)
         {
+            // The screen's work is done: it closes before the payment's advert moment, which waits for it.
+            Hide();
             PayAdverts.AtPay(() =>
             {
                 var done = succes;
