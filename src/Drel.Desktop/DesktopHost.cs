@@ -94,6 +94,7 @@ public sealed class DesktopHost
             Headless = options.Headless,
             LogToFile = true,
             LogToStderr = true,
+            LogDebugToStderr = options.Verbose,
             SystemMemoryMB = SystemMemoryMB(),
             ScreenWidth = window?.Width ?? GameWindow.DefaultWidth,
             ScreenHeight = window?.Height ?? GameWindow.DefaultHeight,

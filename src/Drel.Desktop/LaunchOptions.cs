@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public float? Hours { get; init; }
     /// <summary>The connection checker reports no network (to see the offline screens).</summary>
     public bool Offline { get; init; }
+    /// <summary>The console shows the log's debug lines too.</summary>
+    public bool Verbose { get; init; }
     /// <summary>The autopilot plays the game through the player's input.</summary>
     public bool Autopilot { get; init; }
     /// <summary>Shop days the autopilot plays; null when not given.</summary>
@@ -57,6 +59,7 @@ public static class CommandLine
           --hours H           stop after H shop hours, saving as on exit
           --step S            frame length of a headless run in seconds (default 1/60, at most 0.15)
           --offline           act as if the network could not be reached
+          --verbose           show the log's debug lines on the console too
           --autopilot         let the autopilot play (headless: as fast as it can)
           --days N            days the autopilot plays (default 1)
           --report DIR        write the autopilot's economy report to DIR
@@ -166,6 +169,7 @@ public static class CommandLine
                         break;
                     }
                 case "--offline": NoValue(); o = o with { Offline = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
                 case "--autopilot": NoValue(); o = o with { Autopilot = true }; break;
                 case "--days":
                     {

@@ -1,6 +1,6 @@
 namespace Drel.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug = -1, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -10,12 +10,13 @@ public sealed class Log : IDisposable
     const int Keep = 2000;
     readonly List<LogEntry> entries = new();
     readonly StreamWriter? file;
-    readonly bool stderr;
+    readonly TextWriter? console;
     readonly object gate = new();
 
-    public Log(string? filePath, bool toStderr)
+    /// <param name="consoleWriter">Where console lines go instead of stderr (tests).</param>
+    public Log(string? filePath, bool toStderr, TextWriter? consoleWriter = null)
     {
-        stderr = toStderr;
+        console = toStderr ? consoleWriter ?? Console.Error : null;
         if (filePath == null) return;
         try
         {
@@ -24,11 +25,13 @@ public sealed class Log : IDisposable
         }
         catch (Exception e)
         {
-            if (stderr) Console.Error.WriteLine($"WARN cannot open log file {filePath}: {e.Message}");
+            console?.WriteLine($"WARN cannot open log file {filePath}: {e.Message}");
         }
     }
 
     public bool Enabled { get; set; } = true;
+    /// <summary>Lowest level shown on the console; the file keeps every level.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public event Action<LogEntry>? Written;
 
     public IReadOnlyList<LogEntry> Entries { get { lock (gate) return entries.ToArray(); } }
@@ -38,6 +41,8 @@ public sealed class Log : IDisposable
 
     public int Count(string text) => Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>A trace line: kept in the file, on the console only when verbose.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -53,10 +58,10 @@ public sealed class Log : IDisposable
             if (entries.Count > Keep) entries.RemoveRange(0, entries.Count - Keep);
             if (Enabled)
             {
-                var tag = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+                var tag = level switch { LogLevel.Debug => "DEBUG", LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
                 var line = $"{tag} {message}";
                 try { file?.WriteLine(line); } catch (IOException) { }
-                if (stderr) Console.Error.WriteLine(line);
+                if (level >= ConsoleLevel) console?.WriteLine(line);
             }
         }
         Written?.Invoke(entry);

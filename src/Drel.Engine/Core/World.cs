@@ -10,6 +10,8 @@ public sealed class WorldOptions
     public int Seed { get; init; }
     public bool Headless { get; init; } = true;
     public bool LogToStderr { get; init; }
+    /// <summary>The console shows debug lines too (--verbose).</summary>
+    public bool LogDebugToStderr { get; init; }
     public bool LogToFile { get; init; }
     public int SystemMemoryMB { get; init; } = 8192;
     /// <summary>Device date and time; none gives a <see cref="ManualClock"/> at its default start.</summary>
@@ -62,7 +64,10 @@ public sealed partial class World : IDisposable
         Directory.CreateDirectory(Options.DataPath);
         current = this;
         Clock = Options.Clock ?? new ManualClock(ManualClock.DefaultStart);
-        Log = new Log(Options.LogToFile ? Path.Combine(Options.DataPath, "drel.log") : null, Options.LogToStderr);
+        Log = new Log(Options.LogToFile ? Path.Combine(Options.DataPath, "drel.log") : null, Options.LogToStderr)
+        {
+            ConsoleLevel = Options.LogDebugToStderr ? LogLevel.Debug : LogLevel.Info,
+        };
         Time = new GameTime();
         Random = new Random(Options.Seed);
         Prefs = new Preferences(Path.Combine(Options.DataPath, "prefs.json"), Log);

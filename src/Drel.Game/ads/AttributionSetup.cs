@@ -41,6 +41,6 @@ public sealed class AttributionSetup : Component
     void Record(string line)
     {
         records.Add(line);
-        World.Log.Info("Attribution: " + line);
+        World.Log.Debug("Attribution: " + line);
     }
 }

@@ -36,6 +36,9 @@ public sealed class HouseAdScreen : Component
     int shownSecond = -1;
 
     public bool CardOpen => card.ActiveSelf;
+    /// <summary>A card asked for while a work screen was shown: it opens once the screen closes.</summary>
+    public bool CardWaiting => waiting;
+    bool waiting;
     public AdFormat CardFormat => format;
     /// <summary>The banner is up (it may be held out of sight under a panel).</summary>
     public bool BannerShown => bannerUp;
@@ -46,10 +49,14 @@ public sealed class HouseAdScreen : Component
     int bannerHolds;
     public bool CanClose => close.Interactable;
 
-    /// <summary>Opens the card; false when one is already open.</summary>
+    /// <summary>
+    /// Opens the card; false when one is already open or waiting. A card that comes by itself
+    /// (all but a rewarded advert, which the player asks for) never opens over a work screen (the
+    /// cash or card screen, the laptop): it waits until that screen closes, then opens.
+    /// </summary>
     public bool Open(AdFormat f, string where, Promotion promo)
     {
-        if (CardOpen) return false;
+        if (CardOpen || waiting) return false;
         format = f;
         placement = where;
         elapsed = 0;
@@ -63,15 +70,24 @@ public sealed class HouseAdScreen : Component
         icon.SceneObject.SetActive(promo.Icon != null);
         close.Interactable = f == AdFormat.Rewarded;
         Refresh();
+        if (f != AdFormat.Rewarded && WorkScreen.AnyOpen) waiting = true;
+        else Reveal();
+        return true;
+    }
+
+    void Reveal()
+    {
+        waiting = false;
+        elapsed = 0;
         card.SetActive(true);
         // The game holds still under a full-screen advert, as it would behind another app.
         pausedScale = World.Time.TimeScale;
         World.Time.TimeScale = 0;
-        return true;
     }
 
     protected override void Update()
     {
+        if (waiting && !WorkScreen.AnyOpen) Reveal();
         if (!CardOpen) return;
         elapsed += World.Time.UnscaledDeltaTime;
         if (format == AdFormat.Rewarded && !rewarded && elapsed >= RewardSeconds)

@@ -51,7 +51,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         started = true;
         isMRecShowing = false;
         if (network != null) network.listener = this;
-        World.Log.Info("Ads: network " + ShortName + " started with key " + Mask(settings.sdkKey));
+        World.Log.Debug("Ads: network " + ShortName + " started with key " + Mask(settings.sdkKey));
         if (settings.InitBanner && DeviceChecking.Instance is { canLoadBanner: true })
         {
             Event("AdsBanner_CallLoad");
@@ -130,7 +130,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
                 break;
             case AdFormat.Native: GetComponent<NativeAdsInstances>()?.OnLoaded(true, ""); break;
             case AdFormat.AppOpen: SecondAppOpen?.OnLoaded(); break;
-            case AdFormat.RewardedInterstitial: rewardedInterstitialRetryAttempt = 0; World.Log.Info("Ads: rewarded interstitial loaded"); break;
+            case AdFormat.RewardedInterstitial: rewardedInterstitialRetryAttempt = 0; World.Log.Debug("Ads: rewarded interstitial loaded"); break;
         }
     }
 
@@ -171,7 +171,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
     void ScheduleRetry(int slot, int attempt, string errorCode)
     {
         var delay = RetryDelay(attempt);
-        World.Log.Info("Vantri: Load failed: " + errorCode + "\nRetrying in " + delay.ToString(CultureInfo.InvariantCulture) + "s...");
+        World.Log.Debug("Vantri: Load failed: " + errorCode + "\nRetrying in " + delay.ToString(CultureInfo.InvariantCulture) + "s...");
         retryIn[slot] = delay;
     }
 
@@ -185,11 +185,11 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         {
             if (network != null && network.IsReady(AdFormat.Interstitial))
             {
-                World.Log.Info("Vantri: Showing Interstitial");
+                World.Log.Debug("Vantri: Showing Interstitial");
                 Event("AdsInter_CallShow", Placement(placement));
                 return network.Show(AdFormat.Interstitial, placement);
             }
-            World.Log.Info("Vantri: Interstitial Ad not ready");
+            World.Log.Debug("Vantri: Interstitial Ad not ready");
             Event("AdsInter_CallShow", Placement(placement));
             LoadInterstitial();
             return false;
@@ -210,11 +210,11 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         {
             if (network != null && network.IsReady(AdFormat.Rewarded))
             {
-                World.Log.Info("Vantri: Showing Rewarded");
+                World.Log.Debug("Vantri: Showing Rewarded");
                 Event("AdsReward_CallShow", Placement(placement));
                 return network.Show(AdFormat.Rewarded, placement);
             }
-            World.Log.Info("Vantri: Rewarded Ad not ready");
+            World.Log.Debug("Vantri: Rewarded Ad not ready");
             Event("AdsReward_NotAvailable", Placement(placement));
             LoadRewardedAd();
             return false;
@@ -259,7 +259,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         {
             // A state, not a flip: asking twice must not read as hidden.
             isBannerShowing = true;
-            World.Log.Info("Vantri: Show Banner");
+            World.Log.Debug("Vantri: Show Banner");
             network?.ShowBanner();
         }
         catch (Exception e)
@@ -272,7 +272,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
     {
         if (!CanBanner) return;
         isBannerShowing = false;
-        World.Log.Info("Vantri: Hide Banner");
+        World.Log.Debug("Vantri: Hide Banner");
         network?.HideBanner();
     }
 

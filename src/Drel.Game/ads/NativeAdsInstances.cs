@@ -27,6 +27,6 @@ public sealed class NativeAdsInstances : Component
         }
         nativeAd = null;
         nativeAdLoaded = false;
-        World.Log.Info("Vantri Native ad: Failed To Load with code " + error);
+        World.Log.Debug("Vantri Native ad: Failed To Load with code " + error);
     }
 }

@@ -13,9 +13,10 @@ public sealed class WaitAdsScreen : Component
 
     public bool IsShown => overlay != null && overlay.ActiveSelf;
 
+    /// <summary>Shows the wait, except over a work screen (whose keys it would take; the card waits for the screen anyway).</summary>
     public void ShowScreen(bool autoHide)
     {
-        if (IsShown || overlay == null) return;
+        if (IsShown || overlay == null || WorkScreen.AnyOpen) return;
         this.autoHide = autoHide;
         overlay.SetActive(true);
         hideIn = autoHide ? AutoHideSeconds : -1;

@@ -113,8 +113,11 @@ public sealed class AutopilotHands
             var p = player.Transform.Position;
             var d = new Vector3(x - p.X, 0, z - p.Z);
             var dist = d.Length();
-            if (dist < 0.08f) break;
-            var frame = dist > NearSpot ? WalkFrame : Act;
+            if (dist < 0.08f && player.WalkSpeed < 0.01f) break;
+            // The walk brakes over a fraction of a second: let go of the stick as soon as it would carry on to the spot.
+            var stop = player.StoppingDistance;
+            var frame = dist - stop > NearSpot ? WalkFrame : Act;
+            var coast = dist < 0.08f || dist <= stop + player.WalkSpeed * frame + 0.02f;
             if (dist < best - 0.02f) { best = dist; sinceBest = 0; }
             else if ((sinceBest += frame) > HeldInPlace) { BlockedWalks++; break; }
             var e = cam.EulerAngles;
@@ -128,8 +131,8 @@ public sealed class AutopilotHands
             var right = cam.Right;
             right.Y = 0;
             var dir = d / dist;
-            input.SetAxis("Vertical", Vector3.Dot(dir, Vector3.Normalize(forward)));
-            input.SetAxis("Horizontal", Vector3.Dot(dir, Vector3.Normalize(right)));
+            input.SetAxis("Vertical", coast ? 0 : Vector3.Dot(dir, Vector3.Normalize(forward)));
+            input.SetAxis("Horizontal", coast ? 0 : Vector3.Dot(dir, Vector3.Normalize(right)));
             yield return frame;
         }
         input.SetAxis("Vertical", 0).SetAxis("Horizontal", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);

@@ -45,6 +45,8 @@ public sealed class BankingPaymentController : Component
     {
         if (totalText != null && currentText != null && totalText.Text == currentText.Text)
         {
+            // The screen's work is done: it closes before the payment's advert moment, which waits for it.
+            Hide();
             PayAdverts.AtPay(() =>
             {
                 var done = succes;

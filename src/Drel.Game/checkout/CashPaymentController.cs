@@ -54,7 +54,7 @@ public sealed class CashPaymentController : Component
     int DrawUnit()
     {
         var time = DataRuntimeManager.Instance?.dailyData?.Time ?? 0;
-        World.Log.Info(time < CashRules.Afternoon ? "Truoc 14h" : "Sau 14h");
+        World.Log.Debug(time < CashRules.Afternoon ? "Truoc 14h" : "Sau 14h");
         var r = World.Random.Next(100);
         return CashRules.Unit(time, r, World.Random.Next(4));
     }
@@ -121,6 +121,8 @@ public sealed class CashPaymentController : Component
         var c = changeCents;
         if (c <= g)
         {
+            // The screen's work is done: it closes before the payment's advert moment, which waits for it.
+            Hide();
             PayAdverts.AtPay(() =>
             {
                 var done = succes;

@@ -46,6 +46,7 @@ public static class LaptopInstaller
         manager.mainPanelList = [store, manage, bank];
 
         holder.SceneObject.AddComponent<EnableInteract>();
+        holder.SceneObject.AddComponent<WorkScreen>();
         holder.SceneObject.SetActive(false);
         // The shop screens are the laptop's panel now; the HUD's placeholder goes.
         ui.PanelComputer?.Destroy();

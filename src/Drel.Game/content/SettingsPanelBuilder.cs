@@ -42,6 +42,9 @@ public static class SettingsPanelBuilder
         Label(w, "Graphics quality", x, y);
         shopPanel.resolution = Drop(w, "Quality", QualityTable.Captions, x, ref y);
         shopPanel.resolution.OnValueChanged.AddListener(shopPanel.ChangedResolution);
+        Label(w, "Day length", x, y);
+        menu.dayLength = Drop(w, "DayLength", DayLengthCaptions(), x, ref y);
+        menu.pauseOnFocusLoss = Toggle(w, "PauseOnFocusLoss", "Pause when the window is in the background", x, ref y);
         y -= 8;
         Head(w, "Display", x, ref y);
         Label(w, "Window", x, y);
@@ -113,7 +116,41 @@ public static class SettingsPanelBuilder
         panel.SceneObject.AddComponent<HideBannerWhileShown>();
         panel.SceneObject.SetActive(false);
         ui.PanelSettings = panel.SceneObject;
+        BuildFocusPause(world, menu);
         return menu;
+    }
+
+    /// <summary>The "Paused" overlay shown while the window is in the background, above the HUD and its panels, under the advert cards.</summary>
+    static void BuildFocusPause(World world, SettingsMenu menu)
+    {
+        var canvas = UIBuild.Canvas("FocusPause", 800, world);
+        var pause = canvas.SceneObject.AddComponent<FocusPause>();
+        pause.menu = menu;
+        var shade = UIBuild.Panel(canvas.Transform, "Paused", new Color(0.02f, 0.03f, 0.05f, 0.72f));
+        var title = UIBuild.Text(shade.Transform, "Title", "Paused", 64, TextAnchor.MiddleCenter);
+        title.Bold = true;
+        title.Color = Color.White;
+        title.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 90));
+        pause.hint = UIBuild.Text(shade.Transform, "Hint", FocusPause.Hint, 24, TextAnchor.MiddleCenter);
+        pause.hint.Color = Caption;
+        pause.hint.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 40));
+        shade.SceneObject.AddComponent<EnableInteract>();
+        shade.SceneObject.AddComponent<PauseWhileShown>();
+        shade.SceneObject.SetActive(false);
+        pause.overlay = shade.SceneObject;
+    }
+
+    /// <summary>Each day length with the real minutes a shop day (06:00 to closing) takes at it.</summary>
+    public static string[] DayLengthCaptions()
+    {
+        var captions = new string[GameSettings.DayLengths.Length];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            var (name, pace) = GameSettings.DayLengths[i];
+            var minutes = DayCycleInstaller.SecondsPerDay / pace / 60f;
+            captions[i] = name + " (" + minutes.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " min)";
+        }
+        return captions;
     }
 
     static void Head(Transform w, string text, float x, ref float y)

@@ -18,27 +18,66 @@ public static partial class DrelBackend
         };
     }
 
+    /// <summary>Seconds walking takes to reach full speed from standing.</summary>
+    public const float WalkAccelerateTime = 0.12f;
+    /// <summary>Seconds walking takes to stop from full speed once the stick is let go.</summary>
+    public const float WalkBrakeTime = 0.1f;
+
     /// <summary>
-    /// One movement step: full speed along the stick's direction on the floor plane, then a
-    /// constant fall while off the ground. Nothing moves while the shop controller forbids it.
+    /// One movement step towards full speed along the stick's direction on the floor plane (the
+    /// deflection only chooses the direction), then a constant fall while off the ground. The body
+    /// speeds up and brakes over a fraction of a second, so a short tap of a key moves a short way;
+    /// <paramref name="velocity"/> is the walking velocity carried from step to step. Nothing moves
+    /// (and the walk stops) while the shop controller forbids it.
     /// </summary>
-    public static Vector3 DirectionMovingCharacterController(CharacterController controller, Transform DirectionCamera, float speedMovement)
+    public static Vector3 DirectionMovingCharacterController(CharacterController controller, Transform DirectionCamera, float speedMovement, ref Vector3 velocity)
     {
         var shop = DrelController.Instance;
-        if (shop != null && !shop.CanMove) return Vector3.Zero;
+        if (shop != null && !shop.CanMove) { velocity = Vector3.Zero; return Vector3.Zero; }
         var world = controller.World;
         var dt = world.Time.DeltaTime;
         var input = InputAxis(ModeSelection.movement);
+        var target = Vector3.Zero;
         if (input.LengthSquared() >= 1e-10f)
         {
             var flat = DirectionCamera.Forward;
             flat.Y = 0;
             flat = SafeNormalize(flat);
-            var dir = SafeNormalize(flat * input.Y + DirectionCamera.Right * input.X);
-            controller.Move(dir * speedMovement * dt);
+            target = SafeNormalize(flat * input.Y + DirectionCamera.Right * input.X) * speedMovement;
         }
+        var rate = target == Vector3.Zero ? speedMovement / WalkBrakeTime : speedMovement / WalkAccelerateTime;
+        velocity = MoveTowards(velocity, target, rate * dt);
+        if (velocity.LengthSquared() > 1e-10f)
+        {
+            var flags = controller.Move(velocity * dt);
+            // A wall takes the speed that went into it; what slides along it is kept.
+            if ((flags & CollisionFlags.Sides) != 0 && dt > 0)
+            {
+                var moved = controller.Velocity;
+                velocity = new Vector3(moved.X, 0, moved.Z);
+                if (velocity.LengthSquared() > speedMovement * speedMovement) velocity = SafeNormalize(velocity) * speedMovement;
+            }
+        }
+        else velocity = Vector3.Zero;
         if (!controller.IsGrounded) controller.Move(world.Physics.Gravity * dt);
         return Vector3.Zero;
+    }
+
+    /// <summary>How far a walk at <paramref name="speed"/> carries on once the stick is let go, in physics steps of <paramref name="dt"/>.</summary>
+    public static float StoppingDistance(float speed, float speedMovement, float dt)
+    {
+        if (!(speed > 0) || !(dt > 0) || !(speedMovement > 0)) return 0;
+        var brake = speedMovement / WalkBrakeTime * dt;
+        var d = 0f;
+        for (var v = MathF.Max(0, speed - brake); v > 0; v = MathF.Max(0, v - brake)) d += v * dt;
+        return d;
+    }
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        var len = d.Length();
+        return len <= maxStep || len <= 1e-9f ? to : from + d / len * maxStep;
     }
 
     static Vector3 SafeNormalize(Vector3 v)

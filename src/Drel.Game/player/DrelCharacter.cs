@@ -98,11 +98,20 @@ public sealed partial class DrelCharacter : Component
 
     bool Started => BOOL is { IsStoreStart: true } || Shop is { IsStartGame: true };
 
+    // Walking velocity carried between physics steps (speeding up and braking).
+    Vector3 walkVelocity;
+
+    /// <summary>The walk's speed on the floor now.</summary>
+    public float WalkSpeed => walkVelocity.Length();
+
+    /// <summary>How far the walk carries on if the stick is let go now.</summary>
+    public float StoppingDistance => DrelBackend.StoppingDistance(WalkSpeed, SpeedMovement, World.Time.FixedDeltaTime);
+
     protected override void FixedUpdate()
     {
         if (BOOL == null || _Controller == null || CameraTransform == null) return;
-        if (BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started || BOOL.IsLocked) return;
-        DrelBackend.DirectionMovingCharacterController(_Controller, CameraTransform, SpeedMovement);
+        if (BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started || BOOL.IsLocked) { walkVelocity = Vector3.Zero; return; }
+        DrelBackend.DirectionMovingCharacterController(_Controller, CameraTransform, SpeedMovement, ref walkVelocity);
     }
 
     protected override void LateUpdate()

@@ -179,12 +179,17 @@ public sealed partial class OnlineRewardUI : Component
         var state = Current;
         if (state != null) state.canClaim = true;
         mayOpen ??= new WaitUntil(MayOpenByItself);
-        yield return mayOpen;
-        yield return oneSecond;
+        // Something may have opened during the second's wait (the register's screens, the laptop): wait for it again.
+        do
+        {
+            yield return mayOpen;
+            yield return oneSecond;
+        } while (!MayOpenByItself());
         ShowPanel();
     }
 
-    bool MayOpenByItself() => CanShowOnlineRwd() && Other is not { IsPlayerLocked: true };
+    // Never over the cash or card screen or the laptop, nor while the player stands at the checkout.
+    bool MayOpenByItself() => CanShowOnlineRwd() && !WorkScreen.AnyOpen && Other is not { IsPlayerLocked: true };
 
     OnlineRwdState? Current
     {

@@ -16,7 +16,11 @@ public sealed class GameSettings
     public const string ModeKey = "display.mode", WidthKey = "display.width", HeightKey = "display.height",
         VSyncKey = "display.vsync", FrameCapKey = "display.frameCap", FovKey = "view.fov",
         SensitivityKey = "input.mouseSensitivity", InvertKey = "input.invertLook",
-        MasterKey = "volume.master", MusicKey = "volume.music", EffectsKey = "volume.effects";
+        MasterKey = "volume.master", MusicKey = "volume.music", EffectsKey = "volume.effects",
+        DayLengthKey = "game.dayLength", PauseOnFocusLossKey = "game.pauseOnFocusLoss";
+
+    /// <summary>The day lengths on offer, by index: name and shop seconds a real second.</summary>
+    public static readonly (string Name, float ShopSecondsPerSecond)[] DayLengths = [("Normal", 240f), ("Relaxed", 120f), ("Slow", 60f)];
 
     public const float DefaultFov = 60f, MinFov = 50f, MaxFov = 100f;
     public const float DefaultSensitivity = 1f, MinSensitivity = 0.1f, MaxSensitivity = 3f;
@@ -29,6 +33,13 @@ public sealed class GameSettings
     public float MouseSensitivity = DefaultSensitivity;
     public bool InvertLook;
     public float MasterVolume = 1f, MusicVolume = 1f, EffectsVolume = 1f;
+    /// <summary>Index into <see cref="DayLengths"/>; 0 is the normal pace.</summary>
+    public int DayLength;
+    /// <summary>The game stops while the window is in the background.</summary>
+    public bool PauseOnFocusLoss = true;
+
+    /// <summary>The shop clock's pace for the chosen day length.</summary>
+    public float ShopSecondsPerSecond => DayLengths[Math.Clamp(DayLength, 0, DayLengths.Length - 1)].ShopSecondsPerSecond;
     /// <summary>The key that presses each action, by action id.</summary>
     public readonly Dictionary<string, Key> Keys = new(StringComparer.Ordinal);
 
@@ -81,6 +92,8 @@ public sealed class GameSettings
         s.MasterVolume = ReadFloat(prefs, log, MasterKey, 1f, 0f, 1f);
         s.MusicVolume = ReadFloat(prefs, log, MusicKey, 1f, 0f, 1f);
         s.EffectsVolume = ReadFloat(prefs, log, EffectsKey, 1f, 0f, 1f);
+        s.DayLength = ReadInt(prefs, log, DayLengthKey, 0, v => v >= 0 && v < DayLengths.Length);
+        s.PauseOnFocusLoss = ReadInt(prefs, log, PauseOnFocusLossKey, 1, v => v is 0 or 1) == 1;
         foreach (var a in GameAction.All)
         {
             var k = (Key)ReadInt(prefs, log, a.PrefKey, (int)a.DefaultKey, v => Enum.IsDefined((Key)v) && GameAction.ReservedFor((Key)v) == null);
@@ -117,6 +130,8 @@ public sealed class GameSettings
         prefs.SetFloat(MasterKey, MasterVolume);
         prefs.SetFloat(MusicKey, MusicVolume);
         prefs.SetFloat(EffectsKey, EffectsVolume);
+        prefs.SetInt(DayLengthKey, DayLength);
+        prefs.SetInt(PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
         foreach (var a in GameAction.All) prefs.SetInt(a.PrefKey, (int)KeyOf(a));
     }
 
@@ -173,6 +188,13 @@ public sealed class GameSettings
         audio.MusicVolume = MusicVolume;
         audio.EffectsVolume = EffectsVolume;
         ApplyKeys(input.Bindings);
+        ApplyDayLength(world);
+    }
+
+    /// <summary>Sets the shop clock's pace from the chosen day length.</summary>
+    public void ApplyDayLength(World world)
+    {
+        if (world.FindObjectOfType<IngameTimeCounter>(includeInactive: true) is { } clock) clock.RealTimeToGameTimeRatio = ShopSecondsPerSecond;
     }
 
     public void ApplyKeys(KeyBindings bindings)

@@ -20,6 +20,8 @@ public sealed class SettingsMenu : Component
     public UIText? status, fovValue, sensitivityValue, masterValue, musicValue, effectsValue;
     public UIButton[] keyButtons = [];
     public UIButton? resetKeys, quit;
+    public UIDropdown? dayLength;
+    public UIToggle? pauseOnFocusLoss;
 
     public GameSettings Settings { get; private set; } = new();
 
@@ -70,6 +72,11 @@ public sealed class SettingsMenu : Component
         masterVolume?.OnValueChanged.AddListener(v => Change(() => Settings.MasterVolume = v));
         musicVolume?.OnValueChanged.AddListener(v => Change(() => Settings.MusicVolume = v));
         effectsVolume?.OnValueChanged.AddListener(v => Change(() => Settings.EffectsVolume = v));
+        dayLength?.OnValueChanged.AddListener(i =>
+        {
+            if (i >= 0 && i < GameSettings.DayLengths.Length) Change(() => Settings.DayLength = i);
+        });
+        pauseOnFocusLoss?.OnValueChanged.AddListener(on => Change(() => Settings.PauseOnFocusLoss = on));
         for (var i = 0; i < keyButtons.Length && i < GameAction.All.Count; i++)
         {
             var action = GameAction.All[i];
@@ -115,6 +122,8 @@ public sealed class SettingsMenu : Component
         masterVolume?.SetValueWithoutNotify(Settings.MasterVolume);
         musicVolume?.SetValueWithoutNotify(Settings.MusicVolume);
         effectsVolume?.SetValueWithoutNotify(Settings.EffectsVolume);
+        dayLength?.SetValueWithoutNotify(Settings.DayLength);
+        pauseOnFocusLoss?.SetIsOnWithoutNotify(Settings.PauseOnFocusLoss);
         RefreshLabels();
     }
 

@@ -29,7 +29,7 @@ public sealed class DrelAudioManager : Component
     void OnAnyButton()
     {
         if (IsDestroyed) return;
-        World.Log.Info("CLICK!!!!!!");
+        World.Log.Debug("CLICK!!!!!!");
         PlayAudio(clickSound, 1);
     }
 

@@ -156,7 +156,7 @@ public sealed class DrelBox : ObjectBase, IPickable
 
     void SetPresent(bool on)
     {
-        World.Log.Info(on ? "Active" : "Deactive");
+        World.Log.Debug(on ? "Active" : "Deactive");
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i).SceneObject;

@@ -21,6 +21,7 @@ public class CommandLineTests
         { ["--clock=06:05"], new LaunchOptions { Clock = (6, 5) } },
         { ["--headless", "--hours", "1.5", "--step", "0.1"], new LaunchOptions { Headless = true, Hours = 1.5f, Step = 0.1f } },
         { ["--offline", "--scene", "shop"], new LaunchOptions { Offline = true, Scene = "shop" } },
+        { ["--verbose", "--headless"], new LaunchOptions { Verbose = true, Headless = true } },
     };
 
     [Theory]

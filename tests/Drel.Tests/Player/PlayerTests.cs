@@ -30,7 +30,8 @@ public class PlayerTests
         f.Player.CameraTransform!.LocalRotation = MathUtil.FromEuler(20, yaw, 0);
         f.Seconds(0.3f);
         f.Input.SetAxis(axis, value);
-        f.Seconds(0.05f);
+        // Past the short speed-up.
+        f.Seconds(0.2f);
         // Measured while walking, over the physics steps that ran.
         var start = f.Player.Transform.Position;
         var stepped = f.World.Time.FixedTime;

@@ -255,6 +255,9 @@ public class DesktopSettingsTests
     [InlineData("key.drop", "{\"int\": 72}", "G")]
     [InlineData("key.drop", "{\"int\": 23}", "G")]
     [InlineData("key.drop", "{\"int\": 9999}", "G")]
+    [InlineData("game.dayLength", "{\"int\": 3}", "0")]
+    [InlineData("game.dayLength", "{\"float\": 0.5}", "0")]
+    [InlineData("game.pauseOnFocusLoss", "{\"int\": 2}", "True")]
     public void A_damaged_value_falls_back_to_its_default_with_a_log_line(string key, string entry, string used)
     {
         var path = ShopFixture.NewDataPath();
@@ -271,6 +274,8 @@ public class DesktopSettingsTests
             "volume.master" => s.MasterVolume.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "input.invertLook" => s.InvertLook.ToString(),
             "input.mouseSensitivity" => s.MouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "game.dayLength" => s.DayLength.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "game.pauseOnFocusLoss" => s.PauseOnFocusLoss.ToString(),
             _ => KeyBindings.NameOf(s.KeyOf(Action("drop"))),
         };
         Assert.Equal(used, value);

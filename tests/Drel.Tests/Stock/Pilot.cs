@@ -84,7 +84,9 @@ public sealed class Pilot : IDisposable
             var p = Player.Transform.Position;
             var d = new Vector3(x - p.X, 0, z - p.Z);
             var dist = d.Length();
-            if (dist < 0.06f) break;
+            if (dist < 0.06f && Player.WalkSpeed < 0.01f) break;
+            // Let go of the key once the walk would brake to a stop at the spot.
+            var coast = dist < 0.06f || dist <= Player.StoppingDistance + Player.WalkSpeed / 60f + 0.02f;
             var e = Camera.EulerAngles;
             var dYaw = MathUtil.WrapAngle(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg - e.Y);
             var dPitch = -MathUtil.WrapAngle(e.X);
@@ -93,7 +95,7 @@ public sealed class Pilot : IDisposable
             In.SetAxis("RotationX", Look(dYaw, sx));
             In.SetAxis("RotationY", Look(-dPitch, sy));
             // Turn first, then walk, slowing down near the spot.
-            In.SetAxis("Vertical", MathF.Abs(dYaw) > 20 ? 0 : Math.Clamp(dist / 0.8f, 0.1f, 1f));
+            In.SetAxis("Vertical", MathF.Abs(dYaw) > 20 || coast ? 0 : Math.Clamp(dist / 0.8f, 0.1f, 1f));
             Step();
         }
         In.SetAxis("Vertical", 0).SetAxis("RotationX", 0).SetAxis("RotationY", 0);

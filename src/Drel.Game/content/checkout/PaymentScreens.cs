@@ -74,6 +74,7 @@ public static class PaymentScreens
     {
         var panel = Window(hud, "CashPayment", "CASH PAYMENT", new Vector2(440, 560), out var w);
         var ui = panel.SceneObject.AddComponent<CashPaymentController>();
+        panel.SceneObject.AddComponent<WorkScreen>();
         ui.totalText = Row(w, "Total", "Bill", -80);
         ui.receivedText = Row(w, "Received", "Customer gives", -118);
         ui.changeText = Row(w, "Change", "Change due", -156, 30);
@@ -109,6 +110,7 @@ public static class PaymentScreens
     {
         var panel = Window(hud, "CardPayment", "CARD PAYMENT", new Vector2(400, 580), out var w);
         var ui = panel.SceneObject.AddComponent<BankingPaymentController>();
+        panel.SceneObject.AddComponent<WorkScreen>();
         ui.totalText = Row(w, "Amount", "Key in", -80, 30);
         ui.totalText.Color = new Color(1f, 0.85f, 0.3f, 1f);
         var input = UIBuild.Image(w, "BankInput", Paper, new Vector2(340, 56));

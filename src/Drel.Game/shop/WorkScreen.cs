@@ -1,0 +1,19 @@
+using Drel.Engine;
+
+namespace Drel.Game;
+
+/// <summary>
+/// On a screen the player works in (the cash screen, the card screen, the laptop): while one is
+/// shown nothing opens over it by itself. Adverts and the gift panel wait until it closes.
+/// </summary>
+public sealed class WorkScreen : Component
+{
+    static readonly WorldLocal<int> shown = new(() => 0);
+
+    /// <summary>A work screen is shown now.</summary>
+    public static bool AnyOpen => shown.Value > 0;
+
+    protected override void OnEnable() => shown.Value++;
+
+    protected override void OnDisable() => shown.Value = Math.Max(0, shown.Value - 1);
+}
