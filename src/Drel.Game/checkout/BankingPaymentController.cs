@@ -2,13 +2,17 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-/// <summary>The card screen: the player keys the amount shown into the terminal; an exact match completes the sale.</summary>
+/// <summary>
+/// The card screen: the player keys the amount shown into the terminal; the bill to the cent
+/// ("4.6" or "4.60" for $4.60) completes the sale, anything else is refused with a notice.
+/// </summary>
 public sealed class BankingPaymentController : Component
 {
     public const string Erase = "x";
 
     public UIText? totalText, currentText;
     public float total;
+    int totalCents;
     /// <summary>Extra keys for the buttons (the number pad beside the number row).</summary>
     public List<(Key key, UIButton button)> AltKeys = new();
 
@@ -19,6 +23,7 @@ public sealed class BankingPaymentController : Component
     public void Show(string val, float total, Action success, Action fail)
     {
         this.total = total;
+        totalCents = Money.Cents(total);
         if (currentText != null) currentText.Text = "$";
         if (totalText != null) totalText.Text = val.Replace(",", ".", StringComparison.Ordinal);
         succes = success;
@@ -41,9 +46,17 @@ public sealed class BankingPaymentController : Component
         DrelManager.Instance?.audioManager?.PlayClickBtnAudio();
     }
 
+    /// <summary>The keyed text is the bill in whole cents, however many zeros follow the point.</summary>
+    public bool Accepts(string keyed) => Money.TryParseKeyed(keyed, out var cents) && cents == totalCents;
+
+    /// <summary>Why a keyed amount was refused, with what was keyed beside the bill.</summary>
+    public static string RefusedNotice(string keyed, string bill) =>
+        keyed.Length <= 1 ? "KEY IN THE BILL: " + bill : "WRONG AMOUNT: " + keyed + " KEYED, THE BILL IS " + bill;
+
     public void OnClick_Oke()
     {
-        if (totalText != null && currentText != null && totalText.Text == currentText.Text)
+        if (currentText == null) return;
+        if (Accepts(currentText.Text))
         {
             // The screen's work is done: it closes before the payment's advert moment, which waits for it.
             Hide();
@@ -57,6 +70,7 @@ public sealed class BankingPaymentController : Component
             });
             return;
         }
+        DrelController.Instance?.ShowNotifyText(RefusedNotice(currentText.Text, totalText?.Text ?? "$" + Money.Fixed(totalCents)));
         var f = fail;
         fail = null;
         f?.Invoke();

@@ -42,7 +42,8 @@ public sealed class CashPaymentController : Component
         givingCents = 0;
         giving = 0;
         if (receivedText != null) receivedText.Text = Money.Fixed(receivedCents);
-        if (totalText != null) totalText.Text = "$" + val;
+        // Money on this screen is written with two decimals, the bill too ("$4.60", not "$4.6").
+        if (totalText != null) totalText.Text = "$" + Money.Fixed(totalCents);
         if (changeText != null) changeText.Text = Money.Fixed(changeCents);
         if (givingText != null) givingText.Text = Money.Fixed(0);
         SetGivingColor();
@@ -114,6 +115,14 @@ public sealed class CashPaymentController : Component
         cashs.Clear();
     }
 
+    /// <summary>Why the change was refused: what was counted beside what is due.</summary>
+    public static string ShortChangeNotice(int givenCents, int dueCents) =>
+        "NOT ENOUGH CHANGE: " + Money.Fixed(givenCents) + " GIVEN, " + Money.Fixed(dueCents) + " DUE";
+
+    /// <summary>Change beyond what was due, which the shop's cash pays.</summary>
+    public static string OverChangeNotice(int excessCents) =>
+        "TOO MUCH CHANGE: " + Money.Fixed(excessCents) + " MORE THAN DUE";
+
     /// <summary>Enough change completes the sale; change given beyond what was due is lost from the shop's cash.</summary>
     public void OnClick_Submit()
     {
@@ -134,9 +143,12 @@ public sealed class CashPaymentController : Component
                 var excess = g - c;
                 if (excess > 0) DataRuntimeManager.Instance?.ShopData?.AddCash(-Money.Amount(excess));
                 DrelController.Instance?.ShowCashChange(Money.Amount(totalCents - excess));
+                // Accepted, but the player should know the till paid for it.
+                if (excess > 0) DrelController.Instance?.ShowNotifyText(OverChangeNotice(excess));
             });
             return;
         }
+        DrelController.Instance?.ShowNotifyText(ShortChangeNotice(g, c));
         var f = fail;
         fail = null;
         f?.Invoke();

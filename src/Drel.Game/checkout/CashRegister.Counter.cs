@@ -189,7 +189,8 @@ public sealed partial class CashRegister
         else
         {
             Money.TryParseCents(price, out var cents);
-            bankingPaymentController?.Show("$" + price, Money.Amount(cents), success, fail);
+            // The amount to key is shown with two decimals, as all money on the payment screens.
+            bankingPaymentController?.Show("$" + Money.Fixed(cents), Money.Amount(cents), success, fail);
         }
     }
 

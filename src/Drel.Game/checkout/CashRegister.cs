@@ -202,6 +202,64 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         return true;
     }
 
+    /// <summary>
+    /// The counter's item a tap at <paramref name="screen"/> means: the one the tap hit, else the
+    /// landed item nearest the tap on screen within <see cref="TapReach"/>; none when none is near.
+    /// </summary>
+    public ItemInfo? ScannableNear(Vector2 screen, SceneObject? hit)
+    {
+        var direct = hit?.GetComponent<ItemInfo>();
+        if (direct != null && Scannable(direct)) return direct;
+        var cam = Camera.GetMain(World);
+        if (cam == null) return null;
+        var reach = TapReach.For(World.Screen.Height);
+        var best = reach * reach;
+        ItemInfo? nearest = null;
+        for (var i = 0; i < Slots.Length; i++)
+        {
+            var slot = Slots[i];
+            for (var c = 0; c < slot.ChildCount; c++)
+            {
+                var item = slot.GetChild(c).SceneObject.GetComponent<ItemInfo>();
+                if (item == null || !Scannable(item)) continue;
+                var d = TapReach.DistanceSquared(cam, TapReach.Centre(item.SceneObject), screen);
+                if (d > best) continue;
+                best = d;
+                nearest = item;
+            }
+        }
+        return nearest;
+    }
+
+    // Lying in its counter slot, landed (its collider is on once it has), and not already on its way.
+    bool Scannable(ItemInfo item)
+    {
+        if (item.IsDestroyed || scanning.Contains(item) || SlotOf(item) < 0) return false;
+        var c = item.boxCollider ?? item.GetComponent<Collider>();
+        return c == null || c.Enabled;
+    }
+
+    /// <summary>A tap at <paramref name="screen"/> is on the card or cash held out, or within <see cref="TapReach"/> of it on screen.</summary>
+    public bool PaymentNear(Vector2 screen, SceneObject? hit)
+    {
+        if (hit != null && hit.GetComponent<CardID>() != null) return true;
+        var prop = HeldOut();
+        var cam = Camera.GetMain(World);
+        if (prop == null || cam == null) return false;
+        var reach = TapReach.For(World.Screen.Height);
+        return TapReach.DistanceSquared(cam, TapReach.Centre(prop), screen) <= reach * reach;
+    }
+
+    /// <summary>The card or cash the served customer holds out, or none.</summary>
+    public SceneObject? HeldOut()
+    {
+        if (BOOL is not { IsCheckingMethode: true } || paying) return null;
+        var npc = Served;
+        if (npc == null) return null;
+        var prop = npc.Mode == (int)ModePayement.Cash ? npc.CashHandy : npc.Bankcard;
+        return prop != null && !prop.IsDestroyed && prop.ActiveInHierarchy ? prop : null;
+    }
+
     public void MoveItemToScan(ItemInfo info)
     {
         scanning.Add(info);

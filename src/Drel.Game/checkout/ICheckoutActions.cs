@@ -1,3 +1,6 @@
+using System.Numerics;
+using Drel.Engine;
+
 namespace Drel.Game;
 
 /// <summary>
@@ -14,4 +17,14 @@ public interface ICheckoutActions
 
     /// <summary>The tap on the card a customer holds out: the payment of the served customer starts.</summary>
     void PayAction();
+
+    /// <summary>
+    /// The item a tap at <paramref name="screen"/> (window pixels) means: the one the tap's ray hit
+    /// (<paramref name="hit"/>), else the counter's item nearest the tap on screen within reach; none
+    /// when nothing is near.
+    /// </summary>
+    ItemInfo? ScannableNear(Vector2 screen, SceneObject? hit) => hit?.GetComponent<ItemInfo>();
+
+    /// <summary>A tap at <paramref name="screen"/> is on the card or cash held out, or near it on screen.</summary>
+    bool PaymentNear(Vector2 screen, SceneObject? hit) => hit?.GetComponent<CardID>() != null;
 }

@@ -29,6 +29,24 @@ public static class Money
         cents = (int)Math.Round(d * 100, MidpointRounding.AwayFromZero);
         return true;
     }
+
+    /// <summary>
+    /// Reads an amount keyed on the card keypad ("$4.6", "$4.60") as cents; false for anything that
+    /// is not a number or not a whole number of cents ("$4.555", "$4..6", "$").
+    /// </summary>
+    public static bool TryParseKeyed(string? text, out int cents)
+    {
+        cents = 0;
+        if (text == null) return false;
+        var t = text.StartsWith('$') ? text[1..] : text;
+        if (t.Length == 0 || t.Contains(',', StringComparison.Ordinal)) return false;
+        if (!decimal.TryParse(t, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d)) return false;
+        if (d > int.MaxValue / 100) return false;
+        var c = d * 100;
+        if (c != decimal.Truncate(c)) return false;
+        cents = (int)c;
+        return true;
+    }
 }
 
 /// <summary>What a cash customer hands over for a bill.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drel.Engine;
 
 namespace Drel.Game;
@@ -28,9 +29,20 @@ public sealed partial class DrelCharacter
         CheckItemInfo();
     }
 
+    // A tap at the register: on an object, or beside everything (the checkout then looks around it).
+    bool TappedAt(SceneObject? o, out Vector2 screen)
+    {
+        var touch = Touch;
+        screen = default;
+        if (touch == null || (o == null && !touch.TappedThisFrame)) return false;
+        var p = touch.GetMousePosition();
+        screen = new Vector2(p.X, p.Y);
+        return true;
+    }
+
     void OnCardTap(SceneObject? o, float _)
     {
-        if (o == null || o.GetComponent<CardID>() == null) return;
+        if (CashData == null || !TappedAt(o, out var screen) || !CashData.PaymentNear(screen, o)) return;
         PayAction();
         Touch?.RemoveListener();
     }
@@ -45,8 +57,10 @@ public sealed partial class DrelCharacter
 
     void OnItemTap(SceneObject? o, float _)
     {
-        var item = o?.GetComponent<ItemInfo>();
-        if (item == null || CashData == null || !CashData.ScanItem(item)) return;
+        if (CashData == null || !TappedAt(o, out var screen)) return;
+        // The nearest item within reach of the crosshair, so a tap need not land on a small box.
+        var item = CashData.ScannableNear(screen, o);
+        if (item == null || !CashData.ScanItem(item)) return;
         Touch?.RemoveListener();
         item.HideHighlight();
     }

@@ -123,14 +123,30 @@ public sealed partial class DrelCharacter : Component
 
     public const float PayCameraTime = 2f;
 
+    int cameraFlight;
+
+    // The player turns the view this frame (the look is not held off by a flight, a block or a panel).
+    bool LookInput()
+    {
+        if (BOOL == null || BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started) return false;
+        if (DrelController.Instance is { CanMove: false }) return false;
+        var look = DrelBackend.InputAxis(ModeSelection.rotation);
+        return look.X != 0 || look.Y != 0;
+    }
+
     /// <summary>Flies the camera to the register's payment view (true) or back to where it was (false).</summary>
     public IEnumerator ResetCameraPosition(bool Moving)
     {
         var cam = CameraTransform;
         if (cam == null) yield break;
+        // A new flight ends the one under way: a sale keyed before the camera reached the pay view
+        // must not leave that flight pulling the view off after the return.
+        var flight = ++cameraFlight;
         var elapsed = 0f;
+        var lookTaken = false;
         while (elapsed < PayCameraTime)
         {
+            if (flight != cameraFlight) yield break;
             var t = MathUtil.Clamp01(elapsed / PayCameraTime);
             if (Moving)
             {
@@ -142,6 +158,13 @@ public sealed partial class DrelCharacter : Component
             }
             else
             {
+                // The look is the player's again on the way back: a turn of the mouse ends the flight
+                // at once, so the view never slides on after the mouse has stopped.
+                if (LookInput())
+                {
+                    lookTaken = true;
+                    break;
+                }
                 if (Vector3.Distance(cam.LocalPosition, PositionCamera) < 0.0034976f) elapsed = PayCameraTime;
                 cam.LocalPosition = Vector3.Lerp(cam.LocalPosition, PositionCamera, t);
                 cam.LocalRotation = Quaternion.Lerp(cam.LocalRotation, MathUtil.FromEuler(RotationCamera), t);
@@ -149,6 +172,7 @@ public sealed partial class DrelCharacter : Component
             elapsed += World.Time.DeltaTime;
             yield return null;
         }
+        if (flight != cameraFlight) yield break;
         if (Moving)
         {
             if (CashCameraReference != null) cam.SetPositionAndRotation(CashCameraReference.Position, CashCameraReference.Rotation);
@@ -156,7 +180,7 @@ public sealed partial class DrelCharacter : Component
         else
         {
             cam.LocalPosition = PositionCamera;
-            cam.LocalRotation = MathUtil.FromEuler(RotationCamera);
+            if (!lookTaken) cam.LocalRotation = MathUtil.FromEuler(RotationCamera);
             if (BOOL != null)
             {
                 BOOL.IsCheckingMethode = false;

@@ -50,6 +50,16 @@ public sealed class InputTouch : Component
 
     public Action<SceneObject?, float>? Listener => callbackFunc;
 
+    /// <summary>
+    /// A click came this frame, on an object or beside every object (the listener then gets none),
+    /// for a listener that looks around the tap for what was meant.
+    /// </summary>
+    public bool TappedThisFrame { get; private set; }
+
+    // The press of a click that began on no object, or left its object before the release.
+    bool pressOpen;
+    float pressTime;
+
     public void AddListener(Action<SceneObject?, float> action, InputAction mode)
     {
         callbackFunc = action;
@@ -64,6 +74,7 @@ public sealed class InputTouch : Component
     {
         callbackFunc = null;
         hasListener = false;
+        pressOpen = false;
         time = 0;
         hold = false;
         timeHold = 0;
@@ -73,13 +84,15 @@ public sealed class InputTouch : Component
 
     protected override void Update()
     {
+        TappedThisFrame = false;
         if (!CAN_INTERACT)
         {
             time = 0;
             return;
         }
         var qualifies = false;
-        if (hasListener)
+        if (!hasListener) pressOpen = false;
+        else
         {
             qualifies = HasInput();
             // The key gives a click at once: a key shortcut has no press timing to keep.
@@ -87,6 +100,7 @@ public sealed class InputTouch : Component
         }
         if (qualifies)
         {
+            TappedThisFrame = true;
             var obj = CastTouchRay();
             var listener = callbackFunc;
             if (obj != null)
@@ -132,6 +146,8 @@ public sealed class InputTouch : Component
         var down = HasDown();
         if (down)
         {
+            pressOpen = true;
+            pressTime = 0;
             var obj = CastTouchRay();
             if (obj != null)
             {
@@ -143,11 +159,18 @@ public sealed class InputTouch : Component
         // A quick click goes down and up in the same frame; it is released below at once.
         if (!HasUp())
         {
-            if (!down && HasHold() && clickedObj != null) timeHold += World.Time.DeltaTime;
+            if (!down && HasHold())
+            {
+                if (clickedObj != null) timeHold += World.Time.DeltaTime;
+                if (pressOpen) pressTime += World.Time.DeltaTime;
+            }
             return false;
         }
         var at = CastTouchRay();
         var ok = timeHold <= ClickTime && clickedObj != null && at == clickedObj;
+        // A quick click all the same, though not on one object from press to release.
+        if (!ok && pressOpen && pressTime <= ClickTime) TappedThisFrame = true;
+        pressOpen = false;
         clickedObj = null;
         timeHold = 0;
         return ok;

@@ -80,7 +80,7 @@ public sealed class PlayedSessionTests : IDisposable
             var daily = f.Daily();
             for (var payment = 1; payment <= 3; payment++)
             {
-                ServeToKeypad(f, "2.3");
+                ServeToKeypad(f, "2.30");
                 CheckoutSteps.Press(f, Key.Enter);
                 // The third payment waits behind the card: the sale is made once it closes.
                 Assert.Equal(payment == 3, screen.CardOpen);

@@ -62,6 +62,22 @@ public static class CheckoutSteps
         f.Seconds(1.5f);
     }
 
+    /// <summary>Sends a customer, takes the register, scans everything by taps and taps what it holds out.</summary>
+    public static DrelNPC.NPC ServeToPayment(this ShopFixture f, ModePayement mode, params (string, float)[] basket)
+    {
+        var npc = f.SendCustomer(mode, basket);
+        Assert.True(f.Arrives(npc));
+        if (!f.Register().IsLocked) f.TakeRegister();
+        Assert.True(f.ItemsLaidOut());
+        foreach (var item in npc.Items.ToList()) f.ScanByTap(item);
+        f.TapPayment(npc);
+        return npc;
+    }
+
+    /// <summary>The notice line's text, or "" when it is hidden.</summary>
+    public static string Notice(this ShopFixture f) =>
+        f.Shop.textNotify is { } t && t.SceneObject.ActiveInHierarchy ? t.Text : "";
+
     /// <summary>Aims at what the served customer holds out and taps it.</summary>
     public static void TapPayment(this ShopFixture f, DrelNPC.NPC npc)
     {

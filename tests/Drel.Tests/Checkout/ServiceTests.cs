@@ -147,7 +147,7 @@ public class ServiceTests
 
     [Theory]
     [InlineData("4.5")]
-    [InlineData("4.550")]
+    [InlineData("4.555")]
     [InlineData("455")]
     [InlineData("4.56")]
     public void A_wrongly_keyed_amount_sounds_wrong_keeps_the_screen_and_credits_nothing(string keyed)

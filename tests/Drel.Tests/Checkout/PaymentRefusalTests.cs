@@ -1,0 +1,143 @@
+using Drel.Engine;
+using Drel.Game;
+using Drel.Tests.Shop;
+
+namespace Drel.Tests.Checkout;
+
+/// <summary>What the payment screens take and refuse, how they write the bill, and what they say when they refuse.</summary>
+public class PaymentRefusalTests
+{
+    [Theory]
+    // The bill to the cent, with or without the trailing zero.
+    [InlineData(4.6f, "$4.60", "4.60", true)]
+    [InlineData(4.6f, "$4.60", "4.6", true)]
+    [InlineData(4.6f, "$4.60", "4.600", true)]
+    [InlineData(4.6f, "$4.60", "04.60", true)]
+    [InlineData(12f, "$12.00", "12", true)]
+    [InlineData(12f, "$12.00", "12.", true)]
+    [InlineData(12f, "$12.00", "12.00", true)]
+    [InlineData(0.5f, "$0.50", ".5", true)]
+    [InlineData(4.55f, "$4.55", "4.55", true)]
+    // Anything else is refused.
+    [InlineData(4.6f, "$4.60", "4.5", false)]
+    [InlineData(4.6f, "$4.60", "4.06", false)]
+    [InlineData(4.6f, "$4.60", "46", false)]
+    [InlineData(4.6f, "$4.60", "460", false)]
+    [InlineData(4.6f, "$4.60", "4.601", false)]
+    [InlineData(4.6f, "$4.60", "4..6", false)]
+    [InlineData(4.6f, "$4.60", ".", false)]
+    [InlineData(12f, "$12.00", "1.2", false)]
+    [InlineData(4.55f, "$4.55", "4.5", false)]
+    [InlineData(4.55f, "$4.55", "4.555", false)]
+    public void The_card_terminal_takes_the_bill_keyed_to_the_cent_and_refuses_anything_else(float price, string shown, string keyed, bool accepted)
+    {
+        using var f = CheckoutSteps.Quiet();
+        var cash = f.ShopData.Cash;
+        var npc = f.ServeToPayment(ModePayement.MasterCard, ("Rolled Oats", price));
+        var card = f.Register().bankingPaymentController!;
+        Assert.Equal(shown, card.totalText!.Text);
+        f.KeyIn(keyed);
+        f.Press(Key.Enter);
+        if (accepted)
+        {
+            Assert.False(card.IsShown, $"keyed {card.currentText!.Text}");
+            Assert.True(npc.FinishShopping);
+            Assert.Equal(cash + price, f.ShopData.Cash, 3);
+            Assert.Equal("+" + shown[1..] + "$", f.Shop.CashChangedText!.Text);
+            return;
+        }
+        Assert.True(card.IsShown);
+        Assert.False(npc.FinishShopping);
+        Assert.Equal(cash, f.ShopData.Cash);
+        Assert.True(f.Played(a => a.wrongSound));
+        Assert.Equal("WRONG AMOUNT: $" + keyed + " KEYED, THE BILL IS " + shown, f.Notice());
+    }
+
+    [Fact]
+    public void Every_refused_card_amount_says_why_and_nothing_keyed_asks_for_the_bill()
+    {
+        using var f = CheckoutSteps.Quiet();
+        f.ServeToPayment(ModePayement.MasterCard, ("Rolled Oats", 4.6f));
+        var card = f.Register().bankingPaymentController!;
+        f.Press(Key.Enter);
+        Assert.Equal("KEY IN THE BILL: $4.60", f.Notice());
+        // The second refusal is silent (one wrong sound a payment) but still says why.
+        f.Shop.textNotify!.Text = "";
+        f.KeyIn("4.7");
+        f.Press(Key.Enter);
+        Assert.Equal("WRONG AMOUNT: $4.7 KEYED, THE BILL IS $4.60", f.Notice());
+        Assert.True(card.IsShown);
+    }
+
+    [Fact]
+    public void The_cash_screen_writes_the_bill_with_two_decimals()
+    {
+        using var f = CheckoutSteps.Quiet();
+        f.ServeToPayment(ModePayement.Cash, ("Rolled Oats", 4.6f));
+        var screen = f.Register().cashPaymentController!;
+        Assert.Equal("$4.60", screen.totalText!.Text);
+        // The receipt keeps the price's own short form.
+        Assert.Equal("4.6$", f.Register().PriceTotal!.Text);
+    }
+
+    /// <summary>Serves cash customers until one is owed change (the sum handed over is drawn each time).</summary>
+    static CashPaymentController OwedChange(ShopFixture f)
+    {
+        for (var n = 0; n < 12; n++)
+        {
+            f.ServeToPayment(ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2.05f));
+            var screen = f.Register().cashPaymentController!;
+            if (screen.ChangeCents > 0) return screen;
+            f.Press(Key.Enter);
+            f.Seconds(2.5f);
+        }
+        throw new InvalidOperationException("no customer was owed change");
+    }
+
+    [Fact]
+    public void Too_little_change_is_refused_with_what_was_counted_and_what_is_due()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var screen = OwedChange(f);
+        var due = screen.ChangeCents;
+        var cash = f.ShopData.Cash;
+        f.CountOut(due - 1);
+        f.Press(Key.Enter);
+        Assert.True(screen.IsShown);
+        Assert.Equal(cash, f.ShopData.Cash);
+        Assert.Equal("NOT ENOUGH CHANGE: " + Money.Fixed(due - 1) + " GIVEN, " + Money.Fixed(due) + " DUE", f.Notice());
+        // Nothing counted at all says so too.
+        f.Press(Key.Backspace);
+        f.Press(Key.Enter);
+        Assert.Equal("NOT ENOUGH CHANGE: 0.00 GIVEN, " + Money.Fixed(due) + " DUE", f.Notice());
+        Assert.True(screen.IsShown);
+    }
+
+    [Fact]
+    public void Too_much_change_is_taken_but_told()
+    {
+        using var f = CheckoutSteps.Quiet();
+        f.ShopData.Cash = 100;
+        var screen = OwedChange(f);
+        var cash = f.ShopData.Cash;
+        var due = screen.ChangeCents;
+        f.CountOut(due);
+        f.Press(Key.Digit6); // one dollar too many
+        f.Press(Key.Enter);
+        Assert.False(screen.IsShown);
+        Assert.Equal(cash + 3.55f - 1f, f.ShopData.Cash, 3);
+        Assert.Equal("TOO MUCH CHANGE: 1.00 MORE THAN DUE", f.Notice());
+    }
+
+    [Fact]
+    public void The_right_change_completes_the_sale_with_no_notice()
+    {
+        using var f = CheckoutSteps.Quiet();
+        var screen = OwedChange(f);
+        f.Shop.textNotify!.Text = "";
+        f.CountOut(screen.ChangeCents);
+        f.Press(Key.Enter);
+        Assert.False(screen.IsShown);
+        Assert.Equal("", f.Shop.textNotify.Text);
+    }
+}
