@@ -16,8 +16,8 @@ static class CustomersBench
 {
     const float Dt = 1 / 60f;
 
-    // Fast spawning, everyone willing, room inside for all twenty, a short wait at the checkout so
-    // the crowd keeps moving between the street, the shelves and the queue.
+    // Fast spawning, everyone willing, room inside for all twenty, and a cashier serving the queue so
+    // the crowd keeps moving between the street, the shelves and the checkout.
     const string Table = """[ {"GrowthLicense": 0, "MaxNoCustomerTime": 1000, "NpcSpawnTime": 0.05, "GoInStoreRate": 100, "MaxItemCanBuy": 3, "MaxSameItemTypeCanBuy": 1}, {"GrowthLicense": 1, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1}, {"GrowthLicense": 2, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1}, {"GrowthLicense": 3, "MaxNoCustomerTime": 1, "NpcSpawnTime": 1, "GoInStoreRate": 1, "MaxItemCanBuy": 1} ]""";
 
     public static (World world, ShopScene scene) Create(string data, bool headless, bool customers)
@@ -30,8 +30,10 @@ static class CustomersBench
         world.Scenes.LoadNow("shop");
         var s = scene!;
         if (!customers) s.Spawner.Enabled = false;
-        s.Register.GetComponent<CashRegister>()!.maxQueue = 20;
-        s.Spawner.PayingZone!.GetComponent<CashPositionIndex>()!.QueuePatience = 6;
+        var register = s.Register.GetComponent<CashRegister>()!;
+        register.maxQueue = 20;
+        // A cashier at the counter serves the queue, so the crowd keeps moving out of the shop.
+        register.HasStaff = true;
         for (var i = 0; i < 40; i++) world.Step(Dt);
         AddShelves(world, s);
         for (var i = 0; i < 20; i++) world.Step(Dt);

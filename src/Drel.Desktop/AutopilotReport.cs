@@ -26,11 +26,11 @@ public static class AutopilotReport
         md.AppendLine(pilot.Failures.Count == 0 ? "No rule broken." : "**Broken rules:**");
         foreach (var f in pilot.Failures) md.AppendLine("- " + f);
         md.AppendLine();
-        md.AppendLine("| Day | Cash at open | Cash at close | Revenue | Purchases | Rewards and gifts | Served | Away: empty | Away: full | Away: closed | Away: price | Passed price check | Gave up at register (items) | Items sold | Stock at close | Level | Energy | Licences | Expansions | Real s | Live heap MB | Working set MB |");
-        md.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        md.AppendLine("| Day | Cash at open | Cash at close | Revenue | Purchases | Rewards and gifts | Served | Away: empty | Away: full | Away: closed | Away: price | Passed price check | Items sold | Stock at close | Level | Energy | Licences | Expansions | Real s | Live heap MB | Working set MB |");
+        md.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var d in days)
             md.AppendLine(string.Create(inv,
-                $"| {d.Day} | {d.CashAtOpen:0.00} | {d.CashAtClose:0.00} | {d.Revenue:0.00} | {d.Purchases:0.00} | {d.Rewards:0.00} | {d.Served} | {d.TurnedAwayEmpty} | {d.TurnedAwayFull} | {d.TurnedAwayClosed} | {d.TurnedAwayPrice} | {d.PassedPriceCheck} | {d.GaveUpAtRegister} ({d.ItemsLeftUnpaid}) | {d.ItemsSold} | {d.StockAtClose} | {d.Level} | {d.Energy} | {d.Licences} | {d.Expansions} | {d.RealSeconds:0.00} | {d.ManagedBytes / (1024.0 * 1024.0):0.0} | {d.WorkingSetBytes / (1024.0 * 1024.0):0.0} |"));
+                $"| {d.Day} | {d.CashAtOpen:0.00} | {d.CashAtClose:0.00} | {d.Revenue:0.00} | {d.Purchases:0.00} | {d.Rewards:0.00} | {d.Served} | {d.TurnedAwayEmpty} | {d.TurnedAwayFull} | {d.TurnedAwayClosed} | {d.TurnedAwayPrice} | {d.PassedPriceCheck} | {d.ItemsSold} | {d.StockAtClose} | {d.Level} | {d.Energy} | {d.Licences} | {d.Expansions} | {d.RealSeconds:0.00} | {d.ManagedBytes / (1024.0 * 1024.0):0.0} | {d.WorkingSetBytes / (1024.0 * 1024.0):0.0} |"));
         md.AppendLine();
         var priceAway = 0;
         var passed = 0;

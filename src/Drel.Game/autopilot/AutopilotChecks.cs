@@ -46,29 +46,7 @@ public sealed class AutopilotChecks
     void OnLog(LogEntry e)
     {
         if (e.Level == LogLevel.Error && firstError == null) firstError = e.Message;
-        // A customer that gives up at the register puts its basket down: the goods leave the shop unpaid.
-        const string prefix = "Customer ", gaveUp = " at the checkout and leaves";
-        if (e.Level == LogLevel.Info && e.Message.StartsWith(prefix, StringComparison.Ordinal) && e.Message.EndsWith(gaveUp, StringComparison.Ordinal))
-        {
-            var id = e.Message.AsSpan(prefix.Length);
-            var space = id.IndexOf(' ');
-            if (space > 0) id = id[..space];
-            var spawner = world.FindObjectOfType<DrelNPC>();
-            if (spawner == null) return;
-            foreach (var npc in spawner.npcSpawnedList)
-                if (npc.uniqueID != null && id.SequenceEqual(npc.uniqueID))
-                {
-                    LeftUnpaid += npc.Items.Count;
-                    GaveUpAtRegister++;
-                    if (day != null) { day.GaveUpAtRegister++; day.ItemsLeftUnpaid += npc.Items.Count; }
-                    break;
-                }
-        }
     }
-
-    /// <summary>Items that left the shop in the baskets of customers who gave up at the register.</summary>
-    public int LeftUnpaid { get; private set; }
-    public int GaveUpAtRegister { get; private set; }
 
     public void StartDay(AutopilotDay today) => day = today;
 
@@ -149,9 +127,10 @@ public sealed class AutopilotChecks
 
         var held = CountItems();
         var sold = soldBefore + SoldToday();
-        if (held + sold + binned + LeftUnpaid != expectedItems)
+        // No item leaves the shop unpaid: a customer waits at the register until it is served.
+        if (held + sold + binned != expectedItems)
         {
-            var numbers = string.Create(inv, $"items ordered or there at the start {expectedItems}, now on shelves, in boxes and baskets {held} + sold {sold} + binned {binned} + left unpaid {LeftUnpaid} = {held + sold + binned + LeftUnpaid}");
+            var numbers = string.Create(inv, $"items ordered or there at the start {expectedItems}, now on shelves, in boxes and baskets {held} + sold {sold} + binned {binned} = {held + sold + binned}");
             if (stockSuspect != null) Fail("stock conserved", stockSuspect + "; an hour later " + numbers);
             else stockSuspect = $"{Clock()}: {numbers}";
         }

@@ -33,9 +33,6 @@ public sealed class AutopilotDay
     public int PriceChanges;
     /// <summary>Customers that got through the price judgement at their first unit.</summary>
     public int PassedPriceCheck;
-    /// <summary>Customers that waited out their patience at the register and left their basket.</summary>
-    public int GaveUpAtRegister;
-    public int ItemsLeftUnpaid;
     /// <summary>Advert cards the autopilot closed.</summary>
     public int Adverts;
     public double RealSeconds;

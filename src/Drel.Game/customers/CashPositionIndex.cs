@@ -10,9 +10,6 @@ public sealed class CashPositionIndex : Component
 {
     public List<DrelNPC.NPC> ListNPC = new();
 
-    /// <summary>Seconds a customer waits at its queue place before it gives up and leaves.</summary>
-    public float QueuePatience = 90f;
-
     /// <summary>The customer at the head of the queue, or null when it is empty.</summary>
     public DrelNPC.NPC? FrontCustomer()
     {

@@ -168,31 +168,54 @@ public sealed partial class DrelNPC
             yield return WaitForEndOfFrame.Instance;
         }
 
-        // The checkout serves the queue; until it does, a customer waits out its patience and leaves.
-        void WaitInQueue()
+        /// <summary>
+        /// Goods still in the basket of a customer removed before paying go back into free slots of
+        /// the shelves (their own product first): nothing leaves the shop without a sale.
+        /// </summary>
+        void PutBackUnpaid()
         {
-            var register = CashRegister;
-            if (register != null && register.UsingCharacter == SceneObject) return;
-            var queue = curPayZone?.GetComponent<CashPositionIndex>();
-            var patience = queue?.QueuePatience ?? 90f;
-            TimeInStore += Dt;
-            if (TimeInStore < patience) return;
-            World.Log.Info("Customer " + uniqueID + " waited " + patience.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s at the checkout and leaves");
-            StopAllCoroutines();
-            LeaveQueue();
-            // Unpaid goods stay with the shop's loss: the customer puts the basket down on its way out.
             for (var i = 0; i < Items.Count; i++)
-                if (Items[i] != null && !Items[i].IsDestroyed) Items[i].SceneObject.Destroy();
+            {
+                var info = Items[i];
+                if (info == null || info.IsDestroyed) continue;
+                var group = FreeGroupFor(info.ItemName);
+                if (group == null)
+                {
+                    World.Log.Warning("Customer " + uniqueID + " was removed with \"" + info.ItemName + "\" unpaid and no shelf slot is free for it; the item is lost");
+                    info.SceneObject.Destroy();
+                    continue;
+                }
+                World.Log.Info("Customer " + uniqueID + " was removed before paying; \"" + info.ItemName + "\" goes back on " + group.Name);
+                var item = info.SceneObject;
+                World.Tweens.KillTweensOf(item.Transform);
+                if (item.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
+                if (info.boxCollider != null) info.boxCollider.Enabled = false;
+                info.HideHighlight();
+                item.SetActive(true);
+                item.Transform.SetParent(group.SlotsMenu[group.GetEmptySlot()].Transform, true);
+                group.PushItem(item);
+            }
             Items.Clear();
-            ShoppingBasket?.SetActive(false);
-            GoInShop = false;
-            ItsTooLong = false;
-            LastStep = false;
-            IsArrivedCashier = false;
-            IsGoAway = false;
-            goToEndpointNotify = null;
-            npcState = (int)NPCState.GoToEndpoint;
-            EnableAgent(true);
+        }
+
+        TriggerShelf? FreeGroupFor(string product)
+        {
+            var shelves = ManagerNPC?.Shelves;
+            if (shelves == null) return null;
+            TriggerShelf? empty = null;
+            for (var i = 0; i < shelves.Count; i++)
+            {
+                var unit = shelves[i];
+                if (unit == null || unit.IsDestroyed) continue;
+                foreach (var g in unit.Shelfs)
+                {
+                    if (g == null || g.IsDestroyed || g.GetEmptySlot() < 0) continue;
+                    var holds = g.triggerShelfDataRuntime?.ItemName;
+                    if (string.Equals(holds, product, StringComparison.Ordinal) && g.TotalItems > 0) return g;
+                    if (g.TotalItems == 0) empty ??= g;
+                }
+            }
+            return empty;
         }
 
         /// <summary>Out of the queue and the register's list, the others moving up.</summary>

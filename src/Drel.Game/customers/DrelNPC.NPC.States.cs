@@ -51,7 +51,6 @@ public sealed partial class DrelNPC
             Unstick();
             npcData ??= ManagerNPC.Records?.GetNpcData(uniqueID);
             if (npcData != null) UpdateNPCDataRuntime(npcData);
-            if (State == NPCState.pay && IsArrivedCashier && !FinishShopping) WaitInQueue();
 
             if (ItsTooLong && !FinishShopping)
             {
@@ -87,6 +86,14 @@ public sealed partial class DrelNPC
 
         void WalkOut()
         {
+            // Unpaid goods never go out of the door: a customer still holding some goes to the checkout.
+            if (!FinishShopping && Items.Count > 0)
+            {
+                if (LastStep) return;
+                LastStep = true;
+                StartCoroutine(GoToPose());
+                return;
+            }
             WalkTo(EndPosition);
             if (NavGrid.FlatDistance(Transform.Position, EndPosition) < ExitDistance) ManagerNPC?.DeleteNPC(this);
         }

@@ -48,7 +48,7 @@ public sealed partial class DrelNPC
         public float WaitingTime;
         public float IsWaitingTooLong = 1;
         public float PriceTotal;
-        /// <summary>Seconds waited at the queue place (the queue's patience runs against it).</summary>
+        /// <summary>Saved and restored only.</summary>
         public float TimeInStore;
         public int minItemWillBuy;
         public int Mode;
@@ -142,9 +142,16 @@ public sealed partial class DrelNPC
                 World.Log.Warning($"Saved customer {uniqueID} is in unknown state {npcState}; it walks away");
                 npcState = (int)NPCState.GoToEndpoint;
                 IsGoAway = true;
+                LastStep = false;
             }
             goToEndpointNotify = data.goToEndpointNotify;
             LoadItemsData(data.Items);
+            if (State == NPCState.GoToEndpoint && !FinishShopping && Items.Count > 0)
+            {
+                // On its way out with goods it has not paid for: it goes to the checkout instead.
+                ItsTooLong = true;
+                LastStep = false;
+            }
             Warp(Finite(data.curTrans) ? data.curTrans : StartPosition);
             Transform.EulerAngles = Finite(data.curRotate) ? data.curRotate : Vector3.Zero;
             npcData = data;
@@ -281,9 +288,7 @@ public sealed partial class DrelNPC
             StopAllCoroutines();
             ReleaseShelf();
             LeaveQueue();
-            // The basket's items leave with the customer.
-            for (var i = 0; i < Items.Count; i++)
-                if (Items[i] != null && !Items[i].IsDestroyed) Items[i].SceneObject.Destroy();
+            PutBackUnpaid();
             npcData = null;
             Target = StartPosition = EndPosition = LookAtWindow = Vector3.Zero;
             IsGoAway = Arrived = IsHoldWaiting = LastStep = FixedEmpty = IsArrivedCashier = false;

@@ -124,7 +124,7 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomL
 
     public void NextDay() => DrelController.Instance?.EndDay();
 
-    /// <summary>Clock text for a stored time: hours and minutes, "AM" up to hour 12, "PM" after (no 12-hour conversion).</summary>
+    /// <summary>Clock text for a stored time on a 12-hour clock: "12:00 PM" at noon, "12:00 AM" at midnight.</summary>
     public static string FormatClock(float t)
     {
         if (!float.IsFinite(t) || t < 0) t = 0;
@@ -133,7 +133,7 @@ public sealed class IngameTimeCounter : AutoSingleton<IngameTimeCounter>, IRoomL
         var m = (int)(s / 60 % 60);
         // The HUD shows a new minute four times a real second: each text is made once.
         ref var text = ref ClockTexts[h * 60 + m];
-        return text ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, h <= 12 ? "{0:00}:{1:00} AM" : "{0:00}:{1:00} PM", h, m);
+        return text ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, h < 12 ? "{0:00}:{1:00} AM" : "{0:00}:{1:00} PM", h % 12 == 0 ? 12 : h % 12, m);
     }
 
     static readonly string?[] ClockTexts = new string?[24 * 60];

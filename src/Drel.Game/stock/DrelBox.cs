@@ -92,7 +92,8 @@ public sealed class DrelBox : ObjectBase, IPickable
         var other = OtherData;
         var shop = ShopData;
         bool? waits;
-        if (other is { OnFirstDay: true }) waits = DeliTime > 0;
+        // A box once delivered is never delivered again: its record says so across restarts and days.
+        if (other is { OnFirstDay: true }) waits = DeliTime > 0 && record is not { IsDelivered: true };
         else if (shop == null || shop.TotalDeliveryTimes <= 0) waits = false;
         // A box delivered before a restart stays out while a newer delivery runs.
         else if (record == null || record.IsDelivered) waits = null;
@@ -108,7 +109,13 @@ public sealed class DrelBox : ObjectBase, IPickable
         {
             actived = true;
             Active();
+            MarkDelivered();
         }
+    }
+
+    void MarkDelivered()
+    {
+        if (record != null) record.IsDelivered = true;
     }
 
     /// <summary>Queues a waiting box on the delivery panel, whose countdown calls <see cref="CheckStatus"/>.</summary>
@@ -145,6 +152,7 @@ public sealed class DrelBox : ObjectBase, IPickable
         {
             actived = true;
             Active();
+            MarkDelivered();
         }
     }
 

@@ -108,6 +108,29 @@ public class CustomerRestoreTests
         Assert.Equal(["Rolled Oats"], saved.Items.Select(i => i.itemName ?? "").ToArray());
     }
 
+    // A customer saved on its way out (or in a state that names nothing) with goods it has not paid for.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    public void A_saved_customer_heading_out_with_unpaid_goods_goes_to_the_checkout_instead(int state)
+    {
+        var path = SavedCustomer(d =>
+        {
+            d.npcState = (NPCState)state;
+            d.IsGoAway = true;
+            d.Items.Add(new(1f, "Rolled Oats"));
+        });
+        using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0, dataPath: path);
+        var c = f.Customers()[0];
+        var queue = f.Scene.Spawner.PayingZone!.GetComponent<CashPositionIndex>()!;
+        Assert.True(f.RunUntil(() => c.IsArrivedCashier && queue.FrontCustomer() == c, 30));
+        Assert.Equal(NPCState.pay, c.State);
+        Assert.Equal(["Rolled Oats"], c.Items.Select(i => i.ItemName));
+        f.Seconds(120);
+        Assert.Contains(c, f.Customers());
+        Assert.Single(c.Items);
+    }
+
     [Fact]
     public void A_saved_customer_that_was_queuing_unserved_walks_back_to_the_queue_and_one_that_had_paid_walks_out()
     {

@@ -20,7 +20,7 @@ public class CustomerVisitTests
     }
 
     [Fact]
-    public void Customers_come_in_take_items_at_the_slot_price_queue_one_behind_the_other_and_leave_when_their_patience_runs_out()
+    public void Customers_come_in_take_items_at_the_slot_price_queue_one_behind_the_other_and_wait_there_until_served()
     {
         using var f = CustomerSteps.Shop(spawnTime: 4, rate: 100, maxItems: 3);
         var oats = f.FrontGroup();
@@ -65,16 +65,19 @@ public class CustomerVisitTests
             Assert.True(Vector3.Distance(expected, c.Transform.Position) < 0.01f, $"place {i}: {c.Transform.Position}, expected {expected}");
         }
 
-        // Nobody serves them: the first gives up after 90 seconds at its place, the others move up.
-        var first = queue.ListNPC[0];
-        var spoke = f.Notices();
-        Assert.True(f.RunUntil(() => first.State == NPCState.GoToEndpoint, 95));
-        Assert.DoesNotContain(first, queue.ListNPC);
-        Assert.Empty(first.Items);
-        Assert.False(first.GoInShop);
-        var second = queued[1];
-        Assert.True(f.RunUntil(() => second.IsArrivedCashier && Vector3.Distance(second.Transform.Position, zone.Position) < 0.01f, 10));
-        Assert.True(f.RunUntil(() => !f.Customers().Contains(first), 30));
+        // Nobody serves them: they wait at their places with their goods, however long it takes.
+        f.Seconds(200);
+        Assert.Equal(queued, queue.ListNPC.Take(queued.Count));
+        foreach (var c in queued)
+        {
+            Assert.Equal(NPCState.pay, c.State);
+            Assert.True(c.IsArrivedCashier);
+            Assert.True(c.GoInShop);
+            Assert.Contains(c, f.Customers());
+            Assert.NotEmpty(c.Items);
+        }
+        Assert.Equal(16, f.Shop.TotalItems + f.Customers().Sum(c => c.Items.Count));
+        Assert.Equal(taken, queued.Sum(c => c.Items.Count));
         Assert.False(f.World.Log.Entries.Any(e => e.Level >= LogLevel.Warning), string.Join("\n", f.World.Log.Entries.Where(e => e.Level >= LogLevel.Warning)));
     }
 

@@ -23,6 +23,8 @@ public class PickingTests
         DrelManager.RaiseChangePrice("Rolled Oats", price);
         Assert.All(StockSteps.ItemsIn(f.FrontGroup()), i => Assert.Equal(price, i.Priceitem));
         f.OpenShop();
+        // Queued customers wait until served: a cashier keeps the shop from filling up.
+        f.Scene.Register.GetComponent<CashRegister>()!.HasStaff = true;
         var notices = f.Notices();
         var judged = new HashSet<DrelNPC.NPC>();
         f.RunUntil(() =>

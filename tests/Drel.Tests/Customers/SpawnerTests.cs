@@ -118,6 +118,28 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void Clearing_the_customers_puts_goods_still_unpaid_in_a_basket_back_on_the_shelves()
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 100, maxItems: 3);
+        var oats = f.FrontGroup();
+        f.Stock(oats, "Rolled Oats", 8);
+        f.OpenShop();
+        f.Spawner().DestroyAllNPC();
+        var c = f.Spawner().SpawnNPCTutorial()!;
+        c.minItemWillBuy = 3;
+        Assert.True(f.RunUntil(() => c.Items.Count > 0 && !c.IsHoldWaiting, 60));
+        var carried = c.Items.Count;
+        Assert.Equal(8 - carried, oats.TotalItems);
+        f.Spawner().DestroyAllNPC();
+        f.Seconds(1);
+        Assert.Equal(8, oats.TotalItems);
+        Assert.Equal(8, f.Shop.TotalItems);
+        Assert.Equal(8, oats.SlotsMenu.Count(s => s.Transform.ChildCount > 0));
+        Assert.All(StockSteps.ItemsIn(oats), i => Assert.Equal("Rolled Oats", i.ItemName));
+        Assert.Equal(8, oats.triggerShelfDataRuntime!.Slots!.Count(x => x));
+    }
+
+    [Fact]
     public void The_tutorial_customer_stands_at_its_window_point_at_once_and_never_judges_a_price()
     {
         using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 0);

@@ -6,20 +6,28 @@ namespace Drel.Tests.DayCycle;
 
 public class ClockTests
 {
+    // Stored time counts from 06:00.
     [Theory]
     [InlineData(0f, "06:00 AM")]
-    [InlineData(21600f, "12:00 AM")]
-    [InlineData(25200f, "13:00 PM")]
-    [InlineData(28800f, "14:00 PM")]
-    [InlineData(57600f, "22:00 PM")]
-    [InlineData(63000.9f, "23:30 PM")]
-    [InlineData(64800f, "00:00 AM")]
-    public void The_HUD_clock_shows_hours_and_minutes_with_AM_up_to_hour_12_and_no_12_hour_conversion(float stored, string shown)
+    [InlineData(21540f, "11:59 AM")]
+    [InlineData(21600f, "12:00 PM")]
+    [InlineData(25200f, "01:00 PM")]
+    [InlineData(28800f, "02:00 PM")]
+    [InlineData(31740f, "02:49 PM")]
+    [InlineData(54180f, "09:03 PM")]
+    [InlineData(57600f, "10:00 PM")]
+    [InlineData(63000.9f, "11:30 PM")]
+    [InlineData(64740f, "11:59 PM")]
+    [InlineData(64800f, "12:00 AM")]
+    [InlineData(64860f, "12:01 AM")]
+    [InlineData(68400f, "01:00 AM")]
+    public void The_HUD_clock_shows_a_12_hour_clock_with_noon_as_12_PM_and_midnight_as_12_AM(float stored, string shown)
     {
         using var f = new ShopFixture(beforeLoad: DaySteps.PastTutorial);
         f.Daily().Time = stored;
         f.Scene.ClockDisplay.UpdateTime(0);
         Assert.Equal(shown, f.ClockText());
+        Assert.Equal(stored, f.Daily().Time);
     }
 
     [Fact]
@@ -27,7 +35,7 @@ public class ClockTests
     {
         using var f = new ShopFixture();
         f.Step(10);
-        Assert.Equal("12:00 AM", f.ClockText());
+        Assert.Equal("12:00 PM", f.ClockText());
         Assert.Equal("Day 0", f.DayText());
         Assert.Equal(21600f, f.Daily().Time);
     }
@@ -86,7 +94,7 @@ public class ClockTests
         var held = f.Daily().Time;
         f.Seconds(3);
         Assert.Equal(held, f.Daily().Time);
-        Assert.Equal("22:00 PM", f.ClockText());
+        Assert.Equal("10:00 PM", f.ClockText());
     }
 
     [Fact]
@@ -127,7 +135,7 @@ public class ClockTests
         Assert.True(a.Shop.IsEndDay && c.Shop.IsEndDay);
         a.Step(10); // the HUD hears the clock ten times a real second
         c.Step(10);
-        Assert.Equal("22:00 PM", a.ClockText());
+        Assert.Equal("10:00 PM", a.ClockText());
         Assert.Equal(a.ClockText(), c.ClockText());
     }
 

@@ -1,5 +1,6 @@
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tests.Customers;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
 
@@ -45,6 +46,61 @@ public class DeliveryRestartTests
             {
                 Assert.All(f.Ordered("Rolled Oats"), b => Assert.True(LaptopSteps.Open(b)));
                 Assert.Equal(2, f.Ordered("Rolled Oats").Count);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Boxes delivered and left on the pavement, then a newer order on its way at a quit: after the
+    /// restart the old boxes are still open and only the new one counts down. The old boxes came on
+    /// the first day (each its own wait), or on a later day with the game saved while they were
+    /// arriving one a frame (they come up open at the restart, without the countdown's last step).
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boxes_delivered_before_a_quit_stay_delivered_while_a_newer_order_counts_down(bool deliveredOnFirstDay)
+    {
+        var path = ShopFixture.NewDataPath();
+        try
+        {
+            List<string> old;
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                f.OtherData.OnFirstDay = deliveredOnFirstDay;
+                f.OtherData.BuyTimesCountInTutorial = 1; // 4 seconds a box on the first day
+                f.Shop.SpawnNotification(["Rolled Oats"], [OrderingTests.Line(f, "Rolled Oats", 3)]);
+                if (deliveredOnFirstDay) f.Seconds(15);
+                else Assert.True(f.RunUntil(() => f.ShopData.TotalDeliveryTimes <= 0, 60));
+                var boxes = f.Ordered("Rolled Oats");
+                Assert.Equal(3, boxes.Count);
+                old = boxes.Select(b => b.Name).ToList();
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                Assert.All(f.Ordered("Rolled Oats"), b => Assert.True(LaptopSteps.Open(b)));
+                // The day is over: the next order waits the shop-wide way.
+                f.OtherData.OnFirstDay = false;
+                f.Shop.SpawnNotification(["Golden Honey"], [OrderingTests.Line(f, "Golden Honey", 1)]);
+                f.Seconds(2);
+                Assert.True(f.ShopData.TotalDeliveryTimes > 10);
+                Assert.All(f.Ordered("Rolled Oats"), b => Assert.True(LaptopSteps.Open(b)));
+                f.Save();
+            }
+            using (var f = new ShopFixture(path, keepData: true))
+            {
+                var boxes = f.Ordered("Rolled Oats");
+                Assert.Equal(old, boxes.Select(b => b.Name));
+                Assert.All(boxes, b => Assert.True(LaptopSteps.Open(b), b.Name + " waits for its delivery again"));
+                Assert.All(boxes, b => Assert.True(f.ShopData.GetBox(b.Name)!.IsDelivered));
+                Assert.False(LaptopSteps.Open(f.Ordered("Golden Honey").Single()));
+                Assert.Equal(1, f.Scene.Deliveries.Queued);
+                Assert.Equal("Next delivery in 00:", f.Scene.Deliveries.timeText!.Text[..20]);
             }
         }
         finally
