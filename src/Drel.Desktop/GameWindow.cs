@@ -74,6 +74,9 @@ public sealed class GameWindow
 
     void OnDisplayRequested() => displayPending = true;
 
+    // Where F11's smaller window goes (the middle of the monitor); a size chosen in the settings stays put.
+    (int x, int y)? centreAt;
+
     void ApplyPending()
     {
         if (framesShown < FramesBeforeChanges) return;
@@ -111,6 +114,8 @@ public sealed class GameWindow
         {
             case WindowMode.Windowed:
                 if (width > 0 && height > 0) Raylib.SetWindowSize(width, height);
+                if (centreAt is { } at) Raylib.SetWindowPosition(at.x, at.y);
+                centreAt = null;
                 break;
             case WindowMode.Borderless:
                 if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
@@ -163,7 +168,11 @@ public sealed class GameWindow
             var s = w.Screen;
             var shown = CommandLineMode ?? s.Mode;
             CommandLineMode = null;
-            s.RequestDisplay(shown == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed, s.RequestedWidth, s.RequestedHeight, s.VSync, s.FrameCap);
+            var monitor = Raylib.GetCurrentMonitor();
+            var next = FullScreenToggle.Next(shown, Width, Height, s.RequestedWidth, s.RequestedHeight,
+                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (next.Mode == WindowMode.Windowed) centreAt = (next.X, next.Y);
+            s.RequestDisplay(next.Mode, next.Width, next.Height, s.VSync, s.FrameCap);
         }
         if (w.Screen.Width != Width || w.Screen.Height != Height) w.Screen.SetSize(Width, Height);
         var f = Raylib.IsWindowFocused();

@@ -707,7 +707,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(outline, uScreen, new Vector2(Math.Max(1, width), Math.Max(1, height)), ShaderUniformDataType.Vec2);
         foreach (var o in registry.Outlines)
         {
-            if (!o.ShouldDraw || o.AlwaysOnTop != alwaysOnTop) continue;
+            // From inside the object the rim would cover the whole view.
+            if (!o.ShouldDraw || o.AlwaysOnTop != alwaysOnTop || o.Encloses(eye)) continue;
             outlineScratch.Clear();
             CollectRenderers(o.Transform, outlineScratch);
             if (outlineScratch.Count == 0) continue;

@@ -462,6 +462,8 @@ public sealed class UISystem : IWorldSystem
             Focused.OnKeyboard(input.InputString, input);
             return;
         }
+        // A control waiting for a key takes it; no shortcut fires under it (Esc would close its panel).
+        if (input.CapturingKey) return;
         // A shortcut clicks the topmost button with that key, and only if the pointer could click it there.
         // Presses go in the order they came, so "3", "." and "0" typed within one frame key "3.0".
         keysDone.Clear();

@@ -110,7 +110,12 @@ public sealed class StorePanel : ShopPanelBase
     {
         if (TutorialStep != 7 || first._plus == null || first._baseketBtn == null || Tutorial is not { } tut) return;
         var basket = first._baseketBtn;
-        tut.ShowFocus(first._plus, () => tut.ShowFocus(basket, BasketStepDone));
+        // The words name the button the ring is on, from the frame the ring gets there.
+        tut.ShowFocus(first._plus, () =>
+        {
+            tut.ChangeText(TutorialProgress.OrderStep);
+            tut.ShowFocus(basket, BasketStepDone);
+        });
     }
 
     void BasketStepDone()
@@ -122,7 +127,9 @@ public sealed class StorePanel : ShopPanelBase
     public void ShowBuyTut()
     {
         World.Log.Info("Show Buy");
-        if (TutorialStep == 8 && OrderBtn != null) Tutorial?.ShowFocus(OrderBtn, OrderStepDone);
+        if (TutorialStep != 8 || OrderBtn == null || Tutorial is not { } tut) return;
+        tut.ChangeText(TutorialProgress.LastStep);
+        tut.ShowFocus(OrderBtn, OrderStepDone);
     }
 
     void OrderStepDone()

@@ -106,15 +106,40 @@ public static class ShopHud
         holeDot.RaycastTarget = false;
         linker.progress.SceneObject.SetActive(false);
 
-        // The notice line, animated by its own component each time it is shown.
+        // The notice line, animated by its own component each time it is shown, on a dark backing.
+        var notifyBack = UIBuild.Image(root, "NotifyBacking", new Color(0.05f, 0.06f, 0.08f, 0), new Vector2(400, 60));
+        notifyBack.CornerRadius = 12;
+        notifyBack.RaycastTarget = false;
+        notifyBack.SceneObject.SetActive(false);
         var notify = UIBuild.Text(root, "NotifyText", "", 30, TextAnchor.MiddleCenter, new Vector2(1000, 60));
         notify.Bold = true;
         notify.Color = Color.White;
         var notifyAnim = notify.SceneObject.AddComponent<CustomNotifyText>();
         notifyAnim.text = notify;
         notifyAnim.textTransform = notify.Transform;
+        notifyAnim.backing = notifyBack;
         notify.SceneObject.SetActive(false);
         shop.textNotify = notify;
+
+        // A notice that must not slip by (the game could not save): it stays until it is closed.
+        var alert = UIBuild.Image(root, "AlertPanel", new Color(0.07f, 0.07f, 0.09f, 0.94f), new Vector2(760, 150));
+        alert.CornerRadius = 14;
+        alert.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(760, 150), new Vector2(0.5f, 1));
+        var alertStripe = UIBuild.Image(alert.Transform, "Stripe", new Color(0.95f, 0.3f, 0.25f, 1f));
+        alertStripe.CornerRadius = 3;
+        alertStripe.RaycastTarget = false;
+        alertStripe.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(6, 120), new Vector2(0, 0.5f));
+        var alertText = UIBuild.Text(alert.Transform, "Text", "", 22, TextAnchor.UpperLeft);
+        alertText.Bold = true;
+        alertText.Color = Color.White;
+        alertText.Wrap = true;
+        alertText.Rect.Place(new Vector2(0, 1), new Vector2(32, -18), new Vector2(700, 70), new Vector2(0, 1));
+        var alertClose = UIBuild.Button(alert.Transform, "Close", "Close", Key.Escape, new Vector2(150, 44));
+        alertClose.Rect.Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(150, 44), new Vector2(1, 0));
+        alertClose.OnClick.AddListener(shop.CloseAlert);
+        alert.SceneObject.SetActive(false);
+        shop.alertPanel = alert.SceneObject;
+        shop.alertText = alertText;
 
         // Label shown while a box is carried.
         var remain = UIBuild.Image(root, "ItemsRemainText", Dark);

@@ -243,7 +243,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     {
         var hud = DrelController.Instance;
         if (hud == null) return;
-        hud.ShowNotifyText(pendingNotice!);
+        // It stays until the player closes it: a notice that floats away is missed.
+        hud.ShowAlert(pendingNotice!);
         pendingNotice = null;
     }
 

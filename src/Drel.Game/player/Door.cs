@@ -4,10 +4,17 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-/// <summary>A swinging door. The shop's main door (first child "CloseStatus") also closes and opens the shop.</summary>
+/// <summary>
+/// A swinging door. The shop's main door (first child "CloseStatus") also closes and opens the
+/// shop: a tap flips the shop's state, and the door stands open while the shop is, shut while it
+/// is closed (it still opens for the player, or a customer inside, passing through).
+/// </summary>
 public sealed class Door : ObjectBase
 {
     public const float SwingTime = 0.7f;
+
+    /// <summary>How near the doorway the player makes the shut main door stand open, in metres.</summary>
+    public const float PassRadius = 3.2f;
 
     public bool opened;
     /// <summary>The player's tap listener is installed for this door.</summary>
@@ -16,10 +23,21 @@ public sealed class Door : ObjectBase
 
     Action<SceneObject?, float>? tapListener;
 
-    /// <summary>The player's tap on this door: it swings the other way on every tap.</summary>
+    // The main door's two poses, and which one it stands in (or swings to).
+    Quaternion openPose, shutPose;
+    bool followsShop, poseOpen;
+    Vector3 doorway;
+    DrelCharacter? player;
+
+    /// <summary>The player's tap on this door: it swings the other way on every tap; the main door flips the shop instead.</summary>
     public Action<SceneObject?, float> TapListener => tapListener ??= (o, _) =>
     {
         if (o != SceneObject || IsDestroyed) return;
+        if (followsShop)
+        {
+            FlipShop();
+            return;
+        }
         StartCoroutine(LoadingDoor(opened));
         opened = !opened;
     };
@@ -27,11 +45,55 @@ public sealed class Door : ObjectBase
     /// <summary>True while a swing is running.</summary>
     public bool IsSwinging { get; private set; }
 
+    /// <summary>The main door's pose: true while it stands open (or swings open).</summary>
+    public bool StandsOpen => poseOpen;
+
     protected override void Start()
     {
         var lower = Name.ToLowerInvariant();
         TargetRotation = lower.Contains('+') ? 90f : -90f;
         if (Name == "DoorOpener") TargetRotation = 180f;
+        if (!IsMainDoor) return;
+        // The scene builds it standing open; shut is one swing back.
+        openPose = Transform.LocalRotation;
+        var euler = Transform.LocalEulerAngles;
+        euler.Y -= TargetRotation;
+        shutPose = MathUtil.FromEuler(euler);
+        var centre = GetComponent<BoxCollider>()?.Center ?? Vector3.Zero;
+        var local = Transform.LocalPosition + Vector3.Transform(centre, shutPose);
+        doorway = Transform.Parent != null ? Transform.Parent.TransformPoint(local) : local;
+        followsShop = true;
+        poseOpen = WantsOpen();
+        opened = poseOpen;
+        Transform.LocalRotation = poseOpen ? openPose : shutPose;
+    }
+
+    protected override void Update()
+    {
+        if (!followsShop || IsSwinging) return;
+        var want = WantsOpen();
+        if (want == poseOpen) return;
+        poseOpen = want;
+        opened = want;
+        PlaySound(want ? "openDoorSound" : "doorCloseSound");
+        StartCoroutine(Swing(want ? openPose : shutPose));
+    }
+
+    bool WantsOpen()
+    {
+        if (DataRuntimeManager.Instance?.ShopData is not { IsClose: true }) return true;
+        // Closed, but someone has to get through: the player, or a customer still inside.
+        if (player == null || player.IsDestroyed) player = World.FindObjectOfType<DrelCharacter>();
+        if (player != null && NavGrid.FlatDistance(player.Transform.Position, doorway) < PassRadius) return true;
+        return DrelController.Instance?.GetNPCInShopQuantity() > 0;
+    }
+
+    void FlipShop()
+    {
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop == null) return;
+        shop.IsClose = !shop.IsClose;
+        PlaySound("Crafting Metallic item 5");
     }
 
     /// <summary>True for the shop's main door, whose swing closes (or opens) the shop.</summary>
@@ -39,8 +101,6 @@ public sealed class Door : ObjectBase
 
     public IEnumerator LoadingDoor(bool Status)
     {
-        IsSwinging = true;
-        var start = Transform.LocalRotation;
         var euler = Transform.LocalEulerAngles;
         euler.Y += Status ? TargetRotation : -TargetRotation;
         var end = MathUtil.FromEuler(euler);
@@ -50,9 +110,19 @@ public sealed class Door : ObjectBase
             PlaySound("Crafting Metallic item 5");
             var shop = DataRuntimeManager.Instance?.ShopData;
             if (shop != null) shop.IsClose = !Status;
+            // Its pose follows the shop's state from here.
+            if (followsShop) yield break;
         }
         else PlaySound(Status ? "openDoorSound" : "doorCloseSound");
 
+        var swing = Swing(end);
+        while (swing.MoveNext()) yield return swing.Current;
+    }
+
+    IEnumerator Swing(Quaternion end)
+    {
+        IsSwinging = true;
+        var start = Transform.LocalRotation;
         var elapsed = 0f;
         while (elapsed < SwingTime)
         {

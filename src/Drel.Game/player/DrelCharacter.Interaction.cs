@@ -98,6 +98,15 @@ public sealed partial class DrelCharacter
         Interactables(hit.SceneObject, layer);
     }
 
+    public const string InteractText = "Interact", OpenShopText = "Open shop", CloseShopText = "Close shop";
+
+    static string InteractCaption(SceneObject obj, string name)
+    {
+        var flipsShop = ObjectKinds.IsSign(name) || (ObjectKinds.IsDoor(name) && obj.GetComponent<Door>() is { IsMainDoor: true });
+        if (!flipsShop) return InteractText;
+        return DataRuntimeManager.Instance?.ShopData is { IsClose: false } ? CloseShopText : OpenShopText;
+    }
+
     /// <summary>The doors, the shop sign, the register and the laptop (layer 15).</summary>
     void Interactables(SceneObject? obj, int layer)
     {
@@ -151,6 +160,13 @@ public sealed partial class DrelCharacter
                 linker.SelectInteractObject(obj.GetComponent<ObjectBase>());
                 if (touch != null) ListenForRegister(touch, obj, linker);
             }
+        }
+
+        // The button says what a tap does; on the main door and the sign that turns with the shop's state.
+        if (linker.BtnInteract?.Label is { } caption)
+        {
+            var says = InteractCaption(obj, name);
+            if (caption.Text != says) caption.Text = says;
         }
 
         if (ObjectKinds.IsComputer(name) && !linker.BtnInteract.IsShown() && ShopScreens != null)

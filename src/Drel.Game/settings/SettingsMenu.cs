@@ -225,7 +225,6 @@ public sealed class SettingsMenu : Component
         if (refusal != null)
         {
             Say(refusal);
-            DrelController.Instance?.ShowNotifyText(refusal);
             return;
         }
         Settings.Save(World.Prefs);

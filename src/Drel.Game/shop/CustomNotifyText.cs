@@ -8,10 +8,14 @@ public sealed class CustomNotifyText : Component
 {
     public Transform? textTransform;
     public UIText? text;
+    /// <summary>The dark panel behind the words, so they read over any floor or wall.</summary>
+    public UIImage? backing;
     Sequence? sequence;
 
     public const float StartY = -75f;
     public const float EndY = 100f;
+    /// <summary>The backing's opacity when the words are fully shown, and its margin round them.</summary>
+    public const float BackingAlpha = 0.78f, BackingPadX = 28f, BackingPadY = 10f;
 
     protected override void OnEnable()
     {
@@ -20,6 +24,7 @@ public sealed class CustomNotifyText : Component
         var label = text ?? GetComponent<UIText>();
         if (label != null) label.Color = label.Color.WithAlpha(0f);
         t.LocalPosition = new Vector3(0, StartY, 0);
+        ShowBacking(t, label);
 
         var seq = Tween.Sequence(World);
         seq.Append(Tween.LocalMoveY(t, EndY, 1f));
@@ -37,9 +42,45 @@ public sealed class CustomNotifyText : Component
         sequence = seq;
     }
 
+    // Sized to the words once a notice, then it follows the label's rise and fade.
+    void ShowBacking(Transform t, UIText? label)
+    {
+        if (backing == null || label == null) return;
+        var b = backing.Transform;
+        if (b.Parent == t.Parent)
+        {
+            // Just under the label, wherever the label has been moved in its parent.
+            var i = t.GetSiblingIndex();
+            var bi = b.GetSiblingIndex();
+            if (bi != i - 1) b.SetSiblingIndex(bi < i ? i - 1 : i);
+        }
+        var size = label.Rect.SizeDelta;
+        var width = MathF.Min(label.PreferredWidth, size.X) + 2 * BackingPadX;
+        var height = MathF.Min(label.PreferredHeight, size.Y) + 2 * BackingPadY;
+        backing.Rect.SizeDelta = new Vector2(width, height);
+        Follow(t, label);
+        backing.SceneObject.SetActive(true);
+    }
+
+    void Follow(Transform t, UIText label)
+    {
+        if (backing == null) return;
+        backing.Transform.LocalPosition = t.LocalPosition;
+        var a = label.Color.A * BackingAlpha;
+        if (backing.Color.A != a) backing.Color = backing.Color.WithAlpha(a);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (backing == null || sequence == null) return;
+        var label = text ?? GetComponent<UIText>();
+        if (label != null) Follow(textTransform ?? Transform, label);
+    }
+
     protected override void OnDisable()
     {
         sequence?.Kill();
         sequence = null;
+        if (backing is { IsDestroyed: false }) backing.SceneObject.SetActive(false);
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class DrelController : Component
     public Color NormalColor = new(0.3f, 0.85f, 1f, 0.45f);
     public Color WrongColor = new(1f, 0.25f, 0.2f, 0.45f);
     public UIText? textNotify;
+    /// <summary>The notice that stays until the player closes it (a save that failed), and its words.</summary>
+    public SceneObject? alertPanel;
+    public UIText? alertText;
 
     // Found at creation.
     public DrelUI? UIController;
@@ -218,6 +221,24 @@ public sealed partial class DrelController : Component
         textNotify.Text = message;
         textNotify.SceneObject.SetActive(true);
     }
+
+    /// <summary>A notice the player must not miss: it stays on its panel until they close it.</summary>
+    public void ShowAlert(string message)
+    {
+        if (alertPanel == null || alertText == null)
+        {
+            ShowNotifyText(message);
+            return;
+        }
+        alertText.Text = message;
+        // Over the rest of the HUD (the laptop's screens included).
+        alertPanel.Transform.SetAsLastSibling();
+        alertPanel.SetActive(true);
+    }
+
+    public void CloseAlert() => alertPanel?.SetActive(false);
+
+    public bool IsAlertShown => alertPanel is { ActiveInHierarchy: true };
 
     /// <summary>
     /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide

@@ -33,7 +33,12 @@ public sealed class TutUI : Component
     {
         targetButton = btn;
         otherAction = then;
-        if (focusButton != null) focusButton.Key = btn.Key != Key.None ? btn.Key : DefaultKey;
+        if (focusButton != null)
+        {
+            focusButton.Key = btn.Key != Key.None ? btn.Key : DefaultKey;
+            // A button that shows its own key needs no second badge on the ring over it.
+            focusButton.ShowKeyLabel = btn.Key == Key.None || !btn.ShowKeyLabel;
+        }
         SceneObject.SetActive(true);
         Follow();
         if (bg != null)

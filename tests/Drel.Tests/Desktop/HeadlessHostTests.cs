@@ -110,7 +110,7 @@ public sealed class HeadlessHostTests : IDisposable
         var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "3", "--scene", "shop", "--data-dir", dir]), err, afterBoot: w =>
         {
             w.SetFocus(false);
-            notice = DrelController.Instance?.textNotify?.Text;
+            notice = DrelController.Instance?.alertText?.Text;
         });
 
         Assert.Equal(3, host.Run());

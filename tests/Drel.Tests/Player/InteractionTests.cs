@@ -31,6 +31,12 @@ public class InteractionTests
             return;
         }
         var (feet, aim) = Spots[spot];
+        if (spot == "main door")
+        {
+            // The shut door of a closed shop opens for the player coming up to it.
+            f.Player.Transform.Position = feet;
+            f.Seconds(0.8f);
+        }
         f.StandAndAim(feet, aim);
         f.Step();
     }
@@ -142,27 +148,72 @@ public class InteractionTests
         Assert.False(swing.IsSwinging);
     }
 
+    static float MainDoorAngle(ShopFixture f) => MathUtil.WrapAngle(f.Scene.MainDoor.Transform.LocalEulerAngles.Y);
+
+    static string InteractCaption(ShopFixture f) => f.Linker.BtnInteract!.Label!.Text;
+
     [Fact]
-    public void The_main_door_closes_the_shop_and_opens_it_again()
+    public void A_tap_on_the_main_door_flips_the_shop_its_button_says_which_way_and_the_door_stands_as_the_shop_does()
     {
         using var f = new ShopFixture();
-        Go(f, "sign");
+        var far = (feet: new Vector3(-5.6f, 0, 9.6f), aim: new Vector3(-5.6f, 0.95f, 11f));
+        f.StandAndAim(far.feet, far.aim);
+        f.Seconds(0.8f);
+        // A closed shop, nobody near the door: it is shut (0°; open is -90°).
+        Assert.True(f.ShopData.IsClose);
+        Assert.Equal(0f, MainDoorAngle(f), 1);
+
+        // It opens for the player coming up to it, and its button says what a tap does.
+        Go(f, "main door");
+        Assert.Equal(-90f, MainDoorAngle(f), 1);
+        Assert.Equal("Open shop", InteractCaption(f));
         f.Tap();
         Assert.False(f.ShopData.IsClose);
+        Assert.Equal("Close shop", InteractCaption(f));
+        f.Step();
+        Assert.True(f.Scene.Sign.openTag!.ActiveSelf, "the sign follows the shop's state");
+
+        // Open shop: the door stays open with the player gone.
+        f.StandAndAim(far.feet, far.aim);
+        f.Seconds(0.8f);
+        Assert.Equal(-90f, MainDoorAngle(f), 1);
+
+        // The next tap closes the shop; the door shuts once the player has walked off.
         Go(f, "main door");
         f.Tap();
-        f.Seconds(0.8f);
         Assert.True(f.ShopData.IsClose);
-        Assert.Equal(0f, MathUtil.WrapAngle(f.Scene.MainDoor.Transform.LocalEulerAngles.Y), 1);
-        Assert.True(f.Scene.Sign.closeTag!.ActiveSelf, "the sign follows the shop's state");
+        Assert.Equal("Open shop", InteractCaption(f));
+        f.StandAndAim(far.feet, far.aim);
+        f.Seconds(0.8f);
+        Assert.Equal(0f, MainDoorAngle(f), 1);
+        Assert.True(f.Scene.Sign.closeTag!.ActiveSelf);
 
-        // Shut, the door lies across the doorway; tap it from inside.
-        f.StandAndAim(new Vector3(0, 0, 1.5f), new Vector3(0, 1.2f, 0));
-        f.Step();
+        // The sign opens it too, seen from afar, and names the same action.
+        Go(f, "sign");
+        Assert.Equal("Open shop", InteractCaption(f));
         f.Tap();
+        Assert.Equal("Close shop", InteractCaption(f));
+        f.StandAndAim(far.feet, far.aim);
         f.Seconds(0.8f);
         Assert.False(f.ShopData.IsClose);
-        Assert.True(f.Scene.Sign.openTag!.ActiveSelf);
+        Assert.Equal(-90f, MainDoorAngle(f), 1);
+    }
+
+    [Theory]
+    // Inside the door's leaf (the doorway with the door swung onto the player), just in front of it, a step away.
+    [InlineData(0.0f, 1.2f, 0.0f, false)]
+    [InlineData(0.3f, 1.6f, 0.02f, false)]
+    [InlineData(0.0f, 1.2f, -0.6f, true)]
+    [InlineData(0.0f, 1.2f, -2.5f, true)]
+    public void The_door_s_highlight_is_not_drawn_from_inside_it(float x, float y, float z, bool drawn)
+    {
+        using var f = new ShopFixture();
+        var door = f.Scene.MainDoor;
+        // Shut across the doorway, from x -0.7 to 0.7 at z 0.
+        door.Transform.LocalEulerAngles = Vector3.Zero;
+        door.ShowHighlight();
+        f.Step();
+        Assert.Equal(drawn, !door.hl!.Encloses(new Vector3(x, y, z)));
     }
 
     [Theory]

@@ -143,7 +143,8 @@ public class DesktopSettingsTests
         Rebind(f, "drop", key);
         var m = f.Menu();
         Assert.Equal(message, m.status!.Text);
-        Assert.Equal(message, f.Shop.textNotify!.Text);
+        // The message stays in the panel, not on the shop's notice line behind it.
+        Assert.False(f.Shop.textNotify!.SceneObject.ActiveSelf);
         Assert.Equal(Key.G, m.Settings.KeyOf(Action("drop")));
         // Still waiting: a free key is taken.
         Assert.Equal(Action("drop"), m.Listening);
@@ -163,6 +164,14 @@ public class DesktopSettingsTests
         Assert.Null(m.Listening);
         Assert.Equal(Key.G, m.Settings.KeyOf(Action("drop")));
         Assert.Equal(Key.K, f.World.Input.Bindings.PhysicalFor(Key.F));
+        // Esc ended the key choice only: the settings are still open, their text says the old key stays.
+        Assert.True(f.Scene.UI.PanelSettings!.ActiveSelf);
+        Assert.Equal("G", m.keyButtons[KeyRow("drop")]!.Label!.Text);
+
+        // The next Esc closes them as ever.
+        f.Input.PressKey(Key.Escape);
+        f.Step(3);
+        Assert.False(f.Scene.UI.PanelSettings.ActiveSelf);
 
         f.OpenSettings();
         Assert.True(m.resetKeys!.Press());

@@ -83,7 +83,10 @@ public class TutorialPlayTests
         Assert.Equal("1", first._valueShow!.Text);
         Assert.Equal(7, f.OtherData.TutorialIndex);
         f.ClickThroughRing(first._baseketBtn!);
-        AssertAt(f, 8, []);
+        Assert.Equal(8, f.OtherData.TutorialIndex);
+        // The ring is on the pay button now, and the words say to press it.
+        Assert.Equal("Press buy and wait to get it", f.Shown());
+        Assert.True(f.World.Log.Contains("end_tutorial_8"));
         Assert.Single(store.ModesData);
 
         // Through all of it the clock waited.

@@ -165,7 +165,8 @@ public class TutorialSessionTests
         marks["tutorial-7-basket"] = p.Frames;
         ClickRing(p);
         RingOn(p, store.OrderBtn!);
-        At(p, marks, 8, "Add them to online shopping basket");
+        // The words go with the ring: it is on the pay button.
+        At(p, marks, 8, "Press buy and wait to get it");
         ClickRing(p);
         Assert.False(p.OtherData.IsOnTutorial);
         Assert.Equal(9, p.OtherData.TutorialIndex);
