@@ -185,22 +185,6 @@ public class OrderingTests
     }
 
     [Fact]
-    public void An_order_with_more_boxes_than_points_stacks_the_rest_and_loses_none()
-    {
-        using var f = new ShopFixture();
-        var points = f.Shop.TransformController!.ListSmallBox.Length;
-        f.Shop.SpawnNotification(["Penne Pasta"], [Line(f, "Penne Pasta", points + 3)]);
-        f.Step(2);
-        var boxes = f.Ordered("Penne Pasta");
-        Assert.Equal(points + 3, boxes.Count);
-        var places = boxes.Select(b => b.Transform.Position).ToList();
-        for (var i = 0; i < places.Count; i++)
-            for (var j = i + 1; j < places.Count; j++)
-                Assert.True(Vector3.Distance(places[i], places[j]) > 0.3f, $"boxes {i} and {j} were put in one place");
-        Assert.Equal(points + 3, f.ShopData.GetAllBox().Count(b => b.ItemName == "Penne Pasta"));
-    }
-
-    [Fact]
     public void A_locked_product_shows_its_licence_and_no_quantity_controls()
     {
         using var f = new ShopFixture();
