@@ -104,7 +104,6 @@ public sealed class StorePanel : ShopPanelBase
 
     static ITutorialPanel? Tutorial => DrelManager.Instance?.tutorial;
     static int TutorialStep => DataRuntimeManager.Instance?.OtherData?.TutorialIndex ?? -1;
-    bool lastOrderPaid;
 
     void ShowPlusTut(ItemStatusControl first)
     {
@@ -125,12 +124,9 @@ public sealed class StorePanel : ShopPanelBase
         if (TutorialStep == 8 && OrderBtn != null) Tutorial?.ShowFocus(OrderBtn, OrderStepDone);
     }
 
-    void OrderStepDone()
-    {
-        // Only a basket that was paid for finishes the tutorial. After a refusal the ring stays off,
-        // so the player can change the basket; closing the screen then ends the tutorial.
-        if (lastOrderPaid) TutorialProgress.Advance(8, 9);
-    }
+    // The press through the ring finishes the tutorial, paid or refused: a newcomer short of cash
+    // is not held in it.
+    void OrderStepDone() => TutorialProgress.Advance(8, 9);
 
     protected override void OnDisable()
     {
@@ -287,7 +283,6 @@ public sealed class StorePanel : ShopPanelBase
         if (shop == null) return;
         var p = TotalPricePaid;
         var controller = DrelController.Instance;
-        lastOrderPaid = false;
         if (shop.Cash < p)
         {
             controller?.ShowNotifyText(NotEnoughMoney);
@@ -305,7 +300,6 @@ public sealed class StorePanel : ShopPanelBase
         var other = DataRuntimeManager.Instance?.OtherData;
         if (other != null) other.BuyTimesCountInTutorial++;
         CountForExitAdvert();
-        lastOrderPaid = names.Count > 0;
     }
 
     /// <summary>A purchase on the laptop makes its close a moment for an interstitial.</summary>
