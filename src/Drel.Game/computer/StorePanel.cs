@@ -66,6 +66,8 @@ public sealed class StorePanel : ShopPanelBase
     public int numberItemOrderCount;
 
     public const string RequiredProduct = "Required Product ", NotEnoughMoney = "NOT ENOUGH MONEY";
+    /// <summary>The dollar sign before the basket total, in the page's blue.</summary>
+    public const string TotalPriceMark = "<color=#1774CF>$</color>";
     const float RowHeight = 92;
 
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
@@ -255,7 +257,7 @@ public sealed class StorePanel : ShopPanelBase
     void ShowTotals()
     {
         if (TotalItems != null) TotalItems.Text = numberItemOrderCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (TotalPrice != null) TotalPrice.Text = "$" + LaptopWidgets.Number(TotalPricePaid);
+        if (TotalPrice != null) TotalPrice.Text = TotalPriceMark + LaptopWidgets.Number(TotalPricePaid);
     }
 
     public void ClearAllBasket()

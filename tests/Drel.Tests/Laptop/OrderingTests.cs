@@ -27,14 +27,14 @@ public class OrderingTests
         f.Press(oats._baseketBtn);
         Assert.Equal("0", oats._valueShow.Text);
         Assert.Equal("2", f.Store().TotalItems!.Text);
-        Assert.Equal("$20", f.Store().TotalPrice!.Text);
+        Assert.Equal("<color=#1774CF>$</color>20", f.Store().TotalPrice!.Text);
         Assert.True(f.Store().OrderBtn!.Press());
         // Two boxes of 20 seconds each, shortened by a fifth.
         Assert.Equal(32f, f.ShopData.TotalDeliveryTimes, 3);
         f.Step();
 
         Assert.Equal(cash - 2 * 10, f.ShopData.Cash);
-        Assert.Equal("$0", f.Store().TotalPrice!.Text);
+        Assert.Equal("<color=#1774CF>$</color>0", f.Store().TotalPrice!.Text);
         var boxes = f.Ordered("Rolled Oats");
         Assert.Equal(2, boxes.Count);
         var points = f.Shop.TransformController!.ListSmallBox.Select(p => p.Position).ToList();
@@ -182,6 +182,26 @@ public class OrderingTests
         Assert.Empty(store.ModesData);
         Assert.NotEmpty(store.shelfs);
         Assert.All(store.shoes, e => Assert.False(e.SceneObject.ActiveSelf));
+    }
+
+    // The total reads "$" in the page's blue, then the number in the label's own colour.
+    [Theory]
+    [InlineData(0, "<color=#1774CF>$</color>0", "0")]
+    [InlineData(1, "<color=#1774CF>$</color>10", "10")]
+    [InlineData(3, "<color=#1774CF>$</color>30", "30")]
+    public void The_basket_total_is_a_blue_dollar_sign_and_the_total(int boxes, string text, string number)
+    {
+        using var f = new ShopFixture();
+        f.OpenLaptop();
+        var oats = f.Entry("Rolled Oats");
+        for (var i = 0; i < boxes; i++) f.Press(oats._plus);
+        if (boxes > 0) f.Press(oats._baseketBtn);
+        var label = f.Store().TotalPrice!;
+        Assert.Equal(text, label.Text);
+        var spans = RichText.Parse(label.Text, label.Color);
+        Assert.Equal(["$", number], spans.Select(p => p.Text).ToArray());
+        Assert.Equal(new Color(0x17 / 255f, 0x74 / 255f, 0xCF / 255f), spans[0].Color);
+        Assert.Equal(label.Color, spans[1].Color);
     }
 
     [Fact]
