@@ -182,6 +182,7 @@ public sealed partial class OnlineRewardUI : Component
         yield return mayOpen;
         yield return oneSecond;
         ShowPanel();
+        AnalyticsManager.Log("OnlineGift_ShowUp");
     }
 
     bool MayOpenByItself() => CanShowOnlineRwd() && Other is not { IsPlayerLocked: true };
