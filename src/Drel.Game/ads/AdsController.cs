@@ -65,10 +65,27 @@ public sealed class AdsController : Singleton<AdsController>
         if (timeLoadInterValue > 0) timeLoadInterValue = MathF.Max(0, timeLoadInterValue - World.Time.DeltaTime);
     }
 
+    // The game advert on the screen, if any: one at a time.
+    AdFormat? openAdvert;
+    // Interstitial continuations in the order asked: the open interstitial's first, then those asked
+    // while an advert was open. A continuation can be a sale waiting to complete, so none is dropped.
+    readonly Queue<Action?> continuations = new();
+    bool runningContinuations;
+
+    /// <summary>Whether a game advert (interstitial or rewarded) is on the screen.</summary>
+    public bool IsAdvertOpen => openAdvert != null;
+
     /// <summary>Tries an interstitial; <paramref name="callback"/> runs once, after it closes or at once.</summary>
     public void ShowInter(Action? callback, string placement)
     {
         AnalyticsManager.Log("AdsInter_TriggerShow", new AnalyticsParam("Placement", placement));
+        if (openAdvert != null || runningContinuations)
+        {
+            // Another advert is up, or the continuations before this one are still running: it
+            // waits its turn and runs right after them.
+            continuations.Enqueue(callback);
+            return;
+        }
         waitScreen?.ShowScreen(true);
         if (dontShowForTest || timeShowInterValue > 0 || (Daily?.PassedDay ?? 0) == 0)
         {
@@ -77,14 +94,15 @@ public sealed class AdsController : Singleton<AdsController>
             return;
         }
         AppOpenAdManager.ResumeFromAds = true;
-        interCallback = callback;
         if (mediation.ShowInterstitial(placement))
         {
             AppOpenAdManager.OpenAdsFlag = AppOpenAdManager.FlagGameAdvert;
+            openAdvert = AdFormat.Interstitial;
+            interCallback = callback;
+            continuations.Enqueue(callback);
             return;
         }
         AppOpenAdManager.ResumeFromAds = false;
-        interCallback = null;
         callback?.Invoke();
         waitScreen?.HideScreen();
     }
@@ -98,18 +116,34 @@ public sealed class AdsController : Singleton<AdsController>
             callback?.Invoke();
             return true;
         }
+        // One advert at a time: the open one keeps its own grant or continuation.
+        if (openAdvert != null) return false;
         waitScreen?.ShowScreen(true);
         AppOpenAdManager.ResumeFromAds = true;
-        rewardCallback = callback;
         if (mediation.ShowRewardedAd(placement))
         {
             AppOpenAdManager.OpenAdsFlag = AppOpenAdManager.FlagGameAdvert;
+            openAdvert = AdFormat.Rewarded;
+            rewardCallback = callback;
             return true;
         }
         AppOpenAdManager.ResumeFromAds = false;
-        rewardCallback = null;
         waitScreen?.HideScreen();
         return false;
+    }
+
+    void RunContinuations()
+    {
+        if (runningContinuations) return;
+        runningContinuations = true;
+        try
+        {
+            while (continuations.Count > 0) continuations.Dequeue()?.Invoke();
+        }
+        finally
+        {
+            runningContinuations = false;
+        }
     }
 
     /// <summary>Whether a rewarded advert is loaded (offers can say so before the player asks).</summary>
@@ -167,15 +201,19 @@ public sealed class AdsController : Singleton<AdsController>
         waitScreen?.HideScreen();
         timeShowInterValue = TimeShowInters;
         AdvertClosed();
-        var cb = interCallback;
+        // Only the close of the interstitial that is open runs its continuations; a late or repeated
+        // result for another does nothing more.
+        if (openAdvert != AdFormat.Interstitial) return;
+        openAdvert = null;
         interCallback = null;
-        cb?.Invoke();
+        RunContinuations();
     }
 
     void FinishRewardEarned()
     {
         waitScreen?.HideScreen();
         timeShowInterValue = TimeShowInters;
+        if (openAdvert != AdFormat.Rewarded) return;
         var cb = rewardCallback;
         rewardCallback = null;
         cb?.Invoke();
@@ -185,8 +223,11 @@ public sealed class AdsController : Singleton<AdsController>
     {
         waitScreen?.HideScreen();
         timeShowInterValue = TimeShowInters;
-        rewardCallback = null;
         AdvertClosed();
+        if (openAdvert != AdFormat.Rewarded) return;
+        openAdvert = null;
+        rewardCallback = null;
+        RunContinuations();
     }
 
     // Our adverts never take the window away, so nothing else would clear the "game advert" mark.

@@ -35,6 +35,17 @@ public static class Deliveries
         _ => null,
     };
 
+    /// <summary>
+    /// The delivery point for <paramref name="index"/> (the line's index for large boxes, the box's
+    /// for product boxes), past the end of the list once; null when it is past the end even then.
+    /// </summary>
+    public static int? PointIndex(int count, int index)
+    {
+        if (count <= 0) return null;
+        if (index >= count) index -= count;
+        return index >= 0 && index < count ? index : null;
+    }
+
     /// <summary>Place <paramref name="index"/> of a kind: its point, stacked above once every point is used.</summary>
     public static Vector3 PointFor(Transform[] points, int index, float layer)
     {
@@ -43,7 +54,19 @@ public static class Deliveries
         return p + new Vector3(0, layer * (index / points.Length), 0);
     }
 
-    /// <summary>The first place not already holding a box, so nothing ordered lands inside another box.</summary>
+    static Vector3 PlaceFor(Transform[] points, int index, List<Vector3> taken, float layer)
+    {
+        if (PointIndex(points.Length, index) is { } k)
+        {
+            var at = points[k].Position;
+            taken.Add(at);
+            return at;
+        }
+        // An order too big for the points, even after the second round: the first place not already
+        // holding a box, so nothing ordered lands inside another box.
+        return NextFree(points, taken, layer);
+    }
+
     static Vector3 NextFree(Transform[] points, List<Vector3> taken, float layer)
     {
         for (var k = 0; ; k++)
@@ -100,12 +123,12 @@ public static class Deliveries
                 {
                     DrelManager.Instance?.audioManager?.PlayItemArrivedAudio();
                     template = mods?.BoxLarg;
-                    at = NextFree(big, taken, BigStackHeight);
+                    at = PlaceFor(big, i, taken, BigStackHeight);
                 }
                 else
                 {
                     template = mods?.BoxSmall;
-                    at = NextFree(small, taken, StackHeight);
+                    at = PlaceFor(small, j, taken, StackHeight);
                 }
                 if (template == null)
                 {
@@ -158,11 +181,12 @@ public static class Deliveries
                         var quad = first.GetComponent<MeshRenderer>();
                         if (quad != null) quad.Material = DrelController.IconMaterial(line.IconItem);
                     }
-                    piece.Transform.SetParent(o.Transform, false);
-                    piece.Transform.LocalPosition = Vector3.Zero;
+                    // It waits, inactive and on its own, until the box is unpacked.
+                    piece.SetActive(false);
+                    piece.Transform.SetParent(null, false);
+                    piece.Transform.Position = Vector3.Zero;
                     piece.Transform.Rotation = Quaternion.Identity;
                     piece.Transform.LocalScale = new Vector3(DrelController.PackedScale);
-                    piece.SetActive(false);
                 }
             }
             else
@@ -211,6 +235,8 @@ public static class Deliveries
             using (world.BeginBuild())
             {
                 var piece = world.Instantiate(line.ModelDrel);
+                // Named at its making and again once placed: each object takes two counter numbers.
+                piece.Name = line.ModelDrel.Name + " #" + (other?.ShelfCounter ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 piece.Transform.Position = inside[world.Random.Next(inside.Length)].Position;
                 piece.Transform.Rotation = Quaternion.Identity;
                 piece.Layer = ObjectKinds.LayerFurniture;

@@ -12,6 +12,7 @@ public sealed class LicenseUI : Component
     public LicenseSO? licenseSO;
 
     public const string NotEnoughLevel = "NOT ENOUGH STORE LEVEL", NotEnoughMoney = "NOT ENOUGH MONEY";
+    public const string LevelTooLow = "<color=red>Required Store Level: {0}</color>", LevelReached = "<color=green>Required Store Level: {0}</color>";
 
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
 
@@ -23,10 +24,8 @@ public sealed class LicenseUI : Component
         if (desTxt != null) desTxt.Text = record.DescriptionLicense;
         if (priceText != null) priceText.Text = LaptopWidgets.Number(record.PriceLicense) + "$";
         if (requireTxt != null)
-        {
-            requireTxt.Text = "Required Store Level: " + record.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            requireTxt.Color = (shop?.Level ?? 0) < record.Level ? LaptopWidgets.Red : LaptopWidgets.Green;
-        }
+            requireTxt.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                (shop?.Level ?? 0) < record.Level ? LevelTooLow : LevelReached, record.Level);
         CheckStatus();
         if (purchaseBtn is { ActiveSelf: false } && requireTxt != null) requireTxt.Text = "";
         LoadShoes();
@@ -116,8 +115,8 @@ public sealed class ShopExpandUI : Component
             requireTxt.SceneObject.SetActive(show);
             requireTxt.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Required Store Level: {0} And Shop Expand Level: {1}", so.Level, so.RefID);
         }
+        // The buy control stays on an owned one too; pressing it says the conditions are not met.
         owned?.SetActive(bought);
-        buyBtn?.SetActive(!bought);
     }
 
     public void OnClick_Buy()
@@ -234,10 +233,11 @@ public sealed class ManagePanel : ShopPanelBase
         e.desTxt = LaptopWidgets.Label(t, "Description", "", 14, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(14, -40), new Vector2(420, 40), LaptopWidgets.Muted);
         e.requireTxt = LaptopWidgets.Label(t, "Requirement", "", 15, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(14, 6), new Vector2(480, 24), LaptopWidgets.Red, true);
         e.priceText = LaptopWidgets.Label(t, "Price", "", 22, TextAnchor.MiddleRight, new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(110, 30), LaptopWidgets.Green, true);
-        var buy = LaptopWidgets.Button(t, "Buy", "Buy", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(140, 44));
+        var buy = LaptopWidgets.Button(t, "Buy", "Buy", new Vector2(1, 0.5f), new Vector2(-14, -14), new Vector2(140, 44));
         buy.OnClick.AddListener(e.OnClick_Buy);
         e.buyBtn = buy.SceneObject;
-        e.owned = LaptopWidgets.Label(t, "Owned", "OWNED", 20, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(140, 44), LaptopWidgets.Green, true).SceneObject;
+        // Above the buy control, which stays on an owned expansion.
+        e.owned = LaptopWidgets.Label(t, "Owned", "OWNED", 18, TextAnchor.MiddleCenter, new Vector2(1, 1), new Vector2(-14, -6), new Vector2(140, 26), LaptopWidgets.Green, true).SceneObject;
         e.Refresh();
         row.SceneObject.SetActive(false);
         return row.SceneObject;

@@ -66,6 +66,8 @@ public sealed class StorePanel : ShopPanelBase
     public int numberItemOrderCount;
 
     public const string RequiredProduct = "Required Product ", NotEnoughMoney = "NOT ENOUGH MONEY";
+    /// <summary>The dollar sign before the basket total, in the page's blue.</summary>
+    public const string TotalPriceMark = "<color=#1774CF>$</color>";
     const float RowHeight = 92;
 
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
@@ -104,7 +106,6 @@ public sealed class StorePanel : ShopPanelBase
 
     static ITutorialPanel? Tutorial => DrelManager.Instance?.tutorial;
     static int TutorialStep => DataRuntimeManager.Instance?.OtherData?.TutorialIndex ?? -1;
-    bool lastOrderPaid;
 
     void ShowPlusTut(ItemStatusControl first)
     {
@@ -132,12 +133,9 @@ public sealed class StorePanel : ShopPanelBase
         tut.ShowFocus(OrderBtn, OrderStepDone);
     }
 
-    void OrderStepDone()
-    {
-        // Only a basket that was paid for finishes the tutorial. After a refusal the ring stays off,
-        // so the player can change the basket; closing the screen then ends the tutorial.
-        if (lastOrderPaid) TutorialProgress.Advance(8, 9);
-    }
+    // The press through the ring finishes the tutorial, paid or refused: a newcomer short of cash
+    // is not held in it.
+    void OrderStepDone() => TutorialProgress.Advance(8, 9);
 
     protected override void OnDisable()
     {
@@ -266,7 +264,7 @@ public sealed class StorePanel : ShopPanelBase
     void ShowTotals()
     {
         if (TotalItems != null) TotalItems.Text = numberItemOrderCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (TotalPrice != null) TotalPrice.Text = "$" + LaptopWidgets.Number(TotalPricePaid);
+        if (TotalPrice != null) TotalPrice.Text = TotalPriceMark + LaptopWidgets.Number(TotalPricePaid);
     }
 
     public void ClearAllBasket()
@@ -294,7 +292,6 @@ public sealed class StorePanel : ShopPanelBase
         if (shop == null) return;
         var p = TotalPricePaid;
         var controller = DrelController.Instance;
-        lastOrderPaid = false;
         if (shop.Cash < p)
         {
             controller?.ShowNotifyText(NotEnoughMoney);
@@ -312,7 +309,6 @@ public sealed class StorePanel : ShopPanelBase
         var other = DataRuntimeManager.Instance?.OtherData;
         if (other != null) other.BuyTimesCountInTutorial++;
         CountForExitAdvert();
-        lastOrderPaid = names.Count > 0;
     }
 
     /// <summary>A purchase on the laptop makes its close a moment for an interstitial.</summary>

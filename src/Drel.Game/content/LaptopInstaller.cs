@@ -110,7 +110,7 @@ public static class LaptopInstaller
         LaptopWidgets.Label(b, "ItemsCaption", "Boxes and units", 16, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(14, 130), new Vector2(150, 28), LaptopWidgets.Muted);
         store.TotalItems = LaptopWidgets.Label(b, "TotalItems", "0", 20, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-14, 130), new Vector2(70, 28), bold: true);
         LaptopWidgets.Label(b, "PriceCaption", "Total", 16, TextAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(14, 100), new Vector2(90, 28), LaptopWidgets.Muted);
-        store.TotalPrice = LaptopWidgets.Label(b, "TotalPrice", "$0", 22, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-14, 100), new Vector2(130, 28), LaptopWidgets.Green, true);
+        store.TotalPrice = LaptopWidgets.Label(b, "TotalPrice", StorePanel.TotalPriceMark + "0", 22, TextAnchor.MiddleRight, new Vector2(1, 0), new Vector2(-14, 100), new Vector2(130, 28), LaptopWidgets.Green, true);
         store.ClearBtn = LaptopWidgets.Button(b, "Clear", "Clear", new Vector2(0, 0), new Vector2(12, 16), new Vector2(84, 60));
         store.OrderBtn = LaptopWidgets.Button(b, "Order", "PAY", new Vector2(1, 0), new Vector2(-12, 16), new Vector2(130, 60), Key.Enter);
         store.OrderBtn.TargetGraphic!.Color = LaptopWidgets.Selected;

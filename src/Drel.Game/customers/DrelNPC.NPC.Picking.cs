@@ -109,9 +109,10 @@ public sealed partial class DrelNPC
             return false;
         }
 
+        // The item is handed along the free slots in order, so it ends in the last free one.
         Transform? FreeBasketSlot()
         {
-            for (var i = 0; i < basketSlots.Count; i++)
+            for (var i = basketSlots.Count - 1; i >= 0; i--)
                 if (basketSlots[i].ChildCount == 0) return basketSlots[i];
             return null;
         }

@@ -186,6 +186,7 @@ public sealed partial class OnlineRewardUI : Component
             yield return oneSecond;
         } while (!MayOpenByItself());
         ShowPanel();
+        AnalyticsManager.Log("OnlineGift_ShowUp");
     }
 
     // Never over the cash or card screen or the laptop, nor while the player stands at the checkout.

@@ -414,5 +414,9 @@ public sealed class DrelBox : ObjectBase, IPickable
     protected override void OnDestroy()
     {
         if (GhostOBJ != null && !GhostOBJ.IsDestroyed) World.Destroy(GhostOBJ);
+        // Furniture still packed waits outside the box's own objects; it goes with the box.
+        if (IsBigBox)
+            foreach (var piece in Items)
+                if (piece != null && !piece.IsDestroyed && !piece.ActiveSelf && piece.Transform.Parent == null) World.Destroy(piece);
     }
 }

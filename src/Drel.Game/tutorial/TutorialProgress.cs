@@ -26,32 +26,36 @@ public static class TutorialProgress
         if (to == ThrowStep) other.CanThrowNow = true;
         var panel = DrelManager.Instance?.tutorial;
         panel?.ChangeText(to);
-        var name = "end_tutorial_" + to.ToString(CultureInfo.InvariantCulture);
-        World.Current.Log.Info(name);
-        AnalyticsManager.Log(name);
-        if (to == LastStep)
-        {
-            AnalyticsManager.Log("Tutorial_Finish");
-            // Nothing after the paid order would ever end it, and the clock waits for the end.
-            End(other, panel);
-        }
+        LogStep(to);
+        // Nothing after the paid order would ever end it, and the clock waits for the end.
+        if (to == LastStep) End(other, panel);
         return true;
     }
 
+    static void LogStep(int step)
+    {
+        var name = "end_tutorial_" + step.ToString(CultureInfo.InvariantCulture);
+        World.Current.Log.Info(name);
+        AnalyticsManager.Log(name);
+    }
+
     /// <summary>
-    /// The ordering screen was closed: from the ordering steps on, that ends the tutorial; before
-    /// them it changes nothing.
+    /// The ordering screen was closed: at the pay step that ends the tutorial; at any other step it
+    /// changes nothing.
     /// </summary>
     public static bool ShopScreensClosed()
     {
         var other = DataRuntimeManager.Instance?.OtherData;
-        if (other is not { IsOnTutorial: true } || other.TutorialIndex < OrderStep) return false;
+        if (other is not { IsOnTutorial: true } || other.TutorialIndex != OrderStep) return false;
+        // The step stays; the tutorial's end reads the same in the figures whichever way it came.
+        LogStep(LastStep);
         End(other, DrelManager.Instance?.tutorial);
         return true;
     }
 
     static void End(OtherDataRuntime other, ITutorialPanel? panel)
     {
+        AnalyticsManager.Log("Tutorial_Finish");
         if (panel != null) panel.TurnOffTutorial();
         else other.IsOnTutorial = false;
     }

@@ -217,6 +217,65 @@ public sealed class PlacementRuleTests
         Assert.Equal(1, runs);
     }
 
+    // Asked while a card is up: an interstitial's continuation waits behind the open one's and runs
+    // once, in the order asked; a second rewarded advert is refused without touching the open one.
+    [Theory]
+    [InlineData("inter", "inter", "1 2")]
+    [InlineData("inter", "inter inter", "1 2 3")]
+    [InlineData("inter", "reward", "1")]
+    [InlineData("inter", "reward inter", "1 3")]
+    [InlineData("reward", "inter", "1 2")]
+    [InlineData("reward", "reward", "1")]
+    [InlineData("reward", "inter reward inter", "1 2 4")]
+    public void What_is_asked_while_a_card_is_open_loses_no_continuation_and_keeps_the_order(string first, string then, string ran)
+    {
+        using var w = new AdsWorld(passedDay: 1);
+        var order = new List<int>();
+        if (first == "inter") w.Ads.ShowInter(() => order.Add(1), "Inters_At_Pay");
+        else Assert.True(w.Ads.ShowReward(() => order.Add(1), "Bank_Dollar_Ads"));
+        Assert.True(w.Screen.CardOpen);
+        var k = 1;
+        foreach (var ask in then.Split(' '))
+        {
+            var n = ++k;
+            if (ask == "inter") w.Ads.ShowInter(() => order.Add(n), "Inters_At_Leave");
+            else Assert.False(w.Ads.ShowReward(() => order.Add(n), "Bank_Energy_Ads"));
+        }
+        w.Step();
+        Assert.Empty(order);
+        if (first == "reward")
+        {
+            // Watched to the end: the grant comes first, the waiting continuations when it closes.
+            w.Run(5.1f);
+            Assert.Equal([1], order);
+            w.Screen.OnClick_Close();
+            w.Step();
+            w.Step();
+        }
+        else w.CloseCard();
+        Assert.False(w.Screen.CardOpen);
+        Assert.Equal(ran.Split(' ').Select(int.Parse).ToList(), order);
+        w.Run(10f);
+        Assert.Equal(ran.Split(' ').Select(int.Parse).ToList(), order);
+    }
+
+    [Fact]
+    public void A_continuation_that_asks_for_another_interstitial_runs_it_after_those_asked_before()
+    {
+        using var w = new AdsWorld(passedDay: 1);
+        var order = new List<int>();
+        w.Ads.ShowInter(() =>
+        {
+            order.Add(1);
+            w.Ads.ShowInter(() => order.Add(3), "Inters_At_EndDay");
+        }, "Inters_At_Pay");
+        w.Ads.ShowInter(() => order.Add(2), "Inters_At_Leave");
+        w.CloseCard();
+        Assert.Equal([1, 2, 3], order);
+        w.Run(10f);
+        Assert.Equal([1, 2, 3], order);
+    }
+
     [Fact]
     public void Test_mode_shows_no_interstitial_and_grants_rewards_at_once()
     {

@@ -126,6 +126,27 @@ public class PickingTests
         Assert.Equal(4 - c.Items.Count, f.Shop.TotalItems);
     }
 
+    // Each picked item goes into the last basket slot still free: the first into the last slot.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_picked_item_goes_into_the_last_free_basket_slot(int wanted)
+    {
+        using var f = CustomerSteps.Shop(spawnTime: 1000, rate: 100, maxItems: 6);
+        f.Stock(f.FrontGroup(), "Rolled Oats", 8);
+        f.Stock(f.Group(1, "Group 1-1"), "Rolled Oats", 8);
+        f.OpenShop();
+        f.Spawner().DestroyAllNPC();
+        var c = f.Spawner().SpawnNPCTutorial()!;
+        c.minItemWillBuy = wanted;
+        var slots = c.BasketSlots;
+        Assert.True(slots.Count >= 6);
+        Assert.True(f.RunUntil(() => c.State == NPCState.pay, 90), $"{c.State} with {c.Items.Count}");
+        Assert.True(c.Items.Count >= 1);
+        for (var k = 0; k < c.Items.Count; k++)
+            Assert.Same(slots[slots.Count - 1 - k], c.Items[k].Transform.Parent);
+    }
+
     [Fact]
     public void A_unit_whose_standing_point_is_off_the_floor_is_picked_from_as_near_as_the_floor_allows()
     {

@@ -70,12 +70,15 @@ public class OnlineGiftTests
         Assert.Equal("01:59", g.UI.timeTxt!.Text);
         g.Wait(100);
         Assert.False(g.State(0).canClaim);
+        Assert.DoesNotContain("OnlineGift_ShowUp", AnalyticsManager.Instance!.LoggedNames());
         Assert.Equal(OnlineRewardUI.FormatTime(g.Other.OnlineTime), g.UI.timeTxt.Text);
         g.Wait(21);
         Assert.True(g.State(0).canClaim);
         Assert.True(g.UI.notify!.ActiveSelf);
         Assert.False(g.UI.timeTxt.SceneObject.ActiveSelf);
         g.UntilPanel();
+        // Opening by itself is logged as a click on the icon is.
+        Assert.Single(AnalyticsManager.Instance!.LoggedNames(), n => n == "OnlineGift_ShowUp");
         Assert.True(g.UI.rwds[0].glow!.ActiveSelf);
         Assert.False(g.UI.rwds[0].lockUI!.ActiveSelf);
         Assert.True(g.UI.rwds[1].lockUI!.ActiveSelf);

@@ -73,7 +73,41 @@ public class ManageTests
         var shown = dairy.shoeIcons.Count(i => i.SceneObject.ActiveInHierarchy);
         Assert.Equal(f.Scene.Computer.AllItems().Count(p => p.License?.NameLicense == "Fresh Dairy"), shown);
         Assert.True(shown > 0);
-        Assert.Equal("Required Store Level: 3", dairy.requireTxt!.Text);
+    }
+
+    // Built below its level the requirement is red, at or above it green; the words show without the tags.
+    [Theory]
+    [InlineData(1, "<color=red>Required Store Level: 3</color>", "red")]
+    [InlineData(2, "<color=red>Required Store Level: 3</color>", "red")]
+    [InlineData(3, "<color=green>Required Store Level: 3</color>", "green")]
+    [InlineData(7, "<color=green>Required Store Level: 3</color>", "green")]
+    public void A_licence_requirement_is_red_below_its_level_and_green_from_it(int level, string text, string colour)
+    {
+        using var f = new ShopFixture();
+        f.ShopData.Level = level;
+        OpenManage(f, 0);
+        var label = Licence(f, "Fresh Dairy").requireTxt!;
+        Assert.Equal(text, label.Text);
+        var span = Assert.Single(RichText.Parse(label.Text, label.Color));
+        Assert.Equal("Required Store Level: 3", span.Text);
+        Assert.True(RichText.TryParseColor(colour, out var c));
+        Assert.Equal(c, span.Color);
+    }
+
+    [Fact]
+    public void A_licence_entry_keeps_its_red_requirement_after_the_level_is_reached_until_it_is_bought()
+    {
+        using var f = new ShopFixture();
+        f.ShopData.Level = 1;
+        var ui = OpenManage(f, 0);
+        f.ShopData.Level = 3;
+        f.Press(ui.closeBtn);
+        OpenManage(f, 0);
+        var dairy = Licence(f, "Fresh Dairy");
+        Assert.Equal("<color=red>Required Store Level: 3</color>", dairy.requireTxt!.Text);
+        f.ShopData.Cash = 1000;
+        f.Press(dairy.purchaseBtn!.GetComponent<UIButton>());
+        Assert.Equal("", dairy.requireTxt.Text);
     }
 
     [Fact]
@@ -105,9 +139,32 @@ public class ManageTests
             Assert.True(light.mlight!.Enabled);
         }
         Assert.Equal(20000 - 1000 - 3000 - 7500, f.ShopData.Cash);
-        // An owned one cannot be bought again.
-        Expansion(f, 0).OnClick_Buy();
+    }
+
+    // An owned expansion keeps its buy control on the screen; a press on it is refused whatever the cash.
+    [Theory]
+    [InlineData(0, 1, 20000f)]
+    [InlineData(0, 3, 20000f)]
+    [InlineData(1, 2, 0f)]
+    [InlineData(2, 3, 50000f)]
+    public void Pressing_buy_on_an_owned_expansion_says_the_conditions_are_not_met(int refId, int expanded, float cash)
+    {
+        using var f = new ShopFixture();
+        f.ShopData.Level = 20;
+        f.ShopData.Cash = cash;
+        f.ShopData.ExpandedLevel = expanded;
+        OpenManage(f, 1);
+        f.Shop.textNotify!.Text = "";
+        var entry = Expansion(f, refId);
+        Assert.True(entry.owned!.ActiveSelf);
+        Assert.True(entry.buyBtn!.ActiveInHierarchy);
+        // Pressed where it shows, as the player clicks it.
+        var at = entry.buyBtn.GetComponent<RectTransform>()!.ScreenRect.Center;
+        f.Input.Tap(at.X, at.Y);
+        f.Step(2);
         Assert.Equal("CONDITIONS NOT MET", f.Shop.textNotify.Text);
+        Assert.Equal(expanded, f.ShopData.ExpandedLevel);
+        Assert.Equal(cash, f.ShopData.Cash);
     }
 
     [Fact]

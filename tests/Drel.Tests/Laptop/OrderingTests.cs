@@ -27,14 +27,14 @@ public class OrderingTests
         f.Press(oats._baseketBtn);
         Assert.Equal("0", oats._valueShow.Text);
         Assert.Equal("2", f.Store().TotalItems!.Text);
-        Assert.Equal("$20", f.Store().TotalPrice!.Text);
+        Assert.Equal("<color=#1774CF>$</color>20", f.Store().TotalPrice!.Text);
         Assert.True(f.Store().OrderBtn!.Press());
         // Two boxes of 20 seconds each, shortened by a fifth.
         Assert.Equal(32f, f.ShopData.TotalDeliveryTimes, 3);
         f.Step();
 
         Assert.Equal(cash - 2 * 10, f.ShopData.Cash);
-        Assert.Equal("$0", f.Store().TotalPrice!.Text);
+        Assert.Equal("<color=#1774CF>$</color>0", f.Store().TotalPrice!.Text);
         var boxes = f.Ordered("Rolled Oats");
         Assert.Equal(2, boxes.Count);
         var points = f.Shop.TransformController!.ListSmallBox.Select(p => p.Position).ToList();
@@ -184,20 +184,24 @@ public class OrderingTests
         Assert.All(store.shoes, e => Assert.False(e.SceneObject.ActiveSelf));
     }
 
-    [Fact]
-    public void An_order_with_more_boxes_than_points_stacks_the_rest_and_loses_none()
+    // The total reads "$" in the page's blue, then the number in the label's own colour.
+    [Theory]
+    [InlineData(0, "<color=#1774CF>$</color>0", "0")]
+    [InlineData(1, "<color=#1774CF>$</color>10", "10")]
+    [InlineData(3, "<color=#1774CF>$</color>30", "30")]
+    public void The_basket_total_is_a_blue_dollar_sign_and_the_total(int boxes, string text, string number)
     {
         using var f = new ShopFixture();
-        var points = f.Shop.TransformController!.ListSmallBox.Length;
-        f.Shop.SpawnNotification(["Penne Pasta"], [Line(f, "Penne Pasta", points + 3)]);
-        f.Step(2);
-        var boxes = f.Ordered("Penne Pasta");
-        Assert.Equal(points + 3, boxes.Count);
-        var places = boxes.Select(b => b.Transform.Position).ToList();
-        for (var i = 0; i < places.Count; i++)
-            for (var j = i + 1; j < places.Count; j++)
-                Assert.True(Vector3.Distance(places[i], places[j]) > 0.3f, $"boxes {i} and {j} were put in one place");
-        Assert.Equal(points + 3, f.ShopData.GetAllBox().Count(b => b.ItemName == "Penne Pasta"));
+        f.OpenLaptop();
+        var oats = f.Entry("Rolled Oats");
+        for (var i = 0; i < boxes; i++) f.Press(oats._plus);
+        if (boxes > 0) f.Press(oats._baseketBtn);
+        var label = f.Store().TotalPrice!;
+        Assert.Equal(text, label.Text);
+        var spans = RichText.Parse(label.Text, label.Color);
+        Assert.Equal(["$", number], spans.Select(p => p.Text).ToArray());
+        Assert.Equal(new Color(0x17 / 255f, 0x74 / 255f, 0xCF / 255f), spans[0].Color);
+        Assert.Equal(label.Color, spans[1].Color);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.DayCycle;
+using Drel.Tests.Laptop;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
 
@@ -78,7 +79,7 @@ public class TutorialOrderTests
     }
 
     [Fact]
-    public void Closing_the_ordering_screen_from_the_order_step_on_ends_the_tutorial_and_the_clock_starts()
+    public void Closing_the_ordering_screen_at_the_pay_step_ends_the_tutorial_logs_its_finish_and_the_clock_starts()
     {
         using var f = AtStep(8);
         var clock = f.ClockTime();
@@ -91,9 +92,46 @@ public class TutorialOrderTests
         Assert.False(f.OtherData.IsOnTutorial);
         Assert.Equal(8, f.OtherData.TutorialIndex);
         Assert.False(f.PanelUp());
+        var logged = AnalyticsManager.Instance!.LoggedNames().ToList();
+        Assert.Equal(1, logged.Count(n => n == "Tutorial_Finish"));
+        Assert.Equal(1, logged.Count(n => n == "end_tutorial_9"));
         f.Seconds(1);
         Assert.True(f.ClockTime() > clock, "the clock runs once the tutorial is over");
         // The gifts waited for the tutorial's end.
+        Assert.True(f.Scene.Gifts.icon!.ActiveSelf);
+    }
+
+    // Pressing the pay button through the ring finishes the tutorial whether or not the cash covers
+    // the basket: a newcomer short of cash is not held in the tutorial for good.
+    [Theory]
+    [InlineData(500f, true)]
+    [InlineData(5f, false)]
+    public void Pressing_pay_through_the_ring_ends_the_tutorial_paid_or_refused(float cash, bool paid)
+    {
+        using var f = AtStep(7);
+        f.ShopData.Cash = cash;
+        f.OpenLaptop();
+        var store = f.Store();
+        var first = store.shoes[0];
+        f.ClickThroughRing(first._plus!);
+        f.ClickThroughRing(first._baseketBtn!);
+        Assert.Equal(8, f.OtherData.TutorialIndex);
+        f.Shop.textNotify!.Text = "";
+        f.ClickThroughRing(store.OrderBtn!);
+        Assert.Equal(!paid, f.Shop.textNotify.Text == "NOT ENOUGH MONEY");
+        Assert.Equal(paid, f.ShopData.Cash < cash);
+        Assert.Equal(9, f.OtherData.TutorialIndex);
+        Assert.False(f.OtherData.IsOnTutorial);
+        Assert.False(f.Focus().IsShown);
+        var logged = AnalyticsManager.Instance!.LoggedNames().ToList();
+        Assert.Equal(1, logged.Count(n => n == "Tutorial_Finish"));
+        Assert.Equal(1, logged.Count(n => n == "end_tutorial_9"));
+        // The clock runs and the gifts count down: nothing is left waiting for the tutorial.
+        f.Press(f.Linker.TurnOff);
+        var clock = f.ClockTime();
+        f.Seconds(6);
+        Assert.True(f.ClockTime() > clock);
+        Assert.False(f.PanelUp());
         Assert.True(f.Scene.Gifts.icon!.ActiveSelf);
     }
 
