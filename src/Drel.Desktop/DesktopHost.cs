@@ -82,7 +82,8 @@ public sealed class DesktopHost
         }
 
         // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
-        var clock = SystemClock.Instance;
+        // Read once and then moved on by the stopwatch, so changing the device clock during play moves nothing.
+        var clock = new SteadyClock(SystemClock.Instance);
         var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
         // The autopilot's device clock follows its frames, so a seed plays the same run on any day.
         var pilotClock = options.Autopilot ? new ManualClock(AutopilotSession.StartDate) : null;

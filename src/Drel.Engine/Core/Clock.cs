@@ -42,3 +42,40 @@ public sealed class ManualClock : IClock
     public DateTime UtcNow => DateTime.SpecifyKind(Now - UtcOffset, DateTimeKind.Utc);
     public void Advance(TimeSpan by) => Now += by;
 }
+
+/// <summary>
+/// A clock the player cannot move while the game runs: the device's time is read once, when the
+/// clock is made, and from then on it advances only by a monotonic count of elapsed time. Setting
+/// the device clock during play changes nothing until the next start.
+/// </summary>
+public sealed class SteadyClock : IClock
+{
+    readonly DateTime startLocal, startUtc;
+    readonly Func<TimeSpan> elapsed;
+
+    /// <param name="device">Read once, here.</param>
+    /// <param name="elapsed">Time since the clock was made, from a source the device clock does not move (the process's stopwatch when not given).</param>
+    public SteadyClock(IClock device, Func<TimeSpan>? elapsed = null)
+    {
+        startLocal = device.Now;
+        startUtc = device.UtcNow;
+        if (elapsed == null)
+        {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            elapsed = () => System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        }
+        this.elapsed = elapsed;
+    }
+
+    TimeSpan Since
+    {
+        get
+        {
+            var e = elapsed();
+            return e < TimeSpan.Zero ? TimeSpan.Zero : e;
+        }
+    }
+
+    public DateTime Now => startLocal + Since;
+    public DateTime UtcNow => startUtc + Since;
+}

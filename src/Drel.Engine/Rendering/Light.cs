@@ -12,6 +12,8 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 8f;
+    /// <summary>The light is one that casts shadows (the lamps the day's lamp colour goes to).</summary>
+    public bool CastsShadows { get; set; }
 
     protected internal override void OnEnable() => World.Rendering.Add(this);
     protected internal override void OnDisable() => World.Rendering.Remove(this);

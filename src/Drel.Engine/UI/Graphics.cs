@@ -46,6 +46,9 @@ public sealed class UIImage : UIGraphic
     /// <summary>Rounded corners, in canvas units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>More pixels per unit draw the corners smaller: the radius is divided by this (1 for as set).</summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
     internal override void Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         var r = e.Screen;
@@ -61,7 +64,7 @@ public sealed class UIImage : UIGraphic
             Kind = UIDrawKind.Image,
             Sprite = Sprite,
             Color = b.Final(Color * Tint, e.Alpha),
-            CornerRadius = CornerRadius * e.Scale,
+            CornerRadius = CornerRadius * e.Scale / MathF.Max(0.01f, PixelsPerUnitMultiplier),
             Clip = e.Clip,
             Source = SceneObject,
         };

@@ -54,7 +54,7 @@ public sealed class AdsController : Singleton<AdsController>
         nativeAds?.LoadNativeAds();
         if (aoaType == 1) appOpen?.LoadAd();
         else if (aoaType == 2) mediation.LoadAOA();
-        if (InitRewardedInters) mediation.network?.Load(AdFormat.RewardedInterstitial);
+        if (InitRewardedInters) mediation.LoadRewardedInterstitial();
         yield return new WaitForSecondsRealtime(0.1f);
         initDone = true;
     }
@@ -161,17 +161,14 @@ public sealed class AdsController : Singleton<AdsController>
     public void ShowFirstAOA()
     {
         if (aoaType == 1) appOpen?.ShowFirst();
-        else if (aoaType == 2) ShowAppOpen("Open_game");
+        else ShowAppOpen("Open_game");
     }
 
-    /// <summary>The app-open advert when the game comes back to the foreground.</summary>
+    /// <summary>The app-open advert when the game comes back to the foreground: the second network's with type 1, else the mediation network's.</summary>
     public void ShowAOAIfAvailable(string placement)
     {
-        if (aoaType == 1)
-        {
-            if (AppOpenAdManager.ConfigResumeApp) appOpen?.ShowAdIfAvailable(placement);
-        }
-        else if (aoaType == 2) ShowAppOpen(placement);
+        if (aoaType == 1) appOpen?.ShowAdIfAvailable(placement);
+        else ShowAppOpen(placement);
     }
 
     void ShowAppOpen(string placement)

@@ -72,6 +72,27 @@ public sealed class AdsSettings
         return JsonSerializer.Deserialize<AdsSettings>(s, Json) ?? new AdsSettings();
     }
 
+    // A unit left out or blank would refuse every load of its format: the shipped one stands in.
+    static void KeepUnits(AdUnits u, AdUnits shipped, Log log)
+    {
+        var blank = new List<string>();
+        u.banner = Keep(u.banner, shipped.banner, "banner", blank);
+        u.interstitial = Keep(u.interstitial, shipped.interstitial, "interstitial", blank);
+        u.rewarded = Keep(u.rewarded, shipped.rewarded, "rewarded", blank);
+        u.mrec = Keep(u.mrec, shipped.mrec, "mrec", blank);
+        u.rewardedInterstitial = Keep(u.rewardedInterstitial, shipped.rewardedInterstitial, "rewardedInterstitial", blank);
+        u.appOpen = Keep(u.appOpen, shipped.appOpen, "appOpen", blank);
+        u.native = Keep(u.native, shipped.native, "native", blank);
+        if (blank.Count > 0) log.Warning($"Ads: no advert unit for {string.Join(", ", blank)} in {FileName}; the shipped ones are used");
+    }
+
+    static string Keep(string? unit, string shipped, string name, List<string> blank)
+    {
+        if (!string.IsNullOrWhiteSpace(unit)) return unit;
+        blank.Add(name);
+        return shipped;
+    }
+
     /// <summary>The data folder's file when it is there and readable, else the shipped settings. Never throws.</summary>
     public static AdsSettings Load(string? dataPath, Log log)
     {
@@ -83,6 +104,7 @@ public sealed class AdsSettings
             s.network ??= new NetworkBehaviour();
             s.units ??= new AdUnits();
             s.attribution ??= new AttributionKeys();
+            KeepUnits(s.units, Default().units, log);
             s.network.fillRate = Math.Clamp(float.IsFinite(s.network.fillRate) ? s.network.fillRate : 1f, 0f, 1f);
             s.network.loadLatencySeconds = Math.Clamp(float.IsFinite(s.network.loadLatencySeconds) ? s.network.loadLatencySeconds : 0f, 0f, 60f);
             if (!double.IsFinite(s.network.pricePerThousand) || s.network.pricePerThousand < 0) s.network.pricePerThousand = 0;

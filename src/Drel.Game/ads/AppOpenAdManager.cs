@@ -43,7 +43,12 @@ public sealed class AppOpenAdManager : Component
     {
         if (network == null || network.IsLoading(AdFormat.AppOpen) || IsAdAvailable) return;
         AnalyticsManager.Log("AdsAOA_CallLoad");
-        network.Load(AdFormat.AppOpen);
+        try { network.Load(AdFormat.AppOpen); }
+        catch (Exception e)
+        {
+            World.Log.Warning("Ads: " + nameof(LoadAd) + " failed: " + e.Message);
+            AnalyticsManager.Log("AdsAOA_LoadFailTryCatch", new AnalyticsParam("errormsg", e.Message));
+        }
     }
 
     /// <summary>The launch advert: once per process, and only while launch adverts are configured.</summary>
@@ -69,7 +74,13 @@ public sealed class AppOpenAdManager : Component
             return false;
         }
         AnalyticsManager.Log("AdsAOA_CallShow");
-        isShowingAd = network.Show(AdFormat.AppOpen, placement);
+        try { isShowingAd = network.Show(AdFormat.AppOpen, placement); }
+        catch (Exception e)
+        {
+            World.Log.Exception(e, nameof(ShowAdIfAvailable));
+            AnalyticsManager.Log("AdsAOA_ShowFailTryCatch");
+            isShowingAd = false;
+        }
         return isShowingAd;
     }
 

@@ -17,6 +17,8 @@ public interface IAdNetworkListener
     void OnAdRewarded(AdFormat format, string placement);
     void OnAdHidden(AdFormat format, string placement);
     void OnAdRevenuePaid(AdImpression impression);
+    /// <summary>The player pressed an advert that stays on screen (banner, medium rectangle).</summary>
+    void OnAdClicked(AdFormat format) { }
 }
 
 /// <summary>
@@ -54,9 +56,10 @@ public sealed class HouseAdNetwork : Component
     public bool IsReady(AdFormat f) => slots[(int)f].State == SlotState.Ready;
     public bool IsLoading(AdFormat f) => slots[(int)f].State == SlotState.Loading;
 
-    /// <summary>Starts a load unless one is running or an advert is ready.</summary>
+    /// <summary>Starts a load unless one is running or an advert is ready. Throws when the format has no advert unit set.</summary>
     public void Load(AdFormat f)
     {
+        RequireUnit(f);
         ref var s = ref slots[(int)f];
         if (s.State != SlotState.Idle) return;
         s.State = SlotState.Loading;
@@ -89,9 +92,10 @@ public sealed class HouseAdNetwork : Component
         if (s.State == SlotState.Ready) s.State = SlotState.Idle;
     }
 
-    /// <summary>Shows a ready full-screen advert; false (and nothing shown) when none is ready.</summary>
+    /// <summary>Shows a ready full-screen advert; false (and nothing shown) when none is ready. Throws when the format has no advert unit set.</summary>
     public bool Show(AdFormat f, string placement)
     {
+        RequireUnit(f);
         ref var s = ref slots[(int)f];
         if (s.State != SlotState.Ready || screen == null) return false;
         s.State = SlotState.Idle;
@@ -118,6 +122,26 @@ public sealed class HouseAdNetwork : Component
     }
 
     public void HideBanner() => screen?.HideBanner();
+
+    /// <summary>Puts the loaded medium rectangle on screen; false when none is loaded.</summary>
+    public bool ShowMRec()
+    {
+        if (!IsReady(AdFormat.MRec) || screen == null) return false;
+        if (!screen.MRecShown)
+        {
+            screen.ShowMRec(Promotions.Pick(World, rng));
+            Paid(AdFormat.MRec, "");
+        }
+        return true;
+    }
+
+    public void HideMRec() => screen?.HideMRec();
+
+    // Like a real network, one asked for a format it has no unit for refuses loudly.
+    void RequireUnit(AdFormat f)
+    {
+        if (string.IsNullOrWhiteSpace(UnitOf(f))) throw new InvalidOperationException("no advert unit is set for " + f);
+    }
 
     /// <summary>The promotion a native advert shows; null when none is loaded.</summary>
     public Promotion? TakeNative()
@@ -146,4 +170,5 @@ public sealed class HouseAdNetwork : Component
     // The screen reports the player's actions on a card.
     internal void CardRewarded(AdFormat f, string placement) => listener?.OnAdRewarded(f, placement);
     internal void CardClosed(AdFormat f, string placement) => listener?.OnAdHidden(f, placement);
+    internal void Clicked(AdFormat f) => listener?.OnAdClicked(f);
 }

@@ -27,6 +27,10 @@ public sealed class HouseAdScreen : Component
     public SceneObject banner = null!;
     public UIText bannerText = null!;
     public UIImage bannerTint = null!;
+    public const float MRecWidth = 300, MRecHeight = 250;
+    public SceneObject mrec = null!;
+    public UIText mrecText = null!;
+    public UIImage mrecTint = null!;
 
     AdFormat format;
     string placement = "";
@@ -47,6 +51,9 @@ public sealed class HouseAdScreen : Component
 
     bool bannerUp;
     int bannerHolds;
+
+    /// <summary>The medium rectangle is on screen.</summary>
+    public bool MRecShown => mrec.ActiveSelf;
     public bool CanClose => close.Interactable;
 
     /// <summary>
@@ -136,6 +143,17 @@ public sealed class HouseAdScreen : Component
         bannerUp = true;
         banner.SetActive(bannerHolds == 0);
     }
+
+    public void ShowMRec(Promotion promo)
+    {
+        mrecText.Text = promo.Headline + "\n\n" + promo.Action;
+        mrecTint.Color = promo.Tint;
+        mrec.SetActive(true);
+    }
+
+    public void HideMRec() => mrec.SetActive(false);
+
+    public void OnClick_MRec() => network?.Clicked(AdFormat.MRec);
 
     public void HideBanner()
     {
@@ -232,6 +250,32 @@ public sealed class HouseAdScreen : Component
         screen.bannerText.Rect.Stretch();
         screen.bannerText.Rect.OffsetMin = new Vector2(84, 0);
         screen.banner.SetActive(false);
+
+        // The medium rectangle: a box at the bottom centre, just above the banner.
+        var box2 = UIBuild.Image(root, "AdMRec", new Color(0.1f, 0.1f, 0.12f, 0.95f));
+        box2.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, BannerHeight + 8), new Vector2(MRecWidth, MRecHeight));
+        box2.CornerRadius = 6;
+        box2.Transform.SetSiblingIndex(1);
+        screen.mrec = box2.SceneObject;
+        var mt = UIBuild.Image(box2.Transform, "Tint", Color.White, new Vector2(MRecWidth, 90));
+        mt.Rect.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(MRecWidth, 90));
+        mt.RaycastTarget = false;
+        screen.mrecTint = mt;
+        var mb = UIBuild.Image(box2.Transform, "AdBadge", BadgeColor, new Vector2(44, 26));
+        mb.CornerRadius = 5;
+        mb.RaycastTarget = false;
+        mb.Rect.Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(44, 26));
+        var mbt = UIBuild.Text(mb.Transform, "Text", "AD", 16);
+        mbt.Bold = true;
+        mbt.Color = Ink;
+        mbt.Rect.Stretch();
+        screen.mrecText = UIBuild.Text(box2.Transform, "Text", "", 20, TextAnchor.MiddleCenter);
+        screen.mrecText.Color = Color.White;
+        screen.mrecText.Rect.Stretch();
+        screen.mrecText.Rect.OffsetMax = new Vector2(-12, -96);
+        screen.mrecText.Rect.OffsetMin = new Vector2(12, 12);
+        box2.SceneObject.AddComponent<UIButton>().OnClick.AddListener(screen.OnClick_MRec);
+        screen.mrec.SetActive(false);
 
         world.Scenes.DontDestroyOnLoad(canvas.SceneObject);
         return screen;

@@ -55,9 +55,15 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         if (settings.InitBanner && DeviceChecking.Instance is { canLoadBanner: true })
         {
             Event("AdsBanner_CallLoad");
-            network?.Load(AdFormat.Banner);
+            try { network?.Load(AdFormat.Banner); }
+            catch (Exception e)
+            {
+                LoadRaised(e, "LoadBanner");
+                Event("AdsBanner_LoadFail", new AnalyticsParam("errormsg", e.Message));
+            }
         }
-        if (settings.InitRewardedInters) network?.Load(AdFormat.RewardedInterstitial);
+        if (settings.InitMRec) LoadMRec();
+        if (settings.InitRewardedInters) LoadRewardedInterstitial();
         var queue = MainThreadDispatcher.Instance;
         if (queue != null) queue.Enqueue(LoadFirst);
         else LoadFirst();
@@ -82,7 +88,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
             retryIn[i] = -1;
             if (i == RetryInter) LoadInterstitial();
             else if (i == RetryReward) LoadRewardedAd();
-            else network?.Load(AdFormat.RewardedInterstitial);
+            else LoadRewardedInterstitial();
         }
     }
 
@@ -92,7 +98,12 @@ public sealed class MediationInstances : Component, IAdNetworkListener
     {
         if (network == null || (listener != null && listener.timeLoadInterValue > 0) || network.IsReady(AdFormat.Interstitial) || network.IsLoading(AdFormat.Interstitial)) return;
         Event("AdsInter_CallLoad");
-        network.Load(AdFormat.Interstitial);
+        try { network.Load(AdFormat.Interstitial); }
+        catch (Exception e)
+        {
+            LoadRaised(e, nameof(LoadInterstitial));
+            Event("AdsInter_LoadFailTryCatch", new AnalyticsParam("errormsg", e.Message));
+        }
     }
 
     public void LoadRewardedAd()
@@ -100,7 +111,30 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         if (network == null || network.IsReady(AdFormat.Rewarded) || network.IsLoading(AdFormat.Rewarded)) return;
         if (listener != null) listener.rewardedAvailable = false;
         Event("AdsReward_CallLoad");
-        network.Load(AdFormat.Rewarded);
+        try { network.Load(AdFormat.Rewarded); }
+        catch (Exception e)
+        {
+            LoadRaised(e, nameof(LoadRewardedAd));
+            Event("AdsReward_LoadFailTryCatch", new AnalyticsParam("errormsg", e.Message));
+        }
+    }
+
+    // The medium rectangle is made (hidden) at start-up; nothing in the shop shows it yet.
+    void LoadMRec()
+    {
+        if (network == null) return;
+        try { network.Load(AdFormat.MRec); }
+        catch (Exception e) { LoadRaised(e, nameof(LoadMRec)); }
+    }
+
+    // A format that cannot even be asked for (no unit set) stays unloaded; the game goes on without it.
+    void LoadRaised(Exception e, string where) => World.Log.Warning("Ads: " + where + " failed: " + e.Message);
+
+    public void LoadRewardedInterstitial()
+    {
+        if (network == null) return;
+        try { network.Load(AdFormat.RewardedInterstitial); }
+        catch (Exception e) { LoadRaised(e, nameof(LoadRewardedInterstitial)); }
     }
 
     // App-open adverts belong to the second network's manager when the facade says so.
@@ -110,7 +144,8 @@ public sealed class MediationInstances : Component, IAdNetworkListener
     {
         if (network == null || !network.IsReachable || network.IsReady(AdFormat.AppOpen) || network.IsLoading(AdFormat.AppOpen)) return;
         Event(ShortName + "_AOA_CallLoad");
-        network.Load(AdFormat.AppOpen);
+        try { network.Load(AdFormat.AppOpen); }
+        catch (Exception e) { LoadRaised(e, nameof(LoadAOA)); }
     }
 
     public void OnAdLoaded(AdFormat format)
@@ -131,6 +166,11 @@ public sealed class MediationInstances : Component, IAdNetworkListener
             case AdFormat.Native: GetComponent<NativeAdsInstances>()?.OnLoaded(true, ""); break;
             case AdFormat.AppOpen: SecondAppOpen?.OnLoaded(); break;
             case AdFormat.RewardedInterstitial: rewardedInterstitialRetryAttempt = 0; World.Log.Debug("Ads: rewarded interstitial loaded"); break;
+            case AdFormat.MRec:
+                Event("mrec_loaded");
+                // Asked for before it had loaded: it shows now.
+                if (isMRecShowing) network?.ShowMRec();
+                break;
         }
     }
 
@@ -165,6 +205,7 @@ public sealed class MediationInstances : Component, IAdNetworkListener
                 else Event(ShortName + "_AOA_LoadFail", new AnalyticsParam("errormsg", errorCode));
                 break;
             case AdFormat.Native: GetComponent<NativeAdsInstances>()?.OnLoaded(false, errorCode); break;
+            case AdFormat.MRec: Event("mrec_failed"); break;
         }
     }
 
@@ -274,6 +315,26 @@ public sealed class MediationInstances : Component, IAdNetworkListener
         isBannerShowing = false;
         World.Log.Debug("Vantri: Hide Banner");
         network?.HideBanner();
+    }
+
+    /// <summary>Puts the medium rectangle up (once loaded); nothing in the shop asks for it yet.</summary>
+    public void ShowMRec()
+    {
+        if (!settings.InitMRec) return;
+        isMRecShowing = true;
+        Event("mrec_logic_show");
+        network?.ShowMRec();
+    }
+
+    public void HideMRec()
+    {
+        isMRecShowing = false;
+        network?.HideMRec();
+    }
+
+    public void OnAdClicked(AdFormat format)
+    {
+        if (format == AdFormat.MRec) Event("mrec_clicked");
     }
 
     // ---- network events ----

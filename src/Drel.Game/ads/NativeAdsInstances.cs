@@ -14,7 +14,8 @@ public sealed class NativeAdsInstances : Component
     {
         if (!InitNativeAds || network == null) return;
         nativeAdLoaded = false;
-        network.Load(AdFormat.Native);
+        try { network.Load(AdFormat.Native); }
+        catch (InvalidOperationException e) { OnLoaded(false, e.Message); }
     }
 
     internal void OnLoaded(bool ok, string error)

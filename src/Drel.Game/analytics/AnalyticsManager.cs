@@ -69,9 +69,32 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     void FetchRemote()
     {
         if (remoteConfigPath == null) return;
-        var rc = RemoteConfig.Load(remoteConfigPath, World.Log);
-        if (!rc.Fetched) return;
-        World.Log.Info("Remote data loaded and ready (last fetch time " + World.Clock.UtcNow.ToString("u", CultureInfo.InvariantCulture) + ").");
+        OnFetchCompleted(RemoteFetch.FromFile(RemoteConfig.Load(remoteConfigPath, World.Log)));
+    }
+
+    /// <summary>A fetch has ended: says how, and on success takes the values in. Any other end keeps the defaults.</summary>
+    public void OnFetchCompleted(RemoteFetch fetch)
+    {
+        var log = World.Log;
+        log.Info(fetch.Task switch
+        {
+            RemoteFetchTask.Canceled => "Fetch canceled.",
+            RemoteFetchTask.Faulted => "Fetch encountered an error.",
+            _ => "Fetch completed successfully!",
+        });
+        switch (fetch.Status)
+        {
+            case RemoteFetchStatus.Pending:
+                log.Info("Latest Fetch call still pending.");
+                return;
+            case RemoteFetchStatus.Failure:
+                if (fetch.Throttled) log.Info("Fetch throttled until " + fetch.ThrottledUntil.ToString("u", CultureInfo.InvariantCulture));
+                else log.Info("Fetch failed for unknown reason");
+                return;
+        }
+        var rc = fetch.Values;
+        if (rc == null) return;
+        log.Info("Remote data loaded and ready (last fetch time " + World.Clock.UtcNow.ToString("u", CultureInfo.InvariantCulture) + ").");
         if (rc.showOpenAds is { } a) showOpenAds = a;
         if (rc.timeShowInters is { } t) timeShowInters = t;
         if (rc.showInterLeave is { } l) showInterLeave = l;
@@ -80,7 +103,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         if (rc.showInterOutShop is { } o) showInterOutShop = o;
         if (rc.showInterOnlineGift is { } g) showInterOnlineGift = g;
         if (rc.showInterPayCondition is { } c) showInterPayCondition = c;
-        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data {0} {1}", showOpenAds, timeShowInters));
+        log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data {0} {1}", showOpenAds, timeShowInters));
     }
 
     public bool IsShowOpenAds() => showOpenAds;

@@ -25,6 +25,9 @@ public sealed class RemoteConfig
     /// <summary>False when the file was missing or damaged: nothing was fetched.</summary>
     public bool Fetched { get; private set; }
 
+    /// <summary>False only when the file was there but could not be read: the fetch failed.</summary>
+    public bool Readable { get; private set; } = true;
+
     /// <summary>Reads <paramref name="path"/>; never throws.</summary>
     public static RemoteConfig Load(string path, Log log)
     {
@@ -38,6 +41,7 @@ public sealed class RemoteConfig
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
             log.Warning($"Remote config: {Path.GetFileName(path)} cannot be read ({Short(e.Message)}); the defaults stay");
+            rc.Readable = false;
             return rc;
         }
         using (doc)
@@ -45,6 +49,7 @@ public sealed class RemoteConfig
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"Remote config: {Path.GetFileName(path)} is not a JSON object; the defaults stay");
+                rc.Readable = false;
                 return rc;
             }
             var wrong = new List<string>();
@@ -97,4 +102,19 @@ public sealed class RemoteConfig
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} {1}", showOpenAds, timeShowInters);
+}
+
+/// <summary>How a remote fetch's task ended.</summary>
+public enum RemoteFetchTask { Completed, Canceled, Faulted }
+
+/// <summary>The state of the latest fetch, as the remote values report it.</summary>
+public enum RemoteFetchStatus { Success, Pending, Failure }
+
+/// <summary>One fetch's outcome: the task, the latest status, why it failed, and what it brought.</summary>
+public readonly record struct RemoteFetch(RemoteFetchTask Task, RemoteFetchStatus Status, bool Throttled, DateTime ThrottledUntil, RemoteConfig? Values)
+{
+    /// <summary>The file read as a fetch: there (or absent, nothing set remotely) is a success; unreadable is a failure.</summary>
+    public static RemoteFetch FromFile(RemoteConfig rc) => rc.Readable
+        ? new RemoteFetch(RemoteFetchTask.Completed, RemoteFetchStatus.Success, false, default, rc)
+        : new RemoteFetch(RemoteFetchTask.Faulted, RemoteFetchStatus.Failure, false, default, null);
 }

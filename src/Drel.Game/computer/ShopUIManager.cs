@@ -131,6 +131,12 @@ public sealed class ShopUIManager : Component, IShopScreens
         var shop = ShopData;
         if (shop is not { HasStaff: true }) return;
         var left = shop.TimeToResetStaff - now;
+        // A hire is never longer than it was bought for: a clock set back must not stretch it.
+        if (left.TotalSeconds > StaffSeconds)
+        {
+            left = TimeSpan.FromSeconds(StaffSeconds);
+            shop.TimeToResetStaff = now + left;
+        }
         ShowTimeLeft((float)Math.Max(0, left.TotalSeconds));
         ShowStaffOffer(false);
         if (left.Ticks >= 0) return;

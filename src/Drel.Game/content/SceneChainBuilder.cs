@@ -128,9 +128,10 @@ public static class SceneChainBuilder
         fill.Rect.Stretch(4);
         fill.CornerRadius = 13;
         fill.RaycastTarget = false;
-        fill.Type = UIImageType.Filled;
-        fill.FillMethod = UIFillMethod.Horizontal;
-        fill.FillAmount = 0;
+        // Grows from its left edge as the bar scales it.
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.AnchoredPosition = new Vector2(4, 0);
+        fill.Transform.LocalScale = new Vector3(0, 1, 1);
         var icon = UIBuild.Image(track.Transform, "Icon", Color.White, new Vector2(46, 46));
         icon.CornerRadius = 23;
         icon.RaycastTarget = false;

@@ -5,13 +5,10 @@ namespace Drel.Game;
 
 /// <summary>
 /// The day's light: ambient, sun and fog colours from <see cref="DayNightPreset"/>, the sun's turn
-/// across the sky, and the lamps' colour from <see cref="LampPreset"/>, all at the time of day.
+/// across the sky, and the colour of the lamps that cast shadows from <see cref="LampPreset"/>, all at the time of day.
 /// </summary>
 public sealed class LightManager : Component
 {
-    /// <summary>Tag of the lamps that take their colour from <see cref="LampPreset"/>.</summary>
-    public const string LampTag = "Lamp";
-
     /// <summary>The sun: turned over the day; the sky's sunlight shines along its forward.</summary>
     public SceneObject? DirectionalLight;
     public LightPreset? DayNightPreset;
@@ -78,7 +75,7 @@ public sealed class LightManager : Component
         for (var i = 0; i < SpotLights.Count; i++)
         {
             var l = SpotLights[i];
-            if (l == null || l.IsDestroyed || !l.IsActiveAndEnabled || l.SceneObject.Tag != LampTag) continue;
+            if (l == null || l.IsDestroyed || !l.IsActiveAndEnabled || !l.CastsShadows) continue;
             l.Color = lampColor;
         }
     }

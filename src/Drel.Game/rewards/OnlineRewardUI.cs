@@ -119,23 +119,31 @@ public sealed partial class OnlineRewardUI : Component
     }
 
     /// <summary>
-    /// The 07:00 reset. The time used never goes behind the latest one seen, so setting the device
-    /// clock back cannot bring the morning round again.
+    /// The 07:00 reset. A clock set back never brings the morning round again: the due time stays
+    /// ahead of it. A due time further ahead than any reset could have set it (a start with the clock
+    /// far ahead, then set right) comes back to the next morning but one, so the chain never freezes.
     /// </summary>
     public void DailyReset()
     {
         var other = Other;
         if (other == null) return;
         var now = World.Clock.Now;
+        // A reset at any time before now sets a due time no later than this.
+        var horizon = now.Date.AddDays(1).AddHours(ResetHour);
         var hasSeen = TryParseDate(other.lastSeenTime, out var seen);
-        if (hasSeen && seen > now) now = seen;
-        other.lastSeenTime = now.ToString(DateFormat, CultureInfo.InvariantCulture);
+        if (seen > horizon) seen = horizon;
+        other.lastSeenTime = (hasSeen && seen > now ? seen : now).ToString(DateFormat, CultureInfo.InvariantCulture);
         var seven = now.Date.AddHours(ResetHour);
         DateTime due;
         if (TryParseDate(other.nextTimeToReset, out var parsed)) due = parsed;
-        // An unreadable due time: the first 07:00 after the last time seen, since that morning's reset is behind us.
+        // An unreadable due time: the first 07:00 after the latest time seen, since that morning's reset is behind us.
         else if (hasSeen) due = seen.Date.AddHours(ResetHour) > seen ? seen.Date.AddHours(ResetHour) : seen.Date.AddDays(1).AddHours(ResetHour);
         else due = seven;
+        if (due > horizon)
+        {
+            due = horizon;
+            other.nextTimeToReset = due.ToString(DateFormat, CultureInfo.InvariantCulture);
+        }
         if (now <= due) return;
         other.nextTimeToReset = seven.AddDays(1).ToString(DateFormat, CultureInfo.InvariantCulture);
         other.OnlineTime = 0;

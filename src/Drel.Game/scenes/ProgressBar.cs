@@ -3,7 +3,7 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-/// <summary>The loading bar: a filled image, an icon riding its end and the percentage label.</summary>
+/// <summary>The loading bar: an image that grows from its left edge, an icon riding its end and the percentage label.</summary>
 public sealed class ProgressBar : Component
 {
     public UIImage? image;
@@ -15,7 +15,13 @@ public sealed class ProgressBar : Component
     public void SetValue(float value)
     {
         Value = value;
-        if (image != null) image.FillAmount = value;
+        if (image != null)
+        {
+            var s = image.Transform.LocalScale;
+            image.Transform.LocalScale = new System.Numerics.Vector3(value, s.Y, s.Z);
+            // A short bar keeps round ends rather than squeezed corners.
+            image.PixelsPerUnitMultiplier = value * 0.5f;
+        }
         if (icon != null)
         {
             var r = icon.Rect;

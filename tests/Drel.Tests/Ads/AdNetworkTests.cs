@@ -212,6 +212,93 @@ public sealed class AdNetworkTests
         Assert.Equal(2, w.Count("AdsAOA_CallShow"));
     }
 
+    [Theory]
+    [InlineData(true, 1f, "mrec_loaded")]
+    [InlineData(true, 0f, "mrec_failed")]
+    [InlineData(false, 1f, "")]
+    public void With_the_medium_rectangle_on_it_is_made_hidden_and_loaded_at_start_up(bool initMRec, float fill, string loadEvent)
+    {
+        using var w = new AdsWorld(fillRate: fill, adsSettings: s => s.InitMRec = initMRec);
+        Assert.Equal(initMRec ? 1 : 0, w.Count("mrec_loaded") + w.Count("mrec_failed"));
+        if (loadEvent != "") Assert.Equal(1, w.Count(loadEvent));
+        Assert.Equal(initMRec && fill > 0, w.Network.IsReady(AdFormat.MRec));
+        // Failed loads of it are not tried again.
+        w.Run(10f);
+        Assert.Equal(initMRec ? 1 : 0, w.Count("mrec_loaded") + w.Count("mrec_failed"));
+        Assert.False(w.Screen.MRecShown);
+        Assert.Equal(0, w.Count("mrec_logic_show"));
+    }
+
+    [Fact]
+    public void The_medium_rectangle_shows_at_the_bottom_centre_when_asked_is_paid_and_logs_its_click()
+    {
+        using var w = new AdsWorld(adsSettings: s => s.InitMRec = true);
+        w.Mediation.ShowMRec();
+        Assert.Equal(1, w.Count("mrec_logic_show"));
+        Assert.True(w.Screen.MRecShown);
+        Assert.True(w.Mediation.isMRecShowing);
+        Assert.Contains(w.Analytics.Recent, e => e.Name == AnalyticsManager.AdImpressionEvent && e.Param("ad_format") == "MREC");
+        var rect = w.Screen.mrec.GetComponent<UIButton>()!.Rect.ScreenRect;
+        Assert.Equal(w.World.Screen.Width / 2f, rect.Center.X, 1f);
+        Assert.True(rect.Bottom > w.World.Screen.Height - 400);
+        w.Screen.mrec.GetComponent<UIButton>()!.OnClick.Invoke();
+        Assert.Equal(1, w.Count("mrec_clicked"));
+        w.Mediation.HideMRec();
+        Assert.False(w.Screen.MRecShown);
+        Assert.False(w.Mediation.isMRecShowing);
+    }
+
+    [Theory]
+    // format whose unit goes missing, then the event its raised load logs
+    [InlineData("interstitial", "AdsInter_LoadFailTryCatch")]
+    [InlineData("rewarded", "AdsReward_LoadFailTryCatch")]
+    [InlineData("appOpen", "AdsAOA_LoadFailTryCatch")]
+    public void A_load_that_raises_an_error_is_logged_with_its_message_and_the_game_goes_on(string unit, string name)
+    {
+        using var w = new AdsWorld();
+        w.Ads.aoaType = 1;
+        foreach (var f in Enum.GetValues<AdFormat>()) w.Network.Discard(f);
+        var u = w.Network.settings.units;
+        if (unit == "interstitial") { u.interstitial = ""; w.Mediation.LoadInterstitial(); }
+        else if (unit == "rewarded") { u.rewarded = ""; w.Mediation.LoadRewardedAd(); }
+        else { u.appOpen = ""; w.Ads.appOpen!.LoadAd(); }
+        var e = Assert.Single(w.Analytics.Recent, e => e.Name == name);
+        Assert.Contains("no advert unit", e.Param("errormsg"));
+        Assert.DoesNotContain(w.World.Log.Entries, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_app_open_show_that_raises_an_error_is_logged_and_shows_nothing()
+    {
+        using var w = new AdsWorld();
+        w.Ads.aoaType = 1;
+        w.Network.Discard(AdFormat.AppOpen);
+        w.Ads.appOpen!.LoadAd();
+        w.Run(1f);
+        w.Network.settings.units.appOpen = "";
+        w.Ads.ShowAOAIfAvailable("Resume");
+        Assert.Equal(1, w.Count("AdsAOA_ShowFailTryCatch"));
+        Assert.False(w.Screen.CardOpen);
+        Assert.False(w.Ads.appOpen.isShowingAd);
+    }
+
+    [Theory]
+    // aoaType, the event the resume advert is asked with
+    [InlineData(1, "AdsAOA_PassedLogic")]
+    [InlineData(2, "HouseAds_AOA_PassedLogic")]
+    [InlineData(0, "HouseAds_AOA_PassedLogic")]
+    public void Coming_back_asks_the_second_networks_manager_with_type_1_and_the_mediation_network_otherwise(int aoaType, string asked)
+    {
+        using var w = new AdsWorld();
+        w.Ads.aoaType = aoaType;
+        AppOpenAdManager.ConfigResumeApp = false;
+        w.World.SetFocus(false);
+        w.World.SetFocus(true);
+        Assert.Equal(1, w.Count("AdsAOA_TriggerShow"));
+        Assert.Equal(1, w.Count(asked));
+        Assert.Equal(AppOpenAdManager.FlagIdle, AppOpenAdManager.OpenAdsFlag);
+    }
+
     [Fact]
     public void Offline_every_load_fails_and_nothing_shows()
     {

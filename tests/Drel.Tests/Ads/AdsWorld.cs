@@ -13,7 +13,7 @@ public sealed class AdsWorld : IDisposable
 
     public AdsWorld(int passedDay = 1, int memoryMB = 8192, float fillRate = 1f, float latency = 0.5f,
         bool offline = false, string? analyticsDb = null, string? remoteConfig = null, Action<World>? beforeManagers = null,
-        float? startSeconds = null)
+        float? startSeconds = null, Action<AdsSettings>? adsSettings = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "drel-ads-tests", Guid.NewGuid().ToString("N"));
         World = new World(new WorldOptions { DataPath = DataPath, SystemMemoryMB = memoryMB });
@@ -24,6 +24,7 @@ public sealed class AdsWorld : IDisposable
         Network = World.FindObjectOfType<HouseAdNetwork>()!;
         Network.settings.network.fillRate = fillRate;
         Network.settings.network.loadLatencySeconds = latency;
+        adsSettings?.Invoke(Network.settings);
         Screen = World.FindObjectOfType<HouseAdScreen>(true)!;
         Analytics = AnalyticsManager.Instance!;
         DataRuntimeManager.Instance!.dailyData.PassedDay = passedDay;

@@ -72,6 +72,44 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(0, RemoteLines(w.World));
     }
 
+    public static TheoryData<RemoteFetchTask, RemoteFetchStatus, bool, string, string> FetchEnds => new()
+    {
+        { RemoteFetchTask.Completed, RemoteFetchStatus.Success, false, "Fetch completed successfully!", "Remote data loaded and ready (last fetch time " },
+        { RemoteFetchTask.Canceled, RemoteFetchStatus.Pending, false, "Fetch canceled.", "Latest Fetch call still pending." },
+        { RemoteFetchTask.Completed, RemoteFetchStatus.Pending, false, "Fetch completed successfully!", "Latest Fetch call still pending." },
+        { RemoteFetchTask.Faulted, RemoteFetchStatus.Failure, true, "Fetch encountered an error.", "Fetch throttled until 2026-05-01 10:30:00Z" },
+        { RemoteFetchTask.Faulted, RemoteFetchStatus.Failure, false, "Fetch encountered an error.", "Fetch failed for unknown reason" },
+        { RemoteFetchTask.Canceled, RemoteFetchStatus.Failure, false, "Fetch canceled.", "Fetch failed for unknown reason" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FetchEnds))]
+    public void A_fetch_says_how_its_task_ended_then_what_its_status_is_and_only_a_success_takes_values(RemoteFetchTask task, RemoteFetchStatus status, bool throttled, string taskLine, string statusLine)
+    {
+        using var w = new AdsWorld();
+        var values = new RemoteConfig { timeShowInters = 45, showInterPay = false };
+        var before = w.World.Log.Entries.Count;
+        w.Analytics.OnFetchCompleted(new RemoteFetch(task, status, throttled, new DateTime(2026, 5, 1, 10, 30, 0, DateTimeKind.Utc), values));
+        var lines = w.World.Log.Entries.Skip(before).Select(e => e.Message).ToList();
+        Assert.Equal(taskLine, lines[0]);
+        Assert.StartsWith(statusLine, lines[1]);
+        var success = status == RemoteFetchStatus.Success;
+        Assert.Equal(success ? 3 : 2, lines.Count);
+        if (success) Assert.Equal("Remote data True 45", lines[2]);
+        else AssertDefaults(w.Analytics);
+    }
+
+    [Theory]
+    [InlineData("{ \"time_show_inters\": 12 }", "Fetch completed successfully!", "Remote data loaded and ready")]
+    [InlineData(null, "Fetch completed successfully!", "Remote data loaded and ready")]
+    [InlineData("{ \"time_show_inters\": 1", "Fetch encountered an error.", "Fetch failed for unknown reason")]
+    public void The_file_is_fetched_as_a_success_when_readable_and_a_failure_when_not(string? text, string taskLine, string statusLine)
+    {
+        using var w = WithFile(text);
+        Assert.True(w.World.Log.Contains(taskLine));
+        Assert.True(w.World.Log.Contains(statusLine));
+    }
+
     static void AssertDefaults(AnalyticsManager a)
     {
         Assert.True(a.showOpenAds && a.showInterLeave && a.showInterEndDay && a.showInterPay && a.showInterOutShop && a.showInterOnlineGift);

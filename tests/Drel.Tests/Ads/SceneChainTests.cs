@@ -87,6 +87,26 @@ public sealed class SceneChainTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.22f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_bar_scales_its_image_across_and_its_pixels_per_unit_by_half_the_value(float value)
+    {
+        Boot();
+        world.Run(3.1f, Dt);
+        Click(Button("StartButton"));
+        var bar = world.FindObjectOfType<ProgressBar>()!;
+        bar.SetValue(value);
+        Assert.Equal(new System.Numerics.Vector3(value, 1, 1), bar.image!.Transform.LocalScale);
+        Assert.Equal(value * 0.5f, bar.image.PixelsPerUnitMultiplier);
+        // It grows from the track's left edge.
+        var track = bar.image.Transform.Parent!.SceneObject.GetComponent<UIImage>()!.Rect.ScreenRect;
+        var shown = bar.image.Rect.ScreenRect;
+        Assert.Equal(track.X + 4, shown.X, 0.5f);
+        Assert.Equal((track.Width - 8) * value, shown.Width, 0.5f);
+    }
+
+    [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
     public void The_first_app_open_advert_is_asked_for_before_the_shop_only_after_the_first_day(int passedDay, bool asked)

@@ -88,6 +88,26 @@ public class LightTests
         }
     }
 
+    [Theory]
+    // casts shadows, tag, gets the lamp colour
+    [InlineData(true, "Untagged", true)]
+    [InlineData(true, "Lamp", true)]
+    [InlineData(false, "Lamp", false)]
+    [InlineData(false, "Untagged", false)]
+    public void The_lamp_colour_goes_to_every_light_that_casts_shadows_whatever_its_tag(bool shadows, string tag, bool coloured)
+    {
+        using var f = At(22);
+        var lm = f.Scene.Lights;
+        var o = new SceneObject("Extra light", world: f.World) { Tag = tag };
+        var light = o.AddComponent<Light>();
+        light.CastsShadows = shadows;
+        light.Color = Color.Black;
+        lm.SpotLights.Add(light);
+        f.Step();
+        var warm = DayCycleInstaller.Lamps().DirectionalColour.Evaluate(lm.TimeOfDay / 1440f);
+        Assert.Equal(coloured ? warm : Color.Black, light.Color);
+    }
+
     [Fact]
     public void The_room_light_curve_joins_its_keys_and_wraps_at_midnight()
     {

@@ -228,6 +228,60 @@ public class OnlineGiftTests
         Assert.Equal(1, g.Other.CurRewardIdx);
     }
 
+    [Theory]
+    // days the first start is ahead of the true date; the true date is the day after the last reset
+    [InlineData(365)]
+    [InlineData(3)]
+    public void A_start_with_the_clock_far_ahead_does_not_freeze_the_chain_once_the_clock_is_set_right(int daysAhead)
+    {
+        var path = ShopFixture.NewDataPath();
+        using (var g = new Gifts(Day.AddDays(daysAhead).AddHours(9), path, keep: true))
+        {
+            Assert.Equal(0, g.Other.CurRewardIdx);
+            g.F.World.SetFocus(false);
+        }
+        // Set right: the next start is on the true date; the gift taken then is not handed out again at once.
+        using (var g = new Gifts(Day.AddHours(9), path, keep: true))
+        {
+            Assert.Equal("2026-03-11 07:00:00", g.Other.nextTimeToReset);
+            g.UntilPanel();
+            g.UI.OnClick_Claim();
+            g.F.Seconds(2);
+            g.UI.StartCountDown();
+            Assert.True(g.State(0).hasClaim);
+            g.F.World.SetFocus(false);
+        }
+        // The next morning the chain starts over as on any day.
+        using var next = new Gifts(Day.AddDays(1).AddHours(7).AddMinutes(10), path);
+        Assert.Equal(0, next.Other.CurRewardIdx);
+        Assert.False(next.State(0).hasClaim);
+        Assert.Equal("2026-03-12 07:00:00", next.Other.nextTimeToReset);
+    }
+
+    [Fact]
+    public void With_the_steady_clock_a_device_clock_moved_during_play_hands_nothing_out()
+    {
+        var device = new ManualClock(Day.AddHours(7).AddMinutes(30));
+        var elapsed = TimeSpan.Zero;
+        using var f = new ShopFixture(null, false, new SteadyClock(device, () => elapsed), DaySteps.PastTutorial);
+        var ui = f.Scene.Gifts;
+        var other = f.OtherData;
+        Assert.Equal(0, other.CurRewardIdx);
+        other.OnlineRewardStateData[0].hasClaim = true;
+        other.CurRewardIdx = 2;
+
+        device.Now = Day.AddDays(1).AddHours(8);
+        ui.StartCountDown();
+        Assert.Equal(2, other.CurRewardIdx);
+        Assert.True(other.OnlineRewardStateData[0].hasClaim);
+
+        // Real time reaching the next morning does reset it.
+        elapsed = TimeSpan.FromHours(23.6);
+        ui.StartCountDown();
+        Assert.InRange(other.CurRewardIdx, -1, 0);
+        Assert.False(other.OnlineRewardStateData[0].hasClaim);
+    }
+
     [Fact]
     public void Quitting_while_the_icons_fly_still_pays_the_gift_once()
     {

@@ -42,11 +42,11 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void The_desktop_hands_its_world_the_devices_clock()
+    public void The_desktop_hands_its_world_a_clock_read_from_the_device_once_and_moved_by_the_stopwatch()
     {
         var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1", "--data-dir", dir, "--seed", "4"]), err);
         Assert.Equal(0, host.Run());
-        Assert.Same(SystemClock.Instance, host.World!.Clock);
+        Assert.IsType<SteadyClock>(host.World!.Clock);
     }
 
     [Fact]

@@ -39,4 +39,21 @@ public sealed class ClockTests
         Assert.Equal(path + ".damaged-20250309-045930-1", AtomicFile.KeepAside(path));
         Assert.Equal("first", File.ReadAllText(path + ".damaged-20250309-045930"));
     }
+
+    [Fact]
+    public void A_steady_clock_moves_only_by_elapsed_time_whatever_the_device_clock_does()
+    {
+        var device = new ManualClock(new DateTime(2026, 3, 10, 6, 55, 0), TimeSpan.FromHours(1));
+        var elapsed = TimeSpan.Zero;
+        var clock = new SteadyClock(device, () => elapsed);
+        Assert.Equal(new DateTime(2026, 3, 10, 6, 55, 0), clock.Now);
+        Assert.Equal(new DateTime(2026, 3, 10, 5, 55, 0), clock.UtcNow);
+
+        device.Now = new DateTime(2027, 3, 10, 6, 55, 0);
+        elapsed = TimeSpan.FromMinutes(10);
+        Assert.Equal(new DateTime(2026, 3, 10, 7, 5, 0), clock.Now);
+        device.Now = new DateTime(2020, 1, 1);
+        Assert.Equal(new DateTime(2026, 3, 10, 7, 5, 0), clock.Now);
+        Assert.Equal(new DateTime(2026, 3, 10, 6, 5, 0), clock.UtcNow);
+    }
 }

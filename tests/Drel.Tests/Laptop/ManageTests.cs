@@ -232,6 +232,33 @@ public class ManageTests
     }
 
     [Theory]
+    // hours the device clock goes back after the hire (a restart, say), minutes the cashier then stays
+    [InlineData(24.0, 15)]
+    [InlineData(1.0, 15)]
+    [InlineData(0.0, 10)]
+    public void A_hire_never_lasts_longer_than_its_fifteen_minutes_however_the_clock_is_set_back(double backHours, int staysMinutes)
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
+        using var f = new ShopFixture(clock: clock);
+        f.ShopData.Energy = 60;
+        var ui = OpenManage(f, 2);
+        f.Press(ui.hireStaffBtn);
+        clock.Advance(TimeSpan.FromMinutes(5));
+        f.Seconds(1.1f);
+        clock.Advance(-TimeSpan.FromHours(backHours));
+        f.Seconds(1.1f);
+        Assert.True(f.ShopData.HasStaff);
+        Assert.InRange((f.ShopData.TimeToResetStaff - clock.Now).TotalMinutes, staysMinutes - 0.1, 15);
+
+        clock.Advance(TimeSpan.FromMinutes(staysMinutes) - TimeSpan.FromSeconds(3));
+        f.Seconds(1.1f);
+        Assert.True(f.ShopData.HasStaff);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        f.Seconds(1.1f);
+        Assert.False(f.ShopData.HasStaff);
+    }
+
+    [Theory]
     [InlineData(0f, "00:00")]
     [InlineData(900f, "15:00")]
     [InlineData(61.9f, "01:01")]

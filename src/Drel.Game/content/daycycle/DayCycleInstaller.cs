@@ -102,12 +102,14 @@ public static class DayCycleInstaller
             lamp.Transform.LocalPosition = p;
             ShopArt.Visual("Post", lamp.Transform, new Vector3(0, 2f, 0), new Vector3(0.12f, 4f, 0.12f), post);
             var head = ShopArt.Visual("Head", lamp.Transform, new Vector3(0, 4.05f, 0), new Vector3(0.5f, 0.18f, 0.5f), off);
-            var lightObj = new SceneObject("Light", lamp.Transform) { Tag = LightManager.LampTag };
+            var lightObj = new SceneObject("Light", lamp.Transform);
             lightObj.Transform.LocalPosition = new Vector3(0, 3.7f, 0);
             var light = lightObj.AddComponent<Light>();
             light.Range = 7.5f;
             light.Intensity = 0;
             light.Color = Color.Black;
+            // The street lamps are the lights that cast shadows: the day's lamp colour is theirs.
+            light.CastsShadows = true;
             var sl = lamp.AddComponent<StreetLamp>();
             sl.onIntensity = 0.75f;
             sl.lamp = light;
