@@ -152,7 +152,6 @@ public sealed class DesktopHost
             if (pilotClock != null)
             {
                 GameManagers.Ensure(world, gameOptions);
-                Autopilot.PrepareNewGame(world);
                 Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
                 {
                     // A picture without a frame budget is of the autopilot at the register.

@@ -80,25 +80,6 @@ public sealed partial class Autopilot
     DrelLinker? Linker => Controller?.LinkerController;
     BooleanManager? Flags => hands.Player?.BOOL;
 
-    /// <summary>
-    /// A new game's records as the autopilot starts them: past the guided tutorial, whose last
-    /// steps need the register and the laptop. Call after the managers are up, before the shop is built.
-    /// </summary>
-    public static void PrepareNewGame(World world)
-    {
-        world.MakeCurrent();
-        var other = DataRuntimeManager.Instance?.OtherData;
-        if (other is { IsOnTutorial: true, TutorialIndex: 0 })
-        {
-            other.IsOnTutorial = false;
-            other.ShowWelcome = false;
-            other.FirstTimePlay = false;
-            // The step after the last: no tutorial customer, no tutorial texts; the bin opens as it does after the throw step.
-            other.TutorialIndex = 9;
-            other.CanThrowNow = true;
-        }
-    }
-
     void Note(string key, string text)
     {
         if (findingCounts.TryGetValue(key, out var n)) { findingCounts[key] = n + 1; return; }
@@ -125,6 +106,9 @@ public sealed partial class Autopilot
     {
         world.MakeCurrent();
         foreach (var f in Guard(hands.WaitSeconds(1f))) yield return Count(f);
+        // A new game first goes through its tutorial, as a player does; the books start after it.
+        foreach (var f in Guard(PlayTutorial())) yield return Count(f);
+        if (checks.Failures.Count > 0) yield break;
         checks.Begin();
         for (var d = 0; d < dayCount; d++)
         {
@@ -164,6 +148,62 @@ public sealed partial class Autopilot
         }
     }
 
+    // ---- the tutorial of a new game ----
+
+    static int TutorialStep => Data.OtherData.TutorialIndex;
+
+    /// <summary>
+    /// Plays the guided tutorial by its own actions, step by step: the box on the pavement onto a
+    /// shelf and into the bin, a price, the sign, the first customer served at the register, the
+    /// laptop and the order through the focus ring. A step that does not move on is a failure.
+    /// </summary>
+    IEnumerable<float> PlayTutorial()
+    {
+        if (Data.OtherData is not { IsOnTutorial: true }) yield break;
+        // 0 to 3: pick up the box, put its goods out, throw the empty box away.
+        foreach (var f in StockFromBoxes()) yield return f;
+        if (!TutorialAt(3, "the box on the pavement put out and binned")) yield break;
+        foreach (var f in SetPrices()) yield return f;
+        if (!TutorialAt(4, "a price set at a price tag")) yield break;
+        foreach (var f in OpenShop()) yield return f;
+        if (!TutorialAt(5, "the sign turned to open")) yield break;
+
+        // The first customer comes straight in and to the register.
+        Subscribe();
+        for (var i = 0; i < AutopilotHands.WaitFrames(240f) && ArrivedAtRegister() == null; i++) yield return AutopilotHands.Wait;
+        foreach (var f in ServeRegister()) yield return f;
+        foreach (var f in LeaveRegister()) yield return f;
+        if (!TutorialAt(6, "the first customer served and the register left")) yield break;
+
+        foreach (var f in GoTo(DeskFeet.X, DeskFeet.Z)) yield return f;
+        foreach (var f in hands.LookAt(DeskAim)) yield return f;
+        foreach (var f in hands.Tap()) yield return f;
+        if (!TutorialAt(7, "a tap on the laptop")) yield break;
+        // The ring leads from the first product's "+" to its basket button to the pay button.
+        var ring = world.FindObjectOfType<TutorialController>()?.tuiUI;
+        for (var press = 0; press < 3 && ring != null && Data.OtherData.IsOnTutorial; press++)
+        {
+            for (var i = 0; i < AutopilotHands.WaitFrames(5f) && !(ring.IsShown && ring.focus is { SceneObject.ActiveInHierarchy: true }); i++) yield return AutopilotHands.Act;
+            // The shade fades in and the ring settles on its button first.
+            foreach (var f in hands.Seconds(0.4f)) yield return f;
+            if (ring.focusButton is { } b) foreach (var f in hands.Click(b)) yield return f;
+            foreach (var f in hands.Frames(3)) yield return f;
+        }
+        if (!TutorialAt(9, "the order through the focus ring")) yield break;
+        if (Data.OtherData.IsOnTutorial) checks.Fail("tutorial", "the tutorial went on after its last step");
+        var ui = world.FindObjectOfType<ShopUIManager>(includeInactive: true);
+        if (ui?.closeBtn != null && ui.IsOpen) foreach (var f in hands.Click(ui.closeBtn)) yield return f;
+        if (ui is { IsOpen: true }) foreach (var f in hands.Press(Key.Escape)) yield return f;
+        foreach (var f in hands.WaitSeconds(0.5f)) yield return f;
+    }
+
+    bool TutorialAt(int step, string what)
+    {
+        if (TutorialStep >= step) return true;
+        checks.Fail("tutorial", $"{what} left the tutorial at step {TutorialStep} ({StoodAndAimed()})");
+        return false;
+    }
+
     IEnumerable<float> PlayDay()
     {
         Subscribe();
@@ -174,6 +214,10 @@ public sealed partial class Autopilot
         dayWatch.Restart();
         var daily = Data.dailyData;
         var today = Today = new AutopilotDay { Day = days.Count + 1, CashAtOpen = Shop.Cash };
+        revenueAtOpen = daily.Revenue;
+        servedAtOpen = daily.CustomerAmount;
+        soldAtOpen = 0;
+        foreach (var item in daily.GetDailyItems()) soldAtOpen += item.Count;
         checks.StartDay(today);
 
         // The morning: what there is to put out, the prices, the order, the sign.
@@ -218,6 +262,9 @@ public sealed partial class Autopilot
     }
 
     readonly HashSet<string> passedPrice = new(StringComparer.Ordinal);
+    // What the day's record held when the day's row opened.
+    float revenueAtOpen;
+    int servedAtOpen, soldAtOpen;
 
     // Customers that got through the price judgement at their first unit.
     void WatchCustomers(AutopilotDay today)
@@ -305,6 +352,12 @@ public sealed partial class Autopilot
             {
                 NoteEach("pickup", string.Create(CultureInfo.InvariantCulture, $"day {Data.dailyData.PassedDay} {Clock()}: the box '{box.Name}' at ({at.X:0.0}, {at.Z:0.0}) could not be picked up by a tap ({StoodAndAimed()})"));
                 yield break;
+            }
+            // Boxes delivered to one point lie close together: the tap may have taken the other one.
+            if (hands.Player?.BoxHolding is DrelBox held && held != box)
+            {
+                NoteEach("pickother", $"day {Data.dailyData.PassedDay} {Clock()}: the tap on '{box.Name}' took '{held.Name}' beside it; that one is put out");
+                box = held;
             }
             foreach (var f in FillFromHeldBox(box)) yield return f;
             if (box.CountItems == 0) foreach (var f in BinHeldBox()) yield return f;
@@ -700,9 +753,12 @@ public sealed partial class Autopilot
         }
         var daily = Data.dailyData;
         checks.BookRevenue();
-        today.Revenue = daily.Revenue;
-        today.Served = daily.CustomerAmount;
-        foreach (var item in daily.GetDailyItems()) today.ItemsSold += item.Count;
+        // The first day's record also holds the tutorial's sale, made before the day's row opened.
+        var sold = 0;
+        foreach (var item in daily.GetDailyItems()) sold += item.Count;
+        today.Revenue = daily.Revenue - revenueAtOpen;
+        today.Served = daily.CustomerAmount - servedAtOpen;
+        today.ItemsSold = sold - soldAtOpen;
         today.CashAtClose = Shop.Cash;
         today.StockAtClose = ShelfItems();
         today.Level = Shop.Level;
@@ -743,7 +799,7 @@ public sealed partial class Autopilot
         }
         checks.Income(reward);
         today.Rewards += reward;
-        checks.SoldBeforeReset(today.ItemsSold);
+        checks.SoldBeforeReset(sold);
         inTransaction--;
         foreach (var f in hands.WaitSeconds(3.2f)) yield return f;
         if (Data.dailyData.PassedDay == day) checks.Fail("end of day", $"the claim did not start day {day + 1}");

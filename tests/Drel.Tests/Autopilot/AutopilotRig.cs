@@ -14,7 +14,6 @@ public sealed class AutopilotRig : IDisposable
         World = new World(new WorldOptions { DataPath = dataPath, Seed = seed, Clock = Clock, Headless = true });
         World.MakeCurrent();
         GameManagers.Ensure(World);
-        Game.Autopilot.PrepareNewGame(World);
         prepare?.Invoke(DataRuntimeManager.Instance!);
         var input = World.UseScriptedInput();
         GameBoot.Start(World);

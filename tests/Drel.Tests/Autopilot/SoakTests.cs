@@ -33,9 +33,12 @@ public class SoakTests
             Assert.Equal(pilot.HoursChecked, pilot.SavesChecked);
 
             var first = pilot.Days[0];
-            // The new game: $150, one box of 8 oats put out on the first morning and priced.
-            Assert.Equal(150f, first.CashAtOpen);
-            Assert.Equal(1, first.PriceChanges);
+            // The new game's $150, less the tutorial's box of oats ($10), and its first customer's
+            // oats at $2.12: its box of 8 was put out and priced in the tutorial, before the books.
+            var oats = (int)MathF.Round((first.CashAtOpen - 140f) / 2.12f);
+            Assert.InRange(oats, 1, 8);
+            Assert.Equal(150f - 10f + 2.12f * oats, first.CashAtOpen, 2);
+            Assert.Equal(0, first.PriceChanges);
             // Each claim pays the day's $500; the second day opens with the first day's takings and rewards.
             Assert.True(first.Rewards >= 500, $"rewards {first.Rewards}");
             Assert.Equal(first.CashAtOpen + first.Revenue + first.Rewards - first.Purchases, pilot.Days[1].CashAtOpen, 2);
@@ -49,6 +52,33 @@ public class SoakTests
             Assert.True(passed > 0 && refused < 3 * passed, $"{passed} customers through the price judgement, {refused} turned away by it");
             // A new game counts its first day as day 0.
             Assert.Equal(2, DataRuntimeManager.Instance!.dailyData.PassedDay);
+        });
+    }
+
+    [Fact]
+    public void A_new_game_is_taken_through_its_tutorial_by_input_step_by_step()
+    {
+        WithFolder(path =>
+        {
+            using var rig = new AutopilotRig(path, 11);
+            var other = DataRuntimeManager.Instance!.OtherData;
+            Assert.True(other.IsOnTutorial);
+            Assert.Equal(0, other.TutorialIndex);
+            // No days: only what comes before the first one.
+            rig.Run(rig.Pilot.Play(0));
+            Assert.Empty(rig.Pilot.Failures.Select(f => f.ToString()));
+            Assert.Equal(9, other.TutorialIndex);
+            Assert.False(other.IsOnTutorial);
+            Assert.False(other.FirstTimePlay);
+            // Every step moved on by its own action, in order, and the tutorial finished once.
+            var logged = AnalyticsManager.Instance!.LoggedNames().ToList();
+            var steps = logged.Where(n => n.StartsWith("end_tutorial_", StringComparison.Ordinal)).ToList();
+            Assert.Equal(Enumerable.Range(1, 9).Select(i => "end_tutorial_" + i), steps);
+            Assert.Single(logged, n => n == "Tutorial_Finish");
+            var shop = DataRuntimeManager.Instance!.ShopData;
+            Assert.False(shop.IsClose);
+            Assert.Equal(1, DataRuntimeManager.Instance!.dailyData.CustomerAmount);
+            Assert.Equal(1, other.BuyTimesCountInTutorial);
         });
     }
 

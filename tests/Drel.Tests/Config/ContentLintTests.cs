@@ -27,13 +27,36 @@ public sealed class ContentLintTests : IDisposable
         Assert.True(m.GetNpcDataConfig(3).NpcSpawnTime > 0);
     }
 
-    [Fact]
-    public void Every_data_file_is_registered_as_a_text_asset()
+    // Each data file under its own path, named after its file, holding JSON of its kind; and no
+    // embedded file is left without a path the game reads.
+    [Theory]
+    [InlineData("data/levels", "levels.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/energy_price", "energy_price.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/energy_hiring", "energy_hiring.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/customers", "customers.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/licenses", "licenses.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/products", "products.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/furniture", "furniture.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/expansions", "expansions.json", System.Text.Json.JsonValueKind.Array)]
+    [InlineData("data/default_save", "default_save.json", System.Text.Json.JsonValueKind.Object)]
+    public void Every_data_file_is_registered_as_a_text_asset(string path, string file, System.Text.Json.JsonValueKind kind)
     {
         GameContent.EnsureRegistered(W);
-        foreach (var path in new[] { GameContent.LevelTable, GameContent.EnergyShoeTable, GameContent.EnergyHiringTable, GameContent.NpcTable,
-                     GameContent.Licenses, GameContent.Products, GameContent.Furniture, GameContent.Expansions, GameContent.DefaultSave })
-            Assert.NotNull(W.Resources.Load<TextAsset>(path));
+        var asset = W.Resources.Load<TextAsset>(path);
+        Assert.NotNull(asset);
+        Assert.Equal(file, asset!.Name);
+        // The files may carry comments for whoever edits them.
+        using var doc = System.Text.Json.JsonDocument.Parse(asset.Text, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        Assert.Equal(kind, doc.RootElement.ValueKind);
+        if (kind == System.Text.Json.JsonValueKind.Array) Assert.True(doc.RootElement.GetArrayLength() > 0, file + " is empty");
+    }
+
+    [Fact]
+    public void Every_embedded_data_file_has_a_path_the_game_reads()
+    {
+        string[] read = [GameContent.LevelTable, GameContent.EnergyShoeTable, GameContent.EnergyHiringTable, GameContent.NpcTable,
+            GameContent.Licenses, GameContent.Products, GameContent.Furniture, GameContent.Expansions, GameContent.DefaultSave];
+        Assert.Equal(read.Order(StringComparer.Ordinal), GameContent.All.Select(GameContent.PathOf).Order(StringComparer.Ordinal));
     }
 
     // Each case replaces one shipped file by a faulty one; the lint must name the fault.

@@ -93,14 +93,20 @@ public class SpawnerTests
     public void After_MaxNoCustomerTime_without_anyone_coming_in_the_next_customer_is_sure_to_come_in()
     {
         using var f = CustomerSteps.Shop(spawnTime: 2, rate: 0, maxNoCustomer: 5);
-        var willing = new List<float>();
+        // Each customer by itself, in the order they appear, with the time it appeared.
+        var seen = new List<(DrelNPC.NPC npc, float at)>();
         Assert.True(f.RunUntil(() =>
         {
             foreach (var c in f.Customers())
-                if (c.CanGoInShop && !willing.Contains(c.TimeFixed)) willing.Add(c.TimeFixed);
-            return willing.Count >= 1;
+                if (!seen.Exists(s => ReferenceEquals(s.npc, c))) seen.Add((c, f.World.Time.Time));
+            return seen.Exists(s => s.npc.CanGoInShop);
         }, 12));
-        Assert.True(f.World.Time.Time >= 5);
+        var first = seen.FindIndex(s => s.npc.CanGoInShop);
+        // Those before it walked past; the willing one came once five seconds had gone without anyone.
+        Assert.True(first >= 2, $"{first} unwilling ones before");
+        Assert.All(seen.Take(first), s => Assert.False(s.npc.CanGoInShop));
+        Assert.True(seen[first].at >= 5, $"came at {seen[first].at}");
+        Assert.Single(seen, s => s.npc.CanGoInShop);
         Assert.True(f.Spawner().maxTimeNoCustomer < 2.1f);
     }
 

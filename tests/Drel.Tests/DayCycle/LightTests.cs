@@ -76,16 +76,28 @@ public class LightTests
     [Fact]
     public void The_lamp_colours_go_to_the_street_lamps_only_and_the_rooms_keep_their_own()
     {
-        using var f = At(22);
+        using var f = At(12);
+        f.ShopData.ExpandedLevel = 3;
+        f.Step(2);
         var lm = f.Scene.Lights;
-        var street = f.World.FindObjectsOfType<StreetLamp>().Select(l => l.lamp!).ToHashSet();
-        Assert.Superset(street, lm.SpotLights.ToHashSet());
+        var street = f.World.FindObjectsOfType<StreetLamp>().Select(l => l.lamp!).ToList();
+        var rooms = f.World.FindObjectsOfType<LightingRoom>().Select(r => r.mlight!).ToList();
+        Assert.NotEmpty(street);
+        Assert.NotEmpty(rooms);
+        Assert.All(rooms, r => Assert.True(r.IsActiveAndEnabled));
+        var own = rooms.Select(r => r.Color).ToList();
+        var noon = DayCycleInstaller.Lamps().DirectionalColour.Evaluate(12 / 24f);
         var warm = DayCycleInstaller.Lamps().DirectionalColour.Evaluate(22 / 24f);
-        foreach (var l in lm.SpotLights)
-        {
-            if (street.Contains(l)) Assert.Equal(warm, l.Color);
-            else Assert.NotEqual(warm, l.Color);
-        }
+        Assert.NotEqual(noon, warm);
+        Assert.All(street, l => Assert.Equal(noon, l.Color));
+
+        f.Scene.Clock.SetTimeOfDay(22, 0);
+        f.Step(3);
+        // The manager goes over the room lights too, and leaves them as they were.
+        Assert.All(rooms, r => Assert.Contains(r, lm.SpotLights));
+        Assert.All(street, l => Assert.Equal(warm, l.Color));
+        Assert.Equal(own, rooms.Select(r => r.Color).ToList());
+        Assert.All(rooms, r => Assert.NotEqual(warm, r.Color));
     }
 
     [Theory]
