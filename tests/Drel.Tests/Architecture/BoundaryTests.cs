@@ -12,11 +12,15 @@ namespace Drel.Tests.Architecture;
 /// </summary>
 public partial class BoundaryTests
 {
-    static string Root([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+    // Up from the test's own folder to the solution (CI builds map source paths away, so not the caller's path).
+    static string Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "DrelMart.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("DrelMart.slnx not found above " + AppContext.BaseDirectory);
+    }
 
-    static string ListFile([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "game-links.txt");
+    static string ListFile() => Path.Combine(Root(), "tests", "Drel.Tests", "Architecture", "game-links.txt");
 
     // Top-level types only (file-scoped namespaces: at the start of a line); nested ones stay private to their folder.
     [GeneratedRegex(@"^(?:(?:public|internal|static|sealed|abstract|partial|readonly|file|ref)\s+)*(?:class|struct|interface|enum|record(?:\s+struct|\s+class)?)\s+([A-Z][A-Za-z0-9_]*)", RegexOptions.Multiline)]
