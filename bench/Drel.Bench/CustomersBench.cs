@@ -32,9 +32,10 @@ static class CustomersBench
         if (!customers) s.Spawner.Enabled = false;
         var register = s.Register.GetComponent<CashRegister>()!;
         register.maxQueue = 20;
-        // A cashier at the counter serves the queue, so the crowd keeps moving out of the shop.
-        register.HasStaff = true;
         for (var i = 0; i < 40; i++) world.Step(Dt);
+        // A cashier at the counter serves the queue, so the crowd keeps moving out of the shop
+        // (set once the counter has started, which takes the hire from the shop record).
+        register.HasStaff = true;
         AddShelves(world, s);
         for (var i = 0; i < 20; i++) world.Step(Dt);
         Restock(world, s.Controller);

@@ -39,6 +39,8 @@ if (args.Length > 0 && args[0] == "--day")
 }
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
 if (args.Contains("--shelves")) return ShelfBench.Run(300);
+// `--autosave`: the frame with an autosave in it, beside steady frames, headless.
+if (args.Contains("--autosave")) return SaveBench.Run(600);
 
 var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");

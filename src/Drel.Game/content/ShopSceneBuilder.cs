@@ -50,6 +50,7 @@ public static partial class ShopSceneBuilder
             BuildCustomers(world, scene, building.Transform);
             CheckoutInstaller.Install(world, scene);
             DayCycleInstaller.Install(world, scene);
+            SavesInstaller.Install(world);
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
             TutorialInstaller.Install(world, scene);
             ShopHud.ArrangeTop(scene);

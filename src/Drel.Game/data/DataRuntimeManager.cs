@@ -64,6 +64,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     protected override void OnDestroySingleton()
     {
+        // An autosave on its way is not cut off.
+        FinishBackgroundSave();
         if (!subscribed) return;
         World.FocusChanged -= OnFocusChanged;
         World.Quitting -= OnQuitting;
@@ -187,22 +189,124 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     public bool SaveDataRuntime()
     {
-        var files = new List<(string, byte[])>(4);
+        // One writer at a time: an autosave still being written is finished first (a few ms at most).
+        writeGate.Wait();
+        try
+        {
+            CompleteBackgroundSave();
+            if (!TakeSnapshot(out var files)) return false;
+            if (files.Count == 0) return Succeeded();
+            var result = SaveSet.Write(SaveDirectory, Compressed(files), World.Log, SyncSaves);
+            return result.Ok ? Succeeded() : Failed(result.Error ?? "unknown error");
+        }
+        finally { writeGate.Release(); }
+    }
+
+    /// <summary>An autosave on its way to the disk: its outcome and the log lines of its thread.</summary>
+    sealed class BackgroundSave
+    {
+        public readonly Log Log = new(null, toStderr: false);
+        public SaveSet.Result Result;
+        public volatile bool Done;
+    }
+
+    // Held by whoever writes the set; a background save holds it from its start to its end.
+    readonly SemaphoreSlim writeGate = new(1, 1);
+    BackgroundSave? writing;
+
+    /// <summary>An autosave is being written on its background thread.</summary>
+    public bool SaveInProgress => writing != null;
+
+    /// <summary>
+    /// The same save as <see cref="SaveDataRuntime"/> without holding up the frame: the records are
+    /// turned into their JSON here, on the main thread, as one snapshot; compressing and writing the
+    /// set through <see cref="SaveSet"/> happen on a background thread, and a later frame takes the
+    /// outcome (logged, and shown when it failed). While one is being written another is not
+    /// started: false then, and false when the snapshot could not be taken.
+    /// </summary>
+    public bool SaveDataRuntimeInBackground()
+    {
+        if (!writeGate.Wait(0)) return false;
+        var handedOver = false;
+        try
+        {
+            CompleteBackgroundSave();
+            if (!TakeSnapshot(out var files)) return false;
+            if (files.Count == 0) return Succeeded();
+            var dir = SaveDirectory;
+            var sync = SyncSaves;
+            var job = new BackgroundSave();
+            writing = job;
+            var gate = writeGate;
+            _ = Task.Run(() =>
+            {
+                try { job.Result = SaveSet.Write(dir, Compressed(files), job.Log, sync); }
+                catch (Exception e)
+                {
+                    job.Log.Error($"Cannot save to {dir}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}; the previous save is kept as it was");
+                    job.Result = new SaveSet.Result(false, AtomicFile.Reason(e));
+                }
+                finally
+                {
+                    job.Done = true;
+                    gate.Release();
+                }
+            });
+            handedOver = true;
+            return true;
+        }
+        finally
+        {
+            if (!handedOver) writeGate.Release();
+        }
+    }
+
+    // On the main thread, once the background write has ended: its log lines and its outcome.
+    void CompleteBackgroundSave()
+    {
+        var job = writing;
+        if (job == null || !job.Done) return;
+        writing = null;
+        foreach (var e in job.Log.Entries) World.Log.Write(e.Level, e.Message);
+        job.Log.Dispose();
+        if (job.Result.Ok) Succeeded();
+        else Failed(job.Result.Error ?? "unknown error");
+    }
+
+    /// <summary>Waits for an autosave on its way (quitting, tests), then takes its outcome.</summary>
+    public void FinishBackgroundSave()
+    {
+        if (writing == null) return;
+        writeGate.Wait();
+        writeGate.Release();
+        CompleteBackgroundSave();
+    }
+
+    /// <summary>The JSON of each record to be written, in the order shop, settings, day, customers.</summary>
+    bool TakeSnapshot(out List<(string name, byte[] json)> files)
+    {
+        files = new List<(string, byte[])>(4);
         try
         {
             Add(files, ShopData, SHOP_DATA_RUNTIME_FILE_NAME);
             Add(files, OtherData, OTHER_DATA_RUNTIME_FILE_NAME);
             Add(files, dailyData, DAILY_DATA_RUNTIME_FILE_NAME);
             Add(files, npcRuntimeData, NPC_DATA_RUNTIME_FILE_NAME);
+            return true;
         }
         catch (Exception e)
         {
             World.Log.Error($"Cannot save: a record cannot be written ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); the previous save is kept");
-            return Failed("the game data cannot be written");
+            Failed("the game data cannot be written");
+            return false;
         }
-        if (files.Count == 0) return Succeeded();
-        var result = SaveSet.Write(SaveDirectory, files, World.Log, SyncSaves);
-        return result.Ok ? Succeeded() : Failed(result.Error ?? "unknown error");
+    }
+
+    static List<(string, byte[])> Compressed(List<(string name, byte[] json)> files)
+    {
+        var list = new List<(string, byte[])>(files.Count);
+        foreach (var (name, json) in files) list.Add((name, CompressHelper.Compress(json)));
+        return list;
     }
 
     void Add<T>(List<(string, byte[])> files, T? record, string fileName) where T : class
@@ -214,7 +318,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             World.Log.Warning($"Save file {fileName} was not written: the file on disk could not be read and is left as it is");
             return;
         }
-        files.Add((fileName, CompressHelper.Compress(JsonHelper.ToUtf8(record))));
+        files.Add((fileName, JsonHelper.ToUtf8(record)));
     }
 
     bool Succeeded()
@@ -235,6 +339,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     protected override void Update()
     {
+        if (writing is { Done: true }) CompleteBackgroundSave();
         if (pendingNotice != null) ShowPendingNotice();
     }
 

@@ -45,15 +45,28 @@ internal static class RecordJson
 
     public static byte[] SerializeToUtf8(object? value, Type type, bool indented = false)
     {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, indented ? IndentedOptions : CompactOptions))
+        // One buffer a thread, kept between saves: a large record is not grown again from 1 KB each time.
+        var buffer = reused ?? new ArrayBufferWriter<byte>(1024);
+        reused = null;
+        try
         {
-            var codec = For(RuntimeType(value, type));
-            if (codec is not RecordCodec) throw new NotSupportedException($"{type.Name} is not a record");
-            codec.Write(w, value);
+            buffer.ResetWrittenCount();
+            using (var w = new Utf8JsonWriter(buffer, indented ? IndentedOptions : CompactOptions))
+            {
+                var codec = For(RuntimeType(value, type));
+                if (codec is not RecordCodec) throw new NotSupportedException($"{type.Name} is not a record");
+                codec.Write(w, value);
+            }
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            if (buffer.Capacity <= ReuseLimit) reused = buffer;
+        }
     }
+
+    const int ReuseLimit = 16 * 1024 * 1024;
+    [ThreadStatic] static ArrayBufferWriter<byte>? reused;
 
     public static string Serialize(object? value, Type type, bool indented = false) =>
         System.Text.Encoding.UTF8.GetString(SerializeToUtf8(value, type, indented));
@@ -528,6 +541,9 @@ internal static class RecordJson
             public readonly FieldInfo Field = field;
             public readonly JsonEncodedText Name = name;
             public readonly Codec Codec = codec;
+            // The common field kinds written straight from the field, without reflection or boxing
+            // (a large shop is written in a frame of an autosave); the same text as the codec's.
+            public readonly Action<Utf8JsonWriter, object>? Fast = FastWriter(field, codec);
             public readonly SavedRangeAttribute? Range = field.GetCustomAttribute<SavedRangeAttribute>();
         }
 
@@ -573,9 +589,56 @@ internal static class RecordJson
             foreach (var s in slots)
             {
                 w.WritePropertyName(s.Name);
-                s.Codec.Write(w, s.Field.GetValue(value));
+                if (s.Fast != null) s.Fast(w, value);
+                else s.Codec.Write(w, s.Field.GetValue(value));
             }
             w.WriteEndObject();
+        }
+
+        static Action<Utf8JsonWriter, object>? FastWriter(FieldInfo f, Codec codec)
+        {
+            string? method = null;
+            if (codec == BoolCodec.Instance) method = nameof(WriteBool);
+            else if (codec == IntCodec.Instance) method = nameof(WriteInt);
+            else if (codec == FloatCodec.Instance) method = nameof(FloatCodec.WriteFloat);
+            else if (codec == StringCodec.Instance) method = nameof(WriteText);
+            else if (f.FieldType == typeof(Vector3) && codec is VectorCodec) method = nameof(WriteVector3);
+            else if (f.FieldType == typeof(bool[]) && codec is ArrayCodec) method = nameof(WriteBools);
+            if (method == null || f.DeclaringType == null) return null;
+            var m = method == nameof(FloatCodec.WriteFloat)
+                ? typeof(FloatCodec).GetMethod(method, BindingFlags.Public | BindingFlags.Static)!
+                : typeof(RecordCodec).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!;
+            var w = System.Linq.Expressions.Expression.Parameter(typeof(Utf8JsonWriter), "w");
+            var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
+            var read = System.Linq.Expressions.Expression.Field(System.Linq.Expressions.Expression.Convert(o, f.DeclaringType), f);
+            return System.Linq.Expressions.Expression.Lambda<Action<Utf8JsonWriter, object>>(
+                System.Linq.Expressions.Expression.Call(m, w, read), w, o).Compile();
+        }
+
+        static void WriteBool(Utf8JsonWriter w, bool b) => w.WriteBooleanValue(b);
+        static void WriteInt(Utf8JsonWriter w, int i) => w.WriteNumberValue(i);
+        static void WriteText(Utf8JsonWriter w, string? t) => w.WriteStringValue(t ?? "");
+
+        static readonly JsonEncodedText X = JsonEncodedText.Encode("x"), Y = JsonEncodedText.Encode("y"), Z = JsonEncodedText.Encode("z");
+
+        static void WriteVector3(Utf8JsonWriter w, Vector3 v)
+        {
+            w.WriteStartObject();
+            w.WritePropertyName(X);
+            FloatCodec.WriteFloat(w, v.X);
+            w.WritePropertyName(Y);
+            FloatCodec.WriteFloat(w, v.Y);
+            w.WritePropertyName(Z);
+            FloatCodec.WriteFloat(w, v.Z);
+            w.WriteEndObject();
+        }
+
+        static void WriteBools(Utf8JsonWriter w, bool[]? a)
+        {
+            w.WriteStartArray();
+            if (a != null)
+                foreach (var b in a) w.WriteBooleanValue(b);
+            w.WriteEndArray();
         }
 
         public override object? Read(ref Utf8JsonReader r, Salvage s)
