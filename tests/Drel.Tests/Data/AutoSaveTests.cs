@@ -117,7 +117,7 @@ public class AutoSaveTests
         Settle(f);
         Assert.Equal(1, auto.Saves);
         Assert.True(Data.LastSaveFailed);
-        Assert.StartsWith("Could not save: ", f.Shop.textNotify!.Text);
+        Assert.StartsWith("Could not save: ", f.Shop.alertText!.Text);
         Assert.Equal(1, f.World.Log.Count("Cannot save to"));
         f.Seconds(30);
         Settle(f);
