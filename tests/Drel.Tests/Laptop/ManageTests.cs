@@ -271,6 +271,7 @@ public class ManageTests
         ui.OnClick_Open();
         Assert.Equal("1", oats._valueShow!.Text);
         f.Press(ui.closeBtn);
+        f.Seconds(0.55f); // the screens slide away first
         Assert.Equal(-1, ui.curSideBtnActive);
         ui.OnClick_Open();
         Assert.Equal("0", oats._valueShow.Text);
