@@ -76,10 +76,13 @@ public sealed class GameWindow
 
     // Where F11's smaller window goes (the middle of the monitor); a size chosen in the settings stays put.
     (int x, int y)? centreAt;
+    int appliedCap = -1;
 
     void ApplyPending()
     {
         if (framesShown < FramesBeforeChanges) return;
+        // The game's own frame rate may change without a display request (its start-up setting).
+        if (world != null && !displayPending && world.Screen.HostFrameCap != appliedCap) ApplyFrameCap();
         if (resolutionPending is { } r)
         {
             resolutionPending = null;
@@ -98,9 +101,15 @@ public sealed class GameWindow
         ApplyMode(mode, s.RequestedWidth, s.RequestedHeight);
         if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        Raylib.SetTargetFPS(s.FrameCap);
+        ApplyFrameCap();
         world.Screen.FullScreen = mode != WindowMode.Windowed;
-        world.Log.Info($"Display: {mode}, size asked {s.RequestedWidth}x{s.RequestedHeight}, vsync {(s.VSync ? "on" : "off")}, frame cap {(s.FrameCap > 0 ? s.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+        world.Log.Info($"Display: {mode}, size asked {s.RequestedWidth}x{s.RequestedHeight}, vsync {(s.VSync ? "on" : "off")}, frame cap {(appliedCap > 0 ? appliedCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
+    }
+
+    void ApplyFrameCap()
+    {
+        appliedCap = world!.Screen.HostFrameCap;
+        Raylib.SetTargetFPS(appliedCap);
     }
 
     void ApplyMode(WindowMode mode, int width, int height)

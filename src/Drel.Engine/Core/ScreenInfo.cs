@@ -8,7 +8,9 @@ public sealed class ScreenInfo
     public int Width { get; internal set; }
     public int Height { get; internal set; }
     public bool FullScreen { get; set; }
+    /// <summary>The game's own frame rate: what the host caps to when the player chose no cap of their own.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Asked for by the game; a desktop host has no sleep time-out to set, so nothing reads it there.</summary>
     public int SleepTimeout { get; set; }
 
     /// <summary>Extra scale of every canvas (a "screen scale" setting), 1 for none.</summary>
@@ -29,8 +31,11 @@ public sealed class ScreenInfo
     public int RequestedWidth { get; private set; }
     public int RequestedHeight { get; private set; }
     public bool VSync { get; private set; } = true;
-    /// <summary>Most frames a second; 0 for no cap.</summary>
-    public int FrameCap { get; private set; }
+    /// <summary>Most frames a second as the player chose it; 0 for no cap, below 0 for none chosen.</summary>
+    public int FrameCap { get; private set; } = -1;
+
+    /// <summary>What the host caps to: the player's choice, else the game's frame rate (0 for no cap).</summary>
+    public int HostFrameCap => FrameCap >= 0 ? FrameCap : Math.Max(0, TargetFrameRate);
 
     /// <summary>Raised when game code asks for another window mode, size, vsync or frame cap; the host applies it at once.</summary>
     public event Action? DisplayRequested;
@@ -41,7 +46,7 @@ public sealed class ScreenInfo
         RequestedWidth = width;
         RequestedHeight = height;
         VSync = vsync;
-        FrameCap = Math.Max(0, frameCap);
+        FrameCap = frameCap < 0 ? -1 : frameCap;
         FullScreen = mode != WindowMode.Windowed;
         DisplayRequested?.Invoke();
     }

@@ -13,6 +13,9 @@ public abstract class ShopPanelBase : Component
     /// <summary>Seconds between two entries of a list appearing.</summary>
     public const float RevealStep = 0.075f;
 
+    /// <summary>How much the selected sub-tab grows.</summary>
+    public const float SelectedTabScale = 1.13f;
+
     public virtual void LoadFirst() { }
 
     protected override void OnDisable() => StopAllCoroutines();
@@ -26,6 +29,9 @@ public abstract class ShopPanelBase : Component
             var on = i == idx;
             if (b.TargetGraphic != null) b.TargetGraphic.Color = on ? LaptopWidgets.Selected : LaptopWidgets.Unselected;
             b.Interactable = !on;
+            World.Tweens.KillTweensOf(b.Transform);
+            b.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (on) Tween.Scale(b.Transform, SelectedTabScale, 0.3f);
         }
     }
 

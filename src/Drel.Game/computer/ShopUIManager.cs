@@ -1,3 +1,4 @@
+using System.Numerics;
 using Drel.Engine;
 
 namespace Drel.Game;
@@ -10,6 +11,8 @@ namespace Drel.Game;
 public sealed class ShopUIManager : Component, IShopScreens
 {
     public SceneObject? panelHolder;
+    /// <summary>The background that slides down out of sight when the screens close.</summary>
+    public RectTransform? BG;
     public UIButton[] sideBtns = [];
     public ShopPanelBase[] mainPanelList = [];
     public UIButton? closeBtn;
@@ -29,7 +32,15 @@ public sealed class ShopUIManager : Component, IShopScreens
 
     public ShopUIManager() => tick = CheckStaffTimeRemove;
 
-    public bool IsOpen => panelHolder is { ActiveSelf: true };
+    public bool IsOpen => panelHolder is { ActiveSelf: true } && !closing;
+
+    /// <summary>The screens are sliding away; they hide when the slide ends.</summary>
+    public bool IsClosing => closing;
+    bool closing;
+    Vector2 bgRest;
+    bool bgRestKnown;
+
+    public const float SelectedSideScale = 1.2f, ClosedY = -1000f, CloseSeconds = 0.5f;
 
     protected override void Awake()
     {
@@ -64,6 +75,7 @@ public sealed class ShopUIManager : Component, IShopScreens
         panelHolder?.Transform.SetAsLastSibling();
         var notice = DrelController.Instance?.textNotify;
         if (notice != null && notice.Transform.Parent == panelHolder?.Transform.Parent) notice.Transform.SetAsLastSibling();
+        StopClosing();
         panelHolder?.SetActive(true);
         OnShopPanelEnable(0);
         // The laptop hides the banner and starts the close-laptop moment's count.
@@ -75,8 +87,41 @@ public sealed class ShopUIManager : Component, IShopScreens
 
     public void OnClick_Close()
     {
+        if (closing || panelHolder is not { ActiveSelf: true }) return;
+        if (BG == null) { Closed(); return; }
+        closing = true;
+        // Sliding away, the screens no longer hold back an advert or a gift.
+        panelHolder.GetComponent<WorkScreen>()?.Leave();
+        if (!bgRestKnown) { bgRest = BG.AnchoredPosition; bgRestKnown = true; }
+        var bg = BG;
+        World.Tweens.KillTweensOf(bg);
+        Tween.To(() => bg.AnchoredPosition.Y, y => bg.AnchoredPosition = new Vector2(bg.AnchoredPosition.X, y), ClosedY, CloseSeconds)
+            .SetEase(Ease.InQuart)
+            .SetTarget(bg)
+            // Real time: it slides away behind an advert card that holds the game still.
+            .SetUpdate(true)
+            .OnComplete(Closed);
+    }
+
+    void Closed()
+    {
+        closing = false;
         curSideBtnActive = -1;
         panelHolder?.SetActive(false);
+        if (BG != null && bgRestKnown) BG.AnchoredPosition = bgRest;
+        AdsController.Instance?.RequestBanner();
+    }
+
+    // Opened again while sliding away: it comes straight back.
+    void StopClosing()
+    {
+        if (BG != null)
+        {
+            World.Tweens.KillTweensOf(BG);
+            if (bgRestKnown) BG.AnchoredPosition = bgRest;
+        }
+        closing = false;
+        panelHolder?.GetComponent<WorkScreen>()?.Join();
     }
 
     public void OnCLick_LoadStore() => OnShopPanelEnable(0);
@@ -94,6 +139,8 @@ public sealed class ShopUIManager : Component, IShopScreens
             {
                 if (sideBtns[i].TargetGraphic != null) sideBtns[i].TargetGraphic!.Color = LaptopWidgets.Unselected;
                 sideBtns[i].Interactable = true;
+                World.Tweens.KillTweensOf(sideBtns[i].Transform);
+                sideBtns[i].Transform.LocalScale = Vector3.One;
             }
         }
         if (idx >= mainPanelList.Length) return;
@@ -104,6 +151,7 @@ public sealed class ShopUIManager : Component, IShopScreens
         {
             if (sideBtns[idx].TargetGraphic != null) sideBtns[idx].TargetGraphic!.Color = LaptopWidgets.Selected;
             sideBtns[idx].Interactable = false;
+            Tween.Scale(sideBtns[idx].Transform, SelectedSideScale, 0.3f).SetEase(Ease.OutBack);
         }
         curSideBtnActive = idx;
     }

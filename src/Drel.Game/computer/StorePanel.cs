@@ -64,6 +64,8 @@ public sealed class StorePanel : ShopPanelBase
     public bool canOrderNow;
     public float TotalPricePaid;
     public int numberItemOrderCount;
+    /// <summary>Scale of a pressed entry button, and the seconds of each half of its press.</summary>
+    public float btnScale = 0.95f, duration = 0.05f;
 
     public const string RequiredProduct = "Required Product ", NotEnoughMoney = "NOT ENOUGH MONEY";
     /// <summary>The dollar sign before the basket total, in the page's blue.</summary>
@@ -78,6 +80,17 @@ public sealed class StorePanel : ShopPanelBase
         ClearBtn?.OnClick.AddListener(ClearAllBasket);
         if (btns.Count > 0) btns[0].OnClick.AddListener(LoadProduct);
         if (btns.Count > 1) btns[1].OnClick.AddListener(LoadFurnitures);
+    }
+
+    /// <summary>A pressed entry button dips and springs back; its action has already run.</summary>
+    public void PressAnimation(UIButton button)
+    {
+        var t = button.Transform;
+        World.Tweens.KillTweensOf(t);
+        var seq = Tween.Sequence(World);
+        seq.Append(Tween.Scale(t, btnScale, duration));
+        seq.Append(Tween.Scale(t, 1f, duration).SetEase(Ease.OutBack));
+        seq.SetTarget(t);
     }
 
     public override void LoadFirst() => LoadProduct();
@@ -164,9 +177,10 @@ public sealed class StorePanel : ShopPanelBase
         e._valueShow = LaptopWidgets.Label(t, "Quantity", "0", 22, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(36, 40), bold: true);
         e._plus = LaptopWidgets.Button(t, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-114, 0), new Vector2(34, 40));
         e._baseketBtn = LaptopWidgets.Button(t, "Basket", "Basket", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(96, 44));
-        e._minus.OnClick.AddListener(() => TakeControllerMinus(e));
-        e._plus.OnClick.AddListener(() => TakeControllerPlus(e));
-        e._baseketBtn.OnClick.AddListener(() => OnBasket(e));
+        var minus = e._minus; var plus = e._plus; var basket = e._baseketBtn;
+        minus.OnClick.AddListener(() => { PressAnimation(minus); TakeControllerMinus(e); });
+        plus.OnClick.AddListener(() => { PressAnimation(plus); TakeControllerPlus(e); });
+        basket.OnClick.AddListener(() => { PressAnimation(basket); OnBasket(e); });
 
         var lockBg = UIBuild.Image(t, "Lock", LaptopWidgets.Lock, new Vector2(240, 56));
         lockBg.CornerRadius = 8;

@@ -25,6 +25,7 @@ public static class LaptopInstaller
         var host = new SceneObject("ShopUIManager", scene.Controller.Transform);
         var manager = host.AddComponent<ShopUIManager>();
         manager.panelHolder = holder.SceneObject;
+        manager.BG = holder.Rect;
 
         // Side bar: the three pages, the balance and the close button.
         var side = LaptopWidgets.Area(h, "SideBar", new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(SideWidth, 0));

@@ -71,6 +71,24 @@ public static class SceneChainBuilder
         canvas.SceneObject.AddComponent<InternetCheck>().panel = offline.SceneObject;
 
         NativeCard(canvas.Transform);
+
+        // The title's music and button clicks, at the stored music and sound volumes, with their icons in the corner.
+        GameSettings.SeedVolumes(world.Prefs, world.Log);
+        var player = canvas.SceneObject.AddComponent<DrelAudio>();
+        var music = new SceneObject("TitleMusic", canvas.Transform).AddComponent<AudioSource>();
+        music.PlayOnAwake = false;
+        music.Loop = true;
+        music.Channel = AudioChannel.Music;
+        music.Clip = SoundSynth.Music();
+        player.MusicBg = music;
+        var click = new SceneObject("Click", canvas.Transform).AddComponent<AudioSource>();
+        click.PlayOnAwake = false;
+        click.Clip = SoundSynth.Effect("clickSound");
+        player.SoundClick = click;
+        var icons = UIBuild.Node(canvas.Transform, "VolumeIcons", new Vector2(76, 28));
+        icons.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(76, 28), new Vector2(1, 1));
+        SettingsPanelBuilder.VolumeToggle(icons.Transform, "MusicIcon", Quendari.Enum.VolumeMode.music, Vector2.Zero);
+        SettingsPanelBuilder.VolumeToggle(icons.Transform, "SoundIcon", Quendari.Enum.VolumeMode.sound, new Vector2(48, 0));
     }
 
     // The native advert: a small card under the start button, filled by the loaded native advert.

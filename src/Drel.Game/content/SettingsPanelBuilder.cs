@@ -52,7 +52,7 @@ public static class SettingsPanelBuilder
         Label(w, "Resolution", x, y);
         menu.resolutionList = Drop(w, "Resolution", [], x, ref y);
         Label(w, "Frame cap", x, y);
-        menu.frameCap = Drop(w, "FrameCap", ["No cap", "30", "60", "120", "144", "240"], x, ref y);
+        menu.frameCap = Drop(w, "FrameCap", ["Game default", "No cap", "30", "60", "120", "144", "240"], x, ref y);
         menu.vsync = Toggle(w, "VSync", "Vertical sync", x, ref y);
         var tracking = Toggle(w, "AnalyticsTracking", "Share play statistics", x, ref y);
         tracking.SceneObject.AddComponent<TrackingToggle>().toggle = tracking;
@@ -70,8 +70,12 @@ public static class SettingsPanelBuilder
         Mods(w, "ScreenScale", "Interface scale", Mode.Resolution, x, ref y);
         y -= 8;
         Head(w, "Volume", x, ref y);
+        // Each volume has its icon: a click switches it off or back on, when it is all the way up or down.
+        VolumeToggle(w, "MasterIcon", Quendari.Enum.VolumeMode.sound, new Vector2(x + 138, y - 4));
         menu.masterVolume = Slider(w, "MasterVolume", "Master", 0, 1, x, ref y, out menu.masterValue);
+        VolumeToggle(w, "MusicIcon", Quendari.Enum.VolumeMode.music, new Vector2(x + 138, y - 4));
         menu.musicVolume = Slider(w, "MusicVolume", "Music", 0, 1, x, ref y, out menu.musicValue);
+        VolumeToggle(w, "EffectsIcon", Quendari.Enum.VolumeMode.effect, new Vector2(x + 138, y - 4));
         menu.effectsVolume = Slider(w, "EffectsVolume", "Effects", 0, 1, x, ref y, out menu.effectsValue);
 
         // ---- right column: keys ----
@@ -185,6 +189,51 @@ public static class SettingsPanelBuilder
         if (t.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UIText>() is { } l) { l.Color = Caption; l.FontSize = 17; }
         y -= Row;
         return t;
+    }
+
+    /// <summary>An icon button for one stored volume; <paramref name="topLeft"/> from the parent's top-left corner.</summary>
+    internal static Quendari.Helper.DrelVolumeData VolumeToggle(Transform parent, string name, Quendari.Enum.VolumeMode mode, Vector2 topLeft)
+    {
+        var r = UIBuild.Node(parent, name, new Vector2(28, 28));
+        r.Place(new Vector2(0, 1), topLeft, new Vector2(28, 28), new Vector2(0, 1));
+        var back = r.SceneObject.AddComponent<UIImage>();
+        back.Color = UIBuild.ButtonColor;
+        back.CornerRadius = 6;
+        var button = r.SceneObject.AddComponent<UIButton>();
+        button.TargetGraphic = back;
+        var icon = UIBuild.Image(r.Transform, "Icon", Color.White, new Vector2(22, 22));
+        icon.Rect.Stretch(3);
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        var toggle = r.SceneObject.AddComponent<Quendari.Helper.DrelVolumeData>();
+        toggle.ActiveIcon = Speaker(true);
+        toggle.InactiveIcon = Speaker(false);
+        toggle.Mode = mode;
+        return toggle;
+    }
+
+    // A loudspeaker, with sound waves when on and a cross when off.
+    static Sprite Speaker(bool on)
+    {
+        const int n = 32;
+        var s = new Sprite(on ? "SpeakerOn" : "SpeakerOff", n, n);
+        for (var py = 0; py < n; py++)
+        for (var px = 0; px < n; px++)
+        {
+            float x = px + 0.5f, y = py + 0.5f, cy = n / 2f;
+            var body = x >= 4 && x < 10 && MathF.Abs(y - cy) < 5;
+            var cone = x >= 10 && x < 17 && MathF.Abs(y - cy) < 5 + (x - 10) * 1.1f;
+            var lit = body || cone;
+            if (on)
+            {
+                var d = MathF.Sqrt((x - 15) * (x - 15) + (y - cy) * (y - cy));
+                if (x > 19 && (MathF.Abs(d - 8) < 1.2f || MathF.Abs(d - 13) < 1.2f) && MathF.Abs(y - cy) < d * 0.7f) lit = true;
+            }
+            else if (x > 19 && x < 29 && (MathF.Abs((x - 24) - (y - cy)) < 1.3f || MathF.Abs((x - 24) + (y - cy)) < 1.3f) && MathF.Abs(y - cy) < 5) lit = true;
+            s.SetPixel(px, py, lit ? Color.White : new Color(1, 1, 1, 0));
+        }
+        s.MarkChanged();
+        return s;
     }
 
     static UISlider Slider(Transform w, string name, string label, float min, float max, float x, ref float y, out UIText? value)

@@ -45,6 +45,9 @@ public sealed partial class OnlineRewardUI
         }
     }
 
+    /// <summary>How far up a new icon is punched, in canvas units.</summary>
+    public const float PunchUp = 30f;
+
     RectTransform? SpawnIcon(RectTransform? from, Color color)
     {
         if (flyLayer == null) return null;
@@ -53,6 +56,8 @@ public sealed partial class OnlineRewardUI
         img.RaycastTarget = false;
         var start = LocalIn(flyLayer, from) + new Vector2(World.Random.Next(-80, 80), World.Random.Next(-80, 80));
         img.Rect.AnchoredPosition = start;
+        // A springy hop up before it flies.
+        Tween.PunchPosition(img.Transform, new Vector3(0, PunchUp, 0), (float)World.Random.NextDouble(), 10).SetEase(Ease.OutElastic);
         return img.Rect;
     }
 
@@ -64,6 +69,7 @@ public sealed partial class OnlineRewardUI
             return;
         }
         var rt = icon;
+        World.Tweens.KillTweensOf(rt.Transform);
         Tween.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, LocalIn(flyLayer, to), duration)
             .SetEase(ease)
             .SetTarget(rt)

@@ -20,6 +20,7 @@ public sealed class AvoidNativeResolution : Component
 
     public static int count { get => counter.Value; set => counter.Value = value; }
 
+    // A desktop has no sleep time-out for a game to set: the request is kept for a host that has one.
     protected override void Awake() => World.Screen.SleepTimeout = NeverSleep;
 
     protected override void Start()
@@ -31,6 +32,7 @@ public sealed class AvoidNativeResolution : Component
         currentWidth = (int)(originWidth * overideScale);
         currentHeight = (int)(originHeight * overideScale);
         screen.SetResolution(currentWidth, currentHeight, fullScreen);
+        // The desktop host caps to this unless the player chose a cap in the settings.
         screen.TargetFrameRate = perfectFps;
         count++;
     }

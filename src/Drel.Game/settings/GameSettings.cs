@@ -11,16 +11,22 @@ namespace Drel.Game;
 public sealed class GameSettings
 {
     public static readonly (int W, int H)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
-    public static readonly int[] FrameCaps = [0, 30, 60, 120, 144, 240];
+    /// <summary>-1 leaves the frame rate to the game's start-up screen setting; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = [-1, 0, 30, 60, 120, 144, 240];
+    public const int GameFrameRate = -1;
 
     public const string ModeKey = "display.mode", WidthKey = "display.width", HeightKey = "display.height",
         VSyncKey = "display.vsync", FrameCapKey = "display.frameCap", FovKey = "view.fov",
         SensitivityKey = "input.mouseSensitivity", InvertKey = "input.invertLook",
-        MasterKey = "volume.master", MusicKey = "volume.music", EffectsKey = "volume.effects",
+        // The volumes live under the shop's own volume keys, which its icon toggles and players read too.
+        MasterKey = DrelRef.SoundVolumeKey, MusicKey = DrelRef.MusicVolumeKey, EffectsKey = DrelRef.EffectVolumeKey,
         DayLengthKey = "game.dayLength", PauseOnFocusLossKey = "game.pauseOnFocusLoss";
 
     /// <summary>The day lengths on offer, by index: name and shop seconds a real second.</summary>
     public static readonly (string Name, float ShopSecondsPerSecond)[] DayLengths = [("Normal", 240f), ("Relaxed", 120f), ("Slow", 60f)];
+
+    // Where earlier builds kept the volumes; read once when the shop's keys are not there yet.
+    const string OldMasterKey = "volume.master", OldMusicKey = "volume.music", OldEffectsKey = "volume.effects";
 
     public const float DefaultFov = 60f, MinFov = 50f, MaxFov = 100f;
     public const float DefaultSensitivity = 1f, MinSensitivity = 0.1f, MaxSensitivity = 3f;
@@ -28,7 +34,7 @@ public sealed class GameSettings
     public WindowMode Mode = WindowMode.Windowed;
     public int Width = 1280, Height = 720;
     public bool VSync = true;
-    public int FrameCap;
+    public int FrameCap = GameFrameRate;
     public float Fov = DefaultFov;
     public float MouseSensitivity = DefaultSensitivity;
     public bool InvertLook;
@@ -89,9 +95,7 @@ public sealed class GameSettings
         s.Fov = ReadFloat(prefs, log, FovKey, s.Fov, MinFov, MaxFov);
         s.MouseSensitivity = ReadFloat(prefs, log, SensitivityKey, s.MouseSensitivity, MinSensitivity, MaxSensitivity);
         s.InvertLook = ReadInt(prefs, log, InvertKey, 0, v => v is 0 or 1) == 1;
-        s.MasterVolume = ReadFloat(prefs, log, MasterKey, 1f, 0f, 1f);
-        s.MusicVolume = ReadFloat(prefs, log, MusicKey, 1f, 0f, 1f);
-        s.EffectsVolume = ReadFloat(prefs, log, EffectsKey, 1f, 0f, 1f);
+        (s.MasterVolume, s.MusicVolume, s.EffectsVolume) = SeedVolumes(prefs, log);
         s.DayLength = ReadInt(prefs, log, DayLengthKey, 0, v => v >= 0 && v < DayLengths.Length);
         s.PauseOnFocusLoss = ReadInt(prefs, log, PauseOnFocusLossKey, 1, v => v is 0 or 1) == 1;
         foreach (var a in GameAction.All)
@@ -133,6 +137,24 @@ public sealed class GameSettings
         prefs.SetInt(DayLengthKey, DayLength);
         prefs.SetInt(PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
         foreach (var a in GameAction.All) prefs.SetInt(a.PrefKey, (int)KeyOf(a));
+    }
+
+    /// <summary>
+    /// The three volume keys, each written when missing (from an earlier build's value, else full),
+    /// since an unset key reads as silence to the players that follow it.
+    /// </summary>
+    public static (float Master, float Music, float Effects) SeedVolumes(Preferences prefs, Log log) =>
+        (SeedVolume(prefs, log, MasterKey, OldMasterKey), SeedVolume(prefs, log, MusicKey, OldMusicKey), SeedVolume(prefs, log, EffectsKey, OldEffectsKey));
+
+    static float SeedVolume(Preferences prefs, Log log, string key, string oldKey)
+    {
+        if (!prefs.HasKey(key))
+        {
+            var v = prefs.HasKey(oldKey) ? ReadFloat(prefs, log, oldKey, 1f, 0f, 1f) : 1f;
+            prefs.SetFloat(key, v);
+            return v;
+        }
+        return ReadFloat(prefs, log, key, 1f, 0f, 1f);
     }
 
     static int ReadInt(Preferences prefs, Log log, string key, int fallback, Func<int, bool> valid)

@@ -207,6 +207,32 @@ public sealed class SettingsMenu : Component
         RefreshLabels();
     }
 
+    /// <summary>
+    /// The volume keys drive the volumes: a value stored by another hand (an icon toggle) moves
+    /// the sliders and the sound at once.
+    /// </summary>
+    void FollowVolumeKeys()
+    {
+        var prefs = World.Prefs;
+        var master = Stored(prefs, GameSettings.MasterKey, Settings.MasterVolume);
+        var music = Stored(prefs, GameSettings.MusicKey, Settings.MusicVolume);
+        var effects = Stored(prefs, GameSettings.EffectsKey, Settings.EffectsVolume);
+        if (master == Settings.MasterVolume && music == Settings.MusicVolume && effects == Settings.EffectsVolume) return;
+        (Settings.MasterVolume, Settings.MusicVolume, Settings.EffectsVolume) = (master, music, effects);
+        Settings.ApplyView(World, camera);
+        masterVolume?.SetValueWithoutNotify(master);
+        musicVolume?.SetValueWithoutNotify(music);
+        effectsVolume?.SetValueWithoutNotify(effects);
+        RefreshLabels();
+    }
+
+    // A value the sliders cannot show keeps the one in use.
+    static float Stored(Preferences prefs, string key, float current)
+    {
+        var v = prefs.GetFloat(key, current);
+        return float.IsFinite(v) && v >= 0 && v <= 1 ? v : current;
+    }
+
     void Say(string text)
     {
         if (status != null) status.Text = text;
@@ -215,6 +241,7 @@ public sealed class SettingsMenu : Component
     protected override void Update()
     {
         FollowWindow();
+        FollowVolumeKeys();
         if (Listening is not { } action) return;
         if (Panel is { ActiveInHierarchy: false }) { StopListening(); return; }
         var input = World.Input;

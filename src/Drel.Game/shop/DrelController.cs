@@ -115,7 +115,10 @@ public sealed partial class DrelController : Component
     // Closing the laptop is a moment for an interstitial; the banner comes back.
     void CloseLaptop()
     {
-        UIController?.PanelComputer?.SetActive(false);
+        // The shop screens slide away before they hide; any other panel here hides at once.
+        var laptop = UIController?.PanelComputer;
+        if (DrelManager.Instance?.shopUIManager is ShopUIManager screens && laptop != null && screens.panelHolder == laptop) screens.OnClick_Close();
+        else laptop?.SetActive(false);
         TutorialProgress.ShopScreensClosed();
         var ads = AdsController.Instance;
         ads?.adsLogic.TryShowIntersAtExitShop(null);

@@ -61,6 +61,24 @@ public sealed class SceneChainTests : IDisposable
     }
 
     [Fact]
+    public void The_title_plays_its_music_at_the_stored_music_volume_and_has_the_music_and_sound_icons()
+    {
+        Boot();
+        world.Run(3.1f, Dt);
+        Assert.Equal("start", Active);
+        var player = world.FindObjectOfType<DrelAudio>()!;
+        Assert.True(player.MusicBg!.IsPlaying);
+        // A new player's keys are written full, so the title is not silent.
+        Assert.Equal(1f, player.MusicBg.Volume);
+        var icons = world.FindObjectsOfType<Quendari.Helper.DrelVolumeData>().ToList();
+        Assert.Equal([Quendari.Enum.VolumeMode.music, Quendari.Enum.VolumeMode.sound], icons.Select(t => t.Mode).Order());
+        icons.Single(t => t.Mode == Quendari.Enum.VolumeMode.music).TakeAction();
+        world.Step(Dt);
+        Assert.Equal(0f, player.MusicBg.Volume);
+        Assert.Equal(0f, world.Prefs.GetFloat("DrelMusic"));
+    }
+
+    [Fact]
     public void The_loading_bar_counts_22_24_and_on_then_jumps_to_100_before_the_shop_appears()
     {
         Boot();

@@ -146,6 +146,7 @@ public sealed class ShopAdSitesTests : IDisposable
         OpenLaptop();
         f.Seconds(open);
         Click(f.Linker.TurnOff!);
+        f.World.Run(0.55f, 1 / 60f); // the screens slide away in real time, card or not
         Assert.False(f.Scene.UI.PanelComputer!.ActiveSelf);
         Assert.Equal(card, Screen.CardOpen);
         Assert.Equal(card ? 1 : 0, Analytics.Recent.Count(e => e.Name == "AdsInter_TriggerShow" && e.Param("Placement") == "Inters_At_Leave"));

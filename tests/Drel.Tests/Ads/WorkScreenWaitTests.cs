@@ -56,7 +56,8 @@ public sealed class WorkScreenWaitTests
         Assert.Equal(0, continued);
 
         close();
-        f.Step(2);
+        // The laptop's screens slide away for half a second.
+        f.Seconds(0.6f);
         Assert.False(shown());
         Assert.True(Card(f).CardOpen, "the card opens once the screen has closed");
         f.Seconds(HouseAdScreen.InterCloseDelay + 0.1f);
@@ -120,7 +121,8 @@ public sealed class WorkScreenWaitTests
         Assert.True(f.OtherData.OnlineRewardStateData[0].canClaim);
         Assert.False(GiftShown(f));
         close();
-        f.Seconds(1.2f);
+        // The laptop slides away for half a second; the gift panel waits a second more.
+        f.Seconds(1.7f);
         Assert.True(GiftShown(f));
     }
 

@@ -283,6 +283,24 @@ public class OnlineGiftTests
     }
 
     [Fact]
+    public void Each_flying_icon_is_first_punched_30_units_up_with_an_elastic_ease()
+    {
+        using var g = new Gifts(Day.AddHours(9));
+        g.UntilPanel();
+        g.UI.OnClick_Claim();
+        g.F.Step();
+        var punches = g.F.World.Tweens.ActiveTweens.OfType<PunchTween>().ToList();
+        Assert.NotEmpty(punches);
+        Assert.All(punches, p =>
+        {
+            Assert.Equal(new System.Numerics.Vector3(0, 30, 0), p.Punch);
+            Assert.Equal(10, p.Vibrato);
+            Assert.Equal(Ease.OutElastic, p.EaseType);
+            Assert.InRange(p.Duration, 0f, 1f);
+        });
+    }
+
+    [Fact]
     public void Quitting_while_the_icons_fly_still_pays_the_gift_once()
     {
         var path = ShopFixture.NewDataPath();

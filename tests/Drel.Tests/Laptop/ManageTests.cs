@@ -102,6 +102,8 @@ public class ManageTests
         var ui = OpenManage(f, 0);
         f.ShopData.Level = 3;
         f.Press(ui.closeBtn);
+        // The screens slide away before the laptop is tapped again.
+        f.Seconds(0.6f);
         OpenManage(f, 0);
         var dairy = Licence(f, "Fresh Dairy");
         Assert.Equal("<color=red>Required Store Level: 3</color>", dairy.requireTxt!.Text);
@@ -328,6 +330,7 @@ public class ManageTests
         ui.OnClick_Open();
         Assert.Equal("1", oats._valueShow!.Text);
         f.Press(ui.closeBtn);
+        f.Seconds(0.55f); // the screens slide away first
         Assert.Equal(-1, ui.curSideBtnActive);
         ui.OnClick_Open();
         Assert.Equal("0", oats._valueShow.Text);

@@ -42,6 +42,7 @@ public class OrderingTests
         Assert.All(boxes, b => Assert.Equal(8, b.Items.Count));
 
         f.Press(ui.closeBtn);
+        f.Seconds(0.55f); // the screens slide away first
         Assert.False(f.Scene.UI.PanelComputer.ActiveSelf);
         f.Step(2);
         var panel = f.Scene.Deliveries;

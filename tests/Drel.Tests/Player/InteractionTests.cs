@@ -241,7 +241,7 @@ public class InteractionTests
         Assert.False(f.World.Input.CursorLocked);
 
         f.Linker.TurnOff!.Press();
-        f.Step();
+        f.Seconds(0.55f); // the screens slide away first
         Assert.False(f.Scene.UI.PanelComputer.ActiveSelf);
         Assert.True(f.World.Input.CursorLocked);
     }

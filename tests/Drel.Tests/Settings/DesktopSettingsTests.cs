@@ -40,7 +40,7 @@ public class DesktopSettingsTests
                 f.Flip(p.sfxAnim!);
                 f.Choose(m.windowMode!, 1);
                 f.Choose(m.resolutionList!, 3);
-                f.Choose(m.frameCap!, 3);
+                f.Choose(m.frameCap!, 4);
                 m.vsync!.IsOn = false;
                 m.fov!.Value = 90;
                 m.mouseSensitivity!.Value = 2;
@@ -256,7 +256,7 @@ public class DesktopSettingsTests
     [InlineData("view.fov", "{\"float\": 500}", "60")]
     [InlineData("view.fov", "{\"string\": \"wide\"}", "60")]
     [InlineData("display.mode", "{\"int\": 7}", "Windowed")]
-    [InlineData("display.frameCap", "{\"int\": 77}", "0")]
+    [InlineData("display.frameCap", "{\"int\": 77}", "-1")]
     [InlineData("display.width", "{\"int\": 20}", "1280")]
     [InlineData("volume.master", "{\"float\": -1}", "1")]
     [InlineData("input.invertLook", "{\"int\": 5}", "False")]
@@ -336,5 +336,57 @@ public class DesktopSettingsTests
         f.Seconds(0.5f);
         Assert.Equal("1600 × 900", m.resolutionList.Options[m.resolutionList.Value]);
         Assert.Equal(1600, f.World.Prefs.GetInt("display.width", 1280));
+    }
+
+    [Theory]
+    // stored frame cap (null: never chosen), what the desktop caps to
+    [InlineData(null, 60)]
+    [InlineData(-1, 60)]
+    [InlineData(0, 0)]
+    [InlineData(120, 120)]
+    public void The_desktop_caps_to_the_games_frame_rate_unless_the_player_chose_a_cap(int? stored, int capped)
+    {
+        var path = ShopFixture.NewDataPath();
+        Directory.CreateDirectory(path);
+        if (stored is { } v) File.WriteAllText(Path.Combine(path, "prefs.json"), "{ \"display.frameCap\": {\"int\": " + v + "} }");
+        using var f = new ShopFixture(path);
+        f.Step();
+        Assert.Equal(60, f.World.Screen.TargetFrameRate);
+        Assert.Equal(capped, f.World.Screen.HostFrameCap);
+        f.OpenSettings();
+        Assert.Equal(stored is null or -1 ? "Game default" : capped == 0 ? "No cap" : "120", f.Menu().frameCap!.Options[f.Menu().frameCap!.Value]);
+    }
+
+    [Fact]
+    public void The_volume_keys_drive_the_sliders_and_the_sound_and_the_icons_switch_them()
+    {
+        var path = ShopFixture.NewDataPath();
+        Directory.CreateDirectory(path);
+        // An earlier build's music volume is carried over; the master volume is the shop's sound key.
+        File.WriteAllText(Path.Combine(path, "prefs.json"), "{ \"volume.music\": {\"float\": 0.4}, \"DrelSound\": {\"float\": 0.5}, \"DrelEffect\": {\"float\": 1} }");
+        using var f = new ShopFixture(path);
+        f.Step();
+        var m = f.Menu();
+        Assert.Equal(0.4f, f.World.Prefs.GetFloat("DrelMusic"));
+        Assert.Equal((0.5f, 0.4f, 1f), (m.masterVolume!.Value, m.musicVolume!.Value, m.effectsVolume!.Value));
+        Assert.Equal((0.5f, 0.4f, 1f), (f.World.Audio.MasterVolume, f.World.Audio.MusicVolume, f.World.Audio.EffectsVolume));
+
+        // Each volume has its icon toggle, by key.
+        var icons = f.World.FindObjectsOfType<Quendari.Helper.DrelVolumeData>(true).Where(t => t.Transform.IsChildOf(m.Panel!.Transform)).ToList();
+        Assert.Equal([Quendari.Enum.VolumeMode.music, Quendari.Enum.VolumeMode.sound, Quendari.Enum.VolumeMode.effect], icons.Select(t => t.Mode).Order());
+        f.OpenSettings();
+        var effects = icons.Single(t => t.Mode == Quendari.Enum.VolumeMode.effect);
+        effects.TakeAction();
+        f.Step();
+        Assert.Equal(0f, f.World.Prefs.GetFloat("DrelEffect"));
+        Assert.Equal(0f, m.effectsVolume.Value);
+        Assert.Equal(0f, f.World.Audio.EffectsVolume);
+        Assert.Equal("0%", m.effectsValue!.Text);
+
+        // The slider writes the key the icon reads.
+        m.musicVolume.Value = 0.75f;
+        f.Step();
+        Assert.Equal(0.75f, f.World.Prefs.GetFloat("DrelMusic"));
+        Assert.Equal(0.75f, f.World.Audio.MusicVolume);
     }
 }

@@ -132,6 +132,9 @@ public class SliderAndToggleTests
     public void The_simple_player_follows_the_stored_music_and_sound_volumes()
     {
         using var f = new ShopFixture();
+        // The settings write the keys at start; unset, they read as silence.
+        f.World.Prefs.DeleteKey("DrelMusic");
+        f.World.Prefs.DeleteKey("DrelSound");
         var o = new SceneObject("DrelAudio", null, f.World);
         var player = o.AddComponent<DrelAudio>();
         player.MusicBg = new SceneObject("MusicBg", o.Transform).AddComponent<AudioSource>();

@@ -64,7 +64,7 @@ public class TutorialOrderTests
                 f.Scene.UI.PanelComputer!.SetActive(true);
                 f.Step();
                 f.Linker.TurnOff!.Press();
-                f.Step();
+                f.Seconds(0.55f); // the screens slide away first
                 Assert.False(f.Scene.UI.PanelComputer.ActiveSelf);
                 break;
             case "pick up a box":
