@@ -113,9 +113,9 @@ public sealed class TutorialGuide : Component
         if (edgeArrow != null && edgeArrow.Text != glyph) edgeArrow.Text = glyph;
 
         // Onto the window's edge along that direction, in canvas units from the bottom-left.
-        var k = edge.Canvas?.ScaleFactor ?? 1f;
+        var k = edge!.Canvas?.ScaleFactor ?? 1f;
         if (k <= 0) k = 1;
-        var size = edge!.SizeDelta;
+        var size = edge.SizeDelta;
         var half = new Vector2(World.Screen.Width / k / 2 - size.X / 2 - edgeMargin, World.Screen.Height / k / 2 - size.Y / 2 - edgeMargin);
         var d = new Vector2(dir.X * half.X, dir.Y * half.Y);
         var reach = MathF.Max(MathF.Abs(d.X) / MathF.Max(1, half.X), MathF.Abs(d.Y) / MathF.Max(1, half.Y));

@@ -121,18 +121,19 @@ public static class TutorialInstaller
         lesson.move = move;
         lesson.keyCaps = caps;
         lesson.tutorial = panel.SceneObject;
-        // The lesson's hints and the advert banner go to the top while the target is under them.
+        // The lesson's hints go to the left or the top, the advert banner to the top, while the target is under them.
         foreach (var hint in new[] { rotate, move })
         {
             var d = hint.AddComponent<DodgeTarget>();
             d.guide = guide;
-            d.places = [(new Vector2(0.5f, 1), new Vector2(0, -240))];
+            d.places = [(new Vector2(0, 0), new Vector2(300, 190)), (new Vector2(0.5f, 1), new Vector2(0, -330))];
         }
         if (world.FindObjectOfType<HouseAdScreen>(includeInactive: true) is { banner: { } banner })
         {
             var d = banner.GetComponent<DodgeTarget>() ?? banner.AddComponent<DodgeTarget>();
             d.guide = guide;
-            d.places = [(new Vector2(0.5f, 1), new Vector2(0, -HouseAdScreen.BannerHeight - 150))];
+            // Under the clock, right of the step panel.
+            d.places = [(new Vector2(0.5f, 1), new Vector2(80, -HouseAdScreen.BannerHeight - 136))];
         }
 
         var welcome = BuildWelcome(hud, out var start);
