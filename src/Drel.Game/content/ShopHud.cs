@@ -122,9 +122,10 @@ public static class ShopHud
         shop.textNotify = notify;
 
         // A notice that must not slip by (the game could not save): it stays until it is closed.
-        var alert = UIBuild.Image(root, "AlertPanel", new Color(0.07f, 0.07f, 0.09f, 0.94f), new Vector2(760, 150));
+        // Below the top bar and the places the tutorial's panels move to.
+        var alert = UIBuild.Image(root, "AlertPanel", new Color(0.07f, 0.07f, 0.09f, 1f), new Vector2(760, 150));
         alert.CornerRadius = 14;
-        alert.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(760, 150), new Vector2(0.5f, 1));
+        alert.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(760, 150), new Vector2(0.5f, 1));
         var alertStripe = UIBuild.Image(alert.Transform, "Stripe", new Color(0.95f, 0.3f, 0.25f, 1f));
         alertStripe.CornerRadius = 3;
         alertStripe.RaycastTarget = false;

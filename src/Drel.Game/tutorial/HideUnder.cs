@@ -22,6 +22,20 @@ public sealed class HideUnder : Component
     bool homeKnown;
     int aside;
 
+    /// <summary>The panel is aside for a screen now.</summary>
+    public bool IsAside => aside != 0;
+
+    // Home is where it was built, before anything else moves it.
+    protected override void Start() => KnowHome();
+
+    void KnowHome()
+    {
+        if (homeKnown || GetComponent<RectTransform>() is not { } rect) return;
+        homePosition = rect.AnchoredPosition;
+        homeAnchor = rect.AnchorMin;
+        homeKnown = true;
+    }
+
     protected override void LateUpdate()
     {
         if (group == null) return;
@@ -34,12 +48,7 @@ public sealed class HideUnder : Component
 
         var rect = GetComponent<RectTransform>();
         if (rect == null || (makeWayFor == null && alsoMakeWayFor == null)) return;
-        if (!homeKnown)
-        {
-            homePosition = rect.AnchoredPosition;
-            homeAnchor = rect.AnchorMin;
-            homeKnown = true;
-        }
+        KnowHome();
         // 0 at home, 1 aside for the first screen, 2 for the second.
         var want = makeWayFor is { ActiveInHierarchy: true } ? 1 : alsoMakeWayFor is { ActiveInHierarchy: true } ? 2 : 0;
         if (want == aside) return;

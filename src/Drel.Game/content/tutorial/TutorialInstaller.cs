@@ -54,6 +54,11 @@ public static class TutorialInstaller
         var canvas = UIBuild.Canvas("Tutorial", CanvasOrder, world);
         var root = canvas.Transform;
 
+        // Where the step's arrow is on screen: panels keep off it, and a marker at the edge points to it when it is out of view.
+        var guide = canvas.SceneObject.AddComponent<TutorialGuide>();
+        guide.pointers = pointers.GetComponentsInChildren<ObjectTut>(includeInactive: true).ToArray();
+        BuildEdgeMarker(root, guide);
+
         var controllerObj = new SceneObject("TutorialController");
         var controller = controllerObj.AddComponent<TutorialController>();
         controller.tuiUI = BuildFocus(root);
@@ -89,6 +94,15 @@ public static class TutorialInstaller
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
         covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet];
+        // Over the step's target it moves: to the top right, the bottom left, or the top middle.
+        var dodge = panel.SceneObject.AddComponent<DodgeTarget>();
+        dodge.guide = guide;
+        dodge.places =
+        [
+            (new Vector2(1, 1), new Vector2(-420, -136)),
+            (new Vector2(0, 0), new Vector2(20, 132)),
+            (new Vector2(0.5f, 1), new Vector2(-200, -136)),
+        ];
         // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
         covers.makeWayFor = scene.UI.PanelComputer;
         covers.asideAnchor = new Vector2(0, 0);
@@ -107,6 +121,20 @@ public static class TutorialInstaller
         lesson.move = move;
         lesson.keyCaps = caps;
         lesson.tutorial = panel.SceneObject;
+        // The lesson's hints go to the left or the top, the advert banner to the top, while the target is under them.
+        foreach (var hint in new[] { rotate, move })
+        {
+            var d = hint.AddComponent<DodgeTarget>();
+            d.guide = guide;
+            d.places = [(new Vector2(0, 0), new Vector2(300, 190)), (new Vector2(0.5f, 1), new Vector2(0, -330))];
+        }
+        if (world.FindObjectOfType<HouseAdScreen>(includeInactive: true) is { banner: { } banner })
+        {
+            var d = banner.GetComponent<DodgeTarget>() ?? banner.AddComponent<DodgeTarget>();
+            d.guide = guide;
+            // Under the clock, right of the step panel.
+            d.places = [(new Vector2(0.5f, 1), new Vector2(80, -HouseAdScreen.BannerHeight - 136))];
+        }
 
         var welcome = BuildWelcome(hud, out var start);
         var explain = canvas.SceneObject.AddComponent<TutExplain>();
@@ -142,6 +170,28 @@ public static class TutorialInstaller
         o.AddComponent<HighlightArrow3D>().body = body.Transform;
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>The marker at the window's edge: an arrow the way to turn and the words for it.</summary>
+    static void BuildEdgeMarker(Transform root, TutorialGuide guide)
+    {
+        var box = UIBuild.Image(root, "EdgeMarker", Accent, new Vector2(210, 64));
+        box.CornerRadius = 14;
+        box.RaycastTarget = false;
+        box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 64), new Vector2(0.5f, 0.5f));
+        var ink = new Color(0.1f, 0.1f, 0.12f, 1f);
+        var arrow = UIBuild.Text(box.Transform, "Arrow", TutorialGuide.ArrowRight, 40, TextAnchor.MiddleCenter);
+        arrow.Bold = true;
+        arrow.Color = ink;
+        arrow.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(52, 60), new Vector2(0, 0.5f));
+        var cue = UIBuild.Text(box.Transform, "Cue", TutorialGuide.TurnRight, 22, TextAnchor.MiddleLeft);
+        cue.Bold = true;
+        cue.Color = ink;
+        cue.Rect.Place(new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
+        guide.edge = box.Rect;
+        guide.edgeArrow = arrow;
+        guide.edgeCue = cue;
+        box.SceneObject.SetActive(false);
     }
 
     static TutUI BuildFocus(Transform root)
