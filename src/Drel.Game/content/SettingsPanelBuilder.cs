@@ -44,7 +44,7 @@ public static class SettingsPanelBuilder
         shopPanel.resolution.OnValueChanged.AddListener(shopPanel.ChangedResolution);
         Label(w, "Day length", x, y);
         menu.dayLength = Drop(w, "DayLength", DayLengthCaptions(), x, ref y);
-        menu.pauseOnFocusLoss = Toggle(w, "PauseOnFocusLoss", "Pause when the window is in the background", x, ref y);
+        menu.pauseOnFocusLoss = Toggle(w, "PauseOnFocusLoss", "Pause in the background", x, ref y);
         y -= 8;
         Head(w, "Display", x, ref y);
         Label(w, "Window", x, y);
