@@ -136,6 +136,8 @@ public static class SettingsPanelBuilder
         pause.hint.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 40));
         shade.SceneObject.AddComponent<EnableInteract>();
         shade.SceneObject.AddComponent<PauseWhileShown>();
+        // The card greeting the player back waits until the game plays on, so it holds the game still itself.
+        shade.SceneObject.AddComponent<WorkScreen>();
         shade.SceneObject.SetActive(false);
         pause.overlay = shade.SceneObject;
     }
