@@ -79,7 +79,7 @@ public sealed partial class CashRegister
     /// <summary>The leave button: the player steps back from the counter.</summary>
     public void OnClick_Leave()
     {
-        World.Log.Info("Leave");
+        World.Log.Debug("Leave");
         Shop?.UIController?.PanelController?.SetActive(true);
         leaveTimes++;
         LeaveCounter();
@@ -199,7 +199,7 @@ public sealed partial class CashRegister
         var bill = totalCents;
         Audio?.PlayCorrectAudio();
         if (BankInput != null && BankInput.Transform.ChildCount > 0) BankInput.Transform.GetChild(0).SceneObject.SetActive(false);
-        World.Log.Info("correct value !");
+        World.Log.Debug("correct value !");
         var data = Data;
         var daily = data?.dailyData;
         if (daily != null)

@@ -140,7 +140,7 @@ public sealed class StorePanel : ShopPanelBase
 
     public void ShowBuyTut()
     {
-        World.Log.Info("Show Buy");
+        World.Log.Debug("Show Buy");
         if (TutorialStep != 8 || OrderBtn == null || Tutorial is not { } tut) return;
         tut.ChangeText(TutorialProgress.LastStep);
         tut.ShowFocus(OrderBtn, OrderStepDone);
@@ -263,7 +263,7 @@ public sealed class StorePanel : ShopPanelBase
     {
         if (!canOrderNow || !line.thisItemCanOrderNow || line.ItemsToSpawn <= 0) return;
         TotalPricePaid += line.PriceValue * line.ItemsToSpawn;
-        World.Log.Info("TPP: " + LaptopWidgets.Number(TotalPricePaid));
+        World.Log.Debug("TPP: " + LaptopWidgets.Number(TotalPricePaid));
         numberItemOrderCount += line.ItemsToSpawn;
         ModesData.Add(line);
         ShowTotals();

@@ -44,7 +44,7 @@ public static class SettingsPanelBuilder
         shopPanel.resolution.OnValueChanged.AddListener(shopPanel.ChangedResolution);
         Label(w, "Day length", x, y);
         menu.dayLength = Drop(w, "DayLength", DayLengthCaptions(), x, ref y);
-        menu.pauseOnFocusLoss = Toggle(w, "PauseOnFocusLoss", "Pause when the window is in the background", x, ref y);
+        menu.pauseOnFocusLoss = Toggle(w, "PauseOnFocusLoss", "Pause in the background", x, ref y);
         y -= 8;
         Head(w, "Display", x, ref y);
         Label(w, "Window", x, y);
@@ -140,6 +140,8 @@ public static class SettingsPanelBuilder
         pause.hint.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 40));
         shade.SceneObject.AddComponent<EnableInteract>();
         shade.SceneObject.AddComponent<PauseWhileShown>();
+        // The card greeting the player back waits until the game plays on, so it holds the game still itself.
+        shade.SceneObject.AddComponent<WorkScreen>();
         shade.SceneObject.SetActive(false);
         pause.overlay = shade.SceneObject;
     }

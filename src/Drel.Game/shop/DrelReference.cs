@@ -174,7 +174,7 @@ public sealed class DrelReference : Component
     /// <summary>Puts the piece where its ghost stands.</summary>
     public void DropIt()
     {
-        World.Log.Info("DropIt");
+        World.Log.Debug("DropIt");
         if (MovingGhost == null || MovingGhost.SceneObject.IsDestroyed) return;
         MovingGhost.SetParent(null, true);
         Transform.Position = MovingGhost.Position;

@@ -3,8 +3,9 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>
-/// On a screen the player works in (the cash screen, the card screen, the laptop): while one is
-/// shown nothing opens over it by itself. Adverts and the gift panel wait until it closes.
+/// On a screen the player works in (the cash screen, the card screen, the laptop) and on the
+/// "Paused" screen: while one is shown nothing opens over it by itself. Adverts and the gift panel
+/// wait until it closes.
 /// </summary>
 public sealed class WorkScreen : Component
 {

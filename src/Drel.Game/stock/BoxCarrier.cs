@@ -40,7 +40,7 @@ public sealed class BoxCarrier : Component
         dropAhead = () => DropBox(false);
         dropAimed = () =>
         {
-            World.Log.Info("Drop");
+            World.Log.Debug("Drop");
             DropBox(dropIntoTrash);
         };
         fillAimed = () => { if (aimedGroup != null) FillShelf(aimedGroup); };

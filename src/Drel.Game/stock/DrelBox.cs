@@ -59,6 +59,13 @@ public sealed class DrelBox : ObjectBase, IPickable
     public const float DropScaleTime = 0.3f, TrashJumpTime = 1f;
     public const float DropImpulse = 30f;
     public const float RemoveDelay = 0.25f;
+    /// <summary>
+    /// Scale a box shrinks to on its way into the bin: the bin's opening is 0.6 m across, and at
+    /// half size a product box (0.56 × 0.4 m at full) fits in it whichever way it turns.
+    /// </summary>
+    public const float TrashFitScale = 0.5f;
+    /// <summary>Gap left between a carried box's rim and the tops of the goods riding in it.</summary>
+    public const float HeldRimGap = 0.012f;
     public const float EffectLifetime = 3f;
 
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
@@ -238,6 +245,7 @@ public sealed class DrelBox : ObjectBase, IPickable
             Transform.LocalRotation = Quaternion.Identity;
             Transform.LocalPosition = Vector3.Zero;
         }
+        LiftItems(true);
         var player = Player;
         if (player != null)
         {
@@ -251,6 +259,7 @@ public sealed class DrelBox : ObjectBase, IPickable
     {
         Audio?.PlayTakeBoxAudio(Transform.Position);
         BoxInUse = false;
+        LiftItems(false);
         _Anim?.Play("Close");
         yield return new WaitForEndOfFrame();
 
@@ -286,18 +295,86 @@ public sealed class DrelBox : ObjectBase, IPickable
         if (body != null) body.IsKinematic = true;
         if (col != null) col.Enabled = false;
         Transform.LocalScale = OriginalScale;
-        Tween.Scale(Transform, Vector3.One, TrashJumpTime);
+        World.Tweens.KillTweensOf(Transform);
+        // On its way it shrinks to fit the bin's opening and turns upright, so it drops in rather
+        // than poking through the can's side; it is gone from sight once it lands inside.
+        Tween.Scale(Transform, OriginalScale * TrashFitScale, TrashJumpTime);
+        var e = Transform.EulerAngles;
+        Tween.Rotate(Transform, MathUtil.FromEuler(0, e.Y, 0), TrashJumpTime);
         var bin = Shop?.binController ?? World.FindObjectOfType<BinController>();
         var target = bin?.trashPos != null ? bin.trashPos.Transform.Position : Transform.Position;
         Tween.Jump(Transform, target, 1f, 1, TrashJumpTime).OnComplete(() =>
         {
             if (IsDestroyed) return;
             ShowEffect();
+            HideInBin();
             bin?.Close();
             if (CanBeRemoved) StartCoroutine(Removal());
             CanBeRemoved = false;
             TutorialProgress.Advance(2, 3);
         });
+    }
+
+    /// <summary>Landed in the bin: nothing of the box shows any more (it is removed a moment later).</summary>
+    void HideInBin()
+    {
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(false);
+    }
+
+    // The item places' holder at rest, while the goods ride up in a carried box.
+    Vector3 slotsRest;
+    bool itemsLifted;
+
+    /// <summary>The parent of the item places (the "Slots" object), or null for a box without any.</summary>
+    Transform? SlotsHolder => Slots.Length > 0 && Slots[0] != null && !Slots[0].IsDestroyed ? Slots[0].Transform.Parent : null;
+
+    /// <summary>
+    /// While the box is carried its goods ride up to just under the rim, so the eye above the open
+    /// box sees every item still in it (packed at the bottom, the front wall would hide them all);
+    /// let go, they sink back. Measured once per pick-up from the items' own models.
+    /// </summary>
+    void LiftItems(bool up)
+    {
+        var holder = SlotsHolder;
+        if (holder == null) return;
+        if (itemsLifted)
+        {
+            holder.LocalPosition = slotsRest;
+            itemsLifted = false;
+        }
+        if (!up) return;
+        var top = ItemsTop();
+        if (float.IsNaN(top) || GetComponent<BoxCollider>() is not { } shape) return;
+        var rim = shape.Center.Y + shape.Size.Y / 2 - HeldRimGap;
+        if (top >= rim) return;
+        slotsRest = holder.LocalPosition;
+        itemsLifted = true;
+        holder.LocalPosition = slotsRest + new Vector3(0, rim - top, 0);
+    }
+
+    /// <summary>Height of the tallest item's top in the box's own space; NaN without items.</summary>
+    float ItemsTop()
+    {
+        var top = float.NaN;
+        var toBox = Transform.WorldToLocalMatrix;
+        foreach (var item in Items)
+        {
+            if (item == null || item.IsDestroyed) continue;
+            foreach (var r in item.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (r.Mesh is not { VertexCount: > 0 } mesh) continue;
+                var m = r.Transform.LocalToWorldMatrix * toBox;
+                var lo = mesh.BoundsMin;
+                var hi = mesh.BoundsMax;
+                for (var c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z);
+                    var y = Vector3.Transform(corner, m).Y;
+                    if (float.IsNaN(top) || y > top) top = y;
+                }
+            }
+        }
+        return top;
     }
 
     // Reused by each drop: what the let-go box overlaps.

@@ -53,7 +53,7 @@ public sealed class PriceChangeUI : Component
     /// <summary>Fills and arms the panel for a slot group.</summary>
     public void LoadData(TriggerShelf shelf)
     {
-        World.Log.Info("Load Data");
+        World.Log.Debug("Load Data");
         Wire();
         mShelf = shelf;
         var record = shelf?.triggerShelfDataRuntime;
@@ -114,7 +114,7 @@ public sealed class PriceChangeUI : Component
     public void OnSlider_ValueChanged(float val)
     {
         if (loading) return;
-        World.Log.Info("OnSlider_ValueChanged");
+        World.Log.Debug("OnSlider_ValueChanged");
         if (IsTutShowed)
         {
             changePriceTut?.SetActive(false);
@@ -127,7 +127,7 @@ public sealed class PriceChangeUI : Component
     /// <summary>A step button: <paramref name="val"/> is the step, negative to lower.</summary>
     public void OnClick_Add(float val)
     {
-        World.Log.Info("OnClick_Add");
+        World.Log.Debug("OnClick_Add");
         currentPrice = Math.Clamp(Round2((double)currentPrice + val), minPrice, maxPrice);
         loading = true;
         slider?.SetValueWithoutNotify(currentPrice);

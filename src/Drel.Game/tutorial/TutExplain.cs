@@ -62,7 +62,7 @@ public sealed class TutExplain : Component
         var other = Other;
         if (other == null) return;
         other.ShowWelcome = false;
-        World.Log.Info("showWelcome " + other.ShowWelcome);
+        World.Log.Debug("showWelcome " + other.ShowWelcome);
     }
 }
 

@@ -141,3 +141,28 @@ public sealed class WorkScreenWaitTests
         Assert.True(GiftShown(f));
     }
 }
+
+/// <summary>The card that greets a player coming back opens once the "Paused" screen has gone, and holds the game still itself.</summary>
+public sealed class ResumeCardTests
+{
+    [Fact]
+    public void Coming_back_to_the_window_the_greeting_card_opens_after_the_pause_and_the_game_waits_under_it()
+    {
+        using var f = AdShop.SecondDay();
+        f.Seconds(1);
+        var card = f.World.FindObjectOfType<HouseAdScreen>(true)!;
+        var pause = f.World.FindObjectOfType<FocusPause>(includeInactive: true)!;
+        f.World.SetFocus(false);
+        Assert.True(pause.Paused);
+        f.World.SetFocus(true);
+        f.Step(2);
+        Assert.False(pause.Paused);
+        Assert.True(card.CardOpen, "the app-open card greets the player");
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        f.Seconds(HouseAdScreen.InterCloseDelay + 0.1f);
+        f.Input.PressKey(Key.Enter);
+        f.Step(2);
+        Assert.False(card.CardOpen);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+}

@@ -74,8 +74,19 @@ public class DayLengthAndFocusPauseTests
         f.World.SetFocus(true);
         Assert.False(Pause(f).Paused);
         Assert.Equal(1f, f.World.Time.TimeScale);
+        // The card that greets a player coming back opens next, and is closed.
+        f.Step();
+        var card = f.World.FindObjectOfType<HouseAdScreen>(true)!;
+        if (card.CardOpen)
+        {
+            f.World.Run(HouseAdScreen.InterCloseDelay + 0.1f, ShopFixture.Dt);
+            f.Input.PressKey(Key.Enter);
+            f.Step(2);
+        }
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        var t = f.Daily().Time;
         f.Step(60);
-        Assert.Equal(6420f + 240, f.Daily().Time, 0.05f);
+        Assert.Equal(t + 240, f.Daily().Time, 0.05f);
     }
 
     [Fact]
