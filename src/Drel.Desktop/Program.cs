@@ -18,7 +18,6 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Headless && HeadlessTiering.Relaunch(args) is { } code) return code;
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
         Rendering.FontManager.FindInBackground();

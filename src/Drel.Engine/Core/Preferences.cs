@@ -101,6 +101,7 @@ public sealed class Preferences
         byte[] bytes;
         try
         {
+            if (RegularFile.Problem(path) is { } what) { Damaged($"it is {what}, not a file"); return; }
             if (!File.Exists(path)) return;
             if (new FileInfo(path).Length > MaxFileBytes) { Damaged("larger than any preferences file"); return; }
             bytes = File.ReadAllBytes(path);
