@@ -34,6 +34,9 @@ public sealed class GameSettings
 
     public GameSettings() => ResetKeys();
 
+    /// <summary>The preferences the 0 to 1 sliders keep (interface scale, look speeds).</summary>
+    static readonly string[] SliderKeys = [DrelRef.ValueResolution, DrelRef.ValueCashier, DrelRef.ValueLookX, DrelRef.ValueLookY];
+
     const int MinWidth = 640, MaxWidth = 7680, MinHeight = 360, MaxHeight = 4320;
 
     /// <summary>A window size the settings keep (and read back at the next start).</summary>
@@ -81,6 +84,9 @@ public sealed class GameSettings
         s.MasterVolume = ReadFloat(prefs, log, MasterKey, 1f, 0f, 1f);
         s.MusicVolume = ReadFloat(prefs, log, MusicKey, 1f, 0f, 1f);
         s.EffectsVolume = ReadFloat(prefs, log, EffectsKey, 1f, 0f, 1f);
+        // The interface scale and the look speeds are kept as their sliders' 0 to 1; the scale
+        // applies at once, so a value off the slider would blow the interface up.
+        foreach (var key in SliderKeys) ReadFloat(prefs, log, key, SliderMods.Seed, 0f, 1f);
         foreach (var a in GameAction.All)
         {
             var k = (Key)ReadInt(prefs, log, a.PrefKey, (int)a.DefaultKey, v => Enum.IsDefined((Key)v) && GameAction.ReservedFor((Key)v) == null);

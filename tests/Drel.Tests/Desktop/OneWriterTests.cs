@@ -88,9 +88,36 @@ public sealed class OneWriterTests : IDisposable
         Assert.Equal(rec.Error, told);
     }
 
+    [Fact]
+    public void A_save_of_5000_customers_starts_the_shop_with_the_spawners_limit()
+    {
+        var dt = Path.Combine(dir, "DT");
+        Directory.CreateDirectory(dt);
+        var json = "{\"nPCDatas\":[" + string.Join(",", Enumerable.Range(0, 5000).Select(i => $"{{\"uniqueID\":\"npc-{i}\",\"skinID\":0}}")) + "]}";
+        File.WriteAllBytes(Path.Combine(dt, "NPC_DT.qdt"), Drel.Game.CompressHelper.Compress(System.Text.Encoding.UTF8.GetBytes(json)));
+        var atBoot = -1;
+        var most = 0;
+        var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "3", "--scene", "shop", "--data-dir", dir]), err, afterBoot: w =>
+        {
+            atBoot = Drel.Game.DataRuntimeManager.Instance!.npcRuntimeData.nPCDatas.Count;
+            new SceneObject("Count", null, w).AddComponent<EachFrame>().Do = () =>
+                most = Math.Max(most, w.FindObjectOfType<Drel.Game.DrelNPC>(includeInactive: true)?.npcSpawnedList.Count ?? 0);
+        });
+        Assert.Equal(0, host.Run());
+        Assert.Equal(20, atBoot);
+        Assert.InRange(most, 1, 20);
+        Assert.Contains("5000 customers where the shop holds at most 20", File.ReadAllText(Path.Combine(dir, "drel.log")));
+    }
+
     sealed class FailingWriter : StringWriter
     {
         public override void Flush() => throw new IOException("No space left on device");
+    }
+
+    sealed class EachFrame : Component
+    {
+        public Action? Do;
+        protected internal override void Update() => Do?.Invoke();
     }
 
     sealed class AfterFrames : Component
