@@ -131,7 +131,7 @@ public sealed class GameSettings
         if (!prefs.HasKey(key)) return fallback;
         var v = prefs.GetInt(key, int.MinValue);
         if (v != int.MinValue && valid(v)) return v;
-        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}{Kept(prefs)}");
         prefs.SetInt(key, fallback);
         return fallback;
     }
@@ -142,10 +142,13 @@ public sealed class GameSettings
         var v = prefs.GetFloat(key, float.NaN);
         if (float.IsNaN(v) && prefs.GetInt(key, int.MinValue) is var i && i != int.MinValue) v = i; // a whole number typed by hand
         if (float.IsFinite(v) && v >= min && v <= max) return v;
-        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}{Kept(prefs)}");
         prefs.SetFloat(key, fallback);
         return fallback;
     }
+
+    // The file as it was is kept once, before the fixed value is written over it.
+    static string Kept(Preferences prefs) => prefs.KeepOriginal() is { } copy ? "; the original file is kept as " + copy : "";
 
     static string Describe(Preferences prefs, string key)
     {
