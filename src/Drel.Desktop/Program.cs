@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        LauncherWatch.EndWithDotnetRun();
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
         Rendering.FontManager.FindInBackground();

@@ -289,13 +289,17 @@ public class DesktopSettingsTests
     {
         var path = ShopFixture.NewDataPath();
         Directory.CreateDirectory(path);
-        File.WriteAllText(Path.Combine(path, "prefs.json"), "{ \"resolution\": " + entry + " }");
+        var original = "{ \"resolution\": " + entry + " }";
+        File.WriteAllText(Path.Combine(path, "prefs.json"), original);
         using var f = new ShopFixture(path);
         f.Seconds(0.5f);
         // The slider's middle: a factor of 1.
         Assert.Equal(1f, f.World.Screen.ScalingFactor);
         Assert.True(f.World.Log.Contains("Setting 'resolution' has an unusable value", LogLevel.Warning));
         Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+        // The player's file is not simply written over: the original is kept beside it.
+        var copy = Assert.Single(Directory.GetFiles(path, "prefs.json.damaged-*"));
+        Assert.Equal(original, File.ReadAllText(copy));
     }
 
     [Theory]
