@@ -76,7 +76,8 @@ public sealed class AutopilotSession
     }
 
     /// <summary>Plays every day headless. Returns the exit code: 0 when no rule broke.</summary>
-    public int RunHeadless(Func<bool> stop)
+    /// <param name="signalled">The stop came from a signal: the days not played are no failure.</param>
+    public int RunHeadless(Func<bool> stop, Func<bool>? signalled = null)
     {
         // An hourly save checked in a throwaway folder: read back from the file either way, so the wait for the disk is only cost.
         world.MakeCurrent();
@@ -106,7 +107,7 @@ public sealed class AutopilotSession
             console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {tPilot / f:0.000} s (hourly checks {Pilot.CheckTicks / f:0.000} s), world steps {tStep / f:0.000} s; {nShort} acting frames, {nLong} waiting frames"));
             prof.Print(console);
         }
-        return Finish();
+        return Finish(partialOk: signalled?.Invoke() == true);
     }
 
     /// <summary>Ends the bar, writes the report, and tells the outcome.</summary>

@@ -20,6 +20,13 @@ public sealed class DesktopHost
     public const int ExitBadArguments = 2;
     /// <summary>The run ended but its last save could not be written: the previous save is what the next start loads.</summary>
     public const int ExitSaveFailed = 3;
+    /// <summary>A stop signal (Ctrl+C, a terminate request, a hang-up, a quit) ended the run; it saved as on quit.</summary>
+    public const int ExitStopped = 4;
+    /// <summary>Another running copy of the game holds the data folder.</summary>
+    public const int ExitFolderInUse = 5;
+
+    /// <summary>The file in the data folder a running game holds open alone; the system lets go of it when the process ends, however it ends.</summary>
+    public const string LockFileName = "drel.lock";
 
     /// <summary>Longest frame the game is told about; a stall (debugger, window drag) doesn't jump the world.</summary>
     public const float MaxFrameTime = 0.1f;
@@ -28,6 +35,7 @@ public sealed class DesktopHost
     readonly TextWriter stderr;
     readonly Action<World>? afterBoot;
     volatile bool stopRequested;
+    volatile bool stoppedBySignal;
 
     /// <param name="afterBoot">Runs once the game has booted, before the first frame (tools and tests add to the scene here).</param>
     public DesktopHost(LaunchOptions options, TextWriter? stderr = null, Action<World>? afterBoot = null)
@@ -49,6 +57,33 @@ public sealed class DesktopHost
     /// <summary>Asks the loop to finish after the current frame (Ctrl+C, a test).</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>The run was ended by a stop signal.</summary>
+    public bool StoppedBySignal => stoppedBySignal;
+
+    /// <summary>
+    /// Takes the data folder for this run: the lock file opened with no sharing. Null when another
+    /// running copy holds it (or it cannot be opened), with the reason. A lock file left by a killed
+    /// run is not held by anyone and is simply taken.
+    /// </summary>
+    public static FileStream? LockDataFolder(string dataDir, out string? why)
+    {
+        var path = Path.Combine(dataDir, LockFileName);
+        try
+        {
+            why = null;
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            why = $"the data folder '{dataDir}' is in use by another running copy of the game ({e.Message.ReplaceLineEndings(" ")}); close it first or choose another folder with --data-dir";
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            why = $"cannot take the data folder '{dataDir}': {e.Message.ReplaceLineEndings(" ")}";
+        }
+        return null;
+    }
+
     public int Run()
     {
         var dataDir = options.DataDir ?? DataFolder.Default();
@@ -58,6 +93,13 @@ public sealed class DesktopHost
             if (options.DataDir != null) return BadArgument($"--data-dir: cannot use '{dataDir}' as the data folder: {e.Message}");
             stderr.WriteLine($"DrelMart: cannot use the data folder '{dataDir}': {e.Message}");
             return ExitFailure;
+        }
+        // One game a folder: two writers would mix their saves. Held until this method returns.
+        using var folderLock = LockDataFolder(dataDir, out var lockError);
+        if (folderLock == null)
+        {
+            stderr.WriteLine("DrelMart: " + lockError);
+            return ExitFolderInUse;
         }
 
         InputReplay? replay = null;
@@ -108,10 +150,10 @@ public sealed class DesktopHost
         RaylibAudioBackend? audio = null;
         InputRecorder? recorder = null;
         RaylibInputSource? input = null;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; RequestStop(); };
-        Console.CancelKeyPress += onCancel;
-        // A terminate request (logout, a process manager), a closed terminal or a dropped remote
-        // session (hang-up), and a quit from the keyboard end the run the same way, so it saves.
+        // Ctrl+C, a terminate request (logout, a process manager), a closed terminal or a dropped
+        // remote session (hang-up), and a quit from the keyboard end the run the same way, so it
+        // saves, whoever sends them.
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnStopSignal);
@@ -141,7 +183,12 @@ public sealed class DesktopHost
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
             {
-                try { recorder = new InputRecorder(options.Record); world.Input.Recorder = recorder; }
+                try
+                {
+                    recorder = new InputRecorder(options.Record);
+                    recorder.Failed += why => world.Log.Error($"--record: cannot write the recording '{options.Record}' ({why}); recording stops, the game goes on");
+                    world.Input.Recorder = recorder;
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     return BadArgument($"--record: cannot record to '{options.Record}': {e.Message}");
@@ -168,7 +215,7 @@ public sealed class DesktopHost
             if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
-            exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested) : Loop(world, window, renderer, replay);
+            exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested, () => stoppedBySignal) : Loop(world, window, renderer, replay);
             if (Session != null && window != null && exit == ExitOk) exit = Session.Finish(partialOk: true);
             var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
             if (FramesRun > 0 && seconds > 0)
@@ -176,10 +223,18 @@ public sealed class DesktopHost
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             // Disposing raises Quitting, which saves the game, before native resources go.
             world.Dispose();
-            recorder?.Dispose();
+            if (recorder != null)
+            {
+                recorder.Dispose();
+                // The recording is lost, not the game: the save above has happened either way.
+                if (recorder.Error is { } why)
+                {
+                    stderr.WriteLine($"DrelMart: --record: the recording '{options.Record}' could not be written: {why}");
+                    if (exit == ExitOk) exit = ExitFailure;
+                }
+            }
             input?.Dispose();
             renderer?.Dispose();
             audio?.Close();
@@ -191,6 +246,7 @@ public sealed class DesktopHost
             stderr.WriteLine($"DrelMart: the game could not be saved ({data.LastSaveError}); the previous save is kept");
             if (exit == ExitOk) exit = ExitSaveFailed;
         }
+        if (stoppedBySignal && exit == ExitOk) exit = ExitStopped;
         return exit;
     }
 
@@ -200,6 +256,13 @@ public sealed class DesktopHost
     void OnStopSignal(PosixSignalContext c)
     {
         c.Cancel = true;
+        StopBySignal();
+    }
+
+    /// <summary>What a stop signal does: the run ends after this frame, saves, and exits with <see cref="ExitStopped"/>.</summary>
+    internal void StopBySignal()
+    {
+        stoppedBySignal = true;
         RequestStop();
     }
 

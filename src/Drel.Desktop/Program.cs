@@ -23,7 +23,7 @@ public static class Program
             Console.WriteLine("Drel Mart " + Version);
             return 0;
         }
-        if (options.Headless && HeadlessTiering.Relaunch(args) is { } code) return code;
+        LauncherWatch.EndWithDotnetRun();
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
         Rendering.FontManager.FindInBackground();

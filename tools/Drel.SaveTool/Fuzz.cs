@@ -24,6 +24,8 @@ public static class Fuzz
     {
         public int Runs, Crashes, KeptAside, Salvaged, Accepted, Unreadable, NoHandlers, Lost, NotClean, Boots, BootExceptions;
         public readonly ConcurrentDictionary<string, int> CrashKinds = new();
+        /// <summary>How the values beyond play came out, by kind and outcome.</summary>
+        public readonly ConcurrentDictionary<string, int> PlayOutcomes = new();
         public readonly ConcurrentQueue<string> Examples = new();
     }
 
@@ -71,6 +73,7 @@ public static class Fuzz
             Console.WriteLine($"  next save not read back cleanly:                          {t.NotClean}");
             Console.WriteLine($"  full game boots on the damaged save: {t.Boots}, with exceptions in game code: {t.BootExceptions}");
         }
+        foreach (var (kind, n) in t.PlayOutcomes.OrderBy(k => k.Key)) Console.WriteLine($"    {kind}: {n}");
         foreach (var (kind, n) in t.CrashKinds.OrderBy(k => k.Key)) Console.WriteLine($"    crash kind {kind}: {n}");
         foreach (var e in t.Examples.Take(8)) Console.WriteLine("    e.g. " + e);
     }
@@ -122,6 +125,7 @@ public static class Fuzz
                 case LoadOutcome.Loaded: Interlocked.Increment(ref t.Accepted); break;
                 case LoadOutcome.Unreadable: Interlocked.Increment(ref t.Unreadable); break;
             }
+            if (kind is "beyond play" or "many entries") t.PlayOutcomes.AddOrUpdate($"{kind}, {outcome}", 1, (_, n) => n + 1);
             if (boot)
             {
                 Interlocked.Increment(ref t.Boots);
@@ -212,6 +216,11 @@ public static class Fuzz
             p.SetFloat("ValueLookX", 1.25f);
             p.SetFloat("ValueLookY", 0.9f);
             p.SetFloat("ScreenScale", 0.75f);
+            // The sliders' own keys, 0 to 1.
+            p.SetFloat("resolution", 0.75f);
+            p.SetFloat("LookXValue", 0.4f);
+            p.SetFloat("LookYValue", 0.6f);
+            p.SetFloat("CashierLook", 0.5f);
             p.SetInt("QualityLevel", 2);
             p.SetInt("Vsync", 1);
             p.SetInt("FrameCap", 144);
@@ -228,7 +237,7 @@ public static class Fuzz
     static void OnePrefs(int i, int seed, byte[] text, string root, Tally t, string? keepDir)
     {
         var rng = new Random(seed * 104729 + i);
-        var kind = Mutator.JsonKinds[rng.Next(Mutator.JsonKinds.Length)];
+        var kind = Mutator.PrefsKinds[rng.Next(Mutator.PrefsKinds.Length)];
         var mutated = Mutator.MutateJson(text, kind, rng);
         var dir = Path.Combine(root, "p" + i);
         Directory.CreateDirectory(dir);
@@ -240,9 +249,14 @@ public static class Fuzz
         {
             // Start: the world reads the file; play: settings change; quit: the file is written.
             w = new World(new WorldOptions { DataPath = dir, Headless = true, Seed = i });
+            // The settings read their values as the settings panel does, each within its range.
+            var settings = GameSettings.Load(w.Prefs, w.Log);
+            if (!(w.Prefs.GetFloat("resolution", 0.5f) is >= 0 and <= 1)) t.Examples.Enqueue($"interface scale off its slider after {kind}");
             var log = w.Log.Entries;
             var keptAside = log.Any(e => e.Message.Contains("is unreadable", StringComparison.Ordinal));
-            var salvaged = log.Any(e => e.Message.Contains("holds bad values", StringComparison.Ordinal));
+            var salvaged = log.Any(e => e.Message.Contains("holds bad values", StringComparison.Ordinal) || e.Message.Contains("has an unusable value", StringComparison.Ordinal));
+            _ = settings;
+            if (kind == "slider off range") t.PlayOutcomes.AddOrUpdate($"{kind}, {(keptAside ? "kept aside" : salvaged ? "salvaged" : "accepted")}", 1, (_, n) => n + 1);
             if (keptAside) Interlocked.Increment(ref t.KeptAside);
             else if (salvaged) Interlocked.Increment(ref t.Salvaged);
             else Interlocked.Increment(ref t.Accepted);

@@ -32,6 +32,18 @@ public static class KillLoop
         }
     }
 
+    /// <summary>Sets the saved energy, through the game's own load and save.</summary>
+    public static int Grant(string dataDir, int energy)
+    {
+        using var world = new World(new WorldOptions { DataPath = dataDir, Headless = true, Seed = 1 });
+        GameManagers.Ensure(world);
+        var m = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true)!;
+        m.ShopData.Energy = energy;
+        if (!m.SaveDataRuntime()) { Console.WriteLine($"failed: {m.LastSaveError}"); return 1; }
+        Console.WriteLine($"energy {energy}");
+        return 0;
+    }
+
     public static int Check(string dataDir)
     {
         // The start, as the game does it: this finishes or undoes an interrupted save.

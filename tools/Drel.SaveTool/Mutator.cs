@@ -11,8 +11,33 @@ public static class Mutator
     [
         "bit flips", "truncation", "wrong type", "null", "huge number", "negative number", "non-finite number",
         "fraction for a whole number", "wrapped enum", "lone surrogate", "deep nesting", "duplicate key", "unknown key",
-        "bad UTF-8", "not an object",
+        "bad UTF-8", "not an object", "beyond play", "many entries",
     ];
+
+    /// <summary>The kinds for a preferences file: the JSON kinds, plus a slider's value off the slider.</summary>
+    public static readonly string[] PrefsKinds = [.. JsonKinds.Where(k => k != "many entries"), "slider off range"];
+
+    /// <summary>Saved numbers that play holds within bounds (prices, the tutorial step, the day, ...).</summary>
+    static readonly HashSet<string> PlayKeys =
+    [
+        "currentPrice", "price", "priceItem", "tutorialIndex", "passedDay", "level", "energy", "cash", "expandedLevel", "time",
+        "curRewardIdx", "onlineTime", "PriceTotal", "revenue", "boxCounter", "shelfCounter", "exp", "minItemWillBuy", "customerAmount",
+    ];
+
+    /// <summary>Saved lists that play keeps short (customers, gift states, a basket).</summary>
+    static readonly HashSet<string> ListKeys = ["nPCDatas", "OnlineRewardStateData", "Items"];
+
+    /// <summary>The preferences the 0 to 1 sliders keep.</summary>
+    public static readonly string[] SliderKeys = ["resolution", "LookXValue", "LookYValue", "CashierLook"];
+
+    static string KeyOf(byte[] json, Span s)
+    {
+        if (s.KeyStart < 0) return "";
+        var text = Encoding.UTF8.GetString(json, s.KeyStart, s.Start - s.KeyStart);
+        var a = text.IndexOf('"');
+        var b = a >= 0 ? text.IndexOf('"', a + 1) : -1;
+        return b > a ? text[(a + 1)..b] : "";
+    }
 
     public static readonly string[] ZlibKinds = ["zlib bit flips", "zlib truncation", "garbage", "empty file", "inflation bomb"];
 
@@ -143,6 +168,44 @@ public static class Mutator
                     byte[][] bad = [[0xC3, 0x28], [0xFF], [0xED, 0xA0, 0x80], [0xF0, 0x28, 0x8C]];
                     var at = Math.Min(s.Start + 1, json.Length);
                     return [.. json.AsSpan(0, at), .. bad[rng.Next(bad.Length)], .. json.AsSpan(at)];
+                }
+            case "beyond play":
+                {
+                    // A whole, well-formed number that the game itself would never have saved.
+                    string[] beyond = ["99999", "3e38", "-5", "0", "2147483647", "1e30", "-1", "3.4e38", "100", "0.001"];
+                    var fit = values.Where(v => IsNumber(v) && PlayKeys.Contains(KeyOf(json, v))).ToList();
+                    var staff = values.Where(v => KeyOf(json, v) == "timeToResetStaff").ToList();
+                    if (staff.Count > 0 && (fit.Count == 0 || rng.Next(6) == 0))
+                    {
+                        // A hire until 2100 (and the cashier on).
+                        var text = Encoding.UTF8.GetString(Replace(json, staff[0], "\"01/01/2100 12:00:00\""));
+                        return Encoding.UTF8.GetBytes(text.Replace("\"hasStaff\":false", "\"hasStaff\":true", StringComparison.Ordinal));
+                    }
+                    if (fit.Count == 0) return MutateJson(json, "huge number", rng);
+                    return Replace(json, fit[rng.Next(fit.Count)], beyond[rng.Next(beyond.Length)]);
+                }
+            case "many entries":
+                {
+                    // A list play keeps short, its first entry many times over.
+                    var fit = values.Where(v => v.Type == JsonTokenType.StartArray && ListKeys.Contains(KeyOf(json, v))).ToList();
+                    if (fit.Count == 0) return MutateJson(json, "beyond play", rng);
+                    var s = fit[rng.Next(fit.Count)];
+                    var inner = Encoding.UTF8.GetString(json, s.Start + 1, s.End - s.Start - 2);
+                    var first = values.FirstOrDefault(v => v.Start == s.Start + 1 && v.Type != JsonTokenType.EndArray);
+                    var entry = first.End > first.Start && inner.Length > 0 ? Encoding.UTF8.GetString(json, first.Start, first.End - first.Start) : "{}";
+                    var n = rng.Next(2) == 0 ? 20 + rng.Next(20) : 100 + rng.Next(5000);
+                    return Replace(json, s, "[" + string.Join(",", Enumerable.Repeat(entry, n)) + "]");
+                }
+            case "slider off range":
+                {
+                    var text = Encoding.UTF8.GetString(json);
+                    string[] off = ["10", "1e30", "-3", "1.0001", "-0.5", "3.4e38"];
+                    var key = SliderKeys[rng.Next(SliderKeys.Length)];
+                    var at = text.IndexOf("\"" + key + "\"", StringComparison.Ordinal);
+                    if (at < 0) return MutateJson(json, "huge number", rng);
+                    var num = text.IndexOf("\"float\":", at, StringComparison.Ordinal) + 8;
+                    var end = text.IndexOfAny(['}', ','], num);
+                    return Encoding.UTF8.GetBytes(text[..num] + off[rng.Next(off.Length)] + text[end..]);
                 }
             case "not an object":
                 {

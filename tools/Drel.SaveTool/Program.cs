@@ -13,6 +13,8 @@ const string Usage = """
                         write a rich save into DIR/DT
       save-loop DIR     load the save in DIR and save it again and again, each save marked
                         with its number in all four files ("saved N" on stdout)
+      grant DIR --energy N
+                        give the save in DIR N energy (so the autopilot hires the cashier)
       check DIR         start on DIR as the game does, then check the four files are one save
                         (prints "ok N") and that no temporary file is left
     """;
@@ -38,6 +40,8 @@ switch (args[0])
         return 0;
     case "save-loop" when args.Length >= 2:
         return KillLoop.SaveLoop(args[1]);
+    case "grant" when args.Length >= 2:
+        return KillLoop.Grant(args[1], Opt("--energy", 500));
     case "check" when args.Length >= 2:
         return KillLoop.Check(args[1]);
     default:

@@ -130,7 +130,9 @@ public static partial class AtomicFile
     public static string KeepAside(string path)
     {
         var target = AsideName(path);
-        File.Move(path, target);
+        // A folder in a file's place goes aside the same way.
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
     }
 

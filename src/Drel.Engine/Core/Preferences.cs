@@ -17,6 +17,8 @@ public sealed class Preferences
     readonly Log log;
     bool dirty;
     bool untouchable;
+    // The file on disk is still the one read at start (nothing written since), and no copy of it was kept yet.
+    bool originalOnDisk, originalKept;
 
     public Preferences(string path, Log log)
     {
@@ -29,6 +31,23 @@ public sealed class Preferences
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>
+    /// Keeps a copy of the file as it was read (once), because a caller found a value in it it
+    /// cannot use and replaced it: the player's file is never simply written over. The copy's
+    /// name, or null when there is nothing to keep or it could not be kept.
+    /// </summary>
+    public string? KeepOriginal()
+    {
+        if (!originalOnDisk || originalKept) return null;
+        originalKept = true;
+        try { return Path.GetFileName(AtomicFile.CopyAside(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Preferences file {path}: the original cannot be kept aside ({e.Message.ReplaceLineEndings(" ")})");
+            return null;
+        }
+    }
     public void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
     public void DeleteAll() { values.Clear(); dirty = true; }
 
@@ -84,6 +103,7 @@ public sealed class Preferences
             }
             AtomicFile.Write(path, ms.ToArray());
             dirty = false;
+            originalOnDisk = false;
         }
         catch (Exception e)
         {
@@ -101,9 +121,11 @@ public sealed class Preferences
         byte[] bytes;
         try
         {
+            if (RegularFile.Problem(path) is { } what) { Damaged($"it is {what}, not a file"); return; }
             if (!File.Exists(path)) return;
             if (new FileInfo(path).Length > MaxFileBytes) { Damaged("larger than any preferences file"); return; }
             bytes = File.ReadAllBytes(path);
+            originalOnDisk = true;
         }
         catch (Exception e)
         {
@@ -133,6 +155,7 @@ public sealed class Preferences
         }
         if (bad.Count == 0) return;
         string kept;
+        originalKept = true;
         try { kept = "kept as " + Path.GetFileName(AtomicFile.CopyAside(path)); }
         catch (Exception e) { kept = "the original cannot be kept aside (" + e.Message.ReplaceLineEndings(" ") + ")"; }
         log.Error($"Preferences file {path} holds bad values, each left at its default ({string.Join("; ", bad)}); {kept}");

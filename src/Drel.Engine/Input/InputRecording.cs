@@ -170,21 +170,32 @@ public sealed class InputRecorder : IDisposable
     public InputRecorder(TextWriter writer)
     {
         this.writer = writer;
-        writer.Write(InputRecordingFormat.Magic + " " + InputRecordingFormat.Version.ToString(CultureInfo.InvariantCulture) + "\n");
+        Guard(() => writer.Write(InputRecordingFormat.Magic + " " + InputRecordingFormat.Version.ToString(CultureInfo.InvariantCulture) + "\n"));
     }
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Why the recording could not be written (a full disk, a file that takes no writes); null while it goes well. Recording stops at the first failure.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Raised once, at the first write that fails, with the reason.</summary>
+    public event Action<string>? Failed;
+
     public void Write(InputFrame frame)
     {
         if (finished) throw new InvalidOperationException("Recording already finished");
+        if (Error != null) return;
         var line = InputRecordingFormat.FormatFrame(frame);
         hash = InputRecordingFormat.Hash(hash, line);
-        writer.Write(line);
-        writer.Write('\n');
         FrameCount++;
         // Keep most of a session on disk if the game dies; a cut-off file can still be replayed.
-        if (FrameCount % 60 == 0) writer.Flush();
+        var flush = FrameCount % 60 == 0;
+        Guard(() =>
+        {
+            writer.Write(line);
+            writer.Write('\n');
+            if (flush) writer.Flush();
+        });
     }
 
     /// <summary>Writes the end marker; the file is complete only after this.</summary>
@@ -192,14 +203,40 @@ public sealed class InputRecorder : IDisposable
     {
         if (finished) return;
         finished = true;
-        writer.Write($"END {FrameCount.ToString(CultureInfo.InvariantCulture)} {hash:x16}\n");
-        writer.Flush();
+        if (Error != null) return;
+        Guard(() =>
+        {
+            writer.Write($"END {FrameCount.ToString(CultureInfo.InvariantCulture)} {hash:x16}\n");
+            writer.Flush();
+        });
     }
 
     public void Dispose()
     {
         Finish();
-        writer.Dispose();
+        // The last buffered bytes go out here; a file that takes no writes fails here too. The
+        // file is closed either way.
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (Error == null)
+            {
+                Error = e.Message.ReplaceLineEndings(" ");
+                Failed?.Invoke(Error);
+            }
+        }
+    }
+
+    // A recording that cannot be written ends the recording, never the game.
+    void Guard(Action write)
+    {
+        if (Error != null) return;
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            Error = e.Message.ReplaceLineEndings(" ");
+            Failed?.Invoke(Error);
+        }
     }
 }
 
@@ -232,6 +269,7 @@ public sealed class InputReplay : IInputSource
     public static InputReplay Load(string path, bool acceptCutOff = false)
     {
         string text;
+        if (RegularFile.Problem(path) is { } what) throw new InputReplayException($"'{path}' is {what}, not a recording");
         try { text = File.ReadAllText(path, new UTF8Encoding(false, true)); }
         catch (DecoderFallbackException) { throw new InputReplayException("not UTF-8 text"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw InputReplayException.Unreadable(path, e); }

@@ -97,7 +97,13 @@ public sealed class AdsSettings
     public static AdsSettings Load(string? dataPath, Log log)
     {
         var path = dataPath == null ? null : Path.Combine(dataPath, FileName);
-        if (path == null || !File.Exists(path)) return Default();
+        if (path == null) return Default();
+        if (RegularFile.Problem(path) is { } what)
+        {
+            log.Warning($"Ads: {FileName} is {what}, not a file; the shipped settings are used");
+            return Default();
+        }
+        if (!File.Exists(path)) return Default();
         try
         {
             var s = JsonSerializer.Deserialize<AdsSettings>(File.ReadAllText(path), Json) ?? Default();

@@ -32,6 +32,11 @@ public sealed class RemoteConfig
     public static RemoteConfig Load(string path, Log log)
     {
         var rc = new RemoteConfig();
+        if (RegularFile.Problem(path) is { } what)
+        {
+            log.Warning($"Remote config: {Path.GetFileName(path)} is {what}, not a file; the defaults stay");
+            return rc;
+        }
         if (!File.Exists(path)) return rc;
         JsonDocument doc;
         try

@@ -73,7 +73,13 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && queue.TryDequeue(out var e)) batch.Add(e);
-                if (db != null && !Commit(db, batch)) { db.Dispose(); db = Open(); if (db != null) Commit(db, batch); }
+                if (db != null && !Commit(db, batch))
+                {
+                    db.Dispose();
+                    db = Open();
+                    // A second failure (a disk that stays full) ends analytics for this run.
+                    if (db != null && !Commit(db, batch)) { db.Dispose(); db = null; Disable("a batch could not be written twice"); }
+                }
             }
             if (queue.IsEmpty) idle.Set();
             if (stopping && queue.IsEmpty) break;
@@ -81,15 +87,28 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
         db?.Dispose();
     }
 
+    // SQLite's own words for a file that is not (or no longer) a database; anything else (a full
+    // disk, a read-only folder, an I/O error, another program holding it) is trouble, not damage.
+    const int SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    /// <summary>The file itself is damaged (so it may be set aside), as opposed to the disk or the folder being in trouble.</summary>
+    public static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb;
+
+    /// <summary>Analytics stopped for this run (the store could not be used); told once in the log.</summary>
+    public bool Disabled => disabled;
+    volatile bool disabled;
+
     SqliteConnection? Open()
     {
         for (var attempt = 0; attempt < 2; attempt++)
         {
+            SqliteConnection? db = null;
             try
             {
                 var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
                 if (folder != null) Directory.CreateDirectory(folder);
-                var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+                if (RegularFile.Problem(path) is { } what) throw new IOException($"{System.IO.Path.GetFileName(path)} is {what}, not a file");
+                db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
                 db.Open();
                 using (var cmd = db.CreateCommand())
                 {
@@ -98,11 +117,12 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
                 }
                 return db;
             }
-            catch (SqliteException e) when (attempt == 0)
+            catch (SqliteException e) when (attempt == 0 && IsDamage(e))
             {
-                // Not a database we can use: keep it aside under a new name and start a fresh one.
+                db?.Dispose();
+                // Not a database: keep it aside under a new name and start a fresh one.
                 var aside = path + ".damaged-" + clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-                log.Warning($"Analytics: {System.IO.Path.GetFileName(path)} cannot be opened ({e.Message}); kept as {System.IO.Path.GetFileName(aside)}, starting a new one");
+                log.Warning($"Analytics: {System.IO.Path.GetFileName(path)} cannot be opened, it is damaged ({e.Message}); kept as {System.IO.Path.GetFileName(aside)}, starting a new one");
                 SqliteConnection.ClearAllPools();
                 try
                 {
@@ -111,17 +131,26 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
                 }
                 catch (Exception io) when (io is IOException or UnauthorizedAccessException)
                 {
-                    log.Error("Analytics: cannot move the damaged file aside: " + io.Message);
+                    Disable("the damaged file cannot be moved aside: " + io.Message);
                     return null;
                 }
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
-                log.Error("Analytics: events are not stored: " + e.Message);
+                db?.Dispose();
+                // A healthy history on a full disk or in a read-only folder stays as it is.
+                Disable(System.IO.Path.GetFileName(path) + " cannot be used (" + e.Message.ReplaceLineEndings(" ") + "); the file is kept as it is");
                 return null;
             }
         }
         return null;
+    }
+
+    void Disable(string why)
+    {
+        if (disabled) return;
+        disabled = true;
+        log.Error("Analytics: no events are stored this run: " + why);
     }
 
     bool Commit(SqliteConnection db, List<AnalyticsEvent> batch)
@@ -150,7 +179,7 @@ public sealed class SqliteAnalyticsStore : IAnalyticsSink
         }
         catch (SqliteException e)
         {
-            log.Error("Analytics: a batch of " + batch.Count + " events was not stored: " + e.Message);
+            if (!disabled) log.Error("Analytics: a batch of " + batch.Count + " events was not stored: " + e.Message);
             return false;
         }
     }

@@ -36,6 +36,9 @@ public sealed class DailyDataRuntime
         set => time = value;
     }
 
+    /// <summary>The stored clock value as it is, without the first read's offset (for the load path's checks).</summary>
+    internal float StoredTime { get => time; set => time = value; }
+
     public List<DailyItemDataRuntime> GetDailyItems() => dailyItems;
 
     public DailyItemDataRuntime? GetDailyItem(string? itemName)

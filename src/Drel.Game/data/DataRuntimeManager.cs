@@ -112,11 +112,11 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     }
 
     public void LoadShopDataRuntime() =>
-        ShopData = Load(SHOP_DATA_RUNTIME_FILE_NAME, d => d.shopDataRuntime);
+        ShopData = Load(SHOP_DATA_RUNTIME_FILE_NAME, d => d.shopDataRuntime, Bounds.Shop);
 
     public void LoadOtherDataRuntime()
     {
-        OtherData = Load(OTHER_DATA_RUNTIME_FILE_NAME, d => d.otherDataRuntime);
+        OtherData = Load(OTHER_DATA_RUNTIME_FILE_NAME, d => d.otherDataRuntime, Bounds.Other);
         try
         {
             OtherData.FirstCheckingResolution(World);
@@ -127,17 +127,46 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     }
 
     public void LoadDailyDataRuntime() =>
-        dailyData = Load(DAILY_DATA_RUNTIME_FILE_NAME, d => d.dailyDataRuntime);
+        dailyData = Load(DAILY_DATA_RUNTIME_FILE_NAME, d => d.dailyDataRuntime, Bounds.Daily);
 
     public void LoadNpcDataRuntime() =>
-        npcRuntimeData = Load(NPC_DATA_RUNTIME_FILE_NAME, d => d.npcDataRuntime);
+        npcRuntimeData = Load(NPC_DATA_RUNTIME_FILE_NAME, d => d.npcDataRuntime, Bounds.Customers);
 
-    T Load<T>(string fileName, Func<SaveGameSO, T?> fromDefault) where T : class, new()
+    SaveBounds? bounds;
+
+    /// <summary>What play allows, from the catalogue and the level table of this world.</summary>
+    SaveBounds Bounds => bounds ??= MakeBounds();
+
+    SaveBounds MakeBounds()
+    {
+        try
+        {
+            var catalogue = Catalogue.Get(World);
+            var rows = DataConfigManager.Instance?.LevelRows;
+            var top = 0;
+            if (rows != null) foreach (var r in rows) top = Math.Max(top, r.level);
+            return new SaveBounds
+            {
+                MarketPrice = name => catalogue.GetItemSO(name)?.PriceMarket,
+                // The level after the last row is the top one play reaches.
+                MaxLevel = top > 0 ? top + 1 : SaveBounds.MaxLevelFallback,
+                Expansions = catalogue.Expansions.Count,
+                Now = World.Clock.Now,
+            };
+        }
+        catch (Exception e)
+        {
+            World.Log.Error($"Cannot read the catalogue for the save's bounds ({e.Message.ReplaceLineEndings(" ")}); generous bounds apply");
+            return new SaveBounds { Now = World.Clock.Now };
+        }
+    }
+
+    T Load<T>(string fileName, Func<SaveGameSO, T?> fromDefault, Action<T, RecordJson.Salvage>? bound = null) where T : class, new()
     {
         try
         {
             var path = Path.Combine(SaveDirectory, fileName);
-            var data = SimpleDataSave.LoadData<T>(path, readFrom.GetValueOrDefault(fileName, path), out var outcome);
+            var data = SimpleDataSave.LoadData<T>(path, readFrom.GetValueOrDefault(fileName, path), out var outcome, bound);
             outcomes[fileName] = outcome;
             if (outcome == LoadOutcome.Unreadable) untouchable.Add(fileName);
             if (data != null) return data;

@@ -52,6 +52,13 @@ public sealed class OtherDataRuntime
         return moved;
     }
 
+    /// <summary>Brings the name counters within 1 .. <paramref name="max"/>, naming each that was not.</summary>
+    internal void ClampCounters(RecordJson.Salvage s, int max)
+    {
+        if (boxCounter < 1 || boxCounter > max) { s.Bad("boxCounter", $"{boxCounter} is beyond what play reaches (1 to {max}); set to 1"); boxCounter = 1; }
+        if (shelfCounter < 1 || shelfCounter > max) { s.Bad("shelfCounter", $"{shelfCounter} is beyond what play reaches (1 to {max}); set to 1"); shelfCounter = 1; }
+    }
+
     public bool Music => music;
     public bool Sfx => sfx;
     public void SetMusic() => music = !music;

@@ -130,6 +130,14 @@ internal static class RecordJson
             return Rejected;
         }
 
+        /// <summary>Names a value read whole but beyond what play allows (found after the read, so named by its full path).</summary>
+        internal void Bad(string where, string why)
+        {
+            if (strict) return;
+            if (bad.Count < MaxNamed) bad.Add($"{where}: {why}");
+            else if (bad.Count == MaxNamed) bad.Add("and more");
+        }
+
         /// <summary>Names a value that was read but not as written (a key given twice).</summary>
         internal void Note(string why)
         {

@@ -162,6 +162,7 @@ public static class SaveSet
         if (!File.Exists(path)) return null;
         try
         {
+            RegularFile.Require(path);
             var info = new FileInfo(path);
             if (info.Length > 64 * 1024) throw new InvalidDataException("too large");
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));

@@ -183,6 +183,9 @@ public sealed class ShopDataRuntime
 
     public List<ShelfDataRuntime> GetAllShelf() => shelfs;
 
+    /// <summary>The price list itself (for the load path's checks).</summary>
+    internal List<CachedPrice> CachedPrices => cachedPrices;
+
     public CachedPrice? GetCachedPrice(string product)
     {
         foreach (var c in cachedPrices)

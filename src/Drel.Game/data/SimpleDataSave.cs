@@ -39,8 +39,14 @@ public static class SimpleDataSave
         LoadData<T>(filePath, filePath, out outcome);
 
     /// <summary>Reads the record from <paramref name="readPath"/>; damage is kept aside from <paramref name="filePath"/>, its proper place. Never throws.</summary>
-    internal static T? LoadData<T>(string filePath, string readPath, out LoadOutcome outcome) where T : class =>
-        Load(filePath, readPath, (bytes, salvage) => (T)RecordJson.Deserialize(bytes, typeof(T), salvage), out outcome);
+    internal static T? LoadData<T>(string filePath, string readPath, out LoadOutcome outcome, Action<T, RecordJson.Salvage>? bound = null) where T : class =>
+        Load(filePath, readPath, (bytes, salvage) =>
+        {
+            var record = (T)RecordJson.Deserialize(bytes, typeof(T), salvage);
+            // Values the file holds whole but play could never have made are named as bad ones too.
+            bound?.Invoke(record, salvage);
+            return record;
+        }, out outcome);
 
     public static T[]? LoadArrayData<T>(string filePath) => LoadArrayData<T>(filePath, out _);
 
@@ -53,14 +59,14 @@ public static class SimpleDataSave
         byte[] raw;
         try
         {
-            if (!File.Exists(readPath))
+            if (!File.Exists(readPath) && !Directory.Exists(readPath))
             {
                 outcome = LoadOutcome.Missing;
                 return null;
             }
             raw = ReadCapped(readPath);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or NotAPlainFileException)
         {
             outcome = KeepAside(filePath, readPath, e.Message);
             return null;
@@ -98,12 +104,12 @@ public static class SimpleDataSave
         try
         {
             var kept = AtomicFile.CopyAside(readPath);
-            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default ({bad}); the rest is loaded, the original is kept as {Path.GetFileName(kept)}");
+            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default or brought within what play allows ({bad}); the rest is loaded, the original is kept as {Path.GetFileName(kept)}");
             outcome = LoadOutcome.Salvaged;
         }
         catch (Exception e)
         {
-            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default ({bad}); the original cannot be kept aside ({OneLine(e.Message)}), so the file is left untouched");
+            CurrentLog?.Error($"Save file {name} holds bad values, each reset to its default or brought within what play allows ({bad}); the original cannot be kept aside ({OneLine(e.Message)}), so the file is left untouched");
             outcome = LoadOutcome.Unreadable;
         }
         return value;
@@ -111,6 +117,8 @@ public static class SimpleDataSave
 
     static byte[] ReadCapped(string path)
     {
+        // A pipe would hold the start for good, a device read for ever: only a plain file is a save.
+        RegularFile.Require(path);
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (fs.Length > MaxFileBytes) throw new InvalidDataException($"the file is {fs.Length} bytes, larger than any save");
         var bytes = new byte[fs.Length];

@@ -51,6 +51,9 @@ public sealed class GameSettings
 
     public GameSettings() => ResetKeys();
 
+    /// <summary>The preferences the 0 to 1 sliders keep (interface scale, look speeds).</summary>
+    static readonly string[] SliderKeys = [DrelRef.ValueResolution, DrelRef.ValueCashier, DrelRef.ValueLookX, DrelRef.ValueLookY];
+
     const int MinWidth = 640, MaxWidth = 7680, MinHeight = 360, MaxHeight = 4320;
 
     /// <summary>A window size the settings keep (and read back at the next start).</summary>
@@ -98,6 +101,9 @@ public sealed class GameSettings
         (s.MasterVolume, s.MusicVolume, s.EffectsVolume) = SeedVolumes(prefs, log);
         s.DayLength = ReadInt(prefs, log, DayLengthKey, 0, v => v >= 0 && v < DayLengths.Length);
         s.PauseOnFocusLoss = ReadInt(prefs, log, PauseOnFocusLossKey, 1, v => v is 0 or 1) == 1;
+        // The interface scale and the look speeds are kept as their sliders' 0 to 1; the scale
+        // applies at once, so a value off the slider would blow the interface up.
+        foreach (var key in SliderKeys) ReadFloat(prefs, log, key, SliderMods.Seed, 0f, 1f);
         foreach (var a in GameAction.All)
         {
             var k = (Key)ReadInt(prefs, log, a.PrefKey, (int)a.DefaultKey, v => Enum.IsDefined((Key)v) && GameAction.ReservedFor((Key)v) == null);
@@ -162,7 +168,7 @@ public sealed class GameSettings
         if (!prefs.HasKey(key)) return fallback;
         var v = prefs.GetInt(key, int.MinValue);
         if (v != int.MinValue && valid(v)) return v;
-        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}{Kept(prefs)}");
         prefs.SetInt(key, fallback);
         return fallback;
     }
@@ -173,10 +179,13 @@ public sealed class GameSettings
         var v = prefs.GetFloat(key, float.NaN);
         if (float.IsNaN(v) && prefs.GetInt(key, int.MinValue) is var i && i != int.MinValue) v = i; // a whole number typed by hand
         if (float.IsFinite(v) && v >= min && v <= max) return v;
-        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}");
+        log.Warning($"Setting '{key}' has an unusable value ({Describe(prefs, key)}); using the default {fallback.ToString(CultureInfo.InvariantCulture)}{Kept(prefs)}");
         prefs.SetFloat(key, fallback);
         return fallback;
     }
+
+    // The file as it was is kept once, before the fixed value is written over it.
+    static string Kept(Preferences prefs) => prefs.KeepOriginal() is { } copy ? "; the original file is kept as " + copy : "";
 
     static string Describe(Preferences prefs, string key)
     {

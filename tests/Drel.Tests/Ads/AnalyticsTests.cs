@@ -76,6 +76,44 @@ public sealed class AnalyticsTests : IDisposable
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
     }
 
+    [Theory]
+    [InlineData(11, true)]  // corrupt
+    [InlineData(26, true)]  // not a database
+    [InlineData(10, false)] // I/O error
+    [InlineData(13, false)] // disk full
+    [InlineData(8, false)]  // read-only
+    [InlineData(5, false)]  // busy
+    [InlineData(14, false)] // cannot open
+    [InlineData(266, false)] // an I/O error's extended code (10 | 1 << 8)
+    public void Only_a_corrupt_file_or_one_that_is_not_a_database_counts_as_damage(int code, bool damage) =>
+        Assert.Equal(damage, SqliteAnalyticsStore.IsDamage(new SqliteException("x", code)));
+
+    [Fact]
+    public void A_healthy_file_that_cannot_be_opened_is_kept_as_it_is_and_the_run_goes_without_analytics()
+    {
+        var db = DbIn("trouble");
+        using (var w = new AdsWorld(analyticsDb: db))
+        {
+            w.Analytics.LogEvent("tap_Checkout");
+            Assert.True(((SqliteAnalyticsStore)w.Analytics.Sink!).Flush(TimeSpan.FromSeconds(10)));
+        }
+        SqliteConnection.ClearAllPools();
+        var before = File.ReadAllBytes(db);
+        // Its journal cannot be made (a folder in its place): trouble around the file, not in it.
+        Directory.CreateDirectory(db + "-wal");
+        using (var w = new AdsWorld(analyticsDb: db))
+        {
+            w.Analytics.LogEvent("tap_Checkout");
+            w.Analytics.LogEvent("tap_Checkout");
+            var store = (SqliteAnalyticsStore)w.Analytics.Sink!;
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            Assert.True(store.Disabled);
+            Assert.Single(w.World.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no events are stored this run"));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(db)!, "analytics.db.damaged-*"));
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
     [Fact]
     public void With_tracking_off_nothing_is_logged_or_stored()
     {

@@ -68,6 +68,67 @@ public sealed class DamagedSaveTests : IDisposable
             "level below the first, money below nothing", "SHP_DT.qdt", "{\"cash\":-3,\"level\":0,\"exp\":-5,\"energy\":2}", "level",
             m => m.ShopData.Cash == 150 && m.ShopData.Level == 1 && m.ShopData.Exp == 0 && m.ShopData.Energy == 2
         },
+        // Whole values beyond what play allows: brought within the game's own ranges.
+        {
+            "a shelf price above the price editor's top (1.5 x the market price)", "SHP_DT.qdt",
+            "{\"cash\":40,\"shelfs\":[{\"nameId\":\"Pantry Shelf #1\",\"triggerShelfs\":[{\"itemName\":\"Rolled Oats\",\"currentPrice\":99999}]}]}",
+            "shelfs[0].triggerShelfs[0].currentPrice",
+            m => m.ShopData.Cash == 40 && m.ShopData.GetShelf("Pantry Shelf #1")!.GetAllTriggerShelf()[0].CurrentPrice == 3.75f
+        },
+        {
+            "a listed price of 3e38", "SHP_DT.qdt", "{\"cachedPrices\":[{\"product\":\"Golden Honey\",\"price\":3e38}]}", "cachedPrices[0].price",
+            m => m.ShopData.GetCachedPriceOf("Golden Honey") == 7.2f
+        },
+        {
+            "prices of -5 and 0 start again at 0.3 x the market price", "SHP_DT.qdt",
+            "{\"shelfs\":[{\"nameId\":\"Pantry Shelf #1\",\"triggerShelfs\":[{\"itemName\":\"Rolled Oats\",\"currentPrice\":-5},{\"itemName\":\"Golden Honey\",\"currentPrice\":0},{\"currentPrice\":0}]}]}",
+            "shelfs[0].triggerShelfs[0].currentPrice",
+            m => m.ShopData.GetShelf("Pantry Shelf #1")!.GetAllTriggerShelf().Select(g => g.CurrentPrice).SequenceEqual([0.75f, 1.44f, 0f])
+        },
+        {
+            "a tutorial step that names nothing, with the tutorial on", "OTH_DT.qdt", "{\"tutorialIndex\":-1,\"isOnTutorial\":true,\"payCount\":4}", "tutorialIndex",
+            m => !m.OtherData.IsOnTutorial && m.OtherData.TutorialIndex == 10 && m.OtherData.PayCount == 4
+        },
+        {
+            "a cashier hired until 2100", "SHP_DT.qdt", "{\"hasStaff\":true,\"timeToResetStaff\":\"01/01/2100 12:00:00\"}", "timeToResetStaff",
+            m => m.ShopData.HasStaff && m.ShopData.TimeToResetStaff == new DateTime(2025, 1, 1, 12, 15, 0)
+        },
+        {
+            "a day number below the first", "DLY_DT.qdt", "{\"passedDay\":-5,\"revenue\":12}", "passedDay",
+            m => m.dailyData.PassedDay == 0 && m.dailyData.Revenue == 12
+        },
+        {
+            "a day time of 1e30", "DLY_DT.qdt", "{\"time\":1e30,\"hasSetForFirstDay\":true}", "time",
+            m => m.dailyData.Time == 86400
+        },
+        {
+            "level and energy at the int maximum", "SHP_DT.qdt", "{\"level\":2147483647,\"energy\":2147483647,\"cash\":5}", "level",
+            m => m.ShopData.Level == 1000 && m.ShopData.Energy == 1_000_000 && m.ShopData.Cash == 5
+        },
+        {
+            "cash of 3.4e38", "SHP_DT.qdt", "{\"cash\":3.4e38,\"energy\":7}", "cash",
+            m => m.ShopData.Cash == 100_000_000f && m.ShopData.Energy == 7
+        },
+        {
+            "an expansion past the last one", "SHP_DT.qdt", "{\"expandedLevel\":99}", "expandedLevel",
+            m => m.ShopData.ExpandedLevel == 3
+        },
+        {
+            "100 gift states where there are 5 gifts", "OTH_DT.qdt",
+            "{\"OnlineRewardStateData\":[" + string.Join(",", Enumerable.Repeat("{\"hasClaim\":true}", 100)) + "]}", "OnlineRewardStateData",
+            m => m.OtherData.OnlineRewardStateData.Count == 5 && m.OtherData.OnlineRewardStateData.All(g => g.hasClaim)
+        },
+        {
+            "more saved customers than the spawner keeps", "NPC_DT.qdt",
+            "{\"nPCDatas\":[" + string.Join(",", Enumerable.Range(0, 25).Select(i => $"{{\"uniqueID\":\"npc-{i}\"}}")) + "]}", "nPCDatas",
+            m => m.npcRuntimeData.nPCDatas.Count == 20 && m.npcRuntimeData.nPCDatas[19].uniqueID == "npc-19"
+        },
+        {
+            "a basket item at 3e38", "NPC_DT.qdt",
+            "{\"nPCDatas\":[{\"uniqueID\":\"npc-1\",\"PriceTotal\":3e38,\"Items\":[{\"priceItem\":3e38,\"itemName\":\"Rolled Oats\"},{\"priceItem\":2,\"itemName\":\"Rolled Oats\"}]}]}",
+            "nPCDatas[0].Items[0].priceItem",
+            m => m.npcRuntimeData.GetNpcData("npc-1") is { } c && c.Items[0].priceItem == 3.75f && c.Items[1].priceItem == 2 && c.PriceTotal == 10_000f
+        },
     };
 
     [Theory]

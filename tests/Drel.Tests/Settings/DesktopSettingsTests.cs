@@ -296,6 +296,27 @@ public class DesktopSettingsTests
     }
 
     [Theory]
+    [InlineData("{\"float\": 10}")]
+    [InlineData("{\"float\": 1e30}")]
+    [InlineData("{\"float\": -3}")]
+    public void An_interface_scale_off_its_slider_is_named_and_the_interface_keeps_its_size(string entry)
+    {
+        var path = ShopFixture.NewDataPath();
+        Directory.CreateDirectory(path);
+        var original = "{ \"resolution\": " + entry + " }";
+        File.WriteAllText(Path.Combine(path, "prefs.json"), original);
+        using var f = new ShopFixture(path);
+        f.Seconds(0.5f);
+        // The slider's middle: a factor of 1.
+        Assert.Equal(1f, f.World.Screen.ScalingFactor);
+        Assert.True(f.World.Log.Contains("Setting 'resolution' has an unusable value", LogLevel.Warning));
+        Assert.DoesNotContain(f.World.Log.Entries, e => e.Level == LogLevel.Error);
+        // The player's file is not simply written over: the original is kept beside it.
+        var copy = Assert.Single(Directory.GetFiles(path, "prefs.json.damaged-*"));
+        Assert.Equal(original, File.ReadAllText(copy));
+    }
+
+    [Theory]
     // the window's size after the player dragged its edge; whether the settings keep it for the next start
     [InlineData(1600, 900, true)]
     [InlineData(1500, 800, true)]
