@@ -171,7 +171,9 @@ public sealed class GameWindow
     public void BeginFrame(World w)
     {
         ApplyPending();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // From the input the last frame sampled: it keeps every press, also a tap quicker than a frame
+        // (raylib's own key state misses those).
+        if (w.Input.GetKeyDown(Key.F11))
         {
             // Through the screen, so the settings keep the new mode.
             var s = w.Screen;
