@@ -6,7 +6,8 @@ namespace Drel.Game;
 /// <summary>
 /// Keeps the receipt off the customer's hand: while the card or cash is held out and the receipt
 /// would cover it on screen, the receipt moves to the other side of the screen (when that side is
-/// clear). While a payment screen is open, which stands on the right, it keeps to the left.
+/// clear); where neither side is clear (a large interface scale) it turns see-through over the
+/// hand. While a payment screen is open, which stands on the right, it keeps to the left.
 /// </summary>
 public sealed class ReceiptSide : Component
 {
@@ -17,33 +18,66 @@ public sealed class ReceiptSide : Component
     /// <summary>Distance from the screen's edge and height offset, in canvas units.</summary>
     public Vector2 Margin = new(24, -70);
 
+    /// <summary>Opacity of the receipt while it cannot help lying over the hand.</summary>
+    public const float SeeThrough = 0.25f;
+
     RectTransform? rect;
+    CanvasGroup? group;
 
     public bool OnRight { get; private set; }
+    public bool IsSeeThrough => group != null && group.Alpha < 1f;
 
     protected override void LateUpdate()
     {
         rect ??= GetComponent<RectTransform>();
+        group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         if (rect == null || register == null) return;
         var prop = register.HeldOut();
-        if (prop == null)
+        var cam = Camera.GetMain(World);
+        if (prop == null || cam == null)
         {
+            Opaque(true);
             if (OnRight && register.IsPaying) Place(false);
             return;
         }
-        var cam = Camera.GetMain(World);
-        if (cam == null) return;
         var p = cam.WorldToScreenPoint(TapReach.Centre(prop));
-        if (p.Z <= cam.Near) return;
+        if (p.Z <= cam.Near)
+        {
+            Opaque(true);
+            return;
+        }
         var focal = World.Screen.Height / 2f / MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad / 2);
         var hand = new Vector2(p.X, p.Y);
         var radius = HandRadius / p.Z * focal;
         var now = rect.ScreenRect;
-        if (!Covers(now, hand, radius)) return;
+        if (!Covers(now, hand, radius))
+        {
+            Opaque(true);
+            return;
+        }
         // The same rect mirrored onto the other side of the screen.
         var other = new RectF(World.Screen.Width - now.X - now.Width, now.Y, now.Width, now.Height);
-        if (!Covers(other, hand, radius)) Place(!OnRight);
+        var canMove = !Covers(other, hand, radius) && !OverButtons(other);
+        if (canMove) Place(!OnRight);
+        Opaque(canMove);
     }
+
+    void Opaque(bool opaque)
+    {
+        var a = opaque ? 1f : SeeThrough;
+        if (group != null && group.Alpha != a) group.Alpha = a;
+    }
+
+    // The buttons the register needs seen: leaving it, and the tools at the top.
+    static bool OverButtons(RectF r)
+    {
+        var linker = DrelController.Instance?.LinkerController;
+        if (linker == null) return false;
+        return Over(r, linker.LeaveCash) || Over(r, linker.EmptyHand) || Over(r, linker.ActiveEraser) || Over(r, linker.SettingBtn);
+    }
+
+    static bool Over(RectF r, UIButton? b) =>
+        b != null && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy && !r.Intersect(b.Rect.ScreenRect).IsEmpty;
 
     void Place(bool right)
     {

@@ -67,9 +67,15 @@ public class ReceiptHandTests
     [InlineData(ModePayement.MasterCard, 0.5f, 0.5f)]
     [InlineData(ModePayement.Cash, 0.95f, 0.2f)]
     [InlineData(ModePayement.MasterCard, 0.1f, 0.9f)]
-    public void Looking_round_until_the_receipt_would_cover_the_hand_moves_the_receipt_off_it(ModePayement mode, float u, float v)
+    // A larger interface scale, a smaller window.
+    [InlineData(ModePayement.Cash, 0.5f, 0.5f, 1.5f)]
+    [InlineData(ModePayement.MasterCard, 0.5f, 0.5f, 1f, 1024, 768)]
+    public void Looking_round_until_the_receipt_would_cover_the_hand_moves_the_receipt_off_it(ModePayement mode, float u, float v,
+        float scale = 1f, int width = 1280, int height = 720)
     {
         using var f = CheckoutSteps.Quiet();
+        f.World.Screen.SetSize(width, height);
+        f.World.Screen.ScalingFactor = scale;
         var npc = HoldingOut(f, mode);
         var receipt = f.Register().ReceiptPanel!;
         var prop = mode == ModePayement.Cash ? npc.CashHandy! : npc.Bankcard!;
@@ -79,7 +85,11 @@ public class ReceiptHandTests
         f.Step(2);
         var hand = Hand(f, prop);
         var now = RectOf(receipt);
-        Assert.False(Covers(now, hand), $"the receipt {now} covers the hand at {hand.centre} (radius {hand.radius:0})");
+        var group = receipt.GetComponent<CanvasGroup>();
+        // Moved off the hand, or where no side is free, see-through over it.
+        if (Covers(now, hand))
+            Assert.True(group != null && group.Alpha <= 0.3f, $"the receipt {now} covers the hand at {hand.centre} (radius {hand.radius:0}) at alpha {group?.Alpha}");
+        else Assert.True(group == null || group.Alpha == 1f, "a receipt clear of the hand is see-through");
         // Still on screen, and over none of the HUD's buttons.
         Assert.True(now.Left >= 0 && now.Right <= f.World.Screen.Width && now.Top >= 0 && now.Bottom <= f.World.Screen.Height, $"receipt {now} off screen");
         foreach (var b in f.World.FindObjectsOfType<UIButton>())

@@ -165,6 +165,10 @@ public static class PaymentScreens
         win.RaycastTarget = false;
         // Low enough to clear the gift button under the energy counter.
         win.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, -70), new Vector2(300, 380), new Vector2(0, 0.5f));
+        // Shrunk at a large interface scale so it stays on screen below the HUD's top row (it sits 70 below the middle).
+        var fit = win.SceneObject.AddComponent<FitInWindow>();
+        fit.size = new Vector2(300, 380);
+        fit.band = 100;
         var w = win.Transform;
         var title = UIBuild.Text(w, "Title", "RECEIPT", 24, TextAnchor.MiddleCenter);
         title.Bold = true;
