@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "--look-bench")
 if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var q) ? q : 3);
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);
-if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1]);
+if (args.Length > 1 && args[0] == "--checkout-shots") return CheckoutShots.Run(args[1], args.Contains("--wait-for-click"));
 if (args.Length > 1 && args[0] == "--ads-shots") return AdShots.Run(args[1]);
 // `--day [--repeats N] [--step S] [--no-breakdown] [--every-step]`: a shop day with customers served
 // by the hired cashier, headless; `--every-step` simulates the quiet physics steps too, to compare.

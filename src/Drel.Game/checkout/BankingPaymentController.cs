@@ -11,6 +11,8 @@ public sealed class BankingPaymentController : Component
     public const string Erase = "x";
 
     public UIText? totalText, currentText;
+    /// <summary>Says on the screen why the last amount was refused, until the next key.</summary>
+    public UIText? refusalText;
     public float total;
     int totalCents;
     /// <summary>Extra keys for the buttons (the number pad beside the number row).</summary>
@@ -26,6 +28,7 @@ public sealed class BankingPaymentController : Component
         totalCents = Money.Cents(total);
         if (currentText != null) currentText.Text = "$";
         if (totalText != null) totalText.Text = val.Replace(",", ".", StringComparison.Ordinal);
+        if (refusalText != null) refusalText.Text = "";
         succes = success;
         this.fail = fail;
         SceneObject.SetActive(true);
@@ -38,6 +41,7 @@ public sealed class BankingPaymentController : Component
     {
         if (currentText == null) return;
         var t = currentText.Text;
+        if (refusalText != null) refusalText.Text = "";
         if (val == Erase)
         {
             if (t.Length > 1) currentText.Text = t[..^1];
@@ -70,7 +74,9 @@ public sealed class BankingPaymentController : Component
             });
             return;
         }
-        DrelController.Instance?.ShowNotifyText(RefusedNotice(currentText.Text, totalText?.Text ?? "$" + Money.Fixed(totalCents)));
+        var why = RefusedNotice(currentText.Text, totalText?.Text ?? "$" + Money.Fixed(totalCents));
+        DrelController.Instance?.ShowNotifyText(why);
+        if (refusalText != null) refusalText.Text = why;
         var f = fail;
         fail = null;
         f?.Invoke();

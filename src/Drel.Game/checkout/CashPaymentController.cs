@@ -10,6 +10,8 @@ namespace Drel.Game;
 public sealed class CashPaymentController : Component
 {
     public UIText? receivedText, totalText, changeText, givingText;
+    /// <summary>Says on the screen why the change was refused, until the till is touched again.</summary>
+    public UIText? refusalText;
     public Color trueColor = new(0.36f, 0.85f, 0.4f, 1f), falseColor = new(1f, 0.45f, 0.35f, 1f);
     public Template? Dollar_1, Dollar_5, Dollar_10, Dollar_20, Dollar_50, Cent_1, Cent_5, Cent_10, Cent_25, Cent_50;
     /// <summary>The till, where money starts and returns.</summary>
@@ -46,6 +48,7 @@ public sealed class CashPaymentController : Component
         if (totalText != null) totalText.Text = "$" + Money.Fixed(totalCents);
         if (changeText != null) changeText.Text = Money.Fixed(changeCents);
         if (givingText != null) givingText.Text = Money.Fixed(0);
+        if (refusalText != null) refusalText.Text = "";
         SetGivingColor();
         succes = success;
         this.fail = fail;
@@ -72,6 +75,7 @@ public sealed class CashPaymentController : Component
     {
         givingCents += Money.Cents(val);
         giving = Money.Amount(givingCents);
+        if (refusalText != null) refusalText.Text = "";
         if (givingText != null) givingText.Text = Money.Fixed(givingCents);
         SetGivingColor();
         var template = TemplateOf(val);
@@ -100,6 +104,7 @@ public sealed class CashPaymentController : Component
     public void OnClick_Reset()
     {
         if (givingCents <= 0) return;
+        if (refusalText != null) refusalText.Text = "";
         givingCents = 0;
         giving = 0;
         if (givingText != null) givingText.Text = "0.00";
@@ -148,7 +153,9 @@ public sealed class CashPaymentController : Component
             });
             return;
         }
-        DrelController.Instance?.ShowNotifyText(ShortChangeNotice(g, c));
+        var why = ShortChangeNotice(g, c);
+        DrelController.Instance?.ShowNotifyText(why);
+        if (refusalText != null) refusalText.Text = why;
         var f = fail;
         fail = null;
         f?.Invoke();

@@ -51,6 +51,10 @@ public class PaymentRefusalTests
         Assert.Equal(cash, f.ShopData.Cash);
         Assert.True(f.Played(a => a.wrongSound));
         Assert.Equal("WRONG AMOUNT: $" + keyed + " KEYED, THE BILL IS " + shown, f.Notice());
+        // The window says it too, until the next key.
+        Assert.Equal(f.Notice(), card.refusalText!.Text);
+        f.Press(Key.Backspace);
+        Assert.Equal("", card.refusalText.Text);
     }
 
     [Fact]
@@ -67,6 +71,30 @@ public class PaymentRefusalTests
         f.Press(Key.Enter);
         Assert.Equal("WRONG AMOUNT: $4.7 KEYED, THE BILL IS $4.60", f.Notice());
         Assert.True(card.IsShown);
+    }
+
+    [Fact]
+    public void The_refusal_line_of_each_window_lies_inside_it_clear_of_its_buttons_and_rows()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        var register = f.Register();
+        foreach (var screen in new Component[] { register.cashPaymentController!, register.bankingPaymentController! })
+        {
+            screen.SceneObject.SetActive(true);
+            f.Step();
+            var window = screen.Transform.Find("Window")!;
+            var line = window.Find("Refusal")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            var box = window.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(box.Intersect(line) == line, $"{screen.Name}: line {line} outside the window {box}");
+            foreach (var other in window.SceneObject.GetComponentsInChildren<RectTransform>())
+            {
+                if (other.Transform == window || other.Name == "Refusal" || other.Transform.IsChildOf(window.Find("Refusal")!)) continue;
+                if (other.Transform.Parent != window) continue;
+                Assert.True(line.Intersect(other.ScreenRect).IsEmpty, $"{screen.Name}: line {line} over {other.Name} {other.ScreenRect}");
+            }
+            screen.SceneObject.SetActive(false);
+        }
     }
 
     [Fact]
@@ -106,11 +134,15 @@ public class PaymentRefusalTests
         Assert.True(screen.IsShown);
         Assert.Equal(cash, f.ShopData.Cash);
         Assert.Equal("NOT ENOUGH CHANGE: " + Money.Fixed(due - 1) + " GIVEN, " + Money.Fixed(due) + " DUE", f.Notice());
+        Assert.Equal(f.Notice(), screen.refusalText!.Text);
         // Nothing counted at all says so too.
         f.Press(Key.Backspace);
         f.Press(Key.Enter);
         Assert.Equal("NOT ENOUGH CHANGE: 0.00 GIVEN, " + Money.Fixed(due) + " DUE", f.Notice());
         Assert.True(screen.IsShown);
+        // Counting again clears the window's line.
+        f.Press(Key.Digit1);
+        Assert.Equal("", screen.refusalText.Text);
     }
 
     [Fact]

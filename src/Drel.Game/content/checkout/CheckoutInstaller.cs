@@ -75,6 +75,7 @@ public static class CheckoutInstaller
         register.ContainerItems = lines;
         register.PriceTotal = total;
         register.ReceiptLine = PaymentScreens.ReceiptLine;
+        register.ReceiptPanel.AddComponent<ReceiptSide>().register = register;
 
         register.BOOL = scene.Flags;
         register._DrelController = scene.Controller;

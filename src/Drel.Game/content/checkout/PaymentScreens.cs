@@ -65,6 +65,19 @@ public static class PaymentScreens
         return v;
     }
 
+    /// <summary>The line on a payment window that says why the last amount was refused; empty until then.</summary>
+    static UIText Refusal(Transform w, Vector2 anchor, float y, float width)
+    {
+        var t = UIBuild.Text(w, "Refusal", "", 18, TextAnchor.MiddleCenter);
+        t.Bold = true;
+        t.Color = new Color(1f, 0.45f, 0.35f, 1f);
+        t.BestFit = true;
+        t.MinSize = 12;
+        t.MaxSize = 18;
+        t.Rect.Place(anchor, new Vector2(0, y), new Vector2(width, 26), new Vector2(0.5f, 0.5f));
+        return t;
+    }
+
     // Shortcuts press the topmost button first: with the submit button under the keys, digits typed
     // in the same frame as Enter count before the amount is submitted.
     static void UnderTheKeys(UIButton submit, UIButton firstKey) =>
@@ -102,6 +115,7 @@ public static class PaymentScreens
         var hint = UIBuild.Text(w, "Hint", "Count out the change due", 18, TextAnchor.MiddleCenter);
         hint.Color = Muted;
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(400, 26), new Vector2(0.5f, 0));
+        ui.refusalText = Refusal(w, new Vector2(0.5f, 1), -398, 400);
         panel.SceneObject.SetActive(false);
         return ui;
     }
@@ -139,6 +153,7 @@ public static class PaymentScreens
         var ok = UIBuild.Button(w, "Ok", "OK", Key.Enter, new Vector2(320, 52));
         ok.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(320, 52), new Vector2(0.5f, 0));
         ok.OnClick.AddListener(ui.OnClick_Oke);
+        ui.refusalText = Refusal(w, new Vector2(0.5f, 1), -118, 360);
         ui.AltKeys.Add((Key.KeypadEnter, ok));
         UnderTheKeys(ok, firstKey!);
         panel.SceneObject.SetActive(false);
@@ -152,6 +167,10 @@ public static class PaymentScreens
         win.RaycastTarget = false;
         // Low enough to clear the gift button under the energy counter.
         win.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, -70), new Vector2(300, 380), new Vector2(0, 0.5f));
+        // Shrunk at a large interface scale so it stays on screen below the HUD's top row (it sits 70 below the middle).
+        var fit = win.SceneObject.AddComponent<FitInWindow>();
+        fit.size = new Vector2(300, 380);
+        fit.band = 100;
         var w = win.Transform;
         var title = UIBuild.Text(w, "Title", "RECEIPT", 24, TextAnchor.MiddleCenter);
         title.Bold = true;
