@@ -31,7 +31,8 @@ public sealed partial class DrelController
             promptBox = box;
             inputTouch?.AddListener(pickUpTap ??= OnPickUpTap, InputTouch.InputAction.Click);
 
-            if (prompt != null && !prompt.IsShown())
+            // Shown for another box (the aim went straight from one to the next): it names this one.
+            if (prompt != null && (!prompt.IsShown() || !ReferenceEquals(linker?.dataPromptObj, box)))
             {
                 if (box is IPickable pickable)
                 {

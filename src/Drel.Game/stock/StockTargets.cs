@@ -27,6 +27,9 @@ public sealed class StockTargets : Component
         var flags = player?.BOOL;
         if (player == null || linker == null || shop == null || obj == null || flags == null) return false;
 
+        // The pick-up prompt names the box aimed at; aimed past it at anything else, it goes.
+        if (layer != ObjectKinds.LayerSmallBox) shop.ActivateInventory(null, false);
+
         if (PriceTagTarget(obj)) return true;
 
         linker.SelectChangePriceObject(null);

@@ -279,6 +279,8 @@ public class InteractionTests
     public void Carrying_a_box_offers_only_the_drop_and_it_needs_somewhere_to_land(string spot, bool canDrop)
     {
         using var f = new ShopFixture();
+        // A new game starts aiming at its box; a real pick-up would take its prompt away too.
+        f.AimAt(new Vector3(0, 40, -5));
         f.Flags.IsHoldingBox = true;
         Go(f, spot);
         Assert.Equal(new HashSet<string> { "DropBtn" }, f.ShownButtons());

@@ -8,12 +8,16 @@ namespace Drel.Tests.Player;
 public class PlayerTests
 {
     [Fact]
-    public void A_new_game_starts_on_the_pavement_facing_the_shop()
+    public void A_new_game_starts_on_the_pavement_looking_at_its_first_box()
     {
         using var f = new ShopFixture();
         var cam = f.Player.CameraTransform!;
         Assert.True(cam.Position.Z < -3, "in front of the shop");
-        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.95f, "looking at the shop front");
+        Assert.True(Vector3.Dot(cam.Forward, Vector3.UnitZ) > 0.8f, "towards the shop front");
+        // The tutorial's first step under the crosshair, not the door (a tap there opens the shop).
+        f.Step();
+        Assert.Equal("Interactive Box #1", f.Player.CurrentTarget?.Name);
+        Assert.Contains("DataPrompt", f.ShownButtons());
         f.Seconds(0.5f);
         Assert.True(f.Player.Transform.Position.Y is > -0.05f and < 0.1f, "standing on the ground");
     }
@@ -78,11 +82,16 @@ public class PlayerTests
         f.Step();
         Assert.Equal(12f, MathUtil.WrapAngle(cam.EulerAngles.Y - yaw), 2);
 
+        var pitch = cam.EulerAngles.X;
         f.Input.SetAxis("RotationY", DrelBackend.LookPixelsPerUnit);
         f.Step();
         f.Input.SetAxis("RotationY", 0);
         f.Step();
-        Assert.Equal(-6f, MathUtil.WrapAngle(cam.EulerAngles.X), 2);
+        Assert.Equal(-6f, MathUtil.WrapAngle(cam.EulerAngles.X - pitch), 2);
+        f.Input.SetAxis("RotationY", 4 * DrelBackend.LookPixelsPerUnit);
+        f.Step();
+        f.Input.SetAxis("RotationY", 0);
+        f.Step();
         Assert.True(cam.Forward.Y > 0, "pushing the look up raises the view");
     }
 
