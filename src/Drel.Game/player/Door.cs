@@ -28,6 +28,7 @@ public sealed class Door : ObjectBase
     bool followsShop, poseOpen;
     Vector3 doorway;
     DrelCharacter? player;
+    int nextLookUp;
 
     /// <summary>The player's tap on this door: it swings the other way on every tap; the main door flips the shop instead.</summary>
     public Action<SceneObject?, float> TapListener => tapListener ??= (o, _) =>
@@ -83,7 +84,12 @@ public sealed class Door : ObjectBase
     {
         if (DataRuntimeManager.Instance?.ShopData is not { IsClose: true }) return true;
         // Closed, but someone has to get through: the player, or a customer still inside.
-        if (player == null || player.IsDestroyed) player = World.FindObjectOfType<DrelCharacter>();
+        // Looked up again at most once a second while there is none (a scene without a player).
+        if ((player == null || player.IsDestroyed) && World.Time.FrameCount >= nextLookUp)
+        {
+            player = World.FindObjectOfType<DrelCharacter>();
+            nextLookUp = World.Time.FrameCount + 60;
+        }
         if (player != null && NavGrid.FlatDistance(player.Transform.Position, doorway) < PassRadius) return true;
         return DrelController.Instance?.GetNPCInShopQuantity() > 0;
     }
