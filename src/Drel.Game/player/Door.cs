@@ -13,8 +13,11 @@ public sealed class Door : ObjectBase
 {
     public const float SwingTime = 0.7f;
 
-    /// <summary>How near the doorway the player makes the shut main door stand open, in metres.</summary>
-    public const float PassRadius = 3.2f;
+    /// <summary>
+    /// How near the doorway the player makes the shut main door stand open, in metres, and how fast
+    /// it turns then: open before a player running at it from inside meets its swing.
+    /// </summary>
+    public const float PassRadius = 6f, PoseSwingTime = 0.4f;
 
     public bool opened;
     /// <summary>The player's tap listener is installed for this door.</summary>
@@ -28,6 +31,7 @@ public sealed class Door : ObjectBase
     bool followsShop, poseOpen;
     Vector3 doorway;
     DrelCharacter? player;
+    int nextLookUp;
 
     /// <summary>The player's tap on this door: it swings the other way on every tap; the main door flips the shop instead.</summary>
     public Action<SceneObject?, float> TapListener => tapListener ??= (o, _) =>
@@ -76,14 +80,19 @@ public sealed class Door : ObjectBase
         poseOpen = want;
         opened = want;
         PlaySound(want ? "openDoorSound" : "doorCloseSound");
-        StartCoroutine(Swing(want ? openPose : shutPose));
+        StartCoroutine(Swing(want ? openPose : shutPose, PoseSwingTime));
     }
 
     bool WantsOpen()
     {
         if (DataRuntimeManager.Instance?.ShopData is not { IsClose: true }) return true;
         // Closed, but someone has to get through: the player, or a customer still inside.
-        if (player == null || player.IsDestroyed) player = World.FindObjectOfType<DrelCharacter>();
+        // Looked up again at most once a second while there is none (a scene without a player).
+        if ((player == null || player.IsDestroyed) && World.Time.FrameCount >= nextLookUp)
+        {
+            player = World.FindObjectOfType<DrelCharacter>();
+            nextLookUp = World.Time.FrameCount + 60;
+        }
         if (player != null && NavGrid.FlatDistance(player.Transform.Position, doorway) < PassRadius) return true;
         return DrelController.Instance?.GetNPCInShopQuantity() > 0;
     }
@@ -115,18 +124,18 @@ public sealed class Door : ObjectBase
         }
         else PlaySound(Status ? "openDoorSound" : "doorCloseSound");
 
-        var swing = Swing(end);
+        var swing = Swing(end, SwingTime);
         while (swing.MoveNext()) yield return swing.Current;
     }
 
-    IEnumerator Swing(Quaternion end)
+    IEnumerator Swing(Quaternion end, float seconds)
     {
         IsSwinging = true;
         var start = Transform.LocalRotation;
         var elapsed = 0f;
-        while (elapsed < SwingTime)
+        while (elapsed < seconds)
         {
-            Transform.LocalRotation = Quaternion.Slerp(start, end, elapsed / SwingTime);
+            Transform.LocalRotation = Quaternion.Slerp(start, end, elapsed / seconds);
             yield return null;
             elapsed += World.Time.DeltaTime;
         }

@@ -466,16 +466,20 @@ public class InteractionTests
     }
 
     [Fact]
-    public void In_the_tutorial_opening_the_main_door_swings_after_the_box_is_picked_up()
+    public void In_the_tutorial_the_main_door_offers_its_button_with_a_box_in_hand_and_stands_open_for_the_player()
     {
         using var f = new ShopFixture();
         f.Seconds(0.5f);
         var door = f.Scene.MainDoor.Transform;
-        var start = door.LocalEulerAngles.Y;
         // From the pavement: the open door, then the box, then the door again.
         var look = new Vector3(-0.7f, 1.2f, 0.7f);
         f.StandAndAim(new Vector3(-0.4f, 0, -1.6f), look);
+        f.Seconds(0.5f);
+        // The shop is closed, but the door stands open for the player coming in with the box.
+        Assert.True(f.ShopData.IsClose);
+        Assert.Equal(-90f, MathUtil.WrapAngle(door.LocalEulerAngles.Y), 1);
         Assert.Contains("BtnInteract", f.ShownButtons());
+        Assert.Equal("Open shop", f.Linker.BtnInteract!.Label!.Text);
         var box = f.World.FindObjectsOfType<DrelBox>().Single(b => b.Name == "Interactive Box #1");
         f.AimAt(box.Transform.Position);
         f.Step();
@@ -484,9 +488,7 @@ public class InteractionTests
         f.AimAt(look);
         f.Step();
         Assert.Contains("BtnInteract", f.ShownButtons());
-        f.Tap();
-        f.Seconds(0.8f);
-        Assert.Equal(90f, Math.Abs(MathUtil.WrapAngle(door.LocalEulerAngles.Y - start)), 1);
+        Assert.Equal("Open shop", f.Linker.BtnInteract!.Label!.Text);
     }
 
     [Theory]
