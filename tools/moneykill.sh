@@ -7,8 +7,8 @@
 # still holding the folder after the kill).
 #
 #   tools/moneykill.sh [KILLS] [DIR] [SEED] [CASHIER]   (defaults: 200, /tmp/drel-moneykill, 1, 1)
-# CASHIER 0 leaves the energy as play gives it: the autopilot serves the register itself (cash
-# and card); 1 gives it the energy to keep the cashier hired.
+# CASHIER 0 takes the energy away before each run, so the autopilot never hires and serves the
+# register itself (cash and card); 1 gives it the energy to keep the cashier hired.
 set -u
 kills=${1:-200}
 dir=${2:-/tmp/drel-moneykill}
@@ -29,6 +29,7 @@ if [ "$cashier" = 1 ]; then "${tool[@]}" grant "$dir" --energy 100000 >/dev/null
 
 broken=0 orphans=0 checked=0 early=0 staffed=0
 for ((k = 1; k <= kills; k++)); do
+    if [ "$cashier" = 0 ]; then "${tool[@]}" grant "$dir" --energy 0 >/dev/null || exit 1; fi
     "$game" --headless --autopilot --days 2 --seed "$k" --data-dir "$dir" >"$out" 2>&1 &
     pid=$!
     # Start-up takes about half a second; a shop day about 0.7 s more.
@@ -42,6 +43,7 @@ for ((k = 1; k <= kills; k++)); do
     # Was the cashier on when the game was killed?
     python3 -c "import zlib,json,sys; sys.exit(0 if json.loads(zlib.decompress(open('$dir/DT/SHP_DT.qdt','rb').read())).get('hasStaff') else 1)" 2>/dev/null && staffed=$((staffed + 1))
     # The restart: a whole day from what the kill left, checked every in-game hour.
+    if [ "$cashier" = 0 ]; then "${tool[@]}" grant "$dir" --energy 0 >/dev/null || exit 1; fi
     "$game" --headless --autopilot --days 1 --seed "$((k + 100000))" --data-dir "$dir" >"$out" 2>&1
     code=$?
     checked=$((checked + 1))
