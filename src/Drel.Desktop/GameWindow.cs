@@ -61,7 +61,10 @@ public sealed class GameWindow
         w.Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         w.Screen.ResolutionRequested += OnResolutionRequested;
         w.Screen.DisplayRequested += OnDisplayRequested;
+        w.Screen.FocusRequested += OnFocusRequested;
     }
+
+    static void OnFocusRequested() => Raylib.SetWindowFocused();
 
     /// <summary>--windowed / --fullscreen: wins over the stored window mode for this run.</summary>
     public WindowMode? CommandLineMode { get; set; }
@@ -230,6 +233,7 @@ public sealed class GameWindow
         {
             world.Screen.ResolutionRequested -= OnResolutionRequested;
             world.Screen.DisplayRequested -= OnDisplayRequested;
+            world.Screen.FocusRequested -= OnFocusRequested;
         }
         Raylib.CloseWindow();
     }

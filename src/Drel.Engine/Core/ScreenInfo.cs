@@ -40,6 +40,12 @@ public sealed class ScreenInfo
     /// <summary>Raised when game code asks for another window mode, size, vsync or frame cap; the host applies it at once.</summary>
     public event Action? DisplayRequested;
 
+    /// <summary>Raised when game code asks the host to give its window the keyboard focus (a click on a paused game).</summary>
+    public event Action? FocusRequested;
+
+    /// <summary>Asks the host for the window's focus; without a window manager to give it on a click, the host takes it.</summary>
+    public void RequestFocus() => FocusRequested?.Invoke();
+
     public void RequestDisplay(WindowMode mode, int width, int height, bool vsync, int frameCap)
     {
         Mode = mode;

@@ -44,6 +44,13 @@ public sealed class FocusPause : Component
         else Resume();
     }
 
+    protected override void Update()
+    {
+        // A click on the paused game asks for the focus: a desktop without a window manager to
+        // hand it over on a click would otherwise keep the game paused for good.
+        if (Paused && (World.Input.GetMouseButtonDown(0) || World.Input.AnyKeyWentDown)) World.Screen.RequestFocus();
+    }
+
     /// <summary>Plays on.</summary>
     public void Resume() => overlay?.SetActive(false);
 }

@@ -70,6 +70,12 @@ public class DayLengthAndFocusPauseTests
         f.Seconds(20);
         Assert.Equal(6420f, f.Daily().Time);
         Assert.Equal("07:47 AM", IngameTimeCounter.FormatClock(f.Daily().Time));
+        // A click on the paused game asks the host for the focus (no window manager may give it).
+        var asked = 0;
+        f.World.Screen.FocusRequested += () => asked++;
+        f.Input.Tap(640, 360);
+        f.Step(3);
+        Assert.True(asked >= 1, "a click asks for the focus");
 
         f.World.SetFocus(true);
         Assert.False(Pause(f).Paused);
