@@ -31,7 +31,12 @@ public sealed class NewcomerSessionTests
     {
         r.Until(() => Panel.IsShown && Panel.ShownText == TutorialSteps.Texts[step], within, "the tutorial text of step " + step);
         var arrow = r.World.FindObjectsOfType<ObjectTut>(includeInactive: true).FirstOrDefault(t => t.idTut == step);
-        if (arrow?.indicator != null) Assert.True(arrow.indicator.ActiveInHierarchy, "the arrow of step " + step);
+        if (arrow?.indicator != null)
+        {
+            Assert.True(arrow.indicator.ActiveInHierarchy, "the arrow of step " + step);
+            // A newcomer looks for the arrow: a little below its top, so its tip shows too.
+            r.LookAt(arrow.indicator.Transform.Position - new Vector3(0, 0.25f, 0));
+        }
         r.Mark("tutorial-" + step);
     }
 
@@ -164,6 +169,7 @@ public sealed class NewcomerSessionTests
         r.Click(store.OrderBtn!);
         r.Until(() => Data.ShopData.Cash < cash - 0.005f, 2, "the order paid");
         Assert.Equal(cash - 10, Data.ShopData.Cash, 2);
+        r.Until(() => Controller.CashValue!.Text == Utils.ConvertToStr(cash - 10), 2, "the order's price off the HUD's cash");
         r.Press(Key.Escape);
         r.Until(() => !laptop.IsOpen, 2, "the laptop closed");
         var delivery = One<DeliveryPanel>(r);
@@ -223,6 +229,7 @@ public sealed class NewcomerSessionTests
             if (!CloseAdvert(r, "end-day-advert")) r.Step(NewcomerRig.Wait);
         Assert.Equal(1, Data.dailyData.PassedDay);
         Assert.Equal(before + 500, Data.ShopData.Cash, 2);
+        r.Until(() => Controller.CashValue!.Text == Utils.ConvertToStr(Data.ShopData.Cash), 5, "the reward on the HUD's cash", NewcomerRig.Wait);
 
         // ---- the morning of the second day (the first is day 0) ----
         var hud = One<DisplayTime>(r);
@@ -299,6 +306,8 @@ public sealed class NewcomerSessionTests
         Assert.True(r.Flags.IsLocked, "at the register");
         r.Until(() => register.Served is { } s && r.Flags.IsBusyWithItems && register.TotalItemScane == s.Items.Count, 15, "the items on the counter", NewcomerRig.Wait);
         var npc = register.Served!;
+        var mark = markOf((ModePayement)npc.Mode);
+        if (mark != null) r.Mark(mark + "-counter");
         foreach (var item in npc.Items.ToList())
             for (var tries = 0; tries < 4 && OnCounter(register, item); tries++)
             {
@@ -317,11 +326,13 @@ public sealed class NewcomerSessionTests
             r.LookAt(prop.Transform.Position);
             r.Tap();
         }
-        var bill = Money.Fixed(register.TotalCents);
+        // The bill on screen is the register's total (written "$4.9" or "$4.90").
+        static int Cents(string? text) => Money.TryParseCents(text?.TrimStart('$'), out var c) ? c : -1;
         if (cash)
         {
             r.Until(() => cashScreen.IsShown, 1, "the cash screen");
-            Assert.Equal("$" + bill, "$" + cashScreen.totalText!.Text.TrimStart('$'));
+            Assert.StartsWith("$", cashScreen.totalText!.Text);
+            Assert.Equal(register.TotalCents, Cents(cashScreen.totalText.Text));
             var change = cashScreen.ChangeCents;
             Assert.Equal(Money.Fixed(change), cashScreen.changeText!.Text);
             foreach (var (value, _, key) in PaymentScreens.Till.Reverse())
@@ -331,12 +342,13 @@ public sealed class NewcomerSessionTests
         else
         {
             r.Until(() => cardScreen.IsShown, 1, "the card screen");
+            Assert.Equal(register.TotalCents, Cents(cardScreen.totalText!.Text));
             r.Seconds(2.1f);
             foreach (var ch in cardScreen.totalText!.Text.TrimStart('$'))
                 r.Press(ch == '.' ? Key.Period : Key.Digit0 + (ch - '0'));
             Assert.Equal(cardScreen.totalText.Text, cardScreen.currentText!.Text);
         }
-        if (markOf(mode) is { } mark) r.Mark(mark + "-bill");
+        if (mark != null) r.Mark(mark + "-bill");
         r.Press(Key.Enter);
         r.Until(() => npc.FinishShopping, 3, "the sale done");
         r.Seconds(2.5f, NewcomerRig.Wait);
