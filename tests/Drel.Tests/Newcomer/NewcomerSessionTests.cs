@@ -111,7 +111,8 @@ public sealed class NewcomerSessionTests
         var register = One<CashRegister>(r);
         r.Walk(5.9f, 9.3f);
         r.Until(() => AtRegister(r) != null, 120, "the tutorial customer at the register", NewcomerRig.Wait);
-        var first = Serve(r, register, _ => "tutorial-5");
+        var sales = new List<(int cents, int items)>();
+        var first = Serve(r, register, sales, _ => "tutorial-5");
         var mode = (ModePayement)first.Mode;
         r.Press(Key.Tab);
         r.Until(() => !r.Flags.IsLocked, 3, "the register left");
@@ -183,7 +184,6 @@ public sealed class NewcomerSessionTests
         r.Mark("stocked-2");
 
         // ---- the day: the delivery put out, customers served, gifts claimed ----
-        var served = new HashSet<DrelNPC.NPC> { first };
         var modes = new HashSet<ModePayement> { mode };
         for (var guard = 0; guard < 20000 && !Controller.IsEndDay; guard++)
         {
@@ -192,7 +192,7 @@ public sealed class NewcomerSessionTests
             var npc = AtRegister(r);
             if (npc != null)
             {
-                served.Add(Serve(r, register, m => modes.Add(m) ? (m == ModePayement.Cash ? "cash" : "card") : null));
+                Serve(r, register, sales, m => modes.Add(m) ? (m == ModePayement.Cash ? "cash" : "card") : null);
                 continue;
             }
             r.Step(NewcomerRig.Wait);
@@ -203,11 +203,14 @@ public sealed class NewcomerSessionTests
         // ---- the end of the day ----
         r.Do(r.Walker.GoTo(3.5f, 9.3f));
         r.Until(() => Shown(r.Linker.EndDayBtn), 5, "the end-of-day button");
+        Assert.True(Panel.IsShown);
+        Assert.Equal("There will be no customer come at night", Panel.ShownText);
+        Assert.Equal("Hint", Panel.tutorialTitle!.Text);
         r.Mark("day-end-offered");
         for (var i = 0; i < 4000 && Controller.GetNPCInShopQuantity() > 0; i++)
         {
             var npc = AtRegister(r);
-            if (npc != null) { served.Add(Serve(r, register, _ => null)); r.Press(Key.Tab); }
+            if (npc != null) { Serve(r, register, sales, _ => null); r.Press(Key.Tab); }
             else r.Step(NewcomerRig.Wait);
         }
         var summary = One<EndDayPanel>(r);
@@ -215,9 +218,11 @@ public sealed class NewcomerSessionTests
         r.Until(() => Shown(summary.SceneObject), 2, "the day summary");
         var daily = Data.dailyData;
         Assert.Equal("DAY 0 SUMARY", summary.dayTxt!.Text);
-        Assert.Equal(daily.CustomerAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), summary.totalCustomersTxt!.Text);
-        Assert.True(daily.CustomerAmount >= 2);
-        Assert.StartsWith("+$", summary.totalRevenuesTxt!.Text);
+        // What the summary says is what the player did at the register.
+        Assert.True(sales.Count >= 2);
+        Assert.Equal(sales.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), summary.totalCustomersTxt!.Text);
+        Assert.Equal(sales.Sum(x => x.items).ToString(System.Globalization.CultureInfo.InvariantCulture), summary.totalSaleShoesTxt!.Text);
+        Assert.Equal("+$" + Money.Fixed(sales.Sum(x => x.cents)), summary.totalRevenuesTxt!.Text);
         Assert.Equal("x500", summary.moneyRwdTxt!.Text);
         Assert.Equal("x5", summary.energyRwdTxt!.Text);
         Assert.Equal("Day 0", One<DisplayTime>(r).dayText!.Text);
@@ -300,7 +305,7 @@ public sealed class NewcomerSessionTests
     /// Takes the register, scans each item, takes the money or card held out and pays: the change
     /// counted out from the till, or the amount keyed on the card terminal. Marks the bill as shown.
     /// </summary>
-    static DrelNPC.NPC Serve(NewcomerRig r, CashRegister register, Func<ModePayement, string?> markOf)
+    static DrelNPC.NPC Serve(NewcomerRig r, CashRegister register, List<(int cents, int items)> sales, Func<ModePayement, string?> markOf)
     {
         if (!r.Flags.IsLocked) r.Do(r.Walker.TakeRegister(register));
         Assert.True(r.Flags.IsLocked, "at the register");
@@ -349,6 +354,7 @@ public sealed class NewcomerSessionTests
             Assert.Equal(cardScreen.totalText.Text, cardScreen.currentText!.Text);
         }
         if (mark != null) r.Mark(mark + "-bill");
+        sales.Add((register.TotalCents, npc.Items.Count));
         r.Press(Key.Enter);
         r.Until(() => npc.FinishShopping, 3, "the sale done");
         r.Seconds(2.5f, NewcomerRig.Wait);
