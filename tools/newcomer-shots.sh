@@ -3,6 +3,7 @@
 # to the next morning by input alone and keeps its recording; each picture is that recording
 # replayed in a window up to the stage's frame. Needs a display or Xvfb (started when there is none).
 # Usage: tools/newcomer-shots.sh [OUT_DIR]   (default out/newcomer, ignored by git)
+#   SESSION=DIR  reuse a kept recording; ONLY=REGEX  only the stages whose name matches; JOBS=N  pictures at once (4)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-out/newcomer}"
@@ -22,6 +23,7 @@ run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280
 jobs_max="${JOBS:-4}"
 n=0
 while read -r i name frame; do
+  if [ -n "${ONLY:-}" ] && ! [[ "$name" =~ $ONLY ]]; then continue; fi
   ( run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data-$name" --seed 7 \
       --replay "$work/newcomer.rec" --frames "$frame" --screenshot "$out/$i-$name.png" >/dev/null 2>&1 &&
     echo "$out/$i-$name.png (frame $frame)" || echo "FAILED: $name (frame $frame)" ) &

@@ -244,6 +244,8 @@ public sealed class NewcomerSessionTests
         Assert.Equal("Day 1", hud.dayText!.Text);
         Assert.StartsWith("06:", hud.timeText!.Text);
         r.Mark("second-day");
+        // The morning's online gift, claimed with its key if it has come up.
+        ClaimGift(r);
     }
 
     static void ThrowHeldBox(NewcomerRig r)
@@ -401,6 +403,8 @@ public sealed class NewcomerSessionTests
     }
 
     /// <summary>Claims an online gift whose panel is up with Enter.</summary>
+    static bool Fade() => Controller.UIController?.fade is { SceneObject.ActiveInHierarchy: true };
+
     static bool ClaimGift(NewcomerRig r)
     {
         var gifts = OnlineRewardUI.Instance;
@@ -411,10 +415,18 @@ public sealed class NewcomerSessionTests
         if (!r.Marks.ContainsKey("gift")) r.Mark("gift");
         var energy = Data.ShopData.Energy;
         var cash = Data.ShopData.Cash;
-        r.Press(Key.Enter);
-        r.Until(() => !gifts.mainPanel.ActiveInHierarchy, 3, "the gift claimed", NewcomerRig.Wait);
-        r.Seconds(2.5f, NewcomerRig.Wait);
-        Assert.True(Data.ShopData.Cash > cash || Data.ShopData.Energy > energy, "the gift paid");
+        bool Paid() => Data.ShopData.Cash > cash || Data.ShopData.Energy > energy;
+        // The coins fly to the HUD before they count; a press while the panel still comes in takes nothing, so again.
+        for (var i = 0; i < 5 && !Paid(); i++)
+        {
+            r.Press(Key.Enter);
+            for (var t = 0f; t < 1.5f && !Paid(); t += NewcomerRig.Wait) r.Step(NewcomerRig.Wait);
+        }
+        Assert.True(Paid(), "the gift paid: " + Data.OtherData.CurRewardIdx + " " + (Fade() ? "fading" : ""));
+        r.Seconds(1);
+        r.Mark("gift-claimed");
+        if (gifts.mainPanel.ActiveInHierarchy) r.Press(Key.Escape);
+        r.Until(() => !gifts.mainPanel.ActiveInHierarchy, 2, "the gift panel closed");
         return true;
     }
 
