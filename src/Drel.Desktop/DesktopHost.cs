@@ -299,7 +299,8 @@ public sealed class DesktopHost
 
             var now = clock.Elapsed.TotalSeconds;
             float dt;
-            if (replay != null) dt = Math.Clamp(replay.NextDeltaTime, 0f, MaxFrameTime);
+            // A recorded frame is replayed as long as it was played; a headless run may have stepped the fast-forward's longest.
+            if (replay != null) dt = Math.Clamp(replay.NextDeltaTime, 0f, DayFastForward.MaxStep);
             else if (window == null) dt = step;
             else dt = (float)Math.Clamp(now - last, 0, MaxFrameTime);
             last = now;

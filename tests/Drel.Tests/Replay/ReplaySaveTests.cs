@@ -47,6 +47,28 @@ public sealed class ReplaySaveTests : IDisposable
         Assert.NotEqual(Inflate(Path.Combine(fresh, "DT", "OTH_DT.qdt")), Inflate(Path.Combine(played, "DT", "OTH_DT.qdt")));
     }
 
+    // A headless run in the fast-forward's long frames (--step) replays in those same frames, not cut to a window's longest.
+    [Fact]
+    public void A_session_recorded_in_long_frames_replays_to_the_same_saved_state()
+    {
+        var rec = Path.Combine(root, "long.rec");
+        var played = Path.Combine(root, "played-long");
+        var replayed = Path.Combine(root, "replayed-long");
+        Directory.CreateDirectory(root);
+
+        var first = new DesktopHost(CommandLine.Parse(["--headless", "--scene", "shop", "--step", "0.15", "--frames", "60", "--seed", "11", "--data-dir", played, "--record", rec]), err,
+            afterBoot: w => w.UseScriptedInput().HoldAxis("Vertical", 1, 30).HoldAxis("RotationX", 0.8f, 10));
+        Assert.Equal(0, first.Run());
+        var gameSeconds = first.World!.Time.UnscaledTime;
+
+        var second = new DesktopHost(CommandLine.Parse(["--headless", "--scene", "shop", "--seed", "11", "--data-dir", replayed, "--replay", rec]), err);
+        Assert.Equal(0, second.Run());
+        Assert.Equal(first.FramesRun, second.FramesRun);
+        Assert.Equal(gameSeconds, second.World!.Time.UnscaledTime, 3);
+        foreach (var f in SaveFiles)
+            Assert.Equal(Inflate(Path.Combine(played, "DT", f)), Inflate(Path.Combine(replayed, "DT", f)));
+    }
+
     static string Inflate(string path)
     {
         using var z = new ZLibStream(File.OpenRead(path), CompressionMode.Decompress);
