@@ -103,6 +103,9 @@ public sealed class Door : ObjectBase
         if (shop == null) return;
         shop.IsClose = !shop.IsClose;
         PlaySound("Crafting Metallic item 5");
+        // At the tutorial's open-the-shop step the door does what the sign does: the step is met
+        // (a newcomer who opened the shop by the door would otherwise close it again at the sign).
+        if (!shop.IsClose) DrelCharacter.ShopOpenedAtItsStep();
     }
 
     /// <summary>True for the shop's main door, whose swing closes (or opens) the shop.</summary>

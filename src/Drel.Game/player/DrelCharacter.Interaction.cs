@@ -217,13 +217,17 @@ public sealed partial class DrelCharacter
     void ToggleShopSign(OpeningTag? sign)
     {
         sign?.Toggle();
-        var other = OtherData;
+        if (DataRuntimeManager.Instance?.ShopData is { IsClose: false }) ShopOpenedAtItsStep();
+    }
+
+    /// <summary>The shop was opened: at the tutorial's open-the-shop step, its first customer comes and the step moves on.</summary>
+    public static void ShopOpenedAtItsStep()
+    {
+        var other = DataRuntimeManager.Instance?.OtherData;
         var shop = DataRuntimeManager.Instance?.ShopData;
-        if (other != null && shop != null && other.TutorialIndex == 4 && !shop.IsClose)
-        {
-            Shop?.drelNPC?.SpawnNPCTutorial();
-            TutorialProgress.Advance(4, 5);
-        }
+        if (other == null || shop == null || other.TutorialIndex != 4 || shop.IsClose) return;
+        DrelController.Instance?.drelNPC?.SpawnNPCTutorial();
+        TutorialProgress.Advance(4, 5);
     }
 
     void OpenLaptop()

@@ -323,6 +323,10 @@ public sealed class NewcomerSessionTests
         var npc = register.Served!;
         var mark = markOf((ModePayement)npc.Mode);
         if (mark != null) r.Mark(mark + "-counter");
+        // The tutorial's customer: the panel says what the register wants at each turn.
+        var guided = mark == "tutorial-5";
+        void Says(string words) { if (guided) r.Until(() => Panel.IsShown && Panel.ShownText == words, 1, "the register's words: " + words); }
+        Says("Click each item on the counter to scan it");
         foreach (var item in npc.Items.ToList())
             for (var tries = 0; tries < 4 && OnCounter(register, item); tries++)
             {
@@ -333,6 +337,7 @@ public sealed class NewcomerSessionTests
         var mode = (ModePayement)npc.Mode;
         var cash = mode == ModePayement.Cash;
         r.Until(() => r.Flags.IsCheckingMethode, 5, "the payment held out", NewcomerRig.Wait);
+        Says("Click the card or the cash the customer holds out");
         var prop = cash ? npc.CashHandy! : npc.Bankcard!;
         var cashScreen = register.cashPaymentController!;
         var cardScreen = register.bankingPaymentController!;
@@ -346,6 +351,7 @@ public sealed class NewcomerSessionTests
         if (cash)
         {
             r.Until(() => cashScreen.IsShown, 1, "the cash screen");
+            Says("Count out the change with the notes and coins, then press Enter");
             Assert.StartsWith("$", cashScreen.totalText!.Text);
             Assert.Equal(register.TotalCents, Cents(cashScreen.totalText.Text));
             var change = cashScreen.ChangeCents;
@@ -357,6 +363,7 @@ public sealed class NewcomerSessionTests
         else
         {
             r.Until(() => cardScreen.IsShown, 1, "the card screen");
+            Says("Key in the bill's amount, then press Enter");
             Assert.Equal(register.TotalCents, Cents(cardScreen.totalText!.Text));
             r.Seconds(2.1f);
             foreach (var ch in cardScreen.totalText!.Text.TrimStart('$'))
@@ -367,6 +374,7 @@ public sealed class NewcomerSessionTests
         sales.Add((register.TotalCents, npc.Items.Count));
         r.Press(Key.Enter);
         r.Until(() => npc.FinishShopping, 3, "the sale done");
+        Says("Leave the register once the customer has paid");
         r.Seconds(2.5f, NewcomerRig.Wait);
         return npc;
     }

@@ -97,15 +97,21 @@ public class InteractionTests
         Assert.True(f.Scene.Sign.closeTag.ActiveSelf);
     }
 
-    [Fact]
-    public void Opening_the_shop_in_the_tutorial_step_moves_the_tutorial_on()
+    [Theory]
+    [InlineData("sign")]
+    // A newcomer may open the shop by its door ("Open shop" on its button): the step is met the same.
+    [InlineData("main door")]
+    public void Opening_the_shop_in_the_tutorial_step_moves_the_tutorial_on(string spot)
     {
         using var f = new ShopFixture();
         f.OtherData.TutorialIndex = 4;
-        Go(f, "sign");
+        Go(f, spot);
         f.Tap();
+        Assert.False(f.ShopData.IsClose);
         Assert.Equal(5, f.OtherData.TutorialIndex);
         Assert.True(f.World.Log.Contains("end_tutorial_5"));
+        // Its first customer is on the way.
+        Assert.Contains(f.World.FindObjectsOfType<DrelNPC.NPC>(), c => c.IsActiveAndEnabled);
     }
 
     [Fact]

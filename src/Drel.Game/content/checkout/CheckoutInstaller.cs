@@ -81,6 +81,7 @@ public static class CheckoutInstaller
         register._DrelController = scene.Controller;
         register.CharacterManager = scene.Player;
         scene.Player.CashData = register;
+        regObj.AddComponent<RegisterHints>().register = register;
         return register;
     }
 
