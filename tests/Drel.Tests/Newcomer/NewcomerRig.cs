@@ -40,6 +40,9 @@ public sealed class NewcomerRig : IDisposable
     public int Frames { get; private set; }
     /// <summary>The frame at which each stage was reached, by name, in the order reached.</summary>
     public Dictionary<string, int> Marks { get; } = new();
+    /// <summary>The real seconds of play at which each stage was reached: how long a quick newcomer takes.</summary>
+    public Dictionary<string, double> Times { get; } = new();
+    public double Elapsed { get; private set; }
 
     public DrelCharacter Player => Hands.Player!;
     public BooleanManager Flags => Player.BOOL!;
@@ -53,6 +56,7 @@ public sealed class NewcomerRig : IDisposable
             World.Step(dt);
             Clock.Advance(TimeSpan.FromSeconds(dt));
             Frames++;
+            Elapsed += dt;
         }
     }
 
@@ -82,6 +86,7 @@ public sealed class NewcomerRig : IDisposable
     {
         Step(Act, 6);
         Marks[name] = Frames;
+        Times[name] = Math.Round(Elapsed, 1);
     }
 
     public void Keep(string folder, string recording)
@@ -89,6 +94,7 @@ public sealed class NewcomerRig : IDisposable
         Directory.CreateDirectory(folder);
         File.Copy(recording, Path.Combine(folder, "newcomer.rec"), true);
         File.WriteAllText(Path.Combine(folder, "marks.json"), JsonSerializer.Serialize(Marks));
+        File.WriteAllText(Path.Combine(folder, "times.json"), JsonSerializer.Serialize(Times));
     }
 
     public void Dispose()
