@@ -12,19 +12,19 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
 # SESSION=DIR reuses a recording kept by an earlier run of the test.
-if [ -n "${SESSION:-}" ]; then cp "$SESSION/newcomer.rec" "$SESSION/marks.json" "$work/"
+if [ -n "${SESSION:-}" ]; then cp "$SESSION/newcomer.rec" "$SESSION/marks.json" "$SESSION/seed" "$work/"
 else DREL_NEWCOMER_SESSION="$work" dotnet test --filter "FullyQualifiedName~NewcomerSessionTests" >/dev/null; fi
 dotnet build src/Drel.Desktop >/dev/null
 
 run() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x720x24" "$@"; fi; }
 
-# The replay starts at the splash like the test (no --scene), with the test's seed. A replay in a
+# The replay starts at the splash like the test (no --scene), with the test's seed (kept with it). A replay in a
 # window runs at the window's pace, so a few pictures are taken side by side.
 jobs_max="${JOBS:-4}"
 n=0
 while read -r i name frame; do
   if [ -n "${ONLY:-}" ] && ! [[ "$name" =~ $ONLY ]]; then continue; fi
-  ( run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data-$name" --seed 7 \
+  ( run dotnet run --no-build --project src/Drel.Desktop -- --data-dir "$work/data-$name" --seed "$(cat "$work/seed")" \
       --replay "$work/newcomer.rec" --frames "$frame" --screenshot "$out/$i-$name.png" >/dev/null 2>&1 &&
     echo "$out/$i-$name.png (frame $frame)" || echo "FAILED: $name (frame $frame)" ) &
   n=$((n + 1))

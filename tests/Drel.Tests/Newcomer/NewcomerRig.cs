@@ -95,6 +95,7 @@ public sealed class NewcomerRig : IDisposable
         File.Copy(recording, Path.Combine(folder, "newcomer.rec"), true);
         File.WriteAllText(Path.Combine(folder, "marks.json"), JsonSerializer.Serialize(Marks));
         File.WriteAllText(Path.Combine(folder, "times.json"), JsonSerializer.Serialize(Times));
+        File.WriteAllText(Path.Combine(folder, "seed"), World.Options.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void Dispose()
