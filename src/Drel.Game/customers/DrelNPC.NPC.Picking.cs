@@ -69,6 +69,8 @@ public sealed partial class DrelNPC
                             yield return null;
                             continue;
                         }
+                        // The hand goes to the slot's own height.
+                        GetComponent<CustomerDress>()?.SetReach(item.Position);
                         Anim?.Play(pick);
                         var length = Anim?.GetCurrentClipLength() ?? 0;
                         var last = i == needed - 1;
