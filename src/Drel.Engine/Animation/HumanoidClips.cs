@@ -307,7 +307,16 @@ public static class HumanoidClips
         var arm = p.RestPosition(HumanoidFigure.LeftLowerArm).Length() + p.RestPosition(HumanoidFigure.LeftHand).Length();
         var shoulderRest = f.Hips.Y + f.TorsoAt.Y + f.LeftShoulder.Y;
         // Lower than the hand hangs in front: bend over, then squat for the rest.
-        var lean = 38f * MathUtil.Clamp01((shoulderRest - 0.25f - target.Y) / (0.8f * arm + 0.1f)) * reach;
+        var bend = 38f * MathUtil.Clamp01((shoulderRest - 0.25f - target.Y) / (0.8f * arm + 0.1f));
+        // Further forward than the arm goes: lean in until it does (up to 45 degrees).
+        var chestAt = new Vector3(0, f.Hips.Y, 0) + f.TorsoAt;
+        for (var i = 0; i < 8 && bend < 45f; i++)
+        {
+            var sh = chestAt + Vector3.Transform(f.LeftShoulder, MathUtil.FromEuler(1.5f + bend, 0, 0));
+            if (target.Y < sh.Y - 0.9f * arm || Vector3.Distance(sh, target) <= 0.96f * arm) break;
+            bend += 6f;
+        }
+        var lean = MathF.Min(bend, 45f) * reach;
         var up = 8f * MathUtil.Clamp01((target.Y - shoulderRest) / 0.4f) * reach;
         var torso = MathUtil.FromEuler(1.5f + lean - up + 5f * basket, 10f * basket - 8f * reach * MathUtil.Clamp01(-x * 3f), 0);
         var shoulderRaise = Vector3.Transform(f.LeftShoulder, torso);
