@@ -10,7 +10,8 @@ namespace Drel.Bench;
 /// Six fixed views of the shop for judging its look, the same camera every run: the shop front
 /// from the street, the door, the aisle with a box in hand, a stocked shelf from two metres, the
 /// counter, the street at night; then a customer's face from 1.5 m, a queue of five at the counter
-/// and the street at dusk. `--look DIR [QUALITY]`; run under a display or xvfb-run.
+/// and the street at dusk; then one customer's visit as a contact sheet (<see cref="WalkSheet"/>).
+/// `--look DIR [QUALITY]`; run under a display or xvfb-run.
 /// </summary>
 static class LookShots
 {
@@ -36,6 +37,8 @@ static class LookShots
         Directory.CreateDirectory(outDir);
         var ok = true;
         foreach (var v in Views) ok &= Shot(Path.Combine(outDir, v.Name + ".png"), v, quality);
+        // One customer's visit in six frames, on one sheet.
+        ok &= WalkSheet.Run(outDir);
         return ok ? 0 : 1;
     }
 
@@ -111,6 +114,8 @@ static class LookShots
     }
 
     static readonly string[] Products = ["Rolled Oats", "Golden Honey", "Long Grain Rice", "Cola", "Chips"];
+
+    public static void RestockAll(World world) => Restock(world);
 
     static void Restock(World world)
     {
