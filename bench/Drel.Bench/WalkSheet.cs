@@ -26,7 +26,11 @@ static class WalkSheet
             var file = Path.Combine(outDir, "sequence-" + (int)m + ".png");
             var data = Path.Combine(Path.GetTempPath(), "drel-walksheet-" + Environment.ProcessId + "-" + m);
             var host = new DesktopHost(CommandLine.Parse(["--data-dir", data, "--frames", "5000", "--seed", "5", "--clock", "11:00", "--screenshot", file]), afterBoot: w =>
-                new SceneObject("Sheet script", world: w).AddComponent<Script>().Stop = m);
+            {
+                DataRuntimeManager.Instance!.OtherData.IsOnTutorial = false;
+                DataRuntimeManager.Instance.OtherData.FirstTimePlay = false;
+                new SceneObject("Sheet script", world: w).AddComponent<Script>().Stop = m;
+            });
             var code = host.Run();
             try { Directory.Delete(data, true); } catch (IOException) { }
             if (code != 0 || !File.Exists(file)) return false;
@@ -110,7 +114,7 @@ static class WalkSheet
                         if (npc.GoInShop && t.Position.Z > 2.2f && !picking) { World.RequestQuit(); yield break; }
                         break;
                     case Moment.Reach or Moment.ToBasket:
-                        Follow(new Vector3(1.5f, 0, 0), 1.45f, 1.5f, t.Position + t.Forward * 0.45f + new Vector3(0, 1.0f, 0));
+                        Follow(new Vector3(1.7f, 0, 0), 1.5f, 1.3f, t.Position + t.Forward * 0.4f + new Vector3(0, 1.05f, 0));
                         if (picking && anim.GetCurrentNormalizedTime() > (Stop == Moment.Reach ? 0.2f : 0.5f)) { World.RequestQuit(); yield break; }
                         break;
                     case Moment.Counter:

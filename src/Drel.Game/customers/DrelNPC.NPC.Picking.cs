@@ -53,7 +53,11 @@ public sealed partial class DrelNPC
                             if (group.TotalItems <= 0) break;
                         }
                         if (slot == null || slot.Transform.ChildCount == 0) { i--; continue; }
-                        if (unit.PointTarget != null) Transform.Rotation = unit.PointTarget.Transform.Rotation;
+                        // Facing the unit (its point stands out in front of it, turned like the unit, so away from it).
+                        var toUnit = unit.Transform.Position - Transform.Position;
+                        toUnit.Y = 0;
+                        if (toUnit.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(toUnit), Vector3.UnitY);
+                        else if (unit.PointTarget != null) Transform.Rotation = unit.PointTarget.Transform.Rotation;
 
                         var item = slot.Transform.GetChild(0);
                         string pick;
