@@ -77,10 +77,12 @@ static class LookShots
             // A customer's face is followed to the end, from 1.5 m in front of it.
             if (face != null && frames > 30)
             {
-                var head = face.Transform.Position + new Vector3(0, 1.58f, 0);
-                var eye = head + face.Transform.Forward * 1.5f;
-                player.Transform.Position += eye - player.CameraTransform.Position;
-                player.CameraTransform.LookAt(head);
+                // From 1.5 m in front and a little to the side of the face; the camera alone moves,
+                // as the player's body would be held back by the counter.
+                var head = face.Transform.Position + new Vector3(0, 1.55f, 0);
+                var eye = head + Vector3.Normalize(face.Transform.Forward * 0.9f + face.Transform.Right * 0.42f) * 1.5f + new Vector3(0, 0.05f, 0);
+                player.CameraTransform.Position = eye;
+                player.CameraTransform.LookAt(head - new Vector3(0, 0.25f, 0));
                 return;
             }
             if (frames is not (5 or 30)) return;

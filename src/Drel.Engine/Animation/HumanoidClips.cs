@@ -298,7 +298,7 @@ public static class HumanoidClips
             z = 0.45f;
             x = -0.1f;
         }
-        z = Math.Clamp(z, 0.2f, 0.9f);
+        z = Math.Clamp(z, 0.2f, 1.1f);
         x = Math.Clamp(x, -0.45f, 0.35f);
         // The wrist, a hand's length above and before what it takes.
         var target = new Vector3(x, y + 0.07f, z - 0.04f);
@@ -309,7 +309,9 @@ public static class HumanoidClips
         // Lower than the hand hangs in front: bend over, then squat for the rest.
         var bend = 38f * MathUtil.Clamp01((shoulderRest - 0.25f - target.Y) / (0.8f * arm + 0.1f));
         // Further forward than the arm goes: lean in until it does (up to 45 degrees).
-        var chestAt = new Vector3(0, f.Hips.Y, 0) + f.TorsoAt;
+        // A slot further than an arm's length: a short step in toward it first.
+        var stepIn = Math.Clamp(target.Z - 0.5f, 0f, 0.4f);
+        var chestAt = new Vector3(0, f.Hips.Y, stepIn) + f.TorsoAt;
         for (var i = 0; i < 8 && bend < 45f; i++)
         {
             var sh = chestAt + Vector3.Transform(f.LeftShoulder, MathUtil.FromEuler(1.5f + bend, 0, 0));
@@ -322,15 +324,16 @@ public static class HumanoidClips
         var shoulderRaise = Vector3.Transform(f.LeftShoulder, torso);
         var drop = 0f;
         {
-            var sh = new Vector3(0, f.Hips.Y, 0) + Vector3.Transform(f.TorsoAt, Quaternion.Identity) + shoulderRaise;
-            var dz = target.Z - sh.Z;
+            var sh = new Vector3(0, f.Hips.Y, stepIn) + Vector3.Transform(f.TorsoAt, Quaternion.Identity) + shoulderRaise;
+            // Squatting only helps with height: how far down the arm goes at this distance ahead.
+            var dz = MathF.Min(MathF.Abs(target.Z - sh.Z), 0.8f * arm);
             var reachable = MathF.Sqrt(MathF.Max(0, (0.95f * arm) * (0.95f * arm) - dz * dz));
             drop = MathUtil.Clamp01((sh.Y - reachable - target.Y) / 0.5f) * 0.5f * reach;
         }
-        var hipsAt = new Vector3(0, f.Hips.Y - drop, -0.45f * drop);
+        var hipsAt = new Vector3(0, f.Hips.Y - drop, -0.45f * drop + stepIn * reach);
         p.SetLocalPosition(HumanoidFigure.Hips, hipsAt);
         p.SetLocalRotation(HumanoidFigure.Hips, Quaternion.Identity);
-        Legs(p, f, hipsAt, Quaternion.Identity, new Vector3(f.LeftHip.X, f.Ankle, 0), new Vector3(f.RightHip.X, f.Ankle, 0), 0, 0);
+        Legs(p, f, hipsAt, Quaternion.Identity, new Vector3(f.LeftHip.X, f.Ankle, stepIn * reach), new Vector3(f.RightHip.X, f.Ankle, stepIn * reach * 0.6f), 0, 0);
         p.SetLocalRotation(HumanoidFigure.Torso, torso);
         // Eyes on the slot while reaching, on the basket after.
         p.SetLocalRotation(HumanoidFigure.Head, MathUtil.FromEuler(MathUtil.Clamp01((shoulderRest - target.Y) / 1.2f) * 30f * reach - 18f * up / 8f + 14f * basket - lean * 0.4f, -10f * reach * MathUtil.Clamp01(-x * 3f) + 12f * basket, 0));

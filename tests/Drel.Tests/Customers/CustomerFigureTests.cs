@@ -66,6 +66,7 @@ public sealed class CustomerFigureTests : IDisposable
     [InlineData(0.6f, 0.5f, 1.0f)]
     [InlineData(0.9f, 0.55f, 0.93f)]
     [InlineData(1.45f, 0.45f, 1.07f)]
+    [InlineData(1.0f, 0.95f, 1.0f)] // further than an arm: a step in
     public void The_free_hand_reaches_the_slot_in_the_world_whatever_the_figure_height(float slotY, float ahead, float height)
     {
         var o = CustomerModels.Build(CustomerModels.Skins[0], "Customer 0");
