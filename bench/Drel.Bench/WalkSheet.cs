@@ -115,7 +115,8 @@ static class WalkSheet
                         break;
                     case Moment.Reach or Moment.ToBasket:
                         Follow(new Vector3(1.7f, 0, 0), 1.5f, 1.3f, t.Position + t.Forward * 0.4f + new Vector3(0, 1.05f, 0));
-                        if (picking && anim.GetCurrentNormalizedTime() > (Stop == Moment.Reach ? 0.2f : 0.5f)) { World.RequestQuit(); yield break; }
+                        // At the slot; then just after the item has gone into the basket.
+                        if (Stop == Moment.Reach ? picking && anim.GetCurrentNormalizedTime() > 0.18f : npc.Items.Count > 0) { yield return Frames(Stop == Moment.Reach ? 0 : 12); World.RequestQuit(); yield break; }
                         break;
                     case Moment.Counter:
                         Follow(new Vector3(-1.4f, 0, 0), 1.55f, -2.2f, chest + new Vector3(0, 0.3f, 0));

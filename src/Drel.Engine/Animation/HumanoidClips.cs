@@ -283,10 +283,11 @@ public static class HumanoidClips
     static void SamplePick(Pose p, float t, PickHeight height)
     {
         float reach, basket;
-        if (t < 0.9f) { reach = Smooth(t / 0.9f); basket = 0; }
-        else if (t < 1.6f) { reach = 1; basket = 0; }
-        else if (t < 2.6f) { var u = Smooth((t - 1.6f) / 1f); reach = 1 - u; basket = u; }
-        else { reach = 0; basket = 1 - Smooth((t - 2.6f) / 0.8f); }
+        // The hand is at the slot from 0.6 s: the item is taken a third of the way through.
+        if (t < 0.6f) { reach = Smooth(t / 0.6f); basket = 0; }
+        else if (t < 1.55f) { reach = 1; basket = 0; }
+        else if (t < 2.4f) { var u = Smooth((t - 1.55f) / 0.85f); reach = 1 - u; basket = u; }
+        else { reach = 0; basket = 1 - Smooth((t - 2.4f) / 0.8f); }
 
         var f = Frame.Of(p);
         var y = p.GetFloat(ReachHeightParameter);

@@ -98,7 +98,8 @@ public sealed partial class DrelNPC
                 yield return WaitForEndOfFrame.Instance;
             }
 
-            Anim?.Play("Movement");
+            // The arm comes down from the last reach rather than snapping.
+            Anim?.CrossFadeInFixedTime("Movement", 0.4f);
             if (Items.Count >= minItemWillBuy) StartCoroutine(GoToPose());
             else
             {
