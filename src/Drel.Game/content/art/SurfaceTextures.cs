@@ -34,6 +34,8 @@ public static class SurfaceTextures
     {
         foreach (var t in (Lazy<Texture2D>[])[brick, tiles, tilesCool, wood, paint, pavement, asphalt, plaster, cardboard, blob, glass])
             _ = Task.Run(() => t.Value);
+        // The people's meshes too: the cashier and the first customers are built with the shop.
+        _ = Task.Run(FigureMeshes.BuildAll);
     }
 
     public static Texture2D BrickWall => brick.Value;

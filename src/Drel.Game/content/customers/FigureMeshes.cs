@@ -26,6 +26,13 @@ public static class FigureMeshes
     static readonly Lazy<Mesh> shoe = new(() => BuildShoe());
     static readonly Lazy<Mesh[]> hair = new(() => BuildHair());
 
+    /// <summary>Builds every mesh now (meant for a worker thread at launch).</summary>
+    public static void BuildAll()
+    {
+        foreach (var m in (Lazy<Mesh>[])[torso, hips, upperArm, lowerArm, upperLeg, lowerLeg, neck, head, face, hand, shoe]) _ = m.Value;
+        _ = hair.Value;
+    }
+
     public static Mesh Torso => torso.Value;
     public static Mesh Hips => hips.Value;
     public static Mesh UpperArm => upperArm.Value;
