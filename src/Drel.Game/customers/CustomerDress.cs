@@ -77,7 +77,6 @@ public sealed class CustomerDress : Component
     // Set by the model.
     public Transform? Figure;
     public MeshRenderer? Hair;
-    public MeshRenderer? Brows;
     public MeshRenderer[] ShirtParts = [];
     public MeshRenderer[] Sleeves = [];
     public MeshRenderer[] TrouserParts = [];
@@ -92,7 +91,7 @@ public sealed class CustomerDress : Component
     Vector3[] builtScale = [];
     MeshRenderer[] all = [];
     Material? skin;
-    bool hidden;
+    bool hidden, ready;
     float yaw;
     bool hasYaw;
     Animator? animator;
@@ -118,8 +117,10 @@ public sealed class CustomerDress : Component
         return m;
     }
 
-    protected override void Awake()
+    // The model sets the fields after adding the component, so what they name is read on first use.
+    void Init()
     {
+        ready = true;
         builtScale = new Vector3[BuildParts.Length];
         for (var i = 0; i < BuildParts.Length; i++) builtScale[i] = BuildParts[i].LocalScale;
         all = GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
@@ -132,11 +133,10 @@ public sealed class CustomerDress : Component
     {
         var look = CustomerLook.From(id);
         Look = look;
-        if (builtScale.Length != BuildParts.Length) Awake();
+        if (!ready) Init();
         if (Hair != null && HairMeshes.Length > 0) Hair.Mesh = HairMeshes[look.HairStyle % HairMeshes.Length];
         var hair = MaterialOf(CustomerLook.HairColours[look.HairColour]);
         if (Hair != null) Hair.Material = hair;
-        if (Brows != null) Brows.Material = hair;
         var shirt = MaterialOf(CustomerLook.ShirtColours[look.Shirt]);
         foreach (var r in ShirtParts) r.Material = shirt;
         foreach (var r in Sleeves) r.Material = look.LongSleeves ? shirt : skin;
@@ -180,6 +180,7 @@ public sealed class CustomerDress : Component
 
     protected override void LateUpdate()
     {
+        if (!ready) Init();
         var dt = World.Time.DeltaTime;
         var t = Transform;
         var p = t.Position;
