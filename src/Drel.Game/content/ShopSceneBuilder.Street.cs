@@ -76,8 +76,8 @@ public static partial class ShopSceneBuilder
             var awning = ShopArt.Visual("Awning", street, new Vector3(x, 2.65f, face + 0.5f), new Vector3(w * 0.8f, 0.05f, 1.1f), awnings[i % 3]);
             awning.Transform.LocalEulerAngles = new Vector3(-18f, 0, 0);
             ShopArt.Visual("Awning edge", street, new Vector3(x, 2.45f, face + 1.02f), new Vector3(w * 0.8f, 0.2f, 0.03f), awnings[i % 3]);
-            // Shop window and a door with its frame; the ground floor's lit windows show through above.
-            ShopArt.Visual("Shop window", street, new Vector3(x + 0.7f, 1.25f, face + 0.02f), new Vector3(w * 0.55f, 1.6f, 0.04f), s.ShopGlass);
+            // Shop window (lit at night with the houses' windows) and a door with its frame.
+            ShopArt.Visual("Lit window", street, new Vector3(x + 0.7f, 1.25f, face + 0.02f), new Vector3(w * 0.55f, 1.6f, 0.04f), s.ShopGlass);
             ShopArt.Visual("Shop window frame", street, new Vector3(x + 0.7f, 0.42f, face + 0.06f), new Vector3(w * 0.55f + 0.14f, 0.1f, 0.14f), s.Trim);
             ShopArt.Visual("Shop window frame", street, new Vector3(x + 0.7f, 2.08f, face + 0.05f), new Vector3(w * 0.55f + 0.14f, 0.08f, 0.1f), s.Trim);
             var dx = x - w / 2 + 0.9f;

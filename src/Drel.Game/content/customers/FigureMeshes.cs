@@ -13,18 +13,43 @@ public static class FigureMeshes
 {
     const float Pi = MathF.PI;
 
-    static readonly Lazy<Mesh> torso = new(() => BuildTorso());
-    static readonly Lazy<Mesh> hips = new(() => Lathe("Figure hips", 20, 8, v => 0.5f * Round(v, 4) * (0.9f + 0.1f * v), 1.6f, v => v > 0.72f ? Shade(0.45f) : Color.White));
-    static readonly Lazy<Mesh> upperArm = new(() => Limb("Figure upper arm", 0.86f, 0f, cuff: true));
-    static readonly Lazy<Mesh> lowerArm = new(() => Limb("Figure lower arm", 0.78f, 0.06f, cuff: true));
-    static readonly Lazy<Mesh> upperLeg = new(() => Limb("Figure upper leg", 0.8f, 0.02f, cuff: false));
-    static readonly Lazy<Mesh> lowerLeg = new(() => Limb("Figure lower leg", 0.72f, 0.12f, cuff: true));
-    static readonly Lazy<Mesh> neck = new(() => Limb("Figure neck", 0.95f, 0f, cuff: false));
-    static readonly Lazy<Mesh> head = new(() => BuildHead());
-    static readonly Lazy<Mesh> face = new(() => BuildFace());
-    static readonly Lazy<Mesh> hand = new(() => BuildHand());
-    static readonly Lazy<Mesh> shoe = new(() => BuildShoe());
-    static readonly Lazy<Mesh[]> hair = new(() => BuildHair());
+    static readonly Lazy<Mesh> torso = new(() => Detailed(() => BuildTorso()));
+    static readonly Lazy<Mesh> hips = new(() => Detailed(() => Lathe("Figure hips", 16, 6, v => 0.5f * Round(v, 4) * (0.9f + 0.1f * v), 1.6f, v => v > 0.72f ? Shade(0.45f) : Color.White)));
+    static readonly Lazy<Mesh> upperArm = new(() => Detailed(() => Limb("Figure upper arm", 0.86f, 0f, cuff: true)));
+    static readonly Lazy<Mesh> lowerArm = new(() => Detailed(() => Limb("Figure lower arm", 0.78f, 0.06f, cuff: true)));
+    static readonly Lazy<Mesh> upperLeg = new(() => Detailed(() => Limb("Figure upper leg", 0.8f, 0.02f, cuff: false)));
+    static readonly Lazy<Mesh> lowerLeg = new(() => Detailed(() => Limb("Figure lower leg", 0.72f, 0.12f, cuff: true)));
+    static readonly Lazy<Mesh> neck = new(() => Detailed(() => Limb("Figure neck", 0.95f, 0f, cuff: false)));
+    static readonly Lazy<Mesh> head = new(() => Detailed(() => BuildHead()));
+    static readonly Lazy<Mesh> face = new(() => Detailed(() => BuildFace()));
+    static readonly Lazy<Mesh> hand = new(() => Detailed(() => BuildHand()));
+    static readonly Lazy<Mesh> shoe = new(() => Detailed(() => BuildShoe()));
+    static readonly Lazy<Mesh[]> hair = new(() =>
+    {
+        var high = BuildHair();
+        detail = LowDetail;
+        try
+        {
+            var low = BuildHair();
+            for (var i = 0; i < high.Length; i++) high[i].LowDetail = low[i];
+        }
+        finally { detail = 1f; }
+        return high;
+    });
+
+    // Far figures (small on screen) draw a coarser copy of each mesh.
+    const float LowDetail = 0.4f;
+    [ThreadStatic] static float detail;
+
+    static Mesh Detailed(Func<Mesh> build)
+    {
+        detail = 1f;
+        var high = build();
+        detail = LowDetail;
+        try { high.LowDetail = build(); }
+        finally { detail = 1f; }
+        return high;
+    }
 
     /// <summary>Builds every mesh now (meant for a worker thread at launch).</summary>
     public static void BuildAll()
@@ -70,7 +95,7 @@ public static class FigureMeshes
 
     /// <summary>A tapering limb along Y with rounded ends (the top one wider), a darker band at its lower end if it has a cuff.</summary>
     static Mesh Limb(string name, float taper, float bulge, bool cuff) =>
-        Lathe(name, 16, 8, v =>
+        Lathe(name, 12, 6, v =>
         {
             // v = 1 is the joint end.
             var w = taper + (1 - taper) * v + bulge * MathF.Sin(Pi * MathUtil.Clamp01((v - 0.35f) / 0.6f));
@@ -79,7 +104,7 @@ public static class FigureMeshes
 
     static Mesh BuildTorso() =>
         // v = 0 the hem at the waist, v = 1 the neck: the chest widest, the shoulders rounding into the collar.
-        Lathe("Figure torso", 28, 12, v =>
+        Lathe("Figure torso", 22, 10, v =>
         {
             var r = v < 0.35f ? 0.43f - 0.05f * MathF.Sin(Pi * v / 0.35f) * 0.6f
                 : v < 0.78f ? 0.40f + 0.1f * MathF.Sin(Pi * 0.5f * (v - 0.35f) / 0.43f)
@@ -97,7 +122,7 @@ public static class FigureMeshes
     static Mesh BuildHead()
     {
         var b = new Mesh("Figure head");
-        b.Append(Grid("skull", 24, 18, (u, v) =>
+        b.Append(Grid("skull", 20, 16, (u, v) =>
         {
             var a = 2 * Pi * u;
             var y = v - 0.5f;
@@ -152,7 +177,7 @@ public static class FigureMeshes
 
     static Mesh BuildShoe() =>
         // Long along Z, a flat darker sole, the heel higher than the toe.
-        Grid("Figure shoe", 20, 12, (u, v) =>
+        Grid("Figure shoe", 16, 10, (u, v) =>
         {
             var a = 2 * Pi * u;
             var lat = Pi * v;
@@ -178,7 +203,7 @@ public static class FigureMeshes
     /// <summary>A shell over the crown down to the hairline, <paramref name="thick"/> above the skull.</summary>
     static Mesh Cap(Hairline line, Func<float, float, float> thick)
     {
-        return Grid("cap", 32, 12, (u, v) =>
+        return Grid("cap", 26, 10, (u, v) =>
         {
             var az = 2 * Pi * u - Pi;
             var lat = v * line(MathF.Abs(az));
@@ -251,6 +276,9 @@ public static class FigureMeshes
     /// </summary>
     static Mesh Grid(string name, int around, int along, Func<float, float, Vector3> at, Func<float, float, Color>? colour, Vector3 centre, bool axial)
     {
+        var k = detail > 0 ? detail : 1f;
+        around = Math.Max(6, (int)MathF.Round(around * k));
+        along = Math.Max(4, (int)MathF.Round(along * k));
         var b = new MeshFactory.Builder();
         for (var j = 0; j <= along; j++)
             for (var i = 0; i <= around; i++)
