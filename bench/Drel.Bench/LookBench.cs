@@ -25,6 +25,7 @@ static class LookBench
             Console.Error.WriteLine($"bench: no window ({e.Message})");
             return 1;
         }
+        (long scene, long customers, int figures) tris = default;
         var rows = new List<(string name, FrameTimes ms, double cpu, long bytes, int allocating)>();
         var bareTimes = new FrameTimes(frames);
         var (world, scene) = CustomersBench.Create(data, headless: false, customers: customers);
@@ -32,6 +33,7 @@ static class LookBench
         {
             window.Attach(world);
             CustomersBench.WarmUp(world, scene, customers);
+            tris = Triangles(world);
             using var renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
             // Past the frames still things take to be merged, so the one-off first merge is not a measured frame.
             for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
@@ -87,6 +89,7 @@ static class LookBench
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
         Console.WriteLine($"Drel Mart look benchmark: stocked shop, {(customers ? "20" : "no")} customers, {frames} frames at 1280x720 after a warm-up, multisampling asked: {(multisample ? "yes" : "no")}");
+        Console.WriteLine(string.Create(inv, $"Triangles in the scene's meshes: {tris.scene:N0}, of which the {tris.figures} customers' figures {tris.customers:N0} ({(tris.figures > 0 ? tris.customers / tris.figures : 0):N0} a customer, basket and what it holds included)."));
         Console.WriteLine("Times are of the draw and present; the ratio is each median to the bare loop's.");
         Console.WriteLine();
         Console.WriteLine("| case                           | median ms | p95 ms | mean ms |   fps | ratio to bare | processor ms/frame (step too) | bytes/frame | frames allocating |");
@@ -95,5 +98,19 @@ static class LookBench
         foreach (var (name, t, cpu, bytes, allocating) in rows)
             Console.WriteLine(string.Create(inv, $"| {name,-30} | {t.Median,9:0.00} | {t.P95,6:0.00} | {t.Mean,7:0.00} | {1000 / t.Median,5:0} | {t.Median / bareMedian,13:0.00} | {cpu,29:0.0} | {bytes,11} | {allocating,9} of {frames,5} |"));
         return 0;
+    }
+
+    /// <summary>Triangles of every active mesh renderer, and of those under a customer.</summary>
+    static (long scene, long customers, int figures) Triangles(Drel.Engine.World world)
+    {
+        long all = 0, people = 0;
+        foreach (var r in world.FindObjectsOfType<Drel.Engine.MeshRenderer>())
+        {
+            if (r.Mesh == null || !r.SceneObject.ActiveInHierarchy) continue;
+            all += r.Mesh.TriangleCount;
+            for (var t = r.Transform; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Drel.Game.DrelNPC.NPC>() != null) { people += r.Mesh.TriangleCount; break; }
+        }
+        return (all, people, world.FindObjectsOfType<Drel.Game.DrelNPC.NPC>().Count);
     }
 }

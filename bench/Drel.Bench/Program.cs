@@ -11,7 +11,9 @@ using Raylib_cs;
 if (args.Length > 0 && args[0] == "--look-bench")
     return LookBench.Run(args.Length > 1 && int.TryParse(args[1], out var lf) && lf > 0 ? lf : 200, args.Contains("--msaa"), !args.Contains("--still"),
         Array.IndexOf(args, "--shots") is var si and >= 0 && si + 1 < args.Length ? args[si + 1] : null);
-// `--look DIR [QUALITY]`: the six fixed views of the shop's look.
+// `--sequence DIR`: only the contact sheet of one customer's visit (also part of `--look`).
+if (args.Length > 1 && args[0] == "--sequence") return WalkSheet.Run(args[1]) ? 0 : 1;
+// `--look DIR [QUALITY]`: the fixed views of the shop's look and the customer's visit.
 if (args.Length > 1 && args[0] == "--look") return LookShots.Run(args[1], args.Length > 2 && int.TryParse(args[2], out var q) ? q : 3);
 // `--shop` measures the shop scene instead (`--shop --headless` skips the window cases).
 if (args.Length > 1 && args[0] == "--shots") return DayShots.Run(args[1]);

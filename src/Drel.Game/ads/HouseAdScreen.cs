@@ -72,9 +72,11 @@ public sealed class HouseAdScreen : Component
         headline.Text = promo.Headline;
         body.Text = promo.Body;
         action.Text = promo.Action;
-        picture.Color = promo.Tint;
+        // A drawn picture of what it promotes; the product's own icon is on the box's label.
+        picture.Sprite = AdPictures.For(promo);
+        picture.Color = Color.White;
         icon.Sprite = promo.Icon;
-        icon.SceneObject.SetActive(promo.Icon != null);
+        icon.SceneObject.SetActive(false);
         close.Interactable = f == AdFormat.Rewarded;
         Refresh();
         if (f != AdFormat.Rewarded && WorkScreen.AnyOpen) waiting = true;

@@ -112,6 +112,7 @@ public static partial class ShopSceneBuilder
         ShopArt.Block("Building", env, new Vector3(-24, 0, 0), new Vector3(-12.5f, 7, 16), art.Building2);
         ShopArt.Block("Building", env, new Vector3(14, 0, 0), new Vector3(24, 8, 20), art.Building1);
         ShopArt.Block("Building", env, new Vector3(-11, 0, 19), new Vector3(14, 6, 24), art.Building3);
+        BuildStreetDetail(env, art);
     }
 
     static void Tree(Transform env, ShopArt art, Vector3 at, float seed)
@@ -119,9 +120,20 @@ public static partial class ShopSceneBuilder
         var k = 0.85f + 0.3f * ((int)MathF.Abs(seed * 7) % 5) / 4f;
         var tree = new SceneObject("Tree", env);
         tree.Transform.LocalPosition = at;
-        ShopArt.Visual("Trunk", tree.Transform, new Vector3(0, 1.2f * k, 0), new Vector3(0.22f, 2.4f * k, 0.22f), art.Bark, MeshFactory.Cylinder);
-        ShopArt.Visual("Crown", tree.Transform, new Vector3(0, 3.0f * k, 0), new Vector3(2.2f, 2.0f, 2.2f) * k, art.Leaves, MeshFactory.Sphere);
-        ShopArt.Visual("Crown", tree.Transform, new Vector3(0.35f, 3.8f * k, -0.2f), new Vector3(1.5f, 1.4f, 1.5f) * k, art.LeavesLight, MeshFactory.Sphere);
+        ShopArt.Visual("Trunk", tree.Transform, new Vector3(0, 1.2f * k, 0), new Vector3(0.24f, 2.4f * k, 0.24f), art.Bark, MeshFactory.Cylinder);
+        ShopArt.Visual("Root flare", tree.Transform, new Vector3(0, 0.12f, 0), new Vector3(0.42f, 0.24f, 0.42f), art.Bark, MeshFactory.Cone);
+        // Boughs leaning out from the trunk, each carrying a clump; a crown of overlapping clumps.
+        var turn = seed * 47f;
+        for (var b = 0; b < 3; b++)
+        {
+            var a = (turn + b * 120f) * MathF.PI / 180f;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var bough = ShopArt.Visual("Bough", tree.Transform, new Vector3(0, 2.35f * k, 0) + dir * 0.35f * k, new Vector3(0.1f, 1.0f * k, 0.1f), art.Bark, MeshFactory.Cylinder);
+            bough.Transform.LocalRotation = MathUtil.LookRotation(Vector3.Normalize(dir * 0.7f + Vector3.UnitY), Vector3.UnitY) * MathUtil.FromEuler(90, 0, 0);
+            ShopArt.Visual("Crown", tree.Transform, new Vector3(0, 3.05f * k, 0) + dir * 0.8f * k, new Vector3(1.5f, 1.25f, 1.5f) * k * (0.9f + 0.1f * b), b == 1 ? art.LeavesLight : art.Leaves, MeshFactory.Sphere);
+        }
+        ShopArt.Visual("Crown", tree.Transform, new Vector3(0, 3.2f * k, 0), new Vector3(2.0f, 1.8f, 2.0f) * k, art.Leaves, MeshFactory.Sphere);
+        ShopArt.Visual("Crown", tree.Transform, new Vector3(0.3f, 4.0f * k, -0.2f), new Vector3(1.4f, 1.3f, 1.4f) * k, art.LeavesLight, MeshFactory.Sphere);
     }
 
     /// <summary>Posters, plants and the door mat: the shop looks kept.</summary>

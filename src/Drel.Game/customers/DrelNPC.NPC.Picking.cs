@@ -53,7 +53,11 @@ public sealed partial class DrelNPC
                             if (group.TotalItems <= 0) break;
                         }
                         if (slot == null || slot.Transform.ChildCount == 0) { i--; continue; }
-                        if (unit.PointTarget != null) Transform.Rotation = unit.PointTarget.Transform.Rotation;
+                        // Facing the unit (its point stands out in front of it, turned like the unit, so away from it).
+                        var toUnit = unit.Transform.Position - Transform.Position;
+                        toUnit.Y = 0;
+                        if (toUnit.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(toUnit), Vector3.UnitY);
+                        else if (unit.PointTarget != null) Transform.Rotation = unit.PointTarget.Transform.Rotation;
 
                         var item = slot.Transform.GetChild(0);
                         string pick;
@@ -69,6 +73,8 @@ public sealed partial class DrelNPC
                             yield return null;
                             continue;
                         }
+                        // The hand goes to the slot's own height.
+                        GetComponent<CustomerDress>()?.SetReach(item.Position);
                         Anim?.Play(pick);
                         var length = Anim?.GetCurrentClipLength() ?? 0;
                         var last = i == needed - 1;
@@ -92,7 +98,8 @@ public sealed partial class DrelNPC
                 yield return WaitForEndOfFrame.Instance;
             }
 
-            Anim?.Play("Movement");
+            // The arm comes down from the last reach rather than snapping.
+            Anim?.CrossFadeInFixedTime("Movement", 0.4f);
             if (Items.Count >= minItemWillBuy) StartCoroutine(GoToPose());
             else
             {

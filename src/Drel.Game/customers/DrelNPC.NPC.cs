@@ -95,6 +95,7 @@ public sealed partial class DrelNPC
                 else Mode = (int)ModePayement.MasterCard;
                 IsWaitingTooLong += WaitingTime;
                 Warp(StartPosition);
+                GetComponent<CustomerDress>()?.Apply(uniqueID);
                 return;
             }
 
@@ -155,6 +156,7 @@ public sealed partial class DrelNPC
             Warp(Finite(data.curTrans) ? data.curTrans : StartPosition);
             Transform.EulerAngles = Finite(data.curRotate) ? data.curRotate : Vector3.Zero;
             npcData = data;
+            GetComponent<CustomerDress>()?.Apply(uniqueID);
         }
 
         static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

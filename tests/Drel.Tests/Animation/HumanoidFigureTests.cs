@@ -129,7 +129,7 @@ public sealed class HumanoidFigureTests : IDisposable
             Assert.InRange(at.Y, 0f, 0.15f);
             Assert.InRange(at.Z, -0.12f, 0.12f);
         }
-        Assert.True(Local(HumanoidFigure.RightHand).Y < 0.9f, "reaches low");
+        Assert.True(Local(HumanoidFigure.LeftHand).Y < 0.6f, "reaches low");
     }
 
     [Theory]
@@ -140,11 +140,59 @@ public sealed class HumanoidFigureTests : IDisposable
         var anim = HumanoidFigure.CreateCustomerAnimator(customer);
         anim.Play(state);
         W.Run(1.2f, Dt);
-        Assert.InRange(Local(HumanoidFigure.RightHand).Y, minHandY, maxHandY);
-        Assert.True(Local(HumanoidFigure.RightHand).Z > 0.2f, "in front of the body");
+        // The free hand reaches; the basket's stays down.
+        Assert.InRange(Local(HumanoidFigure.LeftHand).Y, minHandY, maxHandY);
+        Assert.True(Local(HumanoidFigure.LeftHand).Z > 0.2f, "in front of the body");
+        Assert.True(Local(HumanoidFigure.RightHand).Y < 1.0f, "the basket hand stays down");
 
         W.Run(HumanoidClips.PickLength, Dt);
         Assert.True(anim.IsInState("Movement"), "back to moving once the pick is over");
+    }
+
+    [Theory]
+    [InlineData("LowPick", 0.25f, 0.5f)]
+    [InlineData("MiddlePick", 0.9f, 0.55f)]
+    [InlineData("MiddlePick", 1.3f, 0.45f)]
+    [InlineData("HighPick", 1.75f, 0.4f)]
+    public void A_pick_reaches_the_height_of_its_slot_with_the_feet_on_the_ground(string state, float slotHeight, float forward)
+    {
+        var anim = HumanoidFigure.CreateCustomerAnimator(customer);
+        anim.SetFloat("ReachHeight", slotHeight);
+        anim.SetFloat("ReachForward", forward);
+        anim.SetFloat("ReachSide", -0.1f);
+        anim.Play(state);
+        W.Run(1.2f, Dt);
+        // The wrist is a hand's length above and before what the hand takes.
+        var wrist = Local(HumanoidFigure.LeftHand);
+        Assert.InRange(wrist.Y - slotHeight, 0f, 0.16f);
+        Assert.InRange(wrist.Z, forward - 0.15f, forward + 0.05f);
+        foreach (var foot in new[] { HumanoidFigure.LeftFoot, HumanoidFigure.RightFoot })
+            Assert.InRange(Local(foot).Y, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Walking_feet_stay_put_on_the_ground_while_they_carry_the_body()
+    {
+        // Moving the owner at the walking speed: the foot on the ground must not move in the world.
+        var anim = HumanoidFigure.CreateCustomerAnimator(customer);
+        const float speed = 1.4f;
+        anim.SetFloat("Speed", speed);
+        W.Run(1f, Dt);
+        var worst = 0f;
+        Vector3? planted = null;
+        for (var i = 0; i < 90; i++)
+        {
+            customer.Transform.Position += new Vector3(0, 0, speed * Dt);
+            W.Step(Dt);
+            var foot = figure[HumanoidFigure.LeftFoot].Position;
+            if (foot.Y < 0.065f)
+            {
+                planted ??= foot;
+                worst = MathF.Max(worst, MathF.Abs(foot.Z - planted.Value.Z));
+            }
+            else planted = null;
+        }
+        Assert.True(worst < 0.03f, $"the planted foot slid {worst:0.000} m");
     }
 
     [Fact]

@@ -9,10 +9,10 @@ namespace Drel.Tests.Customers;
 /// <summary>Customers saved in the customer file and put back when the game starts again.</summary>
 public class CustomerRestoreTests
 {
-    sealed record Snapshot(string Id, int Skin, Vector3 Position, NPCState State, string[] Basket, bool Inside);
+    sealed record Snapshot(string Id, int Skin, Vector3 Position, NPCState State, string[] Basket, bool Inside, CustomerLook Look);
 
     static Snapshot Snap(DrelNPC.NPC c) =>
-        new(c.uniqueID!, c.skinID, c.Transform.Position, c.State, c.Items.Select(i => i.ItemName).ToArray(), c.GoInShop);
+        new(c.uniqueID!, c.skinID, c.Transform.Position, c.State, c.Items.Select(i => i.ItemName).ToArray(), c.GoInShop, c.GetComponent<CustomerDress>()!.Look);
 
     [Fact]
     public void Customers_inside_at_quit_come_back_with_skin_place_state_and_basket_before_any_new_one()
@@ -38,6 +38,8 @@ public class CustomerRestoreTests
             var was = before[i];
             var now = list[i];
             Assert.Equal(was.Id, now.uniqueID);
+            // The same person: the look comes from the id, not from the pooled object it lands on.
+            Assert.Equal(was.Look, now.GetComponent<CustomerDress>()!.Look);
             Assert.Equal(was.Skin, now.skinID);
             Assert.Equal("Customer " + was.Skin, now.Name);
             Assert.True(Vector3.Distance(was.Position, now.Transform.Position) < 0.3f, $"{was.Id}: {was.Position} -> {now.Transform.Position}");

@@ -14,7 +14,7 @@ public static class SurfaceTextures
     /// <summary>Metres one repeat of each world-laid texture covers.</summary>
     public const float BrickTile = 0.66f, TileTile = 1.2f, WoodTile = 1.2f, PavementTile = 1.6f, AsphaltTile = 3f, PlasterTile = 1.5f;
 
-    static readonly Lazy<Texture2D> brick = new(() => Brick(256, 3, 8, seed: 11));
+    static readonly Lazy<Texture2D> brick = new(() => Brick(512, 3, 8, seed: 11));
     static readonly Lazy<Texture2D> tiles = new(() => Tiles(256, 2, new Color(0.8f, 0.76f, 0.68f), new Color(0.42f, 0.4f, 0.37f), seed: 21));
     static readonly Lazy<Texture2D> tilesCool = new(() => Tiles(256, 2, new Color(0.7f, 0.74f, 0.76f), new Color(0.4f, 0.42f, 0.45f), seed: 22));
     static readonly Lazy<Texture2D> wood = new(() => Wood(256, 5, seed: 31));
@@ -34,6 +34,8 @@ public static class SurfaceTextures
     {
         foreach (var t in (Lazy<Texture2D>[])[brick, tiles, tilesCool, wood, paint, pavement, asphalt, plaster, cardboard, blob, glass])
             _ = Task.Run(() => t.Value);
+        // The people's meshes too: the cashier and the first customers are built with the shop.
+        _ = Task.Run(FigureMeshes.BuildAll);
     }
 
     public static Texture2D BrickWall => brick.Value;
@@ -119,19 +121,39 @@ public static class SurfaceTextures
                 var inBrickX = (bx - MathF.Floor(bx)) * brickW;
                 var grain = Hash(x, y, seed) * 0.08f - 0.04f;
                 Color c;
-                if (inRowY < mortar || inBrickX < mortar)
-                    c = new Color(0.72f + grain, 0.7f + grain, 0.66f + grain);
+                // Distance into the brick from its nearest joint, for the rounded arris and the recessed mortar.
+                var fromTop = inRowY - mortar;
+                var fromBottom = course - inRowY;
+                var fromLeft = inBrickX - mortar;
+                var fromRight = brickW - inBrickX;
+                var inside = MathF.Min(MathF.Min(fromTop, fromBottom), MathF.Min(fromLeft, fromRight));
+                if (inside < 0)
+                {
+                    // Sandy mortar, set back: darker in the shadow of the brick above.
+                    var sand = Hash(x * 3, y * 5, seed + 7) * 0.1f;
+                    var shade = inRowY < mortar ? 0.78f + 0.12f * (inRowY / mortar) : 0.86f;
+                    c = new Color((0.66f + grain + sand) * shade, (0.64f + grain + sand) * shade, (0.6f + grain + sand) * shade);
+                }
                 else
                 {
-                    // Each brick its own shade of red-brown; darker near its lower edge, where the mortar overhangs.
+                    // Each brick its own shade of red-brown; a lit top edge and a shaded lower one
+                    // give it relief, pits and a mottled face keep it from reading as flat paint.
                     var h = Hash(col, row, seed + 1);
                     var h2 = Hash(col, row, seed + 2);
-                    var r = 0.62f + 0.16f * h;
-                    var g = 0.3f + 0.08f * h2 + 0.04f * h;
-                    var b = 0.22f + 0.06f * h2;
-                    var edge = inRowY > course - mortar - 2 ? 0.85f : 1f;
-                    var spot = Fbm(x / 8f, y / 8f, seed + 3, size / 8) * 0.12f - 0.06f;
-                    c = new Color((r + grain + spot) * edge, (g + grain + spot) * edge, (b + grain + spot) * edge);
+                    var h3 = Hash(col, row, seed + 5);
+                    var r = 0.56f + 0.24f * h;
+                    var g = 0.27f + 0.1f * h2 + 0.05f * h;
+                    var b = 0.2f + 0.08f * h2;
+                    if (h3 > 0.86f) { r *= 0.7f; g *= 0.72f; b *= 0.78f; }
+                    var bevel = size / 128f;
+                    var edge = 1f;
+                    if (fromTop < bevel) edge += 0.16f * (1 - fromTop / bevel);
+                    if (fromLeft < bevel) edge += 0.06f * (1 - fromLeft / bevel);
+                    if (fromBottom < bevel * 1.5f) edge -= 0.28f * (1 - fromBottom / (bevel * 1.5f));
+                    if (fromRight < bevel) edge -= 0.12f * (1 - fromRight / bevel);
+                    var spot = Fbm(x / 10f, y / 10f, seed + 3, size / 10) * 0.16f - 0.08f;
+                    var pit = Hash(x / 2, y / 2, seed + 9) > 0.985f ? -0.12f : 0f;
+                    c = new Color((r + grain + spot + pit) * edge, (g + grain + spot + pit) * edge, (b + grain + spot + pit) * edge);
                 }
                 Put(t, x, y, c);
             }

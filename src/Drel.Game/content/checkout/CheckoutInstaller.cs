@@ -54,7 +54,8 @@ public static class CheckoutInstaller
         var cashier = new SceneObject("Cashier", counter);
         cashier.Transform.Position = new Vector3(5.3f, 0.02f, 8.75f);
         cashier.Transform.Rotation = MathUtil.FromEuler(0, 180, 0);
-        HumanoidFigure.Build(cashier, CashierLook);
+        // Built like the customers, rounded, with a face and hair.
+        HumanoidFigure.Build(cashier, CashierLook, new CustomerModels.FigureDressing().Attach);
         register._anim = HumanoidFigure.CreateWorkerAnimator(cashier);
         cashier.SetActive(false);
 

@@ -5,8 +5,8 @@ namespace Drel.Game;
 
 /// <summary>
 /// The generated customer figures: one template per skin (proportions and colours), each with its
-/// walking agent, capsule, animator, the basket with its item slots, the card, the cash, the paper
-/// bag and the speech bubble.
+/// walking agent, capsule, animator, its dress (the look drawn from the customer's id), the basket
+/// with its item slots, the card, the cash, the paper bag and the speech bubble.
 /// </summary>
 public static class CustomerModels
 {
@@ -43,14 +43,9 @@ public static class CustomerModels
     public static SceneObject Build(HumanoidLook look, string name)
     {
         var root = new SceneObject(name) { Layer = ShopSceneBuilder.LayerIgnoreRaycast };
-        var figure = HumanoidFigure.Build(root, look);
+        var dressing = new FigureDressing();
+        var figure = HumanoidFigure.Build(root, look, dressing.Attach);
         SurfaceTextures.AddContactShadow(root.Transform, new Vector2(0.75f, 0.6f) * look.Build);
-        // A face that reads across the shop: dark eyes and a mouth on the front of the head.
-        var h = look.Height > 0 && float.IsFinite(look.Height) ? look.Height : 1f;
-        var head = figure[HumanoidFigure.Head];
-        Part("Eye", head, new Vector3(-0.045f * h, 0.17f * h, 0.116f * h), new Vector3(0.032f * h, 0.026f * h, 0.01f * h), EyeMat);
-        Part("Eye", head, new Vector3(0.045f * h, 0.17f * h, 0.116f * h), new Vector3(0.032f * h, 0.026f * h, 0.01f * h), EyeMat);
-        Part("Mouth", head, new Vector3(0, 0.095f * h, 0.116f * h), new Vector3(0.07f * h, 0.014f * h, 0.01f * h), MouthMat);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = 4;
         agent.Radius = 0.3f;
@@ -61,6 +56,7 @@ public static class CustomerModels
         capsule.Radius = 0.26f * look.Build;
         capsule.Center = new Vector3(0, figure.Height / 2, 0);
         HumanoidFigure.CreateCustomerAnimator(root);
+        dressing.Dress(root, figure, capsule.Radius);
 
         var right = figure[HumanoidFigure.RightHand];
         var basket = new SceneObject(DrelNPC.NPC.BasketName, right);
@@ -107,8 +103,6 @@ public static class CustomerModels
         return root;
     }
 
-    static readonly Material EyeMat = new(new Color(0.1f, 0.08f, 0.07f));
-    static readonly Material MouthMat = new(new Color(0.55f, 0.26f, 0.23f));
 
     static void Part(string name, Transform parent, Vector3 pos, Vector3 size, Material m)
     {
@@ -116,5 +110,88 @@ public static class CustomerModels
         o.Transform.LocalPosition = pos;
         o.Transform.LocalScale = size;
         MeshRenderer.Attach(o, MeshFactory.Box, m);
+    }
+
+    /// <summary>
+    /// Puts the rounded meshes of <see cref="FigureMeshes"/> on a figure's parts and remembers which
+    /// part wears what, so a customer's dress can recolour and reshape them.
+    /// </summary>
+    public sealed class FigureDressing
+    {
+        readonly List<MeshRenderer> shirt = new(), sleeves = new(), trousers = new(), shoes = new();
+        readonly List<Transform> build = new();
+        MeshRenderer? hair;
+        Vector3 headCentre, headSize;
+        Color skin = Color.White;
+
+        public void Attach(SceneObject o, Vector3 size, Color color)
+        {
+            var name = o.Name;
+            var t = o.Transform;
+            Mesh mesh;
+            List<MeshRenderer>? wear = null;
+            var shaped = true;
+            var scale = size;
+            switch (name)
+            {
+                case HumanoidFigure.Hips + HumanoidFigure.MeshSuffix: mesh = FigureMeshes.Hips; wear = trousers; scale.Y *= 1.2f; break;
+                case HumanoidFigure.Torso + HumanoidFigure.MeshSuffix: mesh = FigureMeshes.Torso; wear = shirt; scale.Y *= 1.08f; break;
+                case HumanoidFigure.Head + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.Head; shaped = false; skin = color;
+                    headCentre = t.LocalPosition; headSize = size;
+                    // The neck joins the head to the collar.
+                    var neck = new SceneObject("Neck" + HumanoidFigure.MeshSuffix, t.Parent!.Parent!);
+                    neck.Transform.LocalPosition = t.Parent!.LocalPosition + new Vector3(0, -0.025f * size.Y / 0.24f, -0.01f);
+                    neck.Transform.LocalScale = new Vector3(0.4f * size.X, 0.45f * size.Y, 0.38f * size.Z);
+                    MeshRenderer.Attach(neck, FigureMeshes.Neck, CustomerDress.MaterialOf(color));
+                    break;
+                case "Hair" + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.HairStyles[0]; shaped = false;
+                    t.LocalPosition = headCentre; scale = headSize;
+                    break;
+                case "Nose" + HumanoidFigure.MeshSuffix:
+                    // The nose is the head's; this part carries the eyes and the mouth.
+                    t.LocalPosition = headCentre; scale = headSize;
+                    t.LocalScale = scale;
+                    MeshRenderer.Attach(o, FigureMeshes.Face, CustomerDress.MaterialOf(Color.White));
+                    return;
+                case HumanoidFigure.LeftUpperArm + HumanoidFigure.MeshSuffix or HumanoidFigure.RightUpperArm + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.UpperArm; wear = shirt; scale.Y *= 1.14f; break;
+                case HumanoidFigure.LeftLowerArm + HumanoidFigure.MeshSuffix or HumanoidFigure.RightLowerArm + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.LowerArm; wear = sleeves; scale.Y *= 1.12f; break;
+                case HumanoidFigure.LeftHand + HumanoidFigure.MeshSuffix or HumanoidFigure.RightHand + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.Hand; shaped = false; scale *= 1.2f; break;
+                case HumanoidFigure.LeftUpperLeg + HumanoidFigure.MeshSuffix or HumanoidFigure.RightUpperLeg + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.UpperLeg; wear = trousers; scale.Y *= 1.12f; break;
+                case HumanoidFigure.LeftLowerLeg + HumanoidFigure.MeshSuffix or HumanoidFigure.RightLowerLeg + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.LowerLeg; wear = trousers; scale.Y *= 1.1f; break;
+                case HumanoidFigure.LeftFoot + HumanoidFigure.MeshSuffix or HumanoidFigure.RightFoot + HumanoidFigure.MeshSuffix:
+                    mesh = FigureMeshes.Shoe; wear = shoes; shaped = false; break;
+                default: mesh = MeshFactory.Sphere; shaped = false; break;
+            }
+            t.LocalScale = scale;
+            var r = MeshRenderer.Attach(o, mesh, CustomerDress.MaterialOf(color));
+            wear?.Add(r);
+            if (name.StartsWith("Hair", StringComparison.Ordinal)) hair = r;
+            if (shaped) build.Add(t);
+        }
+
+        /// <summary>The dress component on the customer, with what each part wears.</summary>
+        public CustomerDress Dress(SceneObject root, HumanoidFigure figure, float radius)
+        {
+            var d = root.AddComponent<CustomerDress>();
+            d.Figure = figure.Root;
+            d.Hair = hair;
+            d.ShirtParts = shirt.ToArray();
+            d.Sleeves = sleeves.ToArray();
+            d.TrouserParts = trousers.ToArray();
+            d.ShoeParts = shoes.ToArray();
+            d.BuildParts = build.ToArray();
+            d.HairMeshes = [.. FigureMeshes.HairStyles];
+            d.SkinColour = skin;
+            d.Radius = radius;
+            d.FigureHeight = figure.Height;
+            return d;
+        }
     }
 }

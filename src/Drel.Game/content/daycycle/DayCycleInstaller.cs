@@ -100,7 +100,11 @@ public static class DayCycleInstaller
             var p = spots[i];
             var lamp = new SceneObject("Street lamp " + (i + 1), env);
             lamp.Transform.LocalPosition = p;
-            ShopArt.Visual("Post", lamp.Transform, new Vector3(0, 2f, 0), new Vector3(0.12f, 4f, 0.12f), post);
+            // A round post on a wider foot, with a collar below the lantern.
+            ShopArt.Visual("Post", lamp.Transform, new Vector3(0, 2f, 0), new Vector3(0.11f, 4f, 0.11f), post, MeshFactory.Cylinder);
+            ShopArt.Visual("Post foot", lamp.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.24f, 0.6f, 0.24f), post, MeshFactory.Cylinder);
+            ShopArt.Visual("Post foot", lamp.Transform, new Vector3(0, 0.64f, 0), new Vector3(0.18f, 0.1f, 0.18f), post, MeshFactory.Cylinder);
+            ShopArt.Visual("Post collar", lamp.Transform, new Vector3(0, 3.85f, 0), new Vector3(0.2f, 0.16f, 0.2f), post, MeshFactory.Cylinder);
             var head = ShopArt.Visual("Head", lamp.Transform, new Vector3(0, 4.05f, 0), new Vector3(0.5f, 0.18f, 0.5f), off);
             var lightObj = new SceneObject("Light", lamp.Transform);
             lightObj.Transform.LocalPosition = new Vector3(0, 3.7f, 0);
