@@ -38,7 +38,8 @@ if (args.Length > 0 && args[0] == "--day")
     return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId), repeats, only, !args.Contains("--no-breakdown"), args.Contains("--every-step"));
 }
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
-if (args.Contains("--shelves")) return ShelfBench.Run(300);
+// `--shelves --window`: the same drawn in a window, with the window's rebuild budget.
+if (args.Contains("--shelves")) return ShelfBench.Run(300, args.Contains("--window"));
 // `--autosave`: the frame with an autosave in it, beside steady frames, headless.
 if (args.Contains("--autosave")) return SaveBench.Run(600);
 

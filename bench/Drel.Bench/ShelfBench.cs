@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Drel.Desktop;
+using Drel.Desktop.Rendering;
 using Drel.Engine;
 using Drel.Game;
 using Drel.SaveTool;
@@ -14,10 +16,13 @@ namespace Drel.Bench;
 /// </summary>
 public static class ShelfBench
 {
-    public static int Run(int frames)
+    static GameWindow? window;
+
+    public static int Run(int frames, bool drawn = false)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"Drel Mart large-save benchmark: headless, rebuild budget {SceneChainBuilder.RebuildFrameMs} ms a frame, then {frames} frames of 1/60 s");
+        if (drawn) window = GameWindow.Open(fullscreen: false, vsync: false);
+        Console.WriteLine($"Drel Mart large-save benchmark: {(drawn ? $"drawn {window!.Width}x{window.Height}" : "headless")}, rebuild budget {SceneChainBuilder.RebuildFrameMs} ms a frame, then {frames} frames of 1/60 s");
         Console.WriteLine();
         Console.WriteLine("| shelf records | rebuild | frames behind panel | slowest behind panel ms | slowest after shop shows ms | to playable ms | of it system ms | steady median ms | steady p95 ms | steady bytes/frame |");
         Console.WriteLine("|--------------:|:--------|--------------------:|------------------------:|----------------------------:|---------------:|----------------:|-----------------:|--------------:|-------------------:|");
@@ -36,6 +41,7 @@ public static class ShelfBench
             warm = true;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+        window?.Close();
         return 0;
     }
 
@@ -54,8 +60,15 @@ public static class ShelfBench
         var proc = Process.GetCurrentProcess();
         proc.Refresh();
         var sys0 = proc.PrivilegedProcessorTime;
-        using var world = new World(new WorldOptions { DataPath = copy, Headless = true, Seed = 1 });
+        using var world = new World(new WorldOptions { DataPath = copy, Headless = window == null, Seed = 1 });
         var sw = Stopwatch.StartNew();
+        SceneRenderer? renderer = null;
+        if (window != null)
+        {
+            window.Attach(world);
+            renderer = new SceneRenderer(world.Log);
+            world.UI.TextMeasurer = renderer.Fonts;
+        }
         GameBoot.Start(world);
         var shop = world.FindObjectOfType<DrelController>(includeInactive: true)!;
         shop.RebuildBudgetMs = budgetMs;
@@ -66,7 +79,7 @@ public static class ShelfBench
         do
         {
             frame.Restart();
-            world.Step(1 / 60f);
+            Frame(world, renderer);
             slowBehind = Math.Max(slowBehind, frame.Elapsed.TotalMilliseconds);
             behind++;
         } while (shop.IsRebuilding && behind < 100_000);
@@ -80,13 +93,23 @@ public static class ShelfBench
         {
             var b0 = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
-            world.Step(1 / 60f);
+            Frame(world, renderer);
             var ms = frame.Elapsed.TotalMilliseconds;
             slowAfter = Math.Max(slowAfter, ms);
             if (i >= 60) { steady.Add(ms); bytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
         }
+        renderer?.Dispose();
         try { Directory.Delete(copy, true); } catch (IOException) { }
         return new Result(behind, slowBehind, slowAfter, playable, sysMs, steady, bytes / Math.Max(1, frames));
+    }
+
+    static void Frame(World world, SceneRenderer? renderer)
+    {
+        if (window == null || renderer == null) { world.Step(1 / 60f); return; }
+        window.BeginFrame(world);
+        world.Step(1 / 60f);
+        renderer.Draw(world, window.Width, window.Height);
+        window.EndFrame();
     }
 
     static void CopyDir(string from, string to)
