@@ -24,8 +24,8 @@ public static class ShelfBench
         if (drawn) window = GameWindow.Open(fullscreen: false, vsync: false);
         Console.WriteLine($"Drel Mart large-save benchmark: {(drawn ? $"drawn {window!.Width}x{window.Height}" : "headless")}, rebuild budget {SceneChainBuilder.RebuildFrameMs} ms a frame, then {frames} frames of 1/60 s");
         Console.WriteLine();
-        Console.WriteLine("| shelf records | rebuild | frames behind panel | slowest behind panel ms | slowest after shop shows ms | to playable ms | of it system ms | steady median ms | steady p95 ms | steady bytes/frame |");
-        Console.WriteLine("|--------------:|:--------|--------------------:|------------------------:|----------------------------:|---------------:|----------------:|-----------------:|--------------:|-------------------:|");
+        Console.WriteLine("| shelf records | rebuild | frames behind panel | median behind panel ms | slowest behind panel ms | slowest after shop shows ms | to playable ms | of it system ms | steady median ms | steady p95 ms | steady bytes/frame |");
+        Console.WriteLine("|--------------:|:--------|--------------------:|-----------------------:|------------------------:|----------------------------:|---------------:|----------------:|-----------------:|--------------:|-------------------:|");
         // The first size warms the runtime and is not shown.
         foreach (var n in new[] { 250, 250, 1000, 4000 })
         {
@@ -36,7 +36,7 @@ public static class ShelfBench
             {
                 var r = Measure(dir, frames, spread ? SceneChainBuilder.RebuildFrameMs : 0);
                 if (warm) Console.WriteLine(string.Create(inv,
-                    $"| {n,13:N0} | {(spread ? "spread" : "at once"),-7} | {r.Behind,19} | {r.SlowBehind,23:0.0} | {r.SlowAfter,27:0.0} | {r.Playable,14:0} | {r.SystemMs,15:0} | {r.Steady.Median,16:0.00} | {r.Steady.P95,13:0.00} | {r.Bytes,18:0} |"));
+                    $"| {n,13:N0} | {(spread ? "spread" : "at once"),-7} | {r.Behind,19} | {r.MedianBehind,22:0.0} | {r.SlowBehind,23:0.0} | {r.SlowAfter,27:0.0} | {r.Playable,14:0} | {r.SystemMs,15:0} | {r.Steady.Median,16:0.00} | {r.Steady.P95,13:0.00} | {r.Bytes,18:0} |"));
             }
             warm = true;
             try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -47,7 +47,7 @@ public static class ShelfBench
 
     static bool warm;
 
-    sealed record Result(int Behind, double SlowBehind, double SlowAfter, double Playable, double SystemMs, FrameTimes Steady, long Bytes);
+    sealed record Result(int Behind, double MedianBehind, double SlowBehind, double SlowAfter, double Playable, double SystemMs, FrameTimes Steady, long Bytes);
 
     static Result Measure(string dir, int frames, float budgetMs)
     {
@@ -74,6 +74,7 @@ public static class ShelfBench
         shop.RebuildBudgetMs = budgetMs;
         var behind = 0;
         var slowBehind = 0.0;
+        var behindTimes = new FrameTimes(100_000);
         var frame = Stopwatch.StartNew();
         // Behind the panel until the rebuild is done; the first frame always is.
         do
@@ -81,6 +82,7 @@ public static class ShelfBench
             frame.Restart();
             Frame(world, renderer);
             slowBehind = Math.Max(slowBehind, frame.Elapsed.TotalMilliseconds);
+            behindTimes.Add(frame.Elapsed.TotalMilliseconds);
             behind++;
         } while (shop.IsRebuilding && behind < 100_000);
         var playable = sw.Elapsed.TotalMilliseconds;
@@ -100,7 +102,7 @@ public static class ShelfBench
         }
         renderer?.Dispose();
         try { Directory.Delete(copy, true); } catch (IOException) { }
-        return new Result(behind, slowBehind, slowAfter, playable, sysMs, steady, bytes / Math.Max(1, frames));
+        return new Result(behind, behindTimes.Median, slowBehind, slowAfter, playable, sysMs, steady, bytes / Math.Max(1, frames));
     }
 
     static void Frame(World world, SceneRenderer? renderer)

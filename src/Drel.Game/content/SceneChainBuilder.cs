@@ -174,6 +174,7 @@ public static class SceneChainBuilder
         shower.panel = panel.SceneObject;
         shower.bar = bar;
         shower.controller = scene.Controller;
+        shower.view = scene.Camera;
         panel.SceneObject.SetActive(false);
     }
 

@@ -11,6 +11,8 @@ public sealed class RebuildPanel : Component
     public SceneObject? panel;
     public ProgressBar? bar;
     public DrelController? controller;
+    /// <summary>The shop's view: off behind the panel, so a frame draws no half-built shop nobody sees.</summary>
+    public Camera? view;
     float shown = -1;
 
     protected override void LateUpdate()
@@ -18,6 +20,7 @@ public sealed class RebuildPanel : Component
         var c = controller ?? DrelController.Instance;
         var on = c is { IsRebuilding: true };
         if (panel != null && panel.ActiveSelf != on) panel.SetActive(on);
+        if (view != null && view.Enabled == on) view.Enabled = !on;
         if (!on || c == null) return;
         var p = c.RebuildProgress;
         if (p == shown) return;

@@ -125,6 +125,7 @@ public sealed class ShopRebuildTests
             var back = f.World.FindObjectsOfType<DrelBox>(includeInactive: true).Count(b => boxNames.Contains(b.Name))
                 + f.World.FindObjectsOfType<DrelReference>(includeInactive: true).Count(r => names.Contains(r.Name) && r.IsAdded);
             Assert.True(panel.ActiveInHierarchy);
+            Assert.Null(f.World.MainCamera);
             Assert.Equal(back, f.Shop.RebuildDone);
             Assert.Equal(back / (float)total, bar.Value, 4);
             Assert.Equal("Loading " + (int)(back * 100f / total) + "%", text.Text);
@@ -137,6 +138,7 @@ public sealed class ShopRebuildTests
         // Two records a frame, two frames of them before the first look.
         Assert.Equal((total + 1) / 2 - 2, seen);
         Assert.False(panel.ActiveInHierarchy);
+        Assert.Same(f.Scene.Camera, f.World.MainCamera);
         Assert.Equal(1f, f.World.Time.TimeScale);
         // The game's time stood still behind the panel and runs now.
         Assert.Equal(clock, f.World.Time.TimeAsDouble);
