@@ -132,6 +132,7 @@ public sealed partial class Autopilot
         var checkedHour = HourOf(Data.dailyData);
         foreach (var f in routine)
         {
+            checks.Poll();
             // Every in-game hour, whatever the hands are doing.
             var hour = HourOf(Data.dailyData);
             if (hour != checkedHour && inTransaction == 0 && Today is { } today)

@@ -186,14 +186,33 @@ public sealed class AutopilotChecks
     /// Saves through the one save path (what losing the window's focus does; the focus itself would
     /// bring up the app-open advert), then reads each file back and compares it with memory: the
     /// JSON the save took of the records. The writing and the read-back run on the save's own thread
-    /// while the game goes on (the wait for the disk is most of a check); the outcome is taken at
-    /// the next check, or when the failures are asked for.
+    /// while the game goes on (the wait for the disk was most of a check); while one is being
+    /// written the next waits its turn (see <see cref="Poll"/>); the outcome is taken once it is
+    /// done, and every due check is made and waited for when the failures are asked for.
     /// </summary>
     void CheckSave()
     {
+        savesDue++;
+        Poll();
+    }
+
+    /// <summary>
+    /// Starts the save checks that are due once no save is being written; a frame's call. On a slow
+    /// disk an hour's save check starts a few frames late rather than holding up the run.
+    /// </summary>
+    public void Poll()
+    {
+        if (savesDue == 0) return;
+        Settle(wait: false);
+        if (savePending || Data.SaveInProgress) return;
+        savesDue--;
+        StartSave();
+    }
+
+    void StartSave()
+    {
         var data = Data;
         var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Settle();
         // An autosave on its way is finished first, as a save in the frame would.
         data.FinishBackgroundSave();
         WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
@@ -208,6 +227,8 @@ public sealed class AutopilotChecks
         Fail("save reloads", "the save failed: " + (data.LastSaveError ?? "it could not start"));
     }
 
+    int savesDue;
+
     readonly List<string> readBack = new();
     volatile bool saveDone;
     bool savePending;
@@ -217,6 +238,25 @@ public sealed class AutopilotChecks
 
     /// <summary>Takes the outcome of the last save check, waiting for it when <paramref name="wait"/>.</summary>
     void Settle(bool wait = true)
+    {
+        if (wait)
+        {
+            // Every save check due is made and waited for.
+            var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (true)
+            {
+                Take(wait: true);
+                if (savesDue == 0) break;
+                savesDue--;
+                StartSave();
+            }
+            WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            return;
+        }
+        Take(wait: false);
+    }
+
+    void Take(bool wait)
     {
         if (!savePending || (!wait && !saveDone)) return;
         Data.FinishBackgroundSave();
