@@ -72,6 +72,7 @@ public static class ShelfBench
         GameBoot.Start(world);
         var shop = world.FindObjectOfType<DrelController>(includeInactive: true)!;
         shop.RebuildBudgetMs = budgetMs;
+        var panel = world.FindObjectOfType<RebuildPanel>(includeInactive: true)!;
         var behind = 0;
         var slowBehind = 0.0;
         var behindTimes = new FrameTimes(100_000);
@@ -84,7 +85,7 @@ public static class ShelfBench
             slowBehind = Math.Max(slowBehind, frame.Elapsed.TotalMilliseconds);
             behindTimes.Add(frame.Elapsed.TotalMilliseconds);
             behind++;
-        } while (shop.IsRebuilding && behind < 100_000);
+        } while ((shop.IsRebuilding || panel.Showing) && behind < 100_000);
         var playable = sw.Elapsed.TotalMilliseconds;
         proc.Refresh();
         var sysMs = (proc.PrivilegedProcessorTime - sys0).TotalMilliseconds;

@@ -175,6 +175,8 @@ public static class SceneChainBuilder
         shower.bar = bar;
         shower.controller = scene.Controller;
         shower.view = scene.Camera;
+        // Past the renderer's 30 frames before it merges still objects.
+        shower.holdFrames = world.Headless ? 0 : 32;
         panel.SceneObject.SetActive(false);
     }
 

@@ -145,4 +145,33 @@ public sealed class ShopRebuildTests
         f.Seconds(2);
         Assert.Equal(clock + 2, f.World.Time.TimeAsDouble, 1);
     }
+
+    [Fact]
+    public void In_a_window_the_full_bar_stays_its_held_frames_with_the_view_on()
+    {
+        _ = Stock.Value;
+        using var f = new ShopFixture(beforeLoad: StockedSave, built: s =>
+        {
+            s.Controller.RebuildRecordsPerFrame = 4;
+            s.Hud.SceneObject.GetComponent<RebuildPanel>()!.holdFrames = 3;
+        });
+        var panel = f.Scene.Hud.SceneObject.GetComponent<RebuildPanel>()!;
+        var bar = f.Scene.Hud.Transform.Find("RebuildPanel")!.SceneObject.GetComponent<ProgressBar>()!;
+        while (f.Shop.IsRebuilding)
+        {
+            Assert.True(panel.Showing);
+            Assert.Null(f.World.MainCamera);
+            f.Step();
+        }
+        // Three frames full, drawn behind the panel: the one the last record came back in (just stepped) and two more.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(panel.Showing);
+            Assert.Equal(1f, bar.Value);
+            Assert.Same(f.Scene.Camera, f.World.MainCamera);
+            f.Step();
+        }
+        Assert.False(panel.Showing);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
 }
