@@ -24,8 +24,8 @@ public static class ShelfBench
         if (drawn) window = GameWindow.Open(fullscreen: false, vsync: false);
         Console.WriteLine($"Drel Mart large-save benchmark: {(drawn ? $"drawn {window!.Width}x{window.Height}" : "headless")}, rebuild budget {SceneChainBuilder.RebuildFrameMs} ms a frame, then {frames} frames of 1/60 s");
         Console.WriteLine();
-        Console.WriteLine("| shelf records | rebuild | frames behind panel | median behind panel ms | slowest behind panel ms | slowest after shop shows ms | to playable ms | of it system ms | steady median ms | steady p95 ms | steady bytes/frame |");
-        Console.WriteLine("|--------------:|:--------|--------------------:|-----------------------:|------------------------:|----------------------------:|---------------:|----------------:|-----------------:|--------------:|-------------------:|");
+        Console.WriteLine("| shelf records | rebuild | frames behind panel | median behind panel ms | slowest behind panel ms | slowest after shop shows ms | to playable ms | of it system ms | collections gen 0/1/2 | heap MB | steady median ms | steady p95 ms | steady bytes/frame |");
+        Console.WriteLine("|--------------:|:--------|--------------------:|-----------------------:|------------------------:|----------------------------:|---------------:|----------------:|----------------------:|--------:|-----------------:|--------------:|-------------------:|");
         // The first size warms the runtime and is not shown.
         foreach (var n in new[] { 250, 250, 1000, 4000 })
         {
@@ -36,7 +36,7 @@ public static class ShelfBench
             {
                 var r = Measure(dir, frames, spread ? SceneChainBuilder.RebuildFrameMs : 0);
                 if (warm) Console.WriteLine(string.Create(inv,
-                    $"| {n,13:N0} | {(spread ? "spread" : "at once"),-7} | {r.Behind,19} | {r.MedianBehind,22:0.0} | {r.SlowBehind,23:0.0} | {r.SlowAfter,27:0.0} | {r.Playable,14:0} | {r.SystemMs,15:0} | {r.Steady.Median,16:0.00} | {r.Steady.P95,13:0.00} | {r.Bytes,18:0} |"));
+                    $"| {n,13:N0} | {(spread ? "spread" : "at once"),-7} | {r.Behind,19} | {r.MedianBehind,22:0.0} | {r.SlowBehind,23:0.0} | {r.SlowAfter,27:0.0} | {r.Playable,14:0} | {r.SystemMs,15:0} | {r.Gcs,21} | {r.HeapMb,7:0} | {r.Steady.Median,16:0.00} | {r.Steady.P95,13:0.00} | {r.Bytes,18:0} |"));
             }
             warm = true;
             try { Directory.Delete(dir, true); } catch (IOException) { }
@@ -47,7 +47,7 @@ public static class ShelfBench
 
     static bool warm;
 
-    sealed record Result(int Behind, double MedianBehind, double SlowBehind, double SlowAfter, double Playable, double SystemMs, FrameTimes Steady, long Bytes);
+    sealed record Result(string Gcs, double HeapMb, int Behind, double MedianBehind, double SlowBehind, double SlowAfter, double Playable, double SystemMs, FrameTimes Steady, long Bytes);
 
     static Result Measure(string dir, int frames, float budgetMs)
     {
@@ -60,6 +60,7 @@ public static class ShelfBench
         var proc = Process.GetCurrentProcess();
         proc.Refresh();
         var sys0 = proc.PrivilegedProcessorTime;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         using var world = new World(new WorldOptions { DataPath = copy, Headless = window == null, Seed = 1 });
         var sw = Stopwatch.StartNew();
         SceneRenderer? renderer = null;
@@ -89,6 +90,8 @@ public static class ShelfBench
         var playable = sw.Elapsed.TotalMilliseconds;
         proc.Refresh();
         var sysMs = (proc.PrivilegedProcessorTime - sys0).TotalMilliseconds;
+        var gcs = $"{GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}";
+        var heapMb = GC.GetTotalMemory(false) / 1e6;
         var slowAfter = 0.0;
         var steady = new FrameTimes(frames);
         long bytes = 0;
@@ -103,7 +106,7 @@ public static class ShelfBench
         }
         renderer?.Dispose();
         try { Directory.Delete(copy, true); } catch (IOException) { }
-        return new Result(behind, behindTimes.Median, slowBehind, slowAfter, playable, sysMs, steady, bytes / Math.Max(1, frames));
+        return new Result(gcs, heapMb, behind, behindTimes.Median, slowBehind, slowAfter, playable, sysMs, steady, bytes / Math.Max(1, frames));
     }
 
     static void Frame(World world, SceneRenderer? renderer)
