@@ -56,7 +56,7 @@ static class BareLoop
     }
 
     /// <summary>The floor: clearing and presenting a frame with nothing in it.</summary>
-    public static double Empty(int frames)
+    public static double Empty(int frames, FrameTimes? times = null)
     {
         double draw = 0;
         for (var f = 0; f < frames + 30; f++)
@@ -65,7 +65,7 @@ static class BareLoop
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(120, 160, 220, 255));
             Raylib.EndDrawing();
-            if (f >= 30) draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (f >= 30) { var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; draw += ms; times?.Add(ms); }
         }
         return draw / frames;
     }

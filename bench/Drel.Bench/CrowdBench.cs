@@ -16,7 +16,7 @@ static class CrowdBench
     public static int Run(int frames)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"Drel Mart crowd benchmark: the navigation step with N walkers, {frames} frames of 1/60 s after a 600-frame warm-up");
+        Console.WriteLine($"Drel Mart crowd benchmark: the navigation step with N walkers, {frames} frames of 1/60 s after a warm-up until the runtime has optimised the step");
         Console.WriteLine();
         Console.WriteLine("| walkers | pairs from | median ms | p95 ms | µs a walker | bytes/frame |");
         Console.WriteLine("|--------:|------------|----------:|-------:|------------:|------------:|");
@@ -55,7 +55,8 @@ static class CrowdBench
             if (frame % 120 != 0) return;
             foreach (var a in agents) a.SetDestination(Point());
         }
-        for (var f = 0; f < 600; f++) { Retarget(f); world.Step(1 / 60f); }
+        var warmFrame = 0;
+        Warm.Up(() => { for (var f = 0; f < 300; f++) { Retarget(warmFrame++); nav.FrameStep(); world.Step(1 / 60f); } });
         var times = new double[frames];
         long bytes = 0;
         for (var f = 0; f < frames; f++)

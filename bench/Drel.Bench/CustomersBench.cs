@@ -118,7 +118,7 @@ static class CustomersBench
         var inv = CultureInfo.InvariantCulture;
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-customers-" + Environment.ProcessId);
 
-        (double ms, double bytes, int inside, int picking, int queued, int walking) Step(bool customers)
+        Row Step(bool customers)
         {
             var (world, scene) = Create(data, headless: true, customers);
             using var _ = world;
@@ -140,10 +140,16 @@ static class CustomersBench
             }
             const int steps = 1800;
             int inside = 0, picking = 0, queued = 0, walking = 0;
-            var sw = new Stopwatch();
-            // The machine is shared: the step time is the best of three runs of a third each.
-            var chunk = new Stopwatch();
-            var best = double.MaxValue;
+            // Before the runtime has optimised the code: what this bench used to report.
+            var cold = new FrameTimes(300);
+            for (var i = 0; i < 300; i++)
+            {
+                var c0 = Stopwatch.GetTimestamp();
+                world.Step(Dt);
+                cold.Add(Stopwatch.GetElapsedTime(c0).TotalMilliseconds);
+            }
+            var passes = Warm.Up(() => { for (var i = 0; i < 300; i++) world.Step(Dt); });
+            var times = new FrameTimes(steps);
             long bytes = 0, customerBytes = 0, navBytes = 0, fixedSteps = 0, updateBytes = 0, lateBytes = 0;
             var customerSteps = new List<long>(steps);
             var navFrames = new List<long>(steps);
@@ -151,16 +157,9 @@ static class CustomersBench
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var fixedBefore = afterCustomers.Last;
-                sw.Start();
-                chunk.Start();
+                var t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
-                chunk.Stop();
-                sw.Stop();
-                if ((i + 1) % (steps / 3) == 0)
-                {
-                    best = Math.Min(best, chunk.Elapsed.TotalMilliseconds / (steps / 3));
-                    chunk.Reset();
-                }
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (afterCustomers.Last != fixedBefore)
                 {
@@ -186,7 +185,7 @@ static class CustomersBench
             if (customers)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"customers' frame steps: {updateBytes / steps} bytes/frame, after-frame steps: {lateBytes / steps} bytes/frame; allocated in the customers' physics step: {customerBytes} bytes over {fixedSteps} physics steps ({customerSteps.Count(b => b == 0)} of them allocated nothing); in the navigation step: {navBytes} bytes over {steps} frames ({navFrames.Count(b => b == 0)} allocated nothing)"));
-            return (best, bytes / (double)steps, inside / steps, picking / steps, queued / steps, walking / steps);
+            return new Row(times.Median, times.P95, cold.Median, passes, bytes / (double)steps, inside / steps, picking / steps, queued / steps, walking / steps);
         }
 
         var bare = Step(customers: false);
@@ -200,26 +199,34 @@ static class CustomersBench
             Print(inv, bare, with, null);
             return 1;
         }
-        (double frame, double draw, double bareDraw) drawn;
+        Drawn drawn;
         var (world, scene) = Create(data, headless: false, customers: true);
         using (world)
         {
             window.Attach(world);
             WarmUp(world, scene, true);
             using var renderer = new SceneRenderer(world.Log);
-            for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
-            double draw = 0;
-            var total = Stopwatch.StartNew();
+            void Frame() { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+            Warm.Up(() => { for (var i = 0; i < 60; i++) Frame(); });
+            var whole = new FrameTimes(frames);
+            var draw = new FrameTimes(frames);
+            long bytes = 0;
             for (var i = 0; i < frames; i++)
             {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var f0 = Stopwatch.GetTimestamp();
                 window.BeginFrame(world);
                 world.Step(Dt);
                 var t0 = Stopwatch.GetTimestamp();
                 renderer.Draw(world, window.Width, window.Height);
                 window.EndFrame();
-                draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                draw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                whole.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             }
-            drawn = (total.Elapsed.TotalMilliseconds / frames, draw / frames, BareLoop.Run(world, window, frames));
+            var bareTimes = new FrameTimes(frames);
+            BareLoop.Run(world, window, frames, times: bareTimes);
+            drawn = new Drawn(whole, draw, bareTimes, bytes / Math.Max(1, frames));
         }
         window.Close();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -227,24 +234,28 @@ static class CustomersBench
         return 0;
     }
 
-    static void Print(CultureInfo inv, (double ms, double bytes, int inside, int picking, int queued, int walking) bare,
-        (double ms, double bytes, int inside, int picking, int queued, int walking) with, (double frame, double draw, double bareDraw)? drawn)
+    sealed record Row(double Median, double P95, double ColdMedian, int WarmPasses, double Bytes, int Inside, int Picking, int Queued, int Walking);
+    sealed record Drawn(FrameTimes Whole, FrameTimes Draw, FrameTimes Bare, long Bytes);
+
+    static void Print(CultureInfo inv, Row bare, Row with, Drawn? drawn)
     {
-        Console.WriteLine("Drel Mart customers benchmark: the shop scene, 1800 engine steps of 1/60 s after a 40 s warm-up (time: the best third)");
+        Console.WriteLine("Drel Mart customers benchmark: the shop scene, 1800 engine steps of 1/60 s after a 40 s warm-up and the runtime's optimisation (warm-up passes until no method is compiled)");
         Console.WriteLine();
-        Console.WriteLine("| case                                        | ms/step | bytes/frame | inside | picking | queued | walking |");
-        Console.WriteLine("|---------------------------------------------|--------:|------------:|-------:|--------:|-------:|--------:|");
-        Console.WriteLine(string.Create(inv, $"| shop scene, no customers (bare step)        | {bare.ms,7:0.000} | {bare.bytes,11:0} | {bare.inside,6} | {bare.picking,7} | {bare.queued,6} | {bare.walking,7} |"));
-        Console.WriteLine(string.Create(inv, $"| shop scene, 20 customers                    | {with.ms,7:0.000} | {with.bytes,11:0} | {with.inside,6} | {with.picking,7} | {with.queued,6} | {with.walking,7} |"));
-        Console.WriteLine(string.Create(inv, $"| customers and navigation (difference)       | {with.ms - bare.ms,7:0.000} | {with.bytes - bare.bytes,11:0} |"));
+        Console.WriteLine("| case                                        | median ms/step | p95 ms | bytes/frame | median before optimised | warm-up passes | inside | picking | queued | walking |");
+        Console.WriteLine("|---------------------------------------------|---------------:|-------:|------------:|------------------------:|---------------:|-------:|--------:|-------:|--------:|");
+        void Line(string name, Row r) => Console.WriteLine(string.Create(inv,
+            $"| {name,-43} | {r.Median,14:0.000} | {r.P95,6:0.000} | {r.Bytes,11:0} | {r.ColdMedian,23:0.000} | {r.WarmPasses,14} | {r.Inside,6} | {r.Picking,7} | {r.Queued,6} | {r.Walking,7} |"));
+        Line("shop scene, no customers (bare step)", bare);
+        Line("shop scene, 20 customers", with);
+        Console.WriteLine(string.Create(inv, $"| customers and navigation (difference)       | {with.Median - bare.Median,14:0.000} | {with.P95 - bare.P95,6:0.000} | {with.Bytes - bare.Bytes,11:0} | {with.ColdMedian - bare.ColdMedian,23:0.000} |"));
         if (drawn is { } d)
         {
             Console.WriteLine();
-            Console.WriteLine("| drawn at 1280x720 with 20 customers         | ms/frame |   fps |");
-            Console.WriteLine("|---------------------------------------------|---------:|------:|");
-            Console.WriteLine(string.Create(inv, $"| our renderer, whole frame (step + draw)     | {d.frame,8:0.000} | {1000 / d.frame,5:0} |"));
-            Console.WriteLine(string.Create(inv, $"| our renderer, drawing only                  | {d.draw,8:0.000} | {1000 / d.draw,5:0} |"));
-            Console.WriteLine(string.Create(inv, $"| bare raylib DrawMesh loop, drawing          | {d.bareDraw,8:0.000} | {1000 / d.bareDraw,5:0} |"));
+            Console.WriteLine("| drawn at 1280x720 with 20 customers         | median ms | p95 ms | fps at median | bytes/frame |");
+            Console.WriteLine("|---------------------------------------------|----------:|-------:|--------------:|------------:|");
+            Console.WriteLine(string.Create(inv, $"| our renderer, whole frame (step + draw)     | {d.Whole.Median,9:0.000} | {d.Whole.P95,6:0.00} | {1000 / d.Whole.Median,13:0} | {d.Bytes,11} |"));
+            Console.WriteLine(string.Create(inv, $"| our renderer, drawing only                  | {d.Draw.Median,9:0.000} | {d.Draw.P95,6:0.00} | {1000 / d.Draw.Median,13:0} |             |"));
+            Console.WriteLine(string.Create(inv, $"| bare raylib DrawMesh loop, drawing          | {d.Bare.Median,9:0.000} | {d.Bare.P95,6:0.00} | {1000 / d.Bare.Median,13:0} |             |"));
         }
     }
 }

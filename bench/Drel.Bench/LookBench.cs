@@ -36,7 +36,13 @@ static class LookBench
             tris = Triangles(world);
             using var renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
             // Past the frames still things take to be merged, so the one-off first merge is not a measured frame.
+            // Then until the runtime has optimised the frame at each level.
             for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+            for (var l = 0; l <= 3; l++)
+            {
+                world.QualityLevel = l;
+                Warm.Up(() => { for (var i = 0; i < 40; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); } }, maxPasses: 6);
+            }
             // Each level, then some again without a part, for that part's cost.
             (int level, bool smooth, bool lean, string name)[] runs =
             [

@@ -8,6 +8,8 @@ using Raylib_cs;
 
 // Renderer benchmark: our renderer against a bare raylib loop on the same scene, and one engine
 // step without drawing. Run under a real display or `xvfb-run -a -s "-screen 0 1280x720x24"`.
+// `--bare-window`: a bare raylib window, one frame, exit: the floor for whole-process start-up runs (bench/startup.sh).
+if (args.Length > 0 && args[0] == "--bare-window") return BareWindow.Run();
 if (args.Length > 0 && args[0] == "--look-bench")
     return LookBench.Run(args.Length > 1 && int.TryParse(args[1], out var lf) && lf > 0 ? lf : 200, args.Contains("--msaa"), !args.Contains("--still"),
         Array.IndexOf(args, "--shots") is var si and >= 0 && si + 1 < args.Length ? args[si + 1] : null);
@@ -40,7 +42,8 @@ if (args.Length > 0 && args[0] == "--day")
     return DayBench.Run(Path.Combine(Path.GetTempPath(), "drel-bench-day-" + Environment.ProcessId), repeats, only, !args.Contains("--no-breakdown"), args.Contains("--every-step"));
 }
 // `--shelves`: the cost of a frame with a large saved shop, headless (no display needed).
-if (args.Contains("--shelves")) return ShelfBench.Run(300);
+// `--shelves --window`: the same drawn in a window, with the window's rebuild budget.
+if (args.Contains("--shelves")) return ShelfBench.Run(300, args.Contains("--window"));
 // `--autosave`: the frame with an autosave in it, beside steady frames, headless.
 if (args.Contains("--autosave")) return SaveBench.Run(600);
 
@@ -57,75 +60,81 @@ var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessI
 var inv = CultureInfo.InvariantCulture;
 
 // (c) one engine step, nothing drawn.
-double stepMs;
+var stepTimes = new FrameTimes(600);
+long stepBytes;
 using (var world = BenchScene.Create(data, headless: true))
 {
-    for (var i = 0; i < 60; i++) world.Step(1 / 60f);
-    var sw = Stopwatch.StartNew();
-    const int steps = 600;
-    for (var i = 0; i < steps; i++) world.Step(1 / 60f);
-    stepMs = sw.Elapsed.TotalMilliseconds / steps;
+    Warm.Up(() => { for (var i = 0; i < 120; i++) world.Step(1 / 60f); });
+    var b0 = GC.GetAllocatedBytesForCurrentThread();
+    for (var i = 0; i < 600; i++)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        world.Step(1 / 60f);
+        stepTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+    stepBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / 600;
 }
 
 GameWindow window;
 try { window = GameWindow.Open(fullscreen: false, vsync: false); }
 catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
 {
-    Console.Error.WriteLine($"bench: no window ({e.Message}); engine step {stepMs:0.000} ms");
+    Console.Error.WriteLine($"bench: no window ({e.Message}); engine step {stepTimes.Median:0.000} ms");
     return 1;
 }
 
 string renderNote;
-double oursDraw, oursFrame, bareDraw, emptyDraw;
+var oursDraw = new FrameTimes(frames);
+var oursFrame = new FrameTimes(frames);
+var bareDraw = new FrameTimes(frames);
+var emptyDraw = new FrameTimes(frames);
 long allocPerFrame, wholeAllocPerFrame;
 using (var world = BenchScene.Create(data, headless: false))
 {
     window.Attach(world);
     using var renderer = new SceneRenderer(world.Log);
-    // Past the frames still objects take to be merged, so the one-off merge is not counted as a frame's cost.
-    for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+    // Past the frames still objects take to be merged (a one-off), and until the runtime has optimised the frame.
+    Warm.Up(() => { for (var i = 0; i < 120; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); } });
 
     // (a) our renderer.
-    double draw = 0;
-    var total = Stopwatch.StartNew();
     var alloc0 = GC.GetAllocatedBytesForCurrentThread();
     long drawAlloc = 0;
     for (var i = 0; i < frames; i++)
     {
+        var f0 = Stopwatch.GetTimestamp();
         window.BeginFrame(world);
         world.Step(1 / 60f);
         var a0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         renderer.Draw(world, window.Width, window.Height);
         window.EndFrame();
-        draw += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        oursDraw.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        oursFrame.Add(Stopwatch.GetElapsedTime(f0).TotalMilliseconds);
         drawAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
     }
-    oursFrame = total.Elapsed.TotalMilliseconds / frames;
-    oursDraw = draw / frames;
     allocPerFrame = drawAlloc / frames;
     wholeAllocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
     renderNote = $"{renderer.DrawnObjects} drawn, {renderer.CulledObjects} culled, {renderer.DrawCalls} draw calls, {renderer.StaticCells} static cells rebuilt {renderer.StaticRebuilds} times";
 
     // (b) the same meshes drawn by a bare raylib loop: one DrawMesh per object, default shader.
-    bareDraw = BareLoop.Run(world, window, frames);
-    emptyDraw = BareLoop.Empty(frames);
+    BareLoop.Run(world, window, frames, times: bareDraw);
+    BareLoop.Empty(frames, emptyDraw);
 }
 window.Close();
 try { Directory.Delete(data, true); } catch (IOException) { }
 
 Console.WriteLine($"Drel Mart renderer benchmark: {BenchScene.Props} props + {BenchScene.Figures} walking figures, {frames} frames at 1280x720");
 Console.WriteLine();
-Console.WriteLine("| case                                   | ms/frame |   fps |");
-Console.WriteLine("|----------------------------------------|---------:|------:|");
-Row("(a) our renderer, drawing only", oursDraw);
-Row("(a) our renderer, whole frame (step+draw)", oursFrame);
-Row("(b) bare raylib DrawMesh loop, drawing", bareDraw);
-Row("(c) one engine step, no drawing", stepMs, fps: false);
-Row("(d) empty frame: clear and present", emptyDraw);
+Console.WriteLine("| case                                      | median ms | p95 ms | fps at median | bytes/frame |");
+Console.WriteLine("|-------------------------------------------|----------:|-------:|--------------:|------------:|");
+Row("(a) our renderer, drawing only", oursDraw, allocPerFrame);
+Row("(a) our renderer, whole frame (step+draw)", oursFrame, wholeAllocPerFrame);
+Row("(b) bare raylib DrawMesh loop, drawing", bareDraw, null);
+Row("(c) one engine step, no drawing", stepTimes, stepBytes, fps: false);
+Row("(d) empty frame: clear and present", emptyDraw, null);
 Console.WriteLine();
-Console.WriteLine(string.Create(inv, $"overhead (a)/(b): {oursDraw / bareDraw:0.00}x   [{renderNote}; {allocPerFrame} bytes allocated per drawn frame, {wholeAllocPerFrame} per whole frame]"));
+Console.WriteLine(string.Create(inv, $"overhead (a)/(b) at the median: {oursDraw.Median / bareDraw.Median:0.00}x   [{renderNote}]"));
 return 0;
 
-void Row(string name, double ms, bool fps = true) =>
-    Console.WriteLine(string.Create(inv, $"| {name,-38} | {ms,8:0.000} | {(fps ? (1000 / ms).ToString("0", inv) : "-"),5} |"));
+void Row(string name, FrameTimes t, long? bytes, bool fps = true) =>
+    Console.WriteLine(string.Create(inv, $"| {name,-41} | {t.Median,9:0.000} | {t.P95,6:0.000} | {(fps ? (1000 / t.Median).ToString("0", inv) : "-"),13} | {(bytes is { } b ? b.ToString(inv) : ""),11} |"));

@@ -73,7 +73,7 @@ static class ShopBench
             if (walk) Walk(world);
             if (hold && !HoldBoxAtShelf(world)) Console.Error.WriteLine("bench: the box was not picked up");
             if (lift && !LiftShelf(world)) Console.Error.WriteLine("bench: the shelf was not lifted");
-            for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+            Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
             listener.Start();
             for (var i = 0; i < frames; i++) { if (!drawList) world.Step(1 / 60f); else world.UI.BuildDrawList(); }
             listener.Stop();
@@ -92,7 +92,7 @@ static class ShopBench
         {
             using (var world = Boot(data + "-h", headless: true))
             {
-                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var step = new Sample("engine step (headless)", frames);
                 var list = new Sample("UI draw list build (headless)", frames);
                 for (var i = 0; i < frames; i++)
@@ -109,7 +109,7 @@ static class ShopBench
 
                 // Looking and walking about: the aim moves over doors, boxes and shelves.
                 Walk(world);
-                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var walk = new Sample("engine step, walking in circles (headless)", frames);
                 var walkRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { walk.Begin(); world.Step(1 / 60f); walk.End(); world.UI.BuildDrawList(); }
@@ -121,7 +121,7 @@ static class ShopBench
             {
                 // Holding the first box, aiming at a shelf's slot group: the fill prompt and marker are up.
                 var holding = HoldBoxAtShelf(world);
-                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var hold = new Sample(holding ? "engine step, box in hand at a shelf (headless)" : "engine step, box NOT picked up (headless)", frames);
                 var holdRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { hold.Begin(); world.Step(1 / 60f); hold.End(); world.UI.BuildDrawList(); }
@@ -133,7 +133,7 @@ static class ShopBench
             {
                 // A shelf lifted, its ghost on the floor: placement is tested every frame.
                 var lifted = LiftShelf(world);
-                for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); }
+                Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var lift = new Sample(lifted ? "engine step, moving a shelf (headless)" : "engine step, shelf NOT lifted (headless)", frames);
                 var liftRuns = world.UI.LayoutRuns;
                 for (var i = 0; i < frames; i++) { lift.Begin(); world.Step(1 / 60f); lift.End(); world.UI.BuildDrawList(); }
@@ -222,7 +222,7 @@ static class ShopBench
             world.UI.TextMeasurer = renderer.Fonts;
             // The window's own input, as the game reads it (nothing is pressed under a virtual display).
             world.Input.Source = new Drel.Desktop.Input.RaylibInputSource(window);
-            for (var i = 0; i < WarmUp; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
+            Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { window.BeginFrame(world); world.Step(1 / 60f); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); } });
 
             var whole = new Sample("our whole frame (step + draw + present)", frames);
             var draw = new Sample("our drawing only (scene + UI + present)", frames);
@@ -259,17 +259,18 @@ static class ShopBench
     static void Print(int frames, List<Sample> results)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"Drel Mart shop scene benchmark: {frames} steady frames after {WarmUp} warm-up frames, Release build expected");
+        Console.WriteLine($"Drel Mart shop scene benchmark: {frames} steady frames after warm-up passes of {WarmUp} frames until the runtime has optimised the frame, Release build expected");
         Console.WriteLine();
-        Console.WriteLine("| case                                           |   min ms | median ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) | frames allocating |");
-        Console.WriteLine("|------------------------------------------------|---------:|----------:|---------:|---------------------:|--------------------------:|------------------:|");
+        Console.WriteLine("| case                                           |   min ms | median ms |   p95 ms |   max ms | bytes/frame (thread) | bytes/frame (all threads) | frames allocating |");
+        Console.WriteLine("|------------------------------------------------|---------:|----------:|---------:|---------:|---------------------:|--------------------------:|------------------:|");
         foreach (var s in results)
         {
             var ms = s.Ms.AsSpan(0, s.Count).ToArray();
             Array.Sort(ms);
             var median = ms.Length == 0 ? 0 : ms[ms.Length / 2];
+            var p95 = ms.Length == 0 ? 0 : ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(0.95 * ms.Length) - 1)];
             Console.WriteLine(string.Create(inv,
-                $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} | {s.Allocating,8} of {s.Count,-6} |"));
+                $"| {s.Name,-46} | {ms[0],8:0.000} | {median,9:0.000} | {p95,8:0.000} | {ms[^1],8:0.000} | {s.ThreadBytes / (double)s.Count,20:0.0} | {s.TotalBytes / (double)s.Count,25:0.0} | {s.Allocating,8} of {s.Count,-6} |"));
         }
         if (layoutNote.Length > 0) { Console.WriteLine(); Console.WriteLine(layoutNote); }
         if (layoutRuns.Length > 0) { Console.WriteLine(); Console.WriteLine($"In {frames} frames: {layoutRuns}"); }

@@ -104,7 +104,7 @@ public sealed class AutopilotSession
         {
             console.WriteLine();
             var f = (double)Stopwatch.Frequency;
-            console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {tPilot / f:0.000} s (hourly checks {Pilot.CheckTicks / f:0.000} s), world steps {tStep / f:0.000} s; {nShort} acting frames, {nLong} waiting frames"));
+            console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autopilot {tPilot / f:0.000} s (hourly checks {Pilot.CheckTicks / f:0.000} s, {100.0 * Pilot.CheckTicks / Math.Max(1, tPilot + tStep):0.0} % of the run, {Pilot.CheckWaitTicks / f:0.000} s of it waiting for a save on its way), world steps {tStep / f:0.000} s; {nShort} acting frames, {nLong} waiting frames"));
             prof.Print(console);
         }
         return Finish(partialOk: signalled?.Invoke() == true);

@@ -16,7 +16,8 @@ public abstract class Component
     internal bool started;
     // Queue membership kept on the component: a search of the queue per component made a large rebuild quadratic.
     internal bool queuedForStart, queuedForAwake;
-    internal readonly List<Routine> routines = new();
+    // Made with the first routine: most components never start one.
+    internal List<Routine>? routines;
 
     public SceneObject SceneObject { get; private set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -51,7 +52,7 @@ public abstract class Component
         if (awoken || IsDestroyed) return;
         if (World.IsBuilding) { World.DeferAwake(this); return; }
         awoken = true;
-        World.Invoke(this, Awake);
+        World.Invoke(this, static c => c.Awake());
         UpdateEnabledState();
     }
 
@@ -64,13 +65,13 @@ public abstract class Component
         if (should)
         {
             World.OnComponentEnabled(this);
-            World.Invoke(this, OnEnable);
+            World.Invoke(this, static c => c.OnEnable());
         }
         else
         {
             // An inactive object's routines stop, as a script's coroutines do.
             StopAllCoroutines();
-            World.Invoke(this, OnDisable);
+            World.Invoke(this, static c => c.OnDisable());
             World.OnComponentDisabled(this);
         }
     }
@@ -78,9 +79,9 @@ public abstract class Component
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (enabledState) { enabledState = false; StopAllCoroutines(); World.Invoke(this, OnDisable); World.OnComponentDisabled(this); }
+        if (enabledState) { enabledState = false; StopAllCoroutines(); World.Invoke(this, static c => c.OnDisable()); World.OnComponentDisabled(this); }
         IsDestroyed = true;
-        if (awoken) World.Invoke(this, OnDestroy);
+        if (awoken) World.Invoke(this, static c => c.OnDestroy());
         World.Unregister(this);
     }
 
@@ -119,7 +120,7 @@ public abstract class Component
             r.Finished = true;
             return r;
         }
-        routines.Add(r);
+        (routines ??= new List<Routine>()).Add(r);
         World.Routines.Start(r);
         return r;
     }
@@ -128,11 +129,12 @@ public abstract class Component
     {
         if (routine == null || routine.Owner != this) return;
         routine.Stop();
-        routines.Remove(routine);
+        routines?.Remove(routine);
     }
 
     public void StopAllCoroutines()
     {
+        if (routines == null) return;
         foreach (var r in routines) r.Stop();
         routines.Clear();
     }

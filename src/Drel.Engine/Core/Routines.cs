@@ -169,6 +169,6 @@ public sealed class RoutineScheduler
     void Finish(Routine r)
     {
         r.Stop();
-        r.Owner.routines.Remove(r);
+        r.Owner.routines?.Remove(r);
     }
 }

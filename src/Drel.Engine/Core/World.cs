@@ -191,6 +191,14 @@ public sealed partial class World : IDisposable
         catch (Exception e) { Log.Exception(e, c.ToString()); }
     }
 
+    // A static lambda over the component is made once; a method group of it would be a new delegate
+    // each call, and a big shop's rebuild wakes a quarter of a million components.
+    internal void Invoke(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Exception(e, c.ToString()); }
+    }
+
     // ---- building ----
 
     readonly List<Component> deferredAwake = new();
@@ -423,7 +431,7 @@ public sealed partial class World : IDisposable
             {
                 if (c.started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                 c.started = true;
-                Invoke(c, c.Start);
+                Invoke(c, static x => x.Start());
             }
         }
     }

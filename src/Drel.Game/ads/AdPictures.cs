@@ -10,7 +10,8 @@ namespace Drel.Game;
 public static class AdPictures
 {
     public const int Width = 592, Height = 176;
-    static readonly Dictionary<string, Sprite> Cache = new();
+    // Shared by every world of the process: tests run several at once on their own threads.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Cache = new();
 
     enum Shape { Box, Bottle, Jar, Bag }
 
@@ -30,8 +31,7 @@ public static class AdPictures
             default: Product(c, promo.Headline, promo.Icon); break;
         }
         s.MarkChanged();
-        Cache[key] = s;
-        return s;
+        return Cache.GetOrAdd(key, s);
     }
 
     static Shape ShapeOf(string name)

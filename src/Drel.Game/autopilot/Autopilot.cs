@@ -37,7 +37,7 @@ public sealed partial class Autopilot
 
     public IReadOnlyList<AutopilotDay> Days => days;
     internal AutopilotHands Hands => hands;
-    public IReadOnlyList<AutopilotFailure> Failures => checks.Failures;
+    public IReadOnlyList<AutopilotFailure> Failures => checks.SettledFailures;
     /// <summary>
     /// What the autopilot found odd while playing: walks held up, stock it could not place. A finding
     /// seen again says how often it was seen in all, so a repeat is not hidden behind the first.
@@ -59,7 +59,9 @@ public sealed partial class Autopilot
     public int HoursChecked => checks.HoursChecked;
     /// <summary>Stopwatch ticks the hourly checks took (for a profile of a run).</summary>
     public long CheckTicks { get; private set; }
-    public int SavesChecked => checks.SavesChecked;
+    public int SavesChecked => checks.SettledSavesChecked;
+    /// <summary>Of <see cref="CheckTicks"/>, the ticks spent waiting for a save still being written.</summary>
+    public long CheckWaitTicks => checks.WaitTicks;
     /// <summary>Frames the autopilot has stepped (or asked for, in a window).</summary>
     public long Frames { get; private set; }
     public double GameSeconds { get; private set; }
@@ -130,6 +132,7 @@ public sealed partial class Autopilot
         var checkedHour = HourOf(Data.dailyData);
         foreach (var f in routine)
         {
+            checks.Poll();
             // Every in-game hour, whatever the hands are doing.
             var hour = HourOf(Data.dailyData);
             if (hour != checkedHour && inTransaction == 0 && Today is { } today)

@@ -25,11 +25,21 @@ public sealed class AutopilotChecks
     string? moneySuspect, stockSuspect;
     AutopilotDay? day;
 
-    public AutopilotChecks(World world) => this.world = world;
+    public AutopilotChecks(World world)
+    {
+        this.world = world;
+        readBackAction = ReadBack;
+    }
 
-    public IReadOnlyList<AutopilotFailure> Failures => failures;
+    /// <summary>The failures found so far; a save check still on its thread is taken once it is done.</summary>
+    public IReadOnlyList<AutopilotFailure> Failures
+    {
+        get { Settle(wait: false); return failures; }
+    }
     public int HoursChecked { get; private set; }
     public int SavesChecked { get; private set; }
+    /// <summary>Stopwatch ticks the checks waited for a save still being written (for a profile of a run).</summary>
+    public long WaitTicks { get; private set; }
 
     static DataRuntimeManager Data => DataRuntimeManager.Instance!;
 
@@ -174,34 +184,132 @@ public sealed class AutopilotChecks
 
     /// <summary>
     /// Saves through the one save path (what losing the window's focus does; the focus itself would
-    /// bring up the app-open advert), then reads each file back and compares it with memory.
+    /// bring up the app-open advert), then reads each file back and compares it with memory: the
+    /// JSON the save took of the records. The writing and the read-back run on the save's own thread
+    /// while the game goes on (the wait for the disk was most of a check); while one is being
+    /// written the next waits its turn (see <see cref="Poll"/>); the outcome is taken once it is
+    /// done, and every due check is made and waited for when the failures are asked for.
     /// </summary>
     void CheckSave()
     {
-        var data = Data;
-        data.SaveDataRuntime();
-        if (data.LastSaveFailed)
-        {
-            Fail("save reloads", "the save failed: " + data.LastSaveError);
-            return;
-        }
-        SavesChecked++;
-        var dir = DataRuntimeManager.DataPersistentDirectoryPath;
-        Compare(data.ShopData, Path.Combine(dir, DataRuntimeManager.SHOP_DATA_RUNTIME_FILE_NAME));
-        Compare(data.OtherData, Path.Combine(dir, DataRuntimeManager.OTHER_DATA_RUNTIME_FILE_NAME));
-        Compare(data.dailyData, Path.Combine(dir, DataRuntimeManager.DAILY_DATA_RUNTIME_FILE_NAME));
-        Compare(data.npcRuntimeData, Path.Combine(dir, DataRuntimeManager.NPC_DATA_RUNTIME_FILE_NAME));
+        // Told by the hour it was due, however late a busy disk lets it start.
+        savesDue.Enqueue((day?.Day ?? Data.dailyData.PassedDay, Clock()));
+        Poll();
     }
 
-    void Compare<T>(T live, string path) where T : class
+    /// <summary>
+    /// Starts the save checks that are due once no save is being written; a frame's call. On a slow
+    /// disk an hour's save check starts a few frames late rather than holding up the run.
+    /// </summary>
+    public void Poll()
+    {
+        if (savesDue.Count == 0) return;
+        Settle(wait: false);
+        if (savePending || Data.SaveInProgress) return;
+        StartSave(savesDue.Dequeue());
+    }
+
+    void StartSave((int day, string clock) due)
+    {
+        var data = Data;
+        var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // An autosave on its way is finished first, as a save in the frame would.
+        data.FinishBackgroundSave();
+        WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+        (pendingDay, pendingClock) = due;
+        pendingDir = DataRuntimeManager.DataPersistentDirectoryPath;
+        readBack.Clear();
+        saveDone = false;
+        savePending = true;
+        if (data.SaveDataRuntimeInBackground(readBackAction)) return;
+        savePending = false;
+        failures.Add(new AutopilotFailure(pendingDay, pendingClock, "save reloads", "the save failed: " + (data.LastSaveError ?? "it could not start")));
+    }
+
+    readonly Queue<(int day, string clock)> savesDue = new();
+
+    readonly List<string> readBack = new();
+    volatile bool saveDone;
+    bool savePending;
+    int pendingDay;
+    string pendingClock = "", pendingDir = "";
+    Action<SaveSet.Result, IReadOnlyList<(string name, byte[] json)>>? readBackAction;
+
+    /// <summary>Takes the outcome of the last save check, waiting for it when <paramref name="wait"/>.</summary>
+    void Settle(bool wait = true)
+    {
+        if (wait)
+        {
+            // Every save check due is made and waited for.
+            var w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (true)
+            {
+                Take(wait: true);
+                if (savesDue.Count == 0) break;
+                StartSave(savesDue.Dequeue());
+            }
+            WaitTicks += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            return;
+        }
+        Take(wait: false);
+    }
+
+    void Take(bool wait)
+    {
+        if (!savePending || (!wait && !saveDone)) return;
+        Data.FinishBackgroundSave();
+        savePending = false;
+        if (readBack.Count == 0) SavesChecked++;
+        foreach (var f in readBack) failures.Add(new AutopilotFailure(pendingDay, pendingClock, "save reloads", f));
+        readBack.Clear();
+    }
+
+    /// <summary>Every check's outcome is in (the last save check waited for).</summary>
+    public IReadOnlyList<AutopilotFailure> SettledFailures
+    {
+        get { Settle(); return failures; }
+    }
+
+    /// <summary>Saves read back so far, the last one waited for.</summary>
+    public int SettledSavesChecked
+    {
+        get { Settle(); return SavesChecked; }
+    }
+
+    // On the save's thread, inside its turn: nothing else writes the files meanwhile.
+    void ReadBack(SaveSet.Result result, IReadOnlyList<(string name, byte[] json)> files)
+    {
+        try
+        {
+            if (!result.Ok) readBack.Add("the save failed: " + (result.Error ?? "unknown error"));
+            else
+            {
+                var dir = pendingDir;
+                foreach (var (name, json) in files)
+                {
+                    var path = Path.Combine(dir, name);
+                    if (name == DataRuntimeManager.SHOP_DATA_RUNTIME_FILE_NAME) Compare<ShopDataRuntime>(json, path);
+                    else if (name == DataRuntimeManager.OTHER_DATA_RUNTIME_FILE_NAME) Compare<OtherDataRuntime>(json, path);
+                    else if (name == DataRuntimeManager.DAILY_DATA_RUNTIME_FILE_NAME) Compare<DailyDataRuntime>(json, path);
+                    else if (name == DataRuntimeManager.NPC_DATA_RUNTIME_FILE_NAME) Compare<NPCDataRuntime>(json, path);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            readBack.Add($"the read-back failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+        }
+        saveDone = true;
+    }
+
+    void Compare<T>(byte[] a, string path) where T : class
     {
         var loaded = SimpleDataSave.LoadData<T>(path, out var outcome);
         if (loaded == null)
         {
-            Fail("save reloads", $"{Path.GetFileName(path)} did not load ({outcome})");
+            readBack.Add($"{Path.GetFileName(path)} did not load ({outcome})");
             return;
         }
-        var a = JsonHelper.ToUtf8(live);
         var b = JsonHelper.ToUtf8(loaded);
         if (!a.AsSpan().SequenceEqual(b))
         {
@@ -209,7 +317,7 @@ public sealed class AutopilotChecks
             while (at < a.Length && at < b.Length && a[at] == b[at]) at++;
             var from = Math.Max(0, at - 40);
             string Around(byte[] x) => System.Text.Encoding.UTF8.GetString(x, from, Math.Min(x.Length - from, 100));
-            Fail("save reloads", $"{Path.GetFileName(path)} reads back different from memory at byte {at}: memory '…{Around(a)}…', file '…{Around(b)}…'");
+            readBack.Add($"{Path.GetFileName(path)} reads back different from memory at byte {at}: memory '…{Around(a)}…', file '…{Around(b)}…'");
         }
     }
 }

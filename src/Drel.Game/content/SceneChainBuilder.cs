@@ -138,7 +138,16 @@ public static class SceneChainBuilder
     {
         var canvas = Screen(world, "Loading");
         Title(canvas.Transform, 120);
-        var track = UIBuild.Image(canvas.Transform, "ProgressTrack", new Color(0.06f, 0.12f, 0.08f, 1f), new Vector2(720, 34));
+        var bar = Bar(canvas.Transform);
+        var loading = canvas.SceneObject.AddComponent<LoadingManager>();
+        loading.sceneLoad = GameBoot.ShopScene;
+        loading.progressBar = bar;
+    }
+
+    // The loading bar: track, fill, riding icon and the percentage below.
+    static ProgressBar Bar(Transform parent)
+    {
+        var track = UIBuild.Image(parent, "ProgressTrack", new Color(0.06f, 0.12f, 0.08f, 1f), new Vector2(720, 34));
         track.CornerRadius = 17;
         track.RaycastTarget = false;
         track.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(720, 34));
@@ -156,16 +165,37 @@ public static class SceneChainBuilder
         icon.Rect.AnchorMin = new Vector2(0, 0.5f);
         icon.Rect.AnchorMax = new Vector2(0, 0.5f);
         icon.Rect.SizeDelta = new Vector2(46, 46);
-        var label = UIBuild.Text(canvas.Transform, "ProgressText", "Loading 0%", 28, TextAnchor.MiddleCenter, new Vector2(400, 40));
+        var label = UIBuild.Text(parent, "ProgressText", "Loading 0%", 28, TextAnchor.MiddleCenter, new Vector2(400, 40));
         label.Color = Color.White;
         label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(400, 40));
-        var bar = canvas.SceneObject.AddComponent<ProgressBar>();
+        var bar = parent.SceneObject.AddComponent<ProgressBar>();
         bar.image = fill;
         bar.icon = icon;
         bar.text = label;
-        var loading = canvas.SceneObject.AddComponent<LoadingManager>();
-        loading.sceneLoad = GameBoot.ShopScene;
-        loading.progressBar = bar;
+        return bar;
+    }
+
+    /// <summary>Milliseconds a drawn frame spends rebuilding a saved shop.</summary>
+    public const float RebuildFrameMs = 8f;
+
+    /// <summary>
+    /// The loading panel over the shop while a saved shop comes back over several frames (a window
+    /// only: a headless run rebuilds it in its first frame). Built last, so it covers the HUD.
+    /// </summary>
+    public static void BuildRebuildPanel(World world, ShopScene scene)
+    {
+        scene.Controller.RebuildBudgetMs = world.Headless ? 0f : RebuildFrameMs;
+        var panel = UIBuild.Panel(scene.Hud.Transform, "RebuildPanel", Backdrop);
+        Title(panel.Transform, 120);
+        var bar = Bar(panel.Transform);
+        var shower = scene.Hud.SceneObject.AddComponent<RebuildPanel>();
+        shower.panel = panel.SceneObject;
+        shower.bar = bar;
+        shower.controller = scene.Controller;
+        shower.view = scene.Camera;
+        // Past the renderer's 30 frames before it merges still objects.
+        shower.holdFrames = world.Headless ? 0 : 32;
+        panel.SceneObject.SetActive(false);
     }
 
     /// <summary>

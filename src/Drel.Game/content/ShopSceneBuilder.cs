@@ -54,6 +54,7 @@ public static partial class ShopSceneBuilder
             SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
             TutorialInstaller.Install(world, scene);
             ShopHud.ArrangeTop(scene);
+            SceneChainBuilder.BuildRebuildPanel(world, scene);
         }
         return scene;
     }

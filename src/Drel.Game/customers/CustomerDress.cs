@@ -108,14 +108,11 @@ public sealed class CustomerDress : Component
     /// <summary>Whether the figure is hidden for the camera being inside it.</summary>
     public bool HiddenForCamera => hidden;
 
-    static readonly Dictionary<Color, Material> Materials = new();
+    // Shared by every world of the process: tests run several at once on their own threads.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Color, Material> Materials = new();
 
     /// <summary>One shared material per colour for every figure.</summary>
-    public static Material MaterialOf(Color c)
-    {
-        if (!Materials.TryGetValue(c, out var m)) Materials[c] = m = Material.Lit(c);
-        return m;
-    }
+    public static Material MaterialOf(Color c) => Materials.GetOrAdd(c, static k => Material.Lit(k));
 
     // The model sets the fields after adding the component, so what they name is read on first use.
     void Init()

@@ -253,7 +253,12 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     /// outcome (logged, and shown when it failed). While one is being written another is not
     /// started: false then, and false when the snapshot could not be taken.
     /// </summary>
-    public bool SaveDataRuntimeInBackground()
+    public bool SaveDataRuntimeInBackground() => SaveDataRuntimeInBackground(null);
+
+    /// <param name="afterWrite">Runs on the writing thread once the set is written, before any other
+    /// save may start, with the outcome and the JSON of each record written (the autopilot reads its
+    /// save back there). It must not throw.</param>
+    public bool SaveDataRuntimeInBackground(Action<SaveSet.Result, IReadOnlyList<(string name, byte[] json)>>? afterWrite)
     {
         if (!writeGate.Wait(0)) return false;
         var handedOver = false;
@@ -269,7 +274,11 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             var gate = writeGate;
             _ = Task.Run(() =>
             {
-                try { job.Result = SaveSet.Write(dir, Compressed(files), job.Log, sync); }
+                try
+                {
+                    job.Result = SaveSet.Write(dir, Compressed(files), job.Log, sync);
+                    afterWrite?.Invoke(job.Result, files);
+                }
                 catch (Exception e)
                 {
                     job.Log.Error($"Cannot save to {dir}: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}; the previous save is kept as it was");

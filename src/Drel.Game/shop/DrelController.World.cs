@@ -19,50 +19,130 @@ public sealed partial class DrelController
         return computer?.AllItems() ?? [];
     }
 
-    /// <summary>Rebuilds the saved boxes and furniture.</summary>
+    /// <summary>Rebuilds the saved boxes and furniture, all in this call.</summary>
     public void LoadAllData2()
     {
+        BeginRebuild();
+        RebuildStep(0, 0);
+    }
+
+    /// <summary>Milliseconds of rebuilding a frame may take; 0 rebuilds the whole shop in the first frame (headless runs).</summary>
+    public float RebuildBudgetMs;
+    /// <summary>At most this many saved records a frame (0: no limit), for an exact spread in tests.</summary>
+    public int RebuildRecordsPerFrame;
+
+    BoxDataRuntime[] rebuildBoxes = [];
+    ShelfDataRuntime[] rebuildShelves = [];
+    List<ShopItemSO> rebuildEntries = [];
+    int rebuildNext = -1;
+    float resumeScale = 1f;
+    bool rebuildPaused;
+
+    int rebuildTotal;
+
+    /// <summary>Saved boxes and furniture the (last) rebuild puts back, boxes first.</summary>
+    public int RebuildTotal => rebuildTotal;
+    /// <summary>How many of them are back.</summary>
+    public int RebuildDone => rebuildNext < 0 ? RebuildTotal : rebuildNext;
+    public bool IsRebuilding => rebuildNext >= 0;
+    /// <summary>The rebuild's real progress, 0 to 1.</summary>
+    public float RebuildProgress => RebuildTotal == 0 ? 1f : RebuildDone / (float)RebuildTotal;
+
+    // The lists are copied: rebuilt objects register themselves as they wake.
+    void BeginRebuild()
+    {
         var shop = ShopData;
+        rebuildNext = -1;
         if (shop == null) return;
         binController ??= World.FindObjectOfType<BinController>();
+        rebuildEntries = CatalogueEntries().ToList();
+        rebuildBoxes = shop.GetAllBox().ToArray();
+        rebuildShelves = shop.GetAllShelf().ToArray();
+        rebuildTotal = rebuildBoxes.Length + rebuildShelves.Length;
+        rebuildNext = 0;
+    }
+
+    // A big shop comes back over several frames, behind the loading panel, with the game's clock
+    // stopped so nothing moves on in a half-built shop.
+    void StartSpreadRebuild()
+    {
+        BeginRebuild();
+        if (!IsRebuilding) return;
+        resumeScale = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+        rebuildPaused = true;
+    }
+
+    void RebuildFrame()
+    {
+        if (!IsRebuilding) return;
+        var budget = RebuildBudgetMs > 0 ? (long)(RebuildBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000) : 0;
+        if (!RebuildStep(budget, RebuildRecordsPerFrame) || !rebuildPaused) return;
+        rebuildPaused = false;
+        // A pause something else set meanwhile (a settings panel) stands.
+        if (World.Time.TimeScale == 0f) World.Time.TimeScale = resumeScale;
+    }
+
+    /// <summary>Rebuilds saved records until the budget (stopwatch ticks, 0: none) or the count is spent; true when all are back.</summary>
+    bool RebuildStep(long budgetTicks, int maxRecords)
+    {
+        if (!IsRebuilding) return true;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var mods = ModsController ?? GetComponent<DrelMods>();
-        var entries = CatalogueEntries().ToList();
-
-        // The lists are copied: rebuilt objects register themselves as they wake.
-        foreach (var box in shop.GetAllBox().ToArray())
+        var done = 0;
+        while (rebuildNext < RebuildTotal)
         {
-            var name = box.BoxName ?? "";
-            if (ObjectKinds.SavedAsSmallBox(name)) RestoreSmallBox(box, mods?.BoxSmall, entries);
-            else if (ObjectKinds.SavedAsBigBox(name)) RestoreBigBox(box, mods?.BoxLarg, entries);
-            else World.Log.Warning($"Saved box '{name}' is neither a product box nor a furniture box; it is not rebuilt");
+            // At least one record a frame, so a slow machine still gets there.
+            if (done > 0 && ((maxRecords > 0 && done >= maxRecords)
+                || (budgetTicks > 0 && System.Diagnostics.Stopwatch.GetTimestamp() - start >= budgetTicks))) return false;
+            var i = rebuildNext++;
+            if (i < rebuildBoxes.Length) RestoreBox(rebuildBoxes[i], mods);
+            else RestoreFurniture(rebuildShelves[i - rebuildBoxes.Length]);
+            done++;
         }
+        rebuildNext = -1;
+        rebuildBoxes = [];
+        rebuildShelves = [];
+        rebuildEntries = [];
+        return true;
+    }
 
-        foreach (var shelf in shop.GetAllShelf().ToArray())
+    void RestoreBox(BoxDataRuntime box, DrelMods? mods)
+    {
+        var name = box.BoxName ?? "";
+        if (ObjectKinds.SavedAsSmallBox(name)) RestoreSmallBox(box, mods?.BoxSmall, rebuildEntries);
+        else if (ObjectKinds.SavedAsBigBox(name)) RestoreBigBox(box, mods?.BoxLarg, rebuildEntries);
+        else World.Log.Warning($"Saved box '{name}' is neither a product box nor a furniture box; it is not rebuilt");
+    }
+
+    void RestoreFurniture(ShelfDataRuntime shelf)
+    {
+        var nameId = shelf.NameID ?? "";
+        var found = false;
+        foreach (var so in rebuildEntries)
         {
-            var nameId = shelf.NameID ?? "";
-            var found = false;
-            foreach (var so in entries)
+            if (so.OBJ == null || !nameId.Contains(so.OBJ.Name, StringComparison.Ordinal)) continue;
+            found = true;
+            SceneObject piece;
+            DrelReference reference;
+            using (World.BeginBuild())
             {
-                if (so.OBJ == null || !nameId.Contains(so.OBJ.Name, StringComparison.Ordinal)) continue;
-                found = true;
-                SceneObject piece;
-                using (World.BeginBuild())
-                {
-                    piece = World.Instantiate(so.OBJ);
-                    piece.Name = nameId;
-                    var reference = piece.GetComponent<DrelReference>() ?? piece.AddComponent<DrelReference>();
-                    reference.IconItem = so.ImageIcon;
-                    reference.ItemName = so.NameItem;
-                    piece.Layer = ObjectKinds.LayerFurniture;
-                    if (!so.ShouldPlaceInside) piece.Transform.LocalScale = Vector3.One;
-                    piece.Transform.Position = shelf.Position;
-                    piece.Transform.EulerAngles = shelf.EulerAngles;
-                    piece.SetActive(true);
-                }
-                tempShelf = piece;
+                piece = World.Instantiate(so.OBJ);
+                piece.Name = nameId;
+                reference = piece.GetComponent<DrelReference>() ?? piece.AddComponent<DrelReference>();
+                reference.IconItem = so.ImageIcon;
+                reference.ItemName = so.NameItem;
+                piece.Layer = ObjectKinds.LayerFurniture;
+                if (!so.ShouldPlaceInside) piece.Transform.LocalScale = Vector3.One;
+                piece.Transform.Position = shelf.Position;
+                piece.Transform.EulerAngles = shelf.EulerAngles;
+                piece.SetActive(true);
             }
-            if (!found) World.Log.Warning($"Saved furniture '{nameId}' matches nothing in the catalogue; it is not rebuilt (its record is kept)");
+            // Its slots are refilled in this same step, not a frame later.
+            reference.RegisterNow();
+            tempShelf = piece;
         }
+        if (!found) World.Log.Warning($"Saved furniture '{nameId}' matches nothing in the catalogue; it is not rebuilt (its record is kept)");
     }
 
     void RestoreSmallBox(BoxDataRuntime record, Template? template, List<ShopItemSO> entries)

@@ -141,7 +141,8 @@ public sealed partial class DrelController : Component
         }
         IsStartGame = true;
         UpdateBoxsRoom();
-        LoadAllData2();
+        if (RebuildBudgetMs > 0 || RebuildRecordsPerFrame > 0) StartSpreadRebuild();
+        else LoadAllData2();
         AdsController.Instance?.RequestBanner();
         enableDisableSound();
     }
@@ -168,6 +169,8 @@ public sealed partial class DrelController : Component
     float shownCash = float.NaN;
     int shownEnergy;
     string? shownCashText, shownEnergyText;
+
+    protected override void Update() => RebuildFrame();
 
     protected override void LateUpdate()
     {

@@ -81,6 +81,14 @@ public sealed class DrelReference : Component
         RotationMe = euler;
     }
 
+    /// <summary>Registers a rebuilt piece and refills its slots now, without the placing wait.</summary>
+    public void RegisterNow()
+    {
+        if (IsAdded || IconItem == null) return;
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop != null) Register(shop);
+    }
+
     void Register(ShopDataRuntime shop)
     {
         record = shop.AddShelf(new ShelfDataRuntime(Name, 0, Transform.Position, Transform.EulerAngles));

@@ -37,22 +37,22 @@ public sealed class DrelShelf : Component
         {
             if (group == null) continue;
             group.ShelfData = this;
-            foreach (var t in Descendants(group.Transform))
-            {
-                if (t.Name != ObjectKinds.PriceTag) continue;
-                var tag = t.SceneObject.GetComponent<SetPrice>() ?? t.SceneObject.AddComponent<SetPrice>();
-                tag.Shelf = group;
-            }
+            TagPrices(group.Transform, group);
         }
     }
 
-    static IEnumerable<Transform> Descendants(Transform t)
+    // Walked without an iterator per level: a big shop's rebuild wakes thousands of units.
+    static void TagPrices(Transform t, TriggerShelf group)
     {
         for (var i = 0; i < t.ChildCount; i++)
         {
             var c = t.GetChild(i);
-            yield return c;
-            foreach (var d in Descendants(c)) yield return d;
+            if (c.Name == ObjectKinds.PriceTag)
+            {
+                var tag = c.SceneObject.GetComponent<SetPrice>() ?? c.SceneObject.AddComponent<SetPrice>();
+                tag.Shelf = group;
+            }
+            TagPrices(c, group);
         }
     }
 

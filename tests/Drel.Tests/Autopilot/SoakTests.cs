@@ -56,6 +56,26 @@ public class SoakTests
     }
 
     [Fact]
+    public void An_hourly_save_that_cannot_be_written_is_a_broken_rule_at_its_hour()
+    {
+        WithFolder(path =>
+        {
+            // A folder where the shop record's temporary file goes: every save of the set fails.
+            var dt = Path.Combine(path, "DT");
+            Directory.CreateDirectory(Path.Combine(dt, ".SHP_DT.qdt." + Environment.ProcessId + ".tmp"));
+            using var rig = new AutopilotRig(path, 11);
+            rig.Play(1);
+            var broken = rig.Pilot.Failures.Where(f => f.Check == "save reloads").ToList();
+            Assert.NotEmpty(broken);
+            Assert.StartsWith("the save failed", broken[0].Numbers);
+            // Told with the day and time of the save that failed: the first check, an hour after the first day opens at 12:00.
+            Assert.Equal(1, broken[0].Day);
+            Assert.Equal("13:00", broken[0].Clock);
+            Assert.Equal(0, rig.Pilot.SavesChecked);
+        });
+    }
+
+    [Fact]
     public void A_new_game_is_taken_through_its_tutorial_by_input_step_by_step()
     {
         WithFolder(path =>

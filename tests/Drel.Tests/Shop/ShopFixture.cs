@@ -15,9 +15,10 @@ public sealed class ShopFixture : IDisposable
     /// <param name="keepData">Leave the data folder on disposal, for a second run to start from.</param>
     /// <param name="clock">The device clock; the machine's when not given.</param>
     /// <param name="beforeLoad">Runs on the booted records before the shop scene is built (a save to start from).</param>
+    /// <param name="built">Runs on the built scene before its first frame.</param>
     /// <param name="options">How the managers run (adverts on, an analytics file); the headless default when not given.</param>
     public ShopFixture(string? dataPath = null, bool keepData = false, IClock? clock = null, Action<World>? beforeLoad = null,
-        GameOptions? options = null, Action<World>? beforeShop = null)
+        GameOptions? options = null, Action<World>? beforeShop = null, Action<ShopScene>? built = null)
     {
         deleteData = !keepData;
         DataPath = dataPath ?? NewDataPath();
@@ -31,7 +32,11 @@ public sealed class ShopFixture : IDisposable
         Input = World.UseScriptedInput();
         if (options != null) GameManagers.Ensure(World, options);
         beforeShop?.Invoke(World);
-        World.Scenes.Register("shop", w => Scene = ShopSceneBuilder.Build(w));
+        World.Scenes.Register("shop", w =>
+        {
+            Scene = ShopSceneBuilder.Build(w);
+            built?.Invoke(Scene);
+        });
         World.Scenes.LoadNow("shop");
         Step(2);
     }
