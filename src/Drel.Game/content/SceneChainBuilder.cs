@@ -184,7 +184,10 @@ public static class SceneChainBuilder
     /// </summary>
     public static void BuildRebuildPanel(World world, ShopScene scene)
     {
-        scene.Controller.RebuildBudgetMs = world.Headless ? 0f : RebuildFrameMs;
+        // Counted by the clock only where nothing depends on the frames: a recorded or replayed
+        // session must see the same frames as its headless twin.
+        var byFrames = world.Headless || world.Input.Source is InputReplay || world.Input.Recorder != null;
+        scene.Controller.RebuildBudgetMs = byFrames ? 0f : RebuildFrameMs;
         var panel = UIBuild.Panel(scene.Hud.Transform, "RebuildPanel", Backdrop);
         Title(panel.Transform, 120);
         var bar = Bar(panel.Transform);
@@ -194,7 +197,7 @@ public static class SceneChainBuilder
         shower.controller = scene.Controller;
         shower.view = scene.Camera;
         // Past the renderer's 30 frames before it merges still objects.
-        shower.holdFrames = world.Headless ? 0 : 32;
+        shower.holdFrames = byFrames ? 0 : 32;
         panel.SceneObject.SetActive(false);
     }
 
