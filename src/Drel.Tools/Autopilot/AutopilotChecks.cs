@@ -1,7 +1,8 @@
 using System.Globalization;
 using Drel.Engine;
+using Drel.Game;
 
-namespace Drel.Game;
+namespace Drel.Tools;
 
 /// <summary>
 /// The rules a played shop must keep, checked every in-game hour: money and stock are

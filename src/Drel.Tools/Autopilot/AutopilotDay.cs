@@ -1,4 +1,6 @@
-namespace Drel.Game;
+using Drel.Game;
+
+namespace Drel.Tools;
 
 /// <summary>One played day as the economy report shows it.</summary>
 public sealed class AutopilotDay

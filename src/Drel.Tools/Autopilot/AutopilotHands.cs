@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Game;
 
-namespace Drel.Game;
+namespace Drel.Tools;
 
 /// <summary>
 /// The autopilot's hands: the walking and look axes, taps at the crosshair, keys, and clicks on a

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Game;
 
-namespace Drel.Game;
+namespace Drel.Tools;
 
 /// <summary>Throws its box from a fixed spot with an impulse, again every <see cref="Interval"/> seconds or on request.</summary>
 public sealed class SandboxThrower : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Game;
 
-namespace Drel.Game;
+namespace Drel.Tools;
 
 /// <summary>The pieces of the sandbox a test or a tool may want to reach.</summary>
 public sealed class SandboxParts
