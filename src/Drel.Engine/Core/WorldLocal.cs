@@ -1,11 +1,10 @@
 using System.Runtime.CompilerServices;
-using Drel.Engine;
 
-namespace Drel.Game;
+namespace Drel.Engine;
 
 /// <summary>
-/// A value kept per running world. The game's "static" switches and instances live here, so two
-/// worlds (parallel tests) never see each other's state.
+/// A value kept per running world. What would otherwise be a static (a switch, an instance) lives
+/// here, so two worlds (parallel tests) never see each other's state.
 /// </summary>
 public sealed class WorldLocal<T>
 {

@@ -36,6 +36,8 @@ public sealed class ShopScene
     public MeshRenderer? NameBoard { get; internal set; }
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
+    /// <summary>The shop's building, where installers put what stands inside it.</summary>
+    internal Transform Building { get; set; } = null!;
     public TutorialAllGamePlay Tutorial { get; internal set; } = null!;
     public ShopUIManager ShopUI { get; internal set; } = null!;
     public DeliveryPanel Deliveries { get; internal set; } = null!;

@@ -46,17 +46,30 @@ public static partial class ShopSceneBuilder
             var points = new SceneObject("Points");
             var transforms = BuildPoints(points.Transform, scene);
 
+            // The hub: the controller with the reference holders, the player and the HUD.
             BuildController(world, art, scene, transforms);
-            BuildCustomers(world, scene, building.Transform);
-            CheckoutInstaller.Install(world, scene);
-            DayCycleInstaller.Install(world, scene);
-            SavesInstaller.Install(world);
-            SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
-            TutorialInstaller.Install(world, scene);
-            ShopHud.ArrangeTop(scene);
+            scene.Building = building.Transform;
+            foreach (var install in Installers) install(world, scene);
         }
         return scene;
     }
+
+    /// <summary>
+    /// The subsystems' installers, in the order they are wired: each reads what it needs from the
+    /// scene's holders and fills its slots there.
+    /// </summary>
+    static readonly Action<World, ShopScene>[] Installers =
+    [
+        StockInstaller.Install,
+        LaptopInstaller.Install,
+        CustomersInstaller.Install,
+        CheckoutInstaller.Install,
+        DayCycleInstaller.Install,
+        SavesInstaller.Install,
+        SceneChainBuilder.InstallShopName,
+        TutorialInstaller.Install,
+        ShopHud.Install,
+    ];
 
     static void EnsureManagers(World world)
     {

@@ -4,12 +4,11 @@ using Drel.Engine;
 namespace Drel.Game;
 
 // The built shop scene's day: a clock made on demand, without the scene's settings, would end every day at once.
-public static partial class ContentLint
+static class DayCycleLint
 {
     /// <summary>Checks the day cycle of a built scene; one line per problem.</summary>
-    public static List<string> CheckDayCycle(World world)
+    public static void Check(World world, List<string> problems)
     {
-        var problems = new List<string>();
         var clocks = world.FindObjectsOfType<IngameTimeCounter>(includeInactive: true);
         if (clocks.Count == 0) problems.Add("The scene has no shop clock (IngameTimeCounter): the day would never run");
         foreach (var c in clocks)
@@ -23,6 +22,5 @@ public static partial class ContentLint
             if (c.lightingRoomCurve.Keys.Count == 0)
                 problems.Add($"The shop clock \"{c.Name}\" has no room light curve");
         }
-        return problems;
     }
 }

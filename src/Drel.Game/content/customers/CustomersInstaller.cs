@@ -3,12 +3,15 @@ using Drel.Engine;
 
 namespace Drel.Game;
 
-// The customers' part of the shop scene: the walkable ground, the spawner with its street points
-// and skins, the queue at the checkout and the counter's account of its clients.
-public static partial class ShopSceneBuilder
+/// <summary>
+/// The customers' part of the shop scene: the walkable ground, the spawner with its street points
+/// and skins, the queue at the checkout and the counter's account of its clients.
+/// </summary>
+public static class CustomersInstaller
 {
-    static void BuildCustomers(World world, ShopScene scene, Transform shop)
+    public static void Install(World world, ShopScene scene)
     {
+        var shop = scene.Building;
         BuildNavigation(shop, scene);
 
         var points = scene.Customers.Transform;
@@ -29,7 +32,7 @@ public static partial class ShopSceneBuilder
         if (scene.Register.GetComponent<CashRegister>() == null) scene.Register.AddComponent<CashRegister>();
 
         // Just inside the door: a customer passing it takes up its basket.
-        var pick = new SceneObject("Basket Pick", shop) { Layer = LayerIgnoreRaycast };
+        var pick = new SceneObject("Basket Pick", shop) { Layer = ShopSceneBuilder.LayerIgnoreRaycast };
         pick.Transform.LocalPosition = new Vector3(0, 1, 0.9f);
         var box = pick.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.4f, 2, 0.6f);
@@ -51,7 +54,7 @@ public static partial class ShopSceneBuilder
     /// </summary>
     static void BuildNavigation(Transform shop, ShopScene scene)
     {
-        const float w = ShopHalfWidth, d = ShopDepth, t = Wall / 2;
+        const float w = ShopSceneBuilder.ShopHalfWidth, d = ShopSceneBuilder.ShopDepth, t = ShopSceneBuilder.Wall / 2;
         var nav = new SceneObject("Navigation", shop).Transform;
         void Floor(string name, float x0, float z0, float x1, float z1)
         {
