@@ -39,7 +39,7 @@ public sealed partial class DrelCharacter
 
     /// <summary>The ray from the camera straight ahead, over <paramref name="reach"/>.</summary>
     public RaycastHit CastAhead(float reach) =>
-        CameraTransform == null ? default : DrelBackend.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, reach, Vector3.Zero, SkipMask);
+        CameraTransform == null ? default : PlayerMotion.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, reach, Vector3.Zero, SkipMask);
 
     public void ManagerLogic()
     {

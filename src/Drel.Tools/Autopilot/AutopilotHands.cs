@@ -57,7 +57,7 @@ public sealed class AutopilotHands
     static float Look(float degrees, float sensitivity, float frame = Act)
     {
         var most = 6f * frame / Act;
-        return Math.Clamp(degrees, -most, most) * DrelBackend.LookPixelsPerUnit / sensitivity;
+        return Math.Clamp(degrees, -most, most) * PlayerMotion.LookPixelsPerUnit / sensitivity;
     }
 
     /// <summary>

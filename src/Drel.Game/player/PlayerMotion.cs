@@ -4,8 +4,8 @@ using Quendari.Enum;
 
 namespace Drel.Game;
 
-// The movement, look and arrival helpers the player uses.
-public static partial class DrelBackend
+/// <summary>The movement, look and arrival helpers the player uses.</summary>
+public static class PlayerMotion
 {
     public static Vector3 InputAxis(ModeSelection ModeInput)
     {
