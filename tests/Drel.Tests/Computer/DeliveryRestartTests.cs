@@ -4,7 +4,7 @@ using Drel.Tests.Customers;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>Boxes still on their way when the game is quit.</summary>
 public class DeliveryRestartTests

@@ -4,7 +4,7 @@ using Drel.Game;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>Ordering on the laptop's store page and the boxes it delivers to the front of the shop.</summary>
 public class OrderingTests

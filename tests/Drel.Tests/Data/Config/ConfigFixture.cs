@@ -1,7 +1,7 @@
 using Drel.Engine;
 using Drel.Game;
 
-namespace Drel.Tests.Config;
+namespace Drel.Tests.Data.Config;
 
 /// <summary>Builds the configuration manager, optionally with tables of a test's own.</summary>
 static class ConfigFixture

@@ -3,7 +3,7 @@ using Drel.Game;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>The colour page tints the shop's trim and the colour is kept.</summary>
 public class ColourPageTests

@@ -1,8 +1,9 @@
 using Drel.Engine;
 using Drel.Game;
 using Microsoft.Data.Sqlite;
+using Drel.Tests.Ads;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Analytics;
 
 /// <summary>Events into the SQLite file, the counting events and their limits, the tracking switch.</summary>
 public sealed class AnalyticsTests : IDisposable

@@ -3,7 +3,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>Using the laptop as the player does: walk up, tap it, press the pages' buttons.</summary>
 public static class LaptopSteps

@@ -1,7 +1,7 @@
 using Drel.Engine;
 using Drel.Game;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Scenes;
 
 /// <summary>Splash, start button, loading bar, the first app-open advert and the name panel, played through.</summary>
 public sealed class SceneChainTests : IDisposable

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Tests.Shop;
 
-namespace Drel.Tests.Shop;
+namespace Drel.Tests.Computer;
 
 /// <summary>The laptop on the office desk, as the player walks up to it from the chair.</summary>
 public sealed class LaptopTests : IDisposable

@@ -3,7 +3,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>Where a paid order puts its boxes, what a furniture box carries, and the counters the goods take.</summary>
 public class DeliveryPointTests

@@ -4,7 +4,7 @@ using Drel.Game;
 using Drel.Tests.Engine;
 using Quendari.Enum;
 
-namespace Drel.Tests.Config;
+namespace Drel.Tests.Data.Config;
 
 public sealed class BackendTests : IDisposable
 {

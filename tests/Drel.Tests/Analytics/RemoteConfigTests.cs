@@ -1,7 +1,8 @@
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tests.Ads;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Analytics;
 
 /// <summary>The remote switches from an optional file: values applied, damage and wrong types leave defaults with one log line.</summary>
 public sealed class RemoteConfigTests : IDisposable

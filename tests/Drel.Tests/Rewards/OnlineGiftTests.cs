@@ -1,8 +1,9 @@
 using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
+using Drel.Tests.DayCycle;
 
-namespace Drel.Tests.DayCycle;
+namespace Drel.Tests.Rewards;
 
 public class OnlineGiftTests
 {

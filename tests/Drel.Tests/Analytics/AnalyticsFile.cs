@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Drel.Tests.Ads;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Analytics;
 
 /// <summary>Reads an analytics file the game wrote, as a player's tools would.</summary>
 static class AnalyticsFile

@@ -6,8 +6,9 @@ using Drel.Tests.Customers;
 using Drel.Tests.DayCycle;
 using Drel.Tests.Shop;
 using Drel.Tests.Stock;
+using Drel.Tests.Ads;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Analytics;
 
 /// <summary>A played stretch of the game ends as rows in the data folder's analytics file, in order.</summary>
 public sealed class PlayedSessionTests : IDisposable

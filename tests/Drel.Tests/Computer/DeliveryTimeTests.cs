@@ -2,7 +2,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>How long a delivery waits and what skipping it costs.</summary>
 public class DeliveryTimeTests

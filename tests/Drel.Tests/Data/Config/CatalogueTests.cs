@@ -2,7 +2,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Engine;
 
-namespace Drel.Tests.Config;
+namespace Drel.Tests.Data.Config;
 
 public sealed class CatalogueTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>How the laptop's screens move: pressed entries, the selected side button and sub-tab, the slide on closing.</summary>
 public class LaptopMotionTests

@@ -2,8 +2,9 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Settings;
 using Drel.Tests.Shop;
+using Drel.Tests.Ads;
 
-namespace Drel.Tests.Ads;
+namespace Drel.Tests.Analytics;
 
 /// <summary>The settings' switch for play statistics: kept across runs and in effect at once.</summary>
 public sealed class TrackingSettingTests : IDisposable

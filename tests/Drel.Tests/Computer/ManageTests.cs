@@ -2,7 +2,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Shop;
 
-namespace Drel.Tests.Laptop;
+namespace Drel.Tests.Computer;
 
 /// <summary>The manage page: licences, expansions in order, and the services paid with energy.</summary>
 public class ManageTests
