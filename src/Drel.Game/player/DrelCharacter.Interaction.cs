@@ -27,9 +27,9 @@ public sealed partial class DrelCharacter
     public List<ObjectBase> InteractHistroy = new();
 
     // The stock side of the interaction (set by the scene). Without one, its actions are not offered.
-    public BoxCarrier? Carrier;
-    public StockTargets? Stock;
-    public FurnitureMover? Mover;
+    public IBoxHands? Carrier;
+    public IStockHands? Stock;
+    public IFurnitureHands? Mover;
 
     public DrelLinker? Linker => Shop?.LinkerController;
     public InputTouch? Touch => Shop?.inputTouch;
@@ -275,6 +275,6 @@ public sealed partial class DrelCharacter
         var panel = Shop?.UIController?.PanelPrices;
         if (panel == null) return;
         panel.SetActive(true);
-        panel.GetComponent<PriceChangeUI>()?.LoadData(Shelf);
+        panel.GetComponent<IPriceEditor>()?.LoadData(Shelf);
     }
 }

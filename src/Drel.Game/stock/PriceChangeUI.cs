@@ -7,7 +7,7 @@ namespace Drel.Game;
 /// The price editor opened from a price tag: the product's cost, market price and profit, a slider
 /// and step buttons for the price, and the energy a rise costs.
 /// </summary>
-public sealed class PriceChangeUI : Component
+public sealed class PriceChangeUI : Component, IPriceEditor
 {
     public UIImage? icon;
     public UIText? nameText;
