@@ -85,6 +85,13 @@ public sealed class ShopUIManager : Component, IShopScreens
         AnalyticsManager.Log("ShopPanel_ShowUp");
     }
 
+    public bool CloseFrom(SceneObject panel)
+    {
+        if (panelHolder != panel) return false;
+        OnClick_Close();
+        return true;
+    }
+
     public void OnClick_Close()
     {
         if (closing || panelHolder is not { ActiveSelf: true }) return;
