@@ -5,7 +5,7 @@ namespace Drel.Game;
 /// <summary>Wires the game into a world: resources, managers and the scene list.</summary>
 public static class GameBoot
 {
-    public const string ShopScene = "shop";
+    public const string ShopScene = ShopSceneBuilder.SceneName;
     /// <summary>Where a player's game begins: the splash, then the start and loading scenes.</summary>
     public const string FirstScene = SceneChainBuilder.Splash;
 

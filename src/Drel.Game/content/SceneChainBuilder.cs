@@ -164,7 +164,7 @@ public static class SceneChainBuilder
         bar.icon = icon;
         bar.text = label;
         var loading = canvas.SceneObject.AddComponent<LoadingManager>();
-        loading.sceneLoad = GameBoot.ShopScene;
+        loading.sceneLoad = ShopSceneBuilder.SceneName;
         loading.progressBar = bar;
     }
 

@@ -10,6 +10,9 @@ namespace Drel.Game;
 /// </summary>
 public static partial class ShopSceneBuilder
 {
+    /// <summary>The shop scene's name in the scene list.</summary>
+    public const string SceneName = "shop";
+
     /// <summary>Layers the scene uses besides the stock layers (6, 11, 12) and the interactables (15).</summary>
     public const int LayerIgnoreRaycast = 2, LayerPlayer = 8;
 
