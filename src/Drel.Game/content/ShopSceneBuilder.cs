@@ -68,6 +68,8 @@ public static partial class ShopSceneBuilder
         CustomersInstaller.Install,
         CheckoutInstaller.Install,
         DayCycleInstaller.Install,
+        OnlineGiftsInstaller.Install,
+        DayCycleInstaller.CoverHud,
         SavesInstaller.Install,
         SceneChainBuilder.InstallShopName,
         TutorialInstaller.Install,

@@ -23,8 +23,11 @@ public static class DayCycleInstaller
         scene.Manager.dayClock = clock;
         BuildLight(world, scene, clock);
         BuildHud(scene, clock);
-        OnlineGiftsInstaller.Install(world, scene);
-        // The summary covers the HUD (gift icon included), and the fade covers everything.
+    }
+
+    /// <summary>After the gifts: the day's summary covers the HUD (gift icon included), and the fade covers everything.</summary>
+    public static void CoverHud(World world, ShopScene scene)
+    {
         scene.EndDay.Transform.SetAsLastSibling();
         scene.UI.fade?.Transform.SetAsLastSibling();
     }
