@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Desktop;
 

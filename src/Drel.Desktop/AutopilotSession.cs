@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Desktop;
 

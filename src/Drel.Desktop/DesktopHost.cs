@@ -5,6 +5,7 @@ using Drel.Desktop.Input;
 using Drel.Desktop.Rendering;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Desktop;
 
@@ -205,7 +206,7 @@ public sealed class DesktopHost
                     StopAtPayment = options.Screenshot != null && options.Frames == null,
                 };
             }
-            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions); }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions, ToolScenes.Register); }
             catch (ArgumentException e) when (options.Scene != null)
             {
                 return BadArgument($"--scene: cannot start in scene '{options.Scene}': {e.Message}");

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     Collider? qIgnore;
     DynamicTree.RayCastFilterPre? rayPre;
     DynamicTree.RayCastFilterPost? rayPost;
+    DynamicTree.SweepCastFilterPre? sweepPre;
     DynamicTree.SweepCastFilterPost? sweepPost;
     readonly List<IDynamicTreeProxy> queryCandidates = new();
 
@@ -29,6 +30,8 @@ public sealed partial class PhysicsWorld
         qTriggers = includeTriggers;
         qIgnore = ignore;
         rayPre ??= Accept;
+        // A method group converted at the call would be a new delegate on every sweep.
+        sweepPre ??= Accept;
         // A ray that starts inside a collider does not hit it.
         rayPost ??= r => !(r.Lambda <= 0f && IsZero(r.Normal));
         // Neither does a sweep that starts overlapping it.
@@ -115,9 +118,9 @@ public sealed partial class PhysicsWorld
         JVector pb, normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = tree.SweepCastSphere(radius, o, d, (DynamicTree.SweepCastFilterPre)Accept, sweepPost, out proxy, out _, out pb, out normal, out lambda);
+            found = tree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out proxy, out _, out pb, out normal, out lambda);
         else
-            found = tree.SweepCastSphere(radius, o, d, maxDistance, (DynamicTree.SweepCastFilterPre)Accept, sweepPost, out proxy, out _, out pb, out normal, out lambda);
+            found = tree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out pb, out normal, out lambda);
         if (!found || proxy is not ColliderShape s) return false;
         var n = normal.ToV();
         if (Vector3.Dot(n, dir) > 0) n = -n;

@@ -15,7 +15,7 @@ namespace Drel.Engine;
 /// Transforms are the source of truth for static and kinematic colliders: a moved transform is picked
 /// up before the next step or query (only colliders whose <see cref="Transform.Version"/> changed are touched).
 /// </summary>
-public sealed partial class PhysicsWorld : IWorldSystem
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 {
     World world = null!;
     JWorld jw = null!;
@@ -176,6 +176,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
         activePairs.Clear();
         jw.Dispose();
     }
+
+    /// <summary>The same as <see cref="Shutdown"/>, which the world calls when it ends.</summary>
+    public void Dispose() => Shutdown();
 
     // ---- layer matrix ----
 

@@ -8,7 +8,7 @@ namespace Drel.Game;
 /// Logs the game's events, holds the remote switches with their defaults and the counting events.
 /// Events go to a sink (the SQLite file on the desktop) and to a short in-memory list.
 /// </summary>
-public sealed class AnalyticsManager : Singleton<AnalyticsManager>
+public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IDisposable
 {
     /// <summary>Preference: 0 turns tracking off, anything else (or unset) leaves it on.</summary>
     public const string TrackingKey = "DrelAnalyticsTracking";
@@ -217,4 +217,7 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         World.Quitting -= CloseSink;
         CloseSink();
     }
+
+    /// <summary>Closes the sink now; the world's end and the manager's destruction close it too.</summary>
+    public void Dispose() => CloseSink();
 }

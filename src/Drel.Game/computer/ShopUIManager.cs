@@ -25,6 +25,7 @@ public sealed class ShopUIManager : Component, IShopScreens
 
     public const int StaffEnergy = 50, StaffSeconds = 900, EmptyBoxEnergy = 20;
     public const string NotEnoughEnergy = "NOT ENOUGHT ENERGY!", BoxesRemoved = "{0} EMPTY BOXES HAVE BEEN REMOVED!", NoEmptyBoxes = "THERE ARE NO EMPTY BOXES!";
+    static readonly System.Text.CompositeFormat BoxesRemovedFormat = System.Text.CompositeFormat.Parse(BoxesRemoved);
 
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     RealTimeCounter? counter;
@@ -83,6 +84,13 @@ public sealed class ShopUIManager : Component, IShopScreens
         ads?.HideBanner();
         ads?.adsLogic.ResetConditionAtExitShop();
         AnalyticsManager.Log("ShopPanel_ShowUp");
+    }
+
+    public bool CloseFrom(SceneObject panel)
+    {
+        if (panelHolder != panel) return false;
+        OnClick_Close();
+        return true;
     }
 
     public void OnClick_Close()
@@ -250,7 +258,7 @@ public sealed class ShopUIManager : Component, IShopScreens
         if (count > 0)
         {
             shop.Energy -= EmptyBoxEnergy;
-            controller?.ShowNotifyText(string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxesRemoved, count));
+            controller?.ShowNotifyText(string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxesRemovedFormat, count));
         }
         else controller?.ShowNotifyText(NoEmptyBoxes);
     }

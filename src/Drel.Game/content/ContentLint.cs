@@ -7,7 +7,9 @@ namespace Drel.Game;
 /// <summary>
 /// Loads every data file of a world's resources and checks the references between them: products
 /// to licences, furniture names to the customers' picking words, tables to their ranges, the
-/// default save to the catalogue. Returns one line per problem; none means the content is sound.
+/// default save to the catalogue; and where the world holds a built scene (the shop, or a clock made
+/// on demand), each subsystem's checks of it. Returns one line per problem; none means the content
+/// is sound.
 /// </summary>
 public static partial class ContentLint
 {
@@ -38,6 +40,8 @@ public static partial class ContentLint
         CheckCatalogue(catalogue, problems);
         CheckTables(catalogue, levels, energy, hiring, npc, problems);
         if (save != null) CheckDefaultSave(catalogue, save, problems);
+        if (world.FindObjectOfType<DrelController>(includeInactive: true) != null || world.FindObjectOfType<IngameTimeCounter>(includeInactive: true) != null)
+            DayCycleLint.Check(world, problems);
         return problems;
     }
 

@@ -5,5 +5,5 @@ namespace Drel.Game;
 /// <summary>The saves' part of the shop scene: the autosave while the shop is played.</summary>
 public static class SavesInstaller
 {
-    public static AutoSave Install(World world) => new SceneObject(nameof(AutoSave), world: world).AddComponent<AutoSave>();
+    public static void Install(World world, ShopScene scene) => new SceneObject(nameof(AutoSave), world: world).AddComponent<AutoSave>();
 }

@@ -140,7 +140,7 @@ public static class SceneChainBuilder
         Title(canvas.Transform, 120);
         var bar = Bar(canvas.Transform);
         var loading = canvas.SceneObject.AddComponent<LoadingManager>();
-        loading.sceneLoad = GameBoot.ShopScene;
+        loading.sceneLoad = ShopSceneBuilder.SceneName;
         loading.progressBar = bar;
     }
 
@@ -205,8 +205,9 @@ public static class SceneChainBuilder
     /// The shop's name board and HUD name, and the name panel: shown when a new game arrives
     /// through the loading scene, never when a test or --scene starts in the shop.
     /// </summary>
-    public static void BuildShopName(World world, ShopScene scene, MeshRenderer? board)
+    public static void InstallShopName(World world, ShopScene scene)
     {
+        var board = scene.NameBoard;
         var names = scene.Hud.SceneObject.AddComponent<ShopFrontName>();
         names.board = board;
         names.hud = scene.Controller.NameStore;

@@ -218,6 +218,8 @@ public static class ShopHud
     /// Hands the top band to its layout once every piece is on the HUD (the clock, the gifts and
     /// the deliveries come from their own installers).
     /// </summary>
+    public static void Install(World world, ShopScene scene) => ArrangeTop(scene);
+
     public static void ArrangeTop(ShopScene scene)
     {
         var root = scene.Hud.Transform;

@@ -36,6 +36,8 @@ public sealed class ShopScene
     public MeshRenderer? NameBoard { get; internal set; }
     public DrelManager Manager { get; internal set; } = null!;
     public DrelMods Mods { get; internal set; } = null!;
+    /// <summary>The shop's building, where installers put what stands inside it.</summary>
+    internal Transform Building { get; set; } = null!;
     public TutorialAllGamePlay Tutorial { get; internal set; } = null!;
     public ShopUIManager ShopUI { get; internal set; } = null!;
     public DeliveryPanel Deliveries { get; internal set; } = null!;
@@ -52,9 +54,9 @@ public sealed class ShopScene
             if (!wired) missing.Add(what);
         }
         var p = Player;
-        Need(p.Carrier is { Player: not null }, "player: carrying a box");
-        Need(p.Stock is { Player: not null, Mover: not null }, "player: free hands on stock");
-        Need(p.Mover is { Player: not null }, "player: moving furniture");
+        Need(p.Carrier is BoxCarrier { Player: not null }, "player: carrying a box");
+        Need(p.Stock is StockTargets { Player: not null, Mover: not null }, "player: free hands on stock");
+        Need(p.Mover is FurnitureMover { Player: not null }, "player: moving furniture");
         Need(Mods.BoxSmall != null && Mods.BoxLarg != null, "box templates");
         Need(Controller.binController != null, "trash bin");
         Need(UI.PanelPrices != null, "price editor");

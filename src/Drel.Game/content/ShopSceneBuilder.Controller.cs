@@ -83,9 +83,6 @@ public static partial class ShopSceneBuilder
         scene.Flags = flags;
         scene.Manager = manager;
         scene.Mods = mods;
-
-        StockInstaller.Install(world, scene, mods);
-        LaptopInstaller.Install(world, scene);
     }
 
     static DrelCharacter BuildPlayer(ShopArt art, ShopScene scene, BooleanManager flags, StringsManager strings)

@@ -10,6 +10,9 @@ namespace Drel.Game;
 /// </summary>
 public static partial class ShopSceneBuilder
 {
+    /// <summary>The shop scene's name in the scene list.</summary>
+    public const string SceneName = "shop";
+
     /// <summary>Layers the scene uses besides the stock layers (6, 11, 12) and the interactables (15).</summary>
     public const int LayerIgnoreRaycast = 2, LayerPlayer = 8;
 
@@ -46,18 +49,34 @@ public static partial class ShopSceneBuilder
             var points = new SceneObject("Points");
             var transforms = BuildPoints(points.Transform, scene);
 
+            // The hub: the controller with the reference holders, the player and the HUD.
             BuildController(world, art, scene, transforms);
-            BuildCustomers(world, scene, building.Transform);
-            CheckoutInstaller.Install(world, scene);
-            DayCycleInstaller.Install(world, scene);
-            SavesInstaller.Install(world);
-            SceneChainBuilder.BuildShopName(world, scene, scene.NameBoard);
-            TutorialInstaller.Install(world, scene);
-            ShopHud.ArrangeTop(scene);
-            SceneChainBuilder.BuildRebuildPanel(world, scene);
+            scene.Building = building.Transform;
+            foreach (var install in Installers) install(world, scene);
         }
         return scene;
     }
+
+    /// <summary>
+    /// The subsystems' installers, in the order they are wired: each reads what it needs from the
+    /// scene's holders and fills its slots there.
+    /// </summary>
+    static readonly Action<World, ShopScene>[] Installers =
+    [
+        StockInstaller.Install,
+        LaptopInstaller.Install,
+        CustomersInstaller.Install,
+        CheckoutInstaller.Install,
+        DayCycleInstaller.Install,
+        OnlineGiftsInstaller.Install,
+        DayCycleInstaller.CoverHud,
+        SavesInstaller.Install,
+        SceneChainBuilder.InstallShopName,
+        TutorialInstaller.Install,
+        ShopHud.Install,
+        // Last, so its panel covers the HUD.
+        SceneChainBuilder.BuildRebuildPanel,
+    ];
 
     static void EnsureManagers(World world)
     {

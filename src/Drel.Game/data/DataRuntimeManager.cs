@@ -7,6 +7,9 @@ namespace Drel.Game;
 /// copy of the default save, else a new record) and writes them when the window loses focus and
 /// when the game quits.
 /// </summary>
+// The write gate lives as long as the process-wide manager and never hands out its wait handle, so
+// it holds nothing to release; disposing it under a background save would fail that save's release.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The gate outlives every save and holds no wait handle.")]
 public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 {
     public static readonly string SHOP_DATA_RUNTIME_FILE_NAME = "SHP_DT.qdt";
@@ -232,11 +235,13 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     }
 
     /// <summary>An autosave on its way to the disk: its outcome and the log lines of its thread.</summary>
-    sealed class BackgroundSave
+    sealed class BackgroundSave : IDisposable
     {
         public readonly Log Log = new(null, toStderr: false);
         public SaveSet.Result Result;
         public volatile bool Done;
+
+        public void Dispose() => Log.Dispose();
     }
 
     // Held by whoever writes the set; a background save holds it from its start to its end.
@@ -306,7 +311,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         if (job == null || !job.Done) return;
         writing = null;
         foreach (var e in job.Log.Entries) World.Log.Write(e.Level, e.Message);
-        job.Log.Dispose();
+        job.Dispose();
         if (job.Result.Ok) Succeeded();
         else Failed(job.Result.Error ?? "unknown error");
     }

@@ -27,9 +27,9 @@ public sealed partial class DrelCharacter
     public List<ObjectBase> InteractHistroy = new();
 
     // The stock side of the interaction (set by the scene). Without one, its actions are not offered.
-    public BoxCarrier? Carrier;
-    public StockTargets? Stock;
-    public FurnitureMover? Mover;
+    public IBoxHands? Carrier;
+    public IStockHands? Stock;
+    public IFurnitureHands? Mover;
 
     public DrelLinker? Linker => Shop?.LinkerController;
     public InputTouch? Touch => Shop?.inputTouch;
@@ -39,7 +39,7 @@ public sealed partial class DrelCharacter
 
     /// <summary>The ray from the camera straight ahead, over <paramref name="reach"/>.</summary>
     public RaycastHit CastAhead(float reach) =>
-        CameraTransform == null ? default : DrelBackend.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, reach, Vector3.Zero, SkipMask);
+        CameraTransform == null ? default : PlayerMotion.IsArrivedTarget(CameraTransform, MoveDirectoin.Forward, reach, Vector3.Zero, SkipMask);
 
     public void ManagerLogic()
     {
@@ -279,6 +279,6 @@ public sealed partial class DrelCharacter
         var panel = Shop?.UIController?.PanelPrices;
         if (panel == null) return;
         panel.SetActive(true);
-        panel.GetComponent<PriceChangeUI>()?.LoadData(Shelf);
+        panel.GetComponent<IPriceEditor>()?.LoadData(Shelf);
     }
 }

@@ -105,20 +105,20 @@ public sealed partial class DrelCharacter : Component
     public float WalkSpeed => walkVelocity.Length();
 
     /// <summary>How far the walk carries on if the stick is let go now.</summary>
-    public float StoppingDistance => DrelBackend.StoppingDistance(WalkSpeed, SpeedMovement, World.Time.FixedDeltaTime);
+    public float StoppingDistance => PlayerMotion.StoppingDistance(WalkSpeed, SpeedMovement, World.Time.FixedDeltaTime);
 
     protected override void FixedUpdate()
     {
         if (BOOL == null || _Controller == null || CameraTransform == null) return;
         if (BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started || BOOL.IsLocked) { walkVelocity = Vector3.Zero; return; }
-        DrelBackend.DirectionMovingCharacterController(_Controller, CameraTransform, SpeedMovement, ref walkVelocity);
+        PlayerMotion.DirectionMovingCharacterController(_Controller, CameraTransform, SpeedMovement, ref walkVelocity);
     }
 
     protected override void LateUpdate()
     {
         if (BOOL == null || CameraTransform == null) return;
         if (BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started) return;
-        DrelBackend.CameraLooking(CameraTransform, CameraTransform, 0, SenstiveCamX, SenstiveCamY, Vector3.Zero, CameraMods.fps);
+        PlayerMotion.CameraLooking(CameraTransform, CameraTransform, 0, SenstiveCamX, SenstiveCamY, Vector3.Zero, CameraMods.fps);
     }
 
     public const float PayCameraTime = 2f;
@@ -130,7 +130,7 @@ public sealed partial class DrelCharacter : Component
     {
         if (BOOL == null || BOOL.IsMoveCameraForPay || BOOL.IsCharacterBlocked || !Started) return false;
         if (DrelController.Instance is { CanMove: false }) return false;
-        var look = DrelBackend.InputAxis(ModeSelection.rotation);
+        var look = PlayerMotion.InputAxis(ModeSelection.rotation);
         return look.X != 0 || look.Y != 0;
     }
 

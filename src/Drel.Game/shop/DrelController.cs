@@ -117,8 +117,7 @@ public sealed partial class DrelController : Component
     {
         // The shop screens slide away before they hide; any other panel here hides at once.
         var laptop = UIController?.PanelComputer;
-        if (DrelManager.Instance?.shopUIManager is ShopUIManager screens && laptop != null && screens.panelHolder == laptop) screens.OnClick_Close();
-        else laptop?.SetActive(false);
+        if (laptop == null || DrelManager.Instance?.shopUIManager is not { } screens || !screens.CloseFrom(laptop)) laptop?.SetActive(false);
         TutorialProgress.ShopScreensClosed();
         var ads = AdsController.Instance;
         ads?.adsLogic.TryShowIntersAtExitShop(null);

@@ -7,7 +7,7 @@ namespace Drel.Game;
 /// The player's hands while they carry a product box: the items-left label, the drop (ahead or into
 /// the bin, whose lid lifts while it is aimed at) and filling the aimed slot group one item a tap.
 /// </summary>
-public sealed class BoxCarrier : Component
+public sealed class BoxCarrier : Component, IBoxHands
 {
     public DrelCharacter? Player;
     /// <summary>Slot groups whose selection marker is on.</summary>

@@ -7,7 +7,7 @@ namespace Drel.Game;
 /// Lifting a placed piece of furniture with a steady hold, moving its ghost with the crosshair,
 /// turning it and putting it down.
 /// </summary>
-public sealed class FurnitureMover : Component
+public sealed class FurnitureMover : Component, IFurnitureHands
 {
     public DrelCharacter? Player;
 

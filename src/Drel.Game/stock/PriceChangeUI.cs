@@ -7,7 +7,7 @@ namespace Drel.Game;
 /// The price editor opened from a price tag: the product's cost, market price and profit, a slider
 /// and step buttons for the price, and the energy a rise costs.
 /// </summary>
-public sealed class PriceChangeUI : Component
+public sealed class PriceChangeUI : Component, IPriceEditor
 {
     public UIImage? icon;
     public UIText? nameText;
@@ -48,7 +48,7 @@ public sealed class PriceChangeUI : Component
 
     public static float Round2(double v) => (float)Math.Round(v, 2, MidpointRounding.ToEven);
 
-    static string Money(float v) => "$" + v.ToString(CultureInfo.InvariantCulture);
+    static string Dollars(float v) => "$" + v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Fills and arms the panel for a slot group.</summary>
     public void LoadData(TriggerShelf shelf)
@@ -68,8 +68,8 @@ public sealed class PriceChangeUI : Component
         }
         if (icon != null) icon.Sprite = so.ImageIcon;
         if (nameText != null) nameText.Text = so.NameItem;
-        if (costText != null) costText.Text = Money(so.PriceItem);
-        if (markerPriceTxt != null) markerPriceTxt.Text = Money(so.PriceMarket);
+        if (costText != null) costText.Text = Dollars(so.PriceItem);
+        if (markerPriceTxt != null) markerPriceTxt.Text = Dollars(so.PriceMarket);
         maxPrice = Round2(so.PriceMarket * 1.5);
         loading = true;
         if (slider != null)
@@ -94,7 +94,7 @@ public sealed class PriceChangeUI : Component
     /// <summary>Recomputes the texts, the energy cost and whether the change may be applied.</summary>
     public void UpdateInfo()
     {
-        if (currentPriceText != null) currentPriceText.Text = Money(currentPrice);
+        if (currentPriceText != null) currentPriceText.Text = Dollars(currentPrice);
         var cost = so?.PriceItem ?? 0;
         if (profitText != null)
         {

@@ -7,7 +7,7 @@ namespace Drel.Game;
 /// What free hands are offered on stock: a stocked slot group's price tag, a piece of furniture
 /// (through <see cref="FurnitureMover"/>), a furniture box to unpack and a product box to pick up.
 /// </summary>
-public sealed class StockTargets : Component
+public sealed class StockTargets : Component, IStockHands
 {
     public DrelCharacter? Player;
     public FurnitureMover? Mover;

@@ -2,7 +2,7 @@ using Drel.Engine;
 using Drel.Game;
 using Drel.Tests.Checkout;
 using Drel.Tests.DayCycle;
-using Drel.Tests.Laptop;
+using Drel.Tests.Computer;
 using Drel.Tests.Shop;
 
 namespace Drel.Tests.Ads;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 using Drel.Tests.Shop;
 
 namespace Drel.Tests.Autopilot;
@@ -93,7 +94,7 @@ public class AutopilotServiceTests
     public void Every_item_on_the_counter_is_scanned_and_paid(int count, ModePayement mode, double bill)
     {
         using var f = Checkout.CheckoutSteps.Quiet();
-        var pilot = new Game.Autopilot(f.World, f.Input);
+        var pilot = new Tools.Autopilot(f.World, f.Input);
         var npc = Checkout.CheckoutSteps.SendCustomer(f, mode, Goods[..count]);
         Assert.True(Customers.CustomerSteps.RunUntil(f, () => npc.IsArrivedCashier, 60));
         var cash = f.ShopData.Cash;

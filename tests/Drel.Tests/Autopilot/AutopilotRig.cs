@@ -1,5 +1,6 @@
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Tests.Autopilot;
 
@@ -17,13 +18,13 @@ public sealed class AutopilotRig : IDisposable
         prepare?.Invoke(DataRuntimeManager.Instance!);
         var input = World.UseScriptedInput();
         GameBoot.Start(World);
-        Pilot = new Game.Autopilot(World, input);
+        Pilot = new Tools.Autopilot(World, input);
     }
 
     public string DataPath { get; }
     public ManualClock Clock { get; }
     public World World { get; }
-    public Game.Autopilot Pilot { get; }
+    public Tools.Autopilot Pilot { get; }
 
     /// <summary>Plays <paramref name="days"/> days, stepping each frame the autopilot asks for.</summary>
     public void Play(int days)

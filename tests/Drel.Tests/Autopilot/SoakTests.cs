@@ -1,4 +1,5 @@
 using Drel.Game;
+using Drel.Tools;
 using Drel.Tests.Shop;
 
 namespace Drel.Tests.Autopilot;

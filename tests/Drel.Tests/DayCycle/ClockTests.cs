@@ -188,12 +188,12 @@ public class ClockTests
     public void Content_lint_refuses_a_clock_made_on_demand_with_no_day_length()
     {
         using var f = new ShopFixture();
-        Assert.Empty(ContentLint.CheckDayCycle(f.World));
+        Assert.Empty(ContentLint.Check(f.World));
 
         using var bare = new World(new WorldOptions { DataPath = ShopFixture.NewDataPath() });
         bare.MakeCurrent();
         Assert.NotNull(IngameTimeCounter.Instance);
-        var problems = ContentLint.CheckDayCycle(bare);
+        var problems = ContentLint.Check(bare);
         Assert.Contains(problems, p => p.Contains("day length of 0"));
     }
 }

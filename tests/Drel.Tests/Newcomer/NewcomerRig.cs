@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Tests.Newcomer;
 
@@ -26,7 +27,7 @@ public sealed class NewcomerRig : IDisposable
         if (recordTo != null) World.Input.Recorder = Recorder = new InputRecorder(recordTo);
         GameBoot.Start(World, GameBoot.FirstScene, GameOptions.ForDataFolder(dataPath));
         Hands = new AutopilotHands(World, Input);
-        Walker = new Game.Autopilot(World, Input);
+        Walker = new Drel.Tools.Autopilot(World, Input);
     }
 
     public string DataPath { get; }
@@ -36,7 +37,7 @@ public sealed class NewcomerRig : IDisposable
     public InputRecorder? Recorder { get; }
     public AutopilotHands Hands { get; }
     /// <summary>Only its way about the shop (through the doorway, along the lane) is used.</summary>
-    public Game.Autopilot Walker { get; }
+    public Drel.Tools.Autopilot Walker { get; }
     public int Frames { get; private set; }
     /// <summary>The frame at which each stage was reached, by name, in the order reached.</summary>
     public Dictionary<string, int> Marks { get; } = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 using Drel.Tests.Shop;
 using Drel.Tests.Tutorial;
 

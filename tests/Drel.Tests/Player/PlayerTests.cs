@@ -76,19 +76,19 @@ public class PlayerTests
         var cam = f.Player.CameraTransform!;
         Assert.Equal(6f, f.Player.SenstiveCamX);
         var yaw = cam.EulerAngles.Y;
-        f.Input.SetAxis("RotationX", DrelBackend.LookPixelsPerUnit);
+        f.Input.SetAxis("RotationX", PlayerMotion.LookPixelsPerUnit);
         f.Step(2);
         f.Input.SetAxis("RotationX", 0);
         f.Step();
         Assert.Equal(12f, MathUtil.WrapAngle(cam.EulerAngles.Y - yaw), 2);
 
         var pitch = cam.EulerAngles.X;
-        f.Input.SetAxis("RotationY", DrelBackend.LookPixelsPerUnit);
+        f.Input.SetAxis("RotationY", PlayerMotion.LookPixelsPerUnit);
         f.Step();
         f.Input.SetAxis("RotationY", 0);
         f.Step();
         Assert.Equal(-6f, MathUtil.WrapAngle(cam.EulerAngles.X - pitch), 2);
-        f.Input.SetAxis("RotationY", 4 * DrelBackend.LookPixelsPerUnit);
+        f.Input.SetAxis("RotationY", 4 * PlayerMotion.LookPixelsPerUnit);
         f.Step();
         f.Input.SetAxis("RotationY", 0);
         f.Step();

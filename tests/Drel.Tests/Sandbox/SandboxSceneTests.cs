@@ -1,6 +1,7 @@
 using System.Numerics;
 using Drel.Engine;
 using Drel.Game;
+using Drel.Tools;
 
 namespace Drel.Tests.Sandbox;
 
@@ -33,7 +34,7 @@ public sealed class SandboxSceneTests : IDisposable
     public void The_game_boot_knows_the_sandbox_scene()
     {
         using var w = new World(new WorldOptions { DataPath = Path.Combine(Path.GetTempPath(), "drel-tests", Guid.NewGuid().ToString("N")), Seed = 1 });
-        GameBoot.Start(w, SandboxScene.Name);
+        GameBoot.Start(w, SandboxScene.Name, moreScenes: ToolScenes.Register);
         w.Step(Dt);
         Assert.Equal(SandboxScene.Name, w.Scenes.ActiveScene.Name);
         Assert.NotNull(w.FindObjectOfType<SandboxWalker>());

@@ -49,7 +49,7 @@ public sealed class Pilot : IDisposable
 
     /// <summary>Look input that turns by <paramref name="degrees"/> (at most 6 a frame, as a steady hand would).</summary>
     static float Look(float degrees, float sensitivity) =>
-        Math.Clamp(degrees, -6f, 6f) * DrelBackend.LookPixelsPerUnit / sensitivity;
+        Math.Clamp(degrees, -6f, 6f) * PlayerMotion.LookPixelsPerUnit / sensitivity;
 
     ScriptedInput In => Input ?? throw new InvalidOperationException("A replayed pilot takes no orders");
 

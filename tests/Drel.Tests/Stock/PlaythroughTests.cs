@@ -109,32 +109,23 @@ public class PlaythroughTests
     [Fact]
     public void Played_by_input_alone_the_session_replays_to_the_same_shop()
     {
-        var root = ShopFixture.NewDataPath();
-        var recording = Path.Combine(root, "session.rec");
-        try
+        using var session = new RecordedSession("session.rec");
+        Marks marks;
+        Vector3 shelfAt;
+        using (var p = session.Play())
         {
-            Directory.CreateDirectory(root);
-            Marks marks;
-            Vector3 shelfAt;
-            using (var p = new Pilot(Path.Combine(root, "play"), recording))
-            {
-                marks = Play(p);
-                shelfAt = p.World.FindObjectsOfType<DrelShelf>().Single(s => s.Name == "Pantry Shelf #2").Transform.Position;
-            }
-            using (var r = new Pilot(Path.Combine(root, "replay"), source: InputReplay.Load(recording)))
-            {
-                r.Step(marks.Placed);
-                Assert.Equal(4, r.OtherData.TutorialIndex);
-                Assert.Equal(9, r.ShopData.Energy);
-                Assert.Equal(8, Group(r.World).TotalItems);
-                Assert.Empty(r.World.FindObjectsOfType<DrelBox>());
-                var replayed = r.World.FindObjectsOfType<DrelShelf>().Single(s => s.Name == "Pantry Shelf #2").Transform.Position;
-                Assert.True(Vector3.Distance(shelfAt, replayed) < 0.01f, $"{shelfAt} vs {replayed}");
-            }
+            marks = Play(p);
+            shelfAt = p.World.FindObjectsOfType<DrelShelf>().Single(s => s.Name == "Pantry Shelf #2").Transform.Position;
         }
-        finally
+        using (var r = session.Replay())
         {
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            r.Step(marks.Placed);
+            Assert.Equal(4, r.OtherData.TutorialIndex);
+            Assert.Equal(9, r.ShopData.Energy);
+            Assert.Equal(8, Group(r.World).TotalItems);
+            Assert.Empty(r.World.FindObjectsOfType<DrelBox>());
+            var replayed = r.World.FindObjectsOfType<DrelShelf>().Single(s => s.Name == "Pantry Shelf #2").Transform.Position;
+            Assert.True(Vector3.Distance(shelfAt, replayed) < 0.01f, $"{shelfAt} vs {replayed}");
         }
     }
 }

@@ -209,36 +209,27 @@ public class TutorialSessionTests
     [Fact]
     public void Played_by_input_alone_the_whole_tutorial_ends_with_the_paid_order_and_the_session_replays_to_the_same_shop()
     {
-        var root = ShopFixture.NewDataPath();
-        var recording = Path.Combine(root, "tutorial.rec");
-        try
+        using var session = new RecordedSession("tutorial.rec");
+        Marks marks;
+        using (var p = session.Play())
+            marks = Play(p);
+        using (var r = session.Replay())
         {
-            Directory.CreateDirectory(root);
-            Marks marks;
-            using (var p = new Pilot(Path.Combine(root, "play"), recording))
-                marks = Play(p);
-            using (var r = new Pilot(Path.Combine(root, "replay"), source: InputReplay.Load(recording)))
-            {
-                r.Step(marks["tutorial-5"]);
-                Assert.Equal(5, r.OtherData.TutorialIndex);
-                Assert.False(r.ShopData.IsClose);
-                Assert.Equal("Click the checkout to serve the customer", Panel(r).ShownText);
-                r.Step(marks["tutorial-9"] - marks["tutorial-5"]);
-                Assert.Equal(9, r.OtherData.TutorialIndex);
-                Assert.False(r.OtherData.IsOnTutorial);
-            }
-            // The pictures of each step are taken from this session (tools/tutorial-shots.sh).
-            var keep = Environment.GetEnvironmentVariable("DREL_TUTORIAL_SESSION");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(recording, Path.Combine(keep, "tutorial.rec"), true);
-                File.WriteAllText(Path.Combine(keep, "marks.json"), JsonSerializer.Serialize(marks));
-            }
+            r.Step(marks["tutorial-5"]);
+            Assert.Equal(5, r.OtherData.TutorialIndex);
+            Assert.False(r.ShopData.IsClose);
+            Assert.Equal("Click the checkout to serve the customer", Panel(r).ShownText);
+            r.Step(marks["tutorial-9"] - marks["tutorial-5"]);
+            Assert.Equal(9, r.OtherData.TutorialIndex);
+            Assert.False(r.OtherData.IsOnTutorial);
         }
-        finally
+        // The pictures of each step are taken from this session (tools/tutorial-shots.sh).
+        var keep = Environment.GetEnvironmentVariable("DREL_TUTORIAL_SESSION");
+        if (!string.IsNullOrEmpty(keep))
         {
-            try { Directory.Delete(root, true); } catch (IOException) { }
+            Directory.CreateDirectory(keep);
+            File.Copy(session.Recording, Path.Combine(keep, "tutorial.rec"), true);
+            File.WriteAllText(Path.Combine(keep, "marks.json"), JsonSerializer.Serialize(marks));
         }
     }
 }

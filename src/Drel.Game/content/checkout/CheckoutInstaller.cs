@@ -13,7 +13,7 @@ public static class CheckoutInstaller
 {
     public const int SlotCount = 6;
 
-    public static CashRegister Install(World world, ShopScene scene)
+    public static void Install(World world, ShopScene scene)
     {
         var regObj = scene.Register;
         var register = regObj.GetComponent<CashRegister>() ?? regObj.AddComponent<CashRegister>();
@@ -83,7 +83,6 @@ public static class CheckoutInstaller
         register.CharacterManager = scene.Player;
         scene.Player.CashData = register;
         regObj.AddComponent<RegisterHints>().register = register;
-        return register;
     }
 
     static readonly HumanoidLook CashierLook = new()

@@ -16,18 +16,20 @@ public static class DayCycleInstaller
     static readonly Color Accent = new(0.36f, 0.78f, 0.36f, 1f);
     static readonly Color EnergyColor = new(1f, 0.82f, 0.2f, 1f);
 
-    public static IngameTimeCounter Install(World world, ShopScene scene)
+    public static void Install(World world, ShopScene scene)
     {
         var clock = BuildClock(world);
         scene.Clock = clock;
         scene.Manager.dayClock = clock;
         BuildLight(world, scene, clock);
         BuildHud(scene, clock);
-        OnlineGiftsInstaller.Install(world, scene);
-        // The summary covers the HUD (gift icon included), and the fade covers everything.
+    }
+
+    /// <summary>After the gifts: the day's summary covers the HUD (gift icon included), and the fade covers everything.</summary>
+    public static void CoverHud(World world, ShopScene scene)
+    {
         scene.EndDay.Transform.SetAsLastSibling();
         scene.UI.fade?.Transform.SetAsLastSibling();
-        return clock;
     }
 
     static IngameTimeCounter BuildClock(World world)

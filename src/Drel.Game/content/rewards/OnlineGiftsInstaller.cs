@@ -13,7 +13,7 @@ public static class OnlineGiftsInstaller
     static readonly Color Accent = new(0.36f, 0.78f, 0.36f, 1f);
     static readonly Color EnergyColor = new(1f, 0.82f, 0.2f, 1f);
 
-    public static OnlineRewardUI Install(World world, ShopScene scene)
+    public static void Install(World world, ShopScene scene)
     {
         var root = scene.Hud.Transform;
         var holder = new SceneObject("OnlineReward", root);
@@ -80,7 +80,6 @@ public static class OnlineGiftsInstaller
         ui.allUICanBlockRwd = [panels.PanelComputer, panels.PanelSettings, panels.PanelPrices, panels.endDayPanel, DeliveryShown(panels), panels.PanelCheckInternet];
         scene.Gifts = ui;
         scene.GiftIcon = iconBtn;
-        return ui;
     }
 
     // The delivery panel's holder stays active to count down; it blocks a gift only while it shows.

@@ -12,8 +12,9 @@ public static class StockInstaller
     const string BoundKey = "stock/bound";
     const string SmallKey = "stock/box-small", BigKey = "stock/box-big";
 
-    public static void Install(World world, ShopScene scene, DrelMods mods)
+    public static void Install(World world, ShopScene scene)
     {
+        var mods = scene.Mods;
         var catalogue = Catalogue.Get(world);
         BindCatalogue(world, catalogue);
         mods.BoxSmall = Cached(world, SmallKey, BoxModels.Small);

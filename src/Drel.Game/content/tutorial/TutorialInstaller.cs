@@ -29,7 +29,7 @@ public static class TutorialInstaller
 
     public const int PriceStep = 3, RegisterStep = 5;
 
-    public static TutorialAllGamePlay Install(World world, ShopScene scene)
+    public static void Install(World world, ShopScene scene)
     {
         var arrow = new Material(new Color(1f, 0.62f, 0.08f)) { Emission = new Color(0.45f, 0.25f, 0f) };
         var pointers = new SceneObject("Tutorial pointers");
@@ -155,7 +155,6 @@ public static class TutorialInstaller
 
         scene.Manager.tutorial = tutorial;
         scene.Tutorial = tutorial;
-        return tutorial;
     }
 
     /// <summary>A downward arrow whose tip is at the pointer: an outlined body that bobs above it.</summary>
