@@ -46,9 +46,11 @@ public sealed class FocusPause : Component
 
     protected override void Update()
     {
-        // A click on the paused game asks for the focus: a desktop without a window manager to
-        // hand it over on a click would otherwise keep the game paused for good.
-        if (Paused && (World.Input.GetMouseButtonDown(0) || World.Input.AnyKeyWentDown)) World.Screen.RequestFocus();
+        // A click or a key on the paused game asks for the focus and plays on: input reaching the
+        // window says the player is at it, even where no window manager hands the focus over.
+        if (!Paused || !(World.Input.GetMouseButtonDown(0) || World.Input.AnyKeyWentDown)) return;
+        World.Screen.RequestFocus();
+        World.SetFocus(true);
     }
 
     /// <summary>Plays on.</summary>

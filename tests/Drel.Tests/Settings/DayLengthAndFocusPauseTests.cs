@@ -70,13 +70,6 @@ public class DayLengthAndFocusPauseTests
         f.Seconds(20);
         Assert.Equal(6420f, f.Daily().Time);
         Assert.Equal("07:47 AM", IngameTimeCounter.FormatClock(f.Daily().Time));
-        // A click on the paused game asks the host for the focus (no window manager may give it).
-        var asked = 0;
-        f.World.Screen.FocusRequested += () => asked++;
-        f.Input.Tap(640, 360);
-        f.Step(3);
-        Assert.True(asked >= 1, "a click asks for the focus");
-
         f.World.SetFocus(true);
         Assert.False(Pause(f).Paused);
         Assert.Equal(1f, f.World.Time.TimeScale);
@@ -93,6 +86,23 @@ public class DayLengthAndFocusPauseTests
         var t = f.Daily().Time;
         f.Step(60);
         Assert.Equal(t + 240, f.Daily().Time, 0.05f);
+    }
+
+    [Fact]
+    public void A_click_on_the_paused_game_asks_for_the_focus_and_plays_on()
+    {
+        using var f = new ShopFixture(beforeLoad: DaySteps.PastTutorial);
+        f.World.SetFocus(false);
+        Assert.True(Pause(f).Paused);
+        f.Seconds(1);
+        // No window manager may hand the focus over on the click: the input itself says the player is back.
+        var asked = 0;
+        f.World.Screen.FocusRequested += () => asked++;
+        f.Input.Tap(640, 360);
+        f.Step(3);
+        Assert.True(asked >= 1, "the click asks the host for the focus");
+        Assert.False(Pause(f).Paused);
+        Assert.True(f.World.HasFocus);
     }
 
     [Fact]
