@@ -19,10 +19,10 @@ public static class SaveBench
     public static int Run(int frames)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine($"Drel Mart autosave benchmark: the shop scene headless, {frames} steady frames of 1/60 s after a warm-up, then one autosave (times in ms; files synced to the disk)");
+        Console.WriteLine($"Drel Mart autosave benchmark: the shop scene headless, {frames} steady frames of 1/60 s after a warm-up until the runtime has optimised the step, then one autosave (times in ms; files synced to the disk)");
         Console.WriteLine();
-        Console.WriteLine("| shop | save bytes | steady ms/frame median | steady max | steady bytes/frame | steady frames allocating | autosave frame ms | autosave frame bytes | frames while written | max frame while written | write on its thread | same save on the main thread |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| shop | save bytes | steady ms/frame median | steady p95 | steady max | steady bytes/frame | steady frames allocating | autosave frame ms | autosave frame bytes | frames while written | max frame while written | write on its thread | same save on the main thread |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         // The first case warms the JIT and is not shown.
         foreach (var (name, shelves, boxes) in new[] { ("warm-up", 0, 0), ("new game", 0, 0), ("played shop: 40 shelf units, 20 boxes", 40, 20), ("1,000 shelf units, 40 boxes", 1000, 40), ("4,000 shelf units, 40 boxes", 4000, 40) })
         {
@@ -33,12 +33,12 @@ public static class SaveBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
             if (name == "warm-up") continue;
             Console.WriteLine(string.Create(inv,
-                $"| {name} | {row.SaveBytes:N0} | {row.Median:0.000} | {row.SteadyMax:0.000} | {row.SteadyBytes:0} | {row.Allocating} of {frames} | {row.SaveFrame:0.000} | {row.SaveFrameBytes:N0} | {row.WriteFrames} | {row.WriteMax:0.000} | {row.WriteMs:0.0} | {row.SyncMs:0.0} |"));
+                $"| {name} | {row.SaveBytes:N0} | {row.Median:0.000} | {row.P95:0.000} | {row.SteadyMax:0.000} | {row.SteadyBytes:0} | {row.Allocating} of {frames} | {row.SaveFrame:0.000} | {row.SaveFrameBytes:N0} | {row.WriteFrames} | {row.WriteMax:0.000} | {row.WriteMs:0.0} | {row.SyncMs:0.0} |"));
         }
         return 0;
     }
 
-    readonly record struct Row(long SaveBytes, double Median, double SteadyMax, double SteadyBytes, int Allocating, double SaveFrame, long SaveFrameBytes, int WriteFrames, double WriteMax, double WriteMs, double SyncMs);
+    readonly record struct Row(long SaveBytes, double Median, double P95, double SteadyMax, double SteadyBytes, int Allocating, double SaveFrame, long SaveFrameBytes, int WriteFrames, double WriteMax, double WriteMs, double SyncMs);
 
     static Row Measure(string dir, int frames)
     {
@@ -51,7 +51,7 @@ public static class SaveBench
         data.SaveDataRuntime();
         ForceAutosave(world, auto);
         data.FinishBackgroundSave();
-        for (var i = 0; i < 60; i++) world.Step(Dt);
+        Warm.Up(() => { for (var i = 0; i < 120; i++) world.Step(Dt); });
 
         // DREL_BENCH_NOAUTO=1: the steady frames without the autosave component, to compare.
         if (Environment.GetEnvironmentVariable("DREL_BENCH_NOAUTO") != null) auto.Enabled = false;
@@ -96,7 +96,7 @@ public static class SaveBench
         var syncMs = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
         long saveBytes = 0;
         foreach (var f in Directory.GetFiles(Path.Combine(dir, "DT"), "*.qdt")) saveBytes += new FileInfo(f).Length;
-        return new Row(saveBytes, sorted[frames / 2], sorted[^1], steadyBytes, allocating, saveFrame, saveFrameBytes, writeFrames, writeMax, writeMs, syncMs);
+        return new Row(saveBytes, sorted[frames / 2], sorted[Math.Min(frames - 1, (int)Math.Ceiling(0.95 * frames) - 1)], sorted[^1], steadyBytes, allocating, saveFrame, saveFrameBytes, writeFrames, writeMax, writeMs, syncMs);
     }
 
     /// <summary>Steps one frame with the autosave due in it; returns that frame's time.</summary>

@@ -216,23 +216,30 @@ static class ShaderSources
         out vec4 finalColor;
         // Reads at level 0 outright: no derivatives for a level of detail, which a software rasteriser pays per read.
         float luma(vec2 p) { return dot(textureLod(texture0, p, 0.0).rgb, vec3(0.299, 0.587, 0.114)); }
+        // The neighbours are whole texels: one read each rather than a filtered read of four, which a
+        // software rasteriser pays in full even at a texel's centre.
+        ivec2 size;
+        ivec2 at0;
+        float lumaT(int dx, int dy) { return dot(texelFetch(texture0, clamp(at0 + ivec2(dx, dy), ivec2(0), size - ivec2(1)), 0).rgb, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
             vec2 uv = fragTexCoord;
+            size = textureSize(texture0, 0);
+            at0 = ivec2(uv * vec2(size));
             vec4 m = textureLod(texture0, uv, 0.0);
             float lM = dot(m.rgb, vec3(0.299, 0.587, 0.114));
-            float lN = luma(uv + vec2(0.0, -texel.y));
-            float lS = luma(uv + vec2(0.0, texel.y));
-            float lW = luma(uv + vec2(-texel.x, 0.0));
-            float lE = luma(uv + vec2(texel.x, 0.0));
+            float lN = lumaT(0, -1);
+            float lS = lumaT(0, 1);
+            float lW = lumaT(-1, 0);
+            float lE = lumaT(1, 0);
             float lMax = max(max(max(lN, lS), max(lW, lE)), lM);
             float lMin = min(min(min(lN, lS), min(lW, lE)), lM);
             float range = lMax - lMin;
             if (range < max(0.0312, lMax * 0.125)) { finalColor = vec4(m.rgb, 1.0); return; }
-            float lNW = luma(uv + vec2(-texel.x, -texel.y));
-            float lNE = luma(uv + vec2(texel.x, -texel.y));
-            float lSW = luma(uv + vec2(-texel.x, texel.y));
-            float lSE = luma(uv + vec2(texel.x, texel.y));
+            float lNW = lumaT(-1, -1);
+            float lNE = lumaT(1, -1);
+            float lSW = lumaT(-1, 1);
+            float lSE = lumaT(1, 1);
 
             // A pixel unlike all its neighbours (a thin line, a lone speck) is softened by how unlike.
             float sub = clamp(abs((2.0 * (lN + lS + lW + lE) + lNW + lNE + lSW + lSE) / 12.0 - lM) / range, 0.0, 1.0);

@@ -20,7 +20,7 @@ public static class GameManagers
             // Tables first: loading the shop record may level up, which reads the level table.
             o.AddComponent<DataConfigManager>();
             var data = o.AddComponent<DataRuntimeManager>();
-            data.defaultSaveGameFile = DefaultSave.Get(world);
+            data.defaultSaveSource = () => DefaultSave.Get(world);
             o.AddComponent<DeviceChecking>();
             AdsWiring.Build(world, o, options ?? GameOptions.Default);
         }

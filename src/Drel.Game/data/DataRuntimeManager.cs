@@ -21,6 +21,18 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
 
     /// <summary>The records of a new game; may be left unset, then the records' own defaults apply.</summary>
     public SaveGameSO? defaultSaveGameFile;
+    /// <summary>Reads the default save the first time a record has no file: a returning player's start never parses it.</summary>
+    public Func<SaveGameSO?>? defaultSaveSource;
+
+    SaveGameSO? DefaultSaveFile()
+    {
+        if (defaultSaveGameFile == null && defaultSaveSource is { } read)
+        {
+            defaultSaveSource = null;
+            defaultSaveGameFile = read();
+        }
+        return defaultSaveGameFile;
+    }
 
     // Set when the manager is created, before any other component reads them.
     public ShopDataRuntime ShopData { get; set; } = null!;
@@ -173,7 +185,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             outcomes[fileName] = outcome;
             if (outcome == LoadOutcome.Unreadable) untouchable.Add(fileName);
             if (data != null) return data;
-            var template = defaultSaveGameFile != null ? fromDefault(defaultSaveGameFile) : null;
+            var defaults = DefaultSaveFile();
+            var template = defaults != null ? fromDefault(defaults) : null;
             return template != null ? Utils.DeepCopy(template) : new T();
         }
         catch (Exception e)

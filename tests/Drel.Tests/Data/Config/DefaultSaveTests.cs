@@ -63,4 +63,28 @@ public sealed class DefaultSaveTests : IDisposable
         Assert.Empty(m.ShopData.GetAllBox());
         Assert.Equal(150f, m.ShopData.Cash);
     }
+
+    [Fact]
+    public void The_default_save_is_read_only_when_a_record_has_no_file()
+    {
+        var path = Drel.Tests.Shop.ShopFixture.NewDataPath();
+        try
+        {
+            using (var first = new Drel.Tests.Shop.ShopFixture(path, keepData: true))
+            {
+                // A new game: its records come from the default save.
+                Assert.NotNull(DataRuntimeManager.Instance!.defaultSaveGameFile);
+                Assert.Equal(150f, first.ShopData.Cash);
+                first.ShopData.AddCash(25);
+            }
+            using var again = new Drel.Tests.Shop.ShopFixture(path, keepData: true);
+            // A returning player's four files are all there: the default save is never parsed.
+            Assert.Null(DataRuntimeManager.Instance!.defaultSaveGameFile);
+            Assert.Equal(175f, again.ShopData.Cash);
+        }
+        finally
+        {
+            try { Directory.Delete(path, true); } catch (IOException) { }
+        }
+    }
 }
