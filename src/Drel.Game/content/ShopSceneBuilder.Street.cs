@@ -92,11 +92,9 @@ public static partial class ShopSceneBuilder
                 {
                     var wx = x - w / 2 + 1.2f + col * 2.4f + (w - (int)(w / 2.4f) * 2.4f) / 2;
                     var wy = 1.3f + floor * 3f;
-                    ShopArt.Visual("Window sill", street, new Vector3(wx, wy - 0.04f, face + 0.08f), new Vector3(1.45f, 0.08f, 0.18f), s.Stone);
-                    ShopArt.Visual("Window head", street, new Vector3(wx, wy + 1.45f, face + 0.04f), new Vector3(1.4f, 0.1f, 0.08f), s.Trim);
-                    ShopArt.Visual("Window frame", street, new Vector3(wx - 0.64f, wy + 0.7f, face + 0.03f), new Vector3(0.08f, 1.4f, 0.06f), s.Trim);
-                    ShopArt.Visual("Window frame", street, new Vector3(wx + 0.64f, wy + 0.7f, face + 0.03f), new Vector3(0.08f, 1.4f, 0.06f), s.Trim);
-                    ShopArt.Visual("Window frame", street, new Vector3(wx, wy + 0.7f, face + 0.03f), new Vector3(0.05f, 1.4f, 0.04f), s.Trim);
+                    // Sill, head, jambs and mullion in one shared mesh: one object a window.
+                    var surround = ShopArt.Visual("Window surround", street, new Vector3(wx, wy, face), Vector3.One, s.Trim, WindowSurround.Value);
+                    surround.Transform.LocalScale = Vector3.One;
                 }
         }
 
@@ -122,6 +120,19 @@ public static partial class ShopSceneBuilder
         Car(street, s, new Vector3(11.5f, 0, -12.75f), s.CarPaint[2]);
         Car(street, s, new Vector3(22.5f, 0, -12.75f), s.CarPaint[3]);
     }
+
+    static readonly Lazy<Mesh> WindowSurround = new(() =>
+    {
+        var m = new Mesh("Window surround");
+        void Piece(Vector3 centre, Vector3 size) => m.Append(MeshFactory.Box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre));
+        Piece(new Vector3(0, -0.04f, 0.08f), new Vector3(1.45f, 0.08f, 0.18f));
+        Piece(new Vector3(0, 1.45f, 0.04f), new Vector3(1.4f, 0.1f, 0.08f));
+        Piece(new Vector3(-0.64f, 0.7f, 0.03f), new Vector3(0.08f, 1.4f, 0.06f));
+        Piece(new Vector3(0.64f, 0.7f, 0.03f), new Vector3(0.08f, 1.4f, 0.06f));
+        Piece(new Vector3(0, 0.7f, 0.03f), new Vector3(0.05f, 1.4f, 0.04f));
+        m.RecalculateBounds();
+        return m;
+    });
 
     static void Bench(Transform parent, StreetArt s, Vector3 at)
     {

@@ -38,7 +38,7 @@ public static class FigureMeshes
     });
 
     // Far figures (small on screen) draw a coarser copy of each mesh.
-    const float LowDetail = 0.4f;
+    const float LowDetail = 0.35f;
     [ThreadStatic] static float detail;
 
     static Mesh Detailed(Func<Mesh> build)
@@ -95,7 +95,7 @@ public static class FigureMeshes
 
     /// <summary>A tapering limb along Y with rounded ends (the top one wider), a darker band at its lower end if it has a cuff.</summary>
     static Mesh Limb(string name, float taper, float bulge, bool cuff) =>
-        Lathe(name, 12, 6, v =>
+        Lathe(name, 10, 5, v =>
         {
             // v = 1 is the joint end.
             var w = taper + (1 - taper) * v + bulge * MathF.Sin(Pi * MathUtil.Clamp01((v - 0.35f) / 0.6f));
@@ -104,7 +104,7 @@ public static class FigureMeshes
 
     static Mesh BuildTorso() =>
         // v = 0 the hem at the waist, v = 1 the neck: the chest widest, the shoulders rounding into the collar.
-        Lathe("Figure torso", 22, 10, v =>
+        Lathe("Figure torso", 20, 8, v =>
         {
             var r = v < 0.35f ? 0.43f - 0.05f * MathF.Sin(Pi * v / 0.35f) * 0.6f
                 : v < 0.78f ? 0.40f + 0.1f * MathF.Sin(Pi * 0.5f * (v - 0.35f) / 0.43f)
@@ -122,7 +122,7 @@ public static class FigureMeshes
     static Mesh BuildHead()
     {
         var b = new Mesh("Figure head");
-        b.Append(Grid("skull", 20, 16, (u, v) =>
+        b.Append(Grid("skull", 18, 14, (u, v) =>
         {
             var a = 2 * Pi * u;
             var y = v - 0.5f;
@@ -131,11 +131,11 @@ public static class FigureMeshes
             var z = MathF.Cos(a) * r * (MathF.Cos(a) > 0 ? 0.94f : 1.04f);
             return new Vector3(MathF.Sin(a) * r * 0.96f, y, z);
         }, null, Vector3.Zero, axial: true), Matrix4x4.Identity);
-        var ear = Ellipsoid("ear", 10, 8, new Vector3(0.07f, 0.13f, 0.1f));
+        var ear = Ellipsoid("ear", 8, 6, new Vector3(0.07f, 0.13f, 0.1f));
         b.Append(ear, Matrix4x4.CreateTranslation(-0.47f, 0.0f, -0.02f));
         b.Append(ear, Matrix4x4.CreateTranslation(0.47f, 0.0f, -0.02f));
         // The nose: a wedge narrowing to the bridge.
-        b.Append(Grid("nose", 10, 8, (u, v) =>
+        b.Append(Grid("nose", 8, 6, (u, v) =>
         {
             var a = 2 * Pi * u;
             var y = -0.13f + 0.22f * v;
@@ -149,9 +149,9 @@ public static class FigureMeshes
     static Mesh BuildFace()
     {
         var m = new Mesh("Figure face");
-        var white = Ellipsoid("eye white", 10, 8, new Vector3(0.075f, 0.05f, 0.03f), new Color(0.94f, 0.93f, 0.9f));
-        var iris = Ellipsoid("iris", 8, 6, new Vector3(0.034f, 0.038f, 0.02f), new Color(0.16f, 0.1f, 0.07f));
-        var lips = Ellipsoid("mouth", 12, 6, new Vector3(0.12f, 0.028f, 0.03f), new Color(0.62f, 0.34f, 0.32f));
+        var white = Ellipsoid("eye white", 8, 6, new Vector3(0.075f, 0.05f, 0.03f), new Color(0.94f, 0.93f, 0.9f));
+        var iris = Ellipsoid("iris", 6, 4, new Vector3(0.034f, 0.038f, 0.02f), new Color(0.16f, 0.1f, 0.07f));
+        var lips = Ellipsoid("mouth", 10, 4, new Vector3(0.12f, 0.028f, 0.03f), new Color(0.62f, 0.34f, 0.32f));
         const float eyeY = 0.05f;
         var ez = HeadRadius(eyeY) * 0.94f - 0.025f;
         foreach (var side in new[] { -1f, 1f })
@@ -168,16 +168,16 @@ public static class FigureMeshes
     static Mesh BuildHand()
     {
         var m = new Mesh("Figure hand");
-        m.Append(Ellipsoid("palm", 12, 8, new Vector3(0.46f, 0.36f, 0.42f)), Matrix4x4.CreateTranslation(0, 0.14f, 0));
-        m.Append(Ellipsoid("fingers", 12, 8, new Vector3(0.42f, 0.3f, 0.34f)), Matrix4x4.CreateTranslation(0, -0.2f, 0.04f));
-        m.Append(Ellipsoid("thumb", 8, 6, new Vector3(0.16f, 0.26f, 0.16f)), Matrix4x4.CreateTranslation(0, 0.02f, 0.4f));
+        m.Append(Ellipsoid("palm", 10, 6, new Vector3(0.46f, 0.36f, 0.42f)), Matrix4x4.CreateTranslation(0, 0.14f, 0));
+        m.Append(Ellipsoid("fingers", 10, 6, new Vector3(0.42f, 0.3f, 0.34f)), Matrix4x4.CreateTranslation(0, -0.2f, 0.04f));
+        m.Append(Ellipsoid("thumb", 6, 4, new Vector3(0.16f, 0.26f, 0.16f)), Matrix4x4.CreateTranslation(0, 0.02f, 0.4f));
         m.RecalculateBounds();
         return m;
     }
 
     static Mesh BuildShoe() =>
         // Long along Z, a flat darker sole, the heel higher than the toe.
-        Grid("Figure shoe", 16, 10, (u, v) =>
+        Grid("Figure shoe", 14, 8, (u, v) =>
         {
             var a = 2 * Pi * u;
             var lat = Pi * v;
@@ -203,7 +203,7 @@ public static class FigureMeshes
     /// <summary>A shell over the crown down to the hairline, <paramref name="thick"/> above the skull.</summary>
     static Mesh Cap(Hairline line, Func<float, float, float> thick)
     {
-        return Grid("cap", 26, 10, (u, v) =>
+        return Grid("cap", 22, 9, (u, v) =>
         {
             var az = 2 * Pi * u - Pi;
             var lat = v * line(MathF.Abs(az));
