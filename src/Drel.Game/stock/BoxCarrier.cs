@@ -26,6 +26,9 @@ public sealed class BoxCarrier : Component, IBoxHands
     int shownLost = -1;
     int shownCount = -1;
     Action? dropAhead, dropAimed, fillAimed;
+    Action<SceneObject?, float>? trashTap;
+    // A click on the bin throws the box too, as its button does; installed when the aim reaches the bin.
+    bool trashListening;
 
     DrelBox? Box => Player?.BoxHolding as DrelBox;
 
@@ -44,6 +47,19 @@ public sealed class BoxCarrier : Component, IBoxHands
             DropBox(dropIntoTrash);
         };
         fillAimed = () => { if (aimedGroup != null) FillShelf(aimedGroup); };
+        trashTap = (o, _) =>
+        {
+            if (o == null || !ObjectKinds.IsTrash(o.Name) || !dropIntoTrash || Box == null) return;
+            StopTrashTap();
+            DropBox(true);
+        };
+    }
+
+    void StopTrashTap()
+    {
+        if (!trashListening) return;
+        trashListening = false;
+        Player?.Touch?.RemoveListener();
     }
 
     /// <summary>Nothing under the crosshair: the box can only be dropped ahead.</summary>
@@ -58,6 +74,7 @@ public sealed class BoxCarrier : Component, IBoxHands
         if (Player != null) Player.LastShelf = null;
         SetTrashLid(false);
         dropIntoTrash = false;
+        StopTrashTap();
         ShowDropCaption(drop, false, 0);
         drop.Show();
         drop.SetAction(dropAhead!);
@@ -88,11 +105,17 @@ public sealed class BoxCarrier : Component, IBoxHands
             SetTrashLid(true);
             dropIntoTrash = true;
             target = obj.Transform.Position;
+            if (!trashListening && player.Touch is { } touch)
+            {
+                touch.AddListener(trashTap!, InputTouch.InputAction.Click);
+                trashListening = true;
+            }
         }
         else
         {
             SetTrashLid(false);
             dropIntoTrash = false;
+            StopTrashTap();
         }
 
         if (obj != null && ShelfTarget(obj, count))
@@ -207,6 +230,7 @@ public sealed class BoxCarrier : Component, IBoxHands
     /// <summary>Drops the carried box ahead, or sends it into the trash.</summary>
     public void DropBox(bool intoTrash)
     {
+        StopTrashTap();
         var box = Box;
         if (box == null || box.IsDestroyed || !box.BoxInUse) return;
         box.IsOnUses(false, null, intoTrash);

@@ -79,3 +79,29 @@ public class CarryingTests
         Assert.Equal("Drop", f.Linker.DropBtn.Label!.Text);
     }
 }
+
+public class ThrowByClickTests
+{
+    [Theory]
+    // how the empty box goes: a click on the bin (the crosshair's own action) or the button's key
+    [InlineData("click")]
+    [InlineData("key")]
+    public void An_empty_box_aimed_at_the_bin_goes_in_by_a_click_as_by_the_throw_button(string how)
+    {
+        using var f = new ShopFixture();
+        f.OtherData.CanThrowNow = true;
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        for (var i = 0; i < 8; i++) f.PressKey(Key.F);
+        Assert.Equal(0, box.CountItems);
+        f.AimAtBin();
+        Assert.Equal("Throw away", f.Linker.DropBtn!.Label!.Text);
+        if (how == "click") f.Tap();
+        else f.PressKey(Key.G);
+        f.Seconds(2f);
+        Assert.False(f.Flags.IsHoldingBox);
+        Assert.True(box.IsDestroyed, "the box went into the bin");
+    }
+}
