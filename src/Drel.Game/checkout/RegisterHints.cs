@@ -15,7 +15,7 @@ public sealed class RegisterHints : Component
     public const string ScanHint = "Click each item on the counter to scan it";
     public const string TakeHint = "Click the card or the cash the customer holds out";
     public const string CardHint = "Key in the bill's amount, then press Enter";
-    public const string CashHint = "Count out the change with the notes and coins, then press Enter";
+    public const string CashHint = "Count out the change, then press Enter";
     public const string LeaveHint = "Leave the register once the customer has paid";
     public const string WaitHint = "Wait here for the customer to bring their items";
 

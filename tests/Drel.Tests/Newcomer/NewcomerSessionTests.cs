@@ -352,7 +352,7 @@ public sealed class NewcomerSessionTests
         if (cash)
         {
             r.Until(() => cashScreen.IsShown, 1, "the cash screen");
-            Says("Count out the change with the notes and coins, then press Enter");
+            Says("Count out the change, then press Enter");
             Assert.StartsWith("$", cashScreen.totalText!.Text);
             Assert.Equal(register.TotalCents, Cents(cashScreen.totalText.Text));
             var change = cashScreen.ChangeCents;
