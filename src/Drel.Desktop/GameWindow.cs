@@ -38,7 +38,7 @@ public sealed class GameWindow
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
         Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
-        var w = new GameWindow { Multisampled = multisample };
+        var w = new GameWindow { Multisampled = multisample, unpaced = !vsync };
         if (fullscreen) w.ToggleFullscreen();
         return w;
     }
@@ -80,6 +80,8 @@ public sealed class GameWindow
     // Where F11's smaller window goes (the middle of the monitor); a size chosen in the settings stays put.
     (int x, int y)? centreAt;
     int appliedCap = -1;
+    // Opened without vsync (benchmarks): it runs as fast as it can, whatever the game's frame rate asks.
+    bool unpaced;
 
     void ApplyPending()
     {
@@ -112,7 +114,7 @@ public sealed class GameWindow
     void ApplyFrameCap()
     {
         appliedCap = world!.Screen.HostFrameCap;
-        Raylib.SetTargetFPS(appliedCap);
+        Raylib.SetTargetFPS(unpaced ? 0 : appliedCap);
     }
 
     void ApplyMode(WindowMode mode, int width, int height)
@@ -149,8 +151,7 @@ public sealed class GameWindow
         var s = w.Screen;
         if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(s.FrameCap > 0 ? s.FrameCap : s.VSync && refresh > 0 ? refresh : 0);
+        ApplyFrameCap();
     }
 
     void OnResolutionRequested(int width, int height, bool fullScreen) => resolutionPending = (width, height, fullScreen);
