@@ -148,10 +148,35 @@ public sealed class UIText : UIGraphic
         RichText ? Drel.Engine.RichText.Parse(Text, baseColor, Bold) : [new TextSpan(Text, baseColor, Bold)];
 
     /// <summary>Width of the longest line without wrapping, in canvas units.</summary>
-    public float PreferredWidth => TextLayout.Layout(Spans(Color), new RectF(0, 0, float.PositiveInfinity, float.PositiveInfinity), FontSize, false, Alignment, LineSpacing, Measurer).Size.X;
+    public float PreferredWidth => Preferred(float.PositiveInfinity, false).X;
 
     /// <summary>Height of the text wrapped at the current width, in canvas units.</summary>
-    public float PreferredHeight => TextLayout.Layout(Spans(Color), new RectF(0, 0, Wrap ? Rect.Size.X : float.PositiveInfinity, float.PositiveInfinity), FontSize, Wrap, Alignment, LineSpacing, Measurer).Size.Y;
+    public float PreferredHeight => Preferred(Wrap ? Rect.Size.X : float.PositiveInfinity, Wrap).Y;
+
+    readonly record struct SizeKey(string Text, float Width, bool Wrap, ITextMeasurer Measurer, float FontSize, bool Bold,
+        TextAnchor Alignment, bool RichText, float LineSpacing);
+
+    // A size fitter asks for these at every layout pass, and a pass runs whenever anything on the
+    // screen moves (a notice floating up): kept while the words and their look are the same.
+    SizeKey? lastSizeKey;
+    Vector2 lastSize;
+    SizeKey? lastSizeKey2;
+    Vector2 lastSize2;
+
+    Vector2 Preferred(float width, bool wrap)
+    {
+        var m = Measurer;
+        var key = new SizeKey(Text, width, wrap, m, FontSize, Bold, Alignment, RichText, LineSpacing);
+        if (lastSizeKey == key) return lastSize;
+        if (lastSizeKey2 == key) return lastSize2;
+        var size = TextLayout.Layout(Spans(Color), new RectF(0, 0, width, float.PositiveInfinity), FontSize, wrap, Alignment, LineSpacing, m).Size;
+        // Two kept: the width's question (unwrapped) and the height's (wrapped at the width) alternate.
+        lastSizeKey2 = lastSizeKey;
+        lastSize2 = lastSize;
+        lastSizeKey = key;
+        lastSize = size;
+        return size;
+    }
 
     /// <summary>The font size used at the given rect, in the same units as the rect.</summary>
     internal float FittedSize(RectF rect, float unit, ITextMeasurer m, IReadOnlyList<TextSpan> spans)
@@ -178,32 +203,42 @@ public sealed class UIText : UIGraphic
         return TextLayout.Layout(spans, rect, FittedSize(rect, scale, Measurer, spans), Wrap, Alignment, LineSpacing, Measurer, scale);
     }
 
-    readonly record struct LayoutKey(string Text, RectF Rect, float Unit, Color Color, ITextMeasurer Measurer, float FontSize, bool Bold,
+    readonly record struct LayoutKey(string Text, float Width, float Height, float Unit, Color Color, ITextMeasurer Measurer, float FontSize, bool Bold,
         TextAnchor Alignment, bool Wrap, bool RichText, float LineSpacing, bool BestFit, float MinSize, float MaxSize);
 
     LayoutKey? lastKey;
     TextLayout.Result? lastLayout;
+    Vector2 lastOrigin;
 
-    /// <summary>Labels rarely change between frames, so the last layout is kept while nothing it depends on changes.</summary>
-    TextLayout.Result CachedLayout(RectF rect, float unit, Color color, ITextMeasurer m)
+    /// <summary>
+    /// Labels rarely change between frames, so the last layout is kept while nothing it depends on
+    /// changes; a label that only moved (a notice floating up) keeps it too, drawn that much further.
+    /// </summary>
+    TextLayout.Result CachedLayout(RectF rect, float unit, Color color, ITextMeasurer m, out Vector2 offset)
     {
-        var key = new LayoutKey(Text, rect, unit, color, m, FontSize, Bold, Alignment, Wrap, RichText, LineSpacing, BestFit, MinSize, MaxSize);
-        if (lastLayout != null && lastKey == key) return lastLayout;
+        var key = new LayoutKey(Text, rect.Width, rect.Height, unit, color, m, FontSize, Bold, Alignment, Wrap, RichText, LineSpacing, BestFit, MinSize, MaxSize);
+        if (lastLayout != null && lastKey == key)
+        {
+            offset = rect.Position - lastOrigin;
+            return lastLayout;
+        }
         var spans = Spans(color);
         lastLayout = TextLayout.Layout(spans, rect, FittedSize(rect, unit, m, spans), Wrap, Alignment, LineSpacing, m, unit);
         lastKey = key;
+        lastOrigin = rect.Position;
+        offset = Vector2.Zero;
         return lastLayout;
     }
 
     internal override void Emit(UIDrawBuilder b, in UIDrawBuilder.Entry e)
     {
         if (string.IsNullOrEmpty(Text)) return;
-        var layout = CachedLayout(e.Screen, e.Scale, Color * Tint, b.Measurer);
+        var layout = CachedLayout(e.Screen, e.Scale, Color * Tint, b.Measurer, out var offset);
         foreach (var run in layout.Runs)
             b.Add(new UIDrawCommand
             {
                 Kind = UIDrawKind.Text,
-                Rect = run.Rect,
+                Rect = new RectF(run.Rect.X + offset.X, run.Rect.Y + offset.Y, run.Rect.Width, run.Rect.Height),
                 Clip = e.Clip,
                 Color = b.Final(run.Color, e.Alpha),
                 Text = run.Text,

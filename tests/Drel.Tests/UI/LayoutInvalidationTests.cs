@@ -181,3 +181,38 @@ public sealed class LayoutInvalidationTests : UIFixture
         Assert.Equal(["B", "A"], order);
     }
 }
+
+/// <summary>A label that only moves (a notice floating up) draws its words where it now is, as freshly laid out.</summary>
+public sealed class MovingLabelTests : UIFixture
+{
+    [Theory]
+    [InlineData(0f, -37.5f)]
+    [InlineData(12.25f, 3f)]
+    public void A_moved_label_draws_its_runs_moved_by_as_much(float dx, float dy)
+    {
+        var label = UIBuild.Text(Root, "Notice", "Rolled Oats x3 +$6.15", 20, TextAnchor.MiddleCenter, new Vector2(300, 40));
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(300, 40));
+        W.Step(Dt);
+        RectF[] Runs() => W.UI.BuildDrawList().Commands.Where(c => c.Source == label.SceneObject && c.Kind == UIDrawKind.Text).Select(c => c.Rect).ToArray();
+        var before = Runs();
+        Assert.NotEmpty(before);
+        label.Rect.AnchoredPosition += new Vector2(dx, dy);
+        W.Step(Dt);
+        var moved = Runs();
+        Assert.Equal(before.Length, moved.Length);
+        // Screen y grows downward while the anchored position's grows upward.
+        for (var i = 0; i < before.Length; i++)
+        {
+            Assert.Equal(before[i].X + dx, moved[i].X, 3);
+            Assert.Equal(before[i].Y - dy, moved[i].Y, 3);
+            Assert.Equal(before[i].Width, moved[i].Width, 3);
+        }
+        // And a label laid out afresh at the new place draws the same runs.
+        var fresh = UIBuild.Text(Root, "Fresh", "Rolled Oats x3 +$6.15", 20, TextAnchor.MiddleCenter, new Vector2(300, 40));
+        fresh.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(dx, dy), new Vector2(300, 40));
+        W.Step(Dt);
+        var again = W.UI.BuildDrawList().Commands.Where(c => c.Source == fresh.SceneObject && c.Kind == UIDrawKind.Text).Select(c => c.Rect).ToArray();
+        Assert.Equal(moved.Length, again.Length);
+        for (var i = 0; i < again.Length; i++) Assert.Equal(again[i].X, moved[i].X, 3);
+    }
+}
