@@ -21,6 +21,11 @@ work="$(mktemp -d /tmp/drel-package.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 git clone -q --no-hardlinks "$root" "$work/src"
 git -C "$work/src" checkout -q "$(git rev-parse HEAD)"
+# The same version --version prints: a release tag on the commit, else the project's version,
+# with the commit.
+tag="$(git -C "$work/src" describe --tags --exact-match --match 'v[0-9]*' 2>/dev/null || true)"
+base="${tag#v}"; [ -n "$base" ] || base="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$work/src/src/Drel.Desktop/Drel.Desktop.csproj" | head -1)"
+version="$base+$(git -C "$work/src" rev-parse --short=12 HEAD)"
 built=0
 for rid in "${rids[@]}"; do
   pub="$work/pub-$rid"
@@ -31,11 +36,6 @@ for rid in "${rids[@]}"; do
     echo "package: $rid skipped (publish failed; last lines follow)"; tail -5 "$work/publish-$rid.log" | sed 's/^/  /'
     continue
   fi
-  # The same version --version prints: a release tag on the commit, else the project's version,
-  # with the commit.
-  tag="$(git -C "$work/src" describe --tags --exact-match --match 'v[0-9]*' 2>/dev/null || true)"
-  base="${tag#v}"; [ -n "$base" ] || base="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$work/src/src/Drel.Desktop/Drel.Desktop.csproj" | head -1)"
-  version="$base+$(git -C "$work/src" rev-parse --short=12 HEAD)"
   name="DrelMart-${version/+/-}-$rid"
   stage="$work/stage/$name"; mkdir -p "$stage"; cp -r "$pub"/. "$stage"/
   cp README.md "$stage/README.md"

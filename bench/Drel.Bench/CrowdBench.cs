@@ -57,7 +57,7 @@ static class CrowdBench
         }
         var warmFrame = 0;
         Warm.Up(() => { for (var f = 0; f < 300; f++) { Retarget(warmFrame++); nav.FrameStep(); world.Step(1 / 60f); } });
-        var times = new double[frames];
+        var times = new FrameTimes(frames);
         long bytes = 0;
         for (var f = 0; f < frames; f++)
         {
@@ -65,11 +65,10 @@ static class CrowdBench
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             nav.FrameStep();
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             world.Step(1 / 60f);
         }
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.95)], (double)bytes / frames);
+        return (times.Median, times.P95, (double)bytes / frames);
     }
 }

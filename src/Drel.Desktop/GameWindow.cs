@@ -104,9 +104,7 @@ public sealed class GameWindow
         var s = world.Screen;
         var mode = CommandLineMode ?? s.Mode;
         ApplyMode(mode, s.RequestedWidth, s.RequestedHeight);
-        if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        ApplyFrameCap();
+        ApplyPacing();
         world.Screen.FullScreen = mode != WindowMode.Windowed;
         world.Log.Info($"Display: {mode}, size asked {s.RequestedWidth}x{s.RequestedHeight}, vsync {(s.VSync ? "on" : "off")}, frame cap {(appliedCap > 0 ? appliedCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}");
     }
@@ -145,10 +143,10 @@ public sealed class GameWindow
         }
     }
 
-    /// <summary>Vsync and the frame cap as the settings ask, after a time without them.</summary>
-    public void RestorePacing(World w)
+    /// <summary>Vsync and the frame cap as the settings ask (again, after a time without them).</summary>
+    public void ApplyPacing()
     {
-        var s = w.Screen;
+        var s = world!.Screen;
         if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         ApplyFrameCap();

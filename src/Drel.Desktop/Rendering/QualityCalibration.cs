@@ -69,7 +69,7 @@ sealed class QualityCalibration
     void Finish(World world, GameWindow window, int chosen)
     {
         level = -1;
-        window.RestorePacing(world);
+        window.ApplyPacing();
         AutoQuality.Measured(world, chosen);
     }
 

@@ -175,6 +175,19 @@ public sealed class HouseAdScreen : Component
     static readonly Color Ink = new(0.1f, 0.1f, 0.12f, 1f);
     static readonly Color BadgeColor = new(1f, 0.84f, 0.1f, 1f);
 
+    // The yellow "AD" tag the card, the banner and the medium rectangle each carry.
+    static void AdBadge(Transform parent, Vector2 anchor, Vector2 at, Vector2 size, float corner, float fontSize)
+    {
+        var badge = UIBuild.Image(parent, "AdBadge", BadgeColor, size);
+        badge.CornerRadius = corner;
+        badge.RaycastTarget = false;
+        badge.Rect.Place(anchor, at, size);
+        var text = UIBuild.Text(badge.Transform, "Text", "AD", fontSize);
+        text.Bold = true;
+        text.Color = Ink;
+        text.Rect.Stretch();
+    }
+
     /// <summary>Builds the advert canvas above everything else, kept across scenes.</summary>
     public static HouseAdScreen Create(World world)
     {
@@ -202,14 +215,7 @@ public sealed class HouseAdScreen : Component
         act.Color = Color.White;
         act.Rect.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(480, 80));
         screen.action = act;
-        var badge = UIBuild.Image(box.Transform, "AdBadge", BadgeColor, new Vector2(56, 30));
-        badge.CornerRadius = 6;
-        badge.RaycastTarget = false;
-        badge.Rect.Place(new Vector2(0, 1), new Vector2(34, -32), new Vector2(56, 30));
-        var badgeText = UIBuild.Text(badge.Transform, "Text", "AD", 18);
-        badgeText.Bold = true;
-        badgeText.Color = Ink;
-        badgeText.Rect.Stretch();
+        AdBadge(box.Transform, new Vector2(0, 1), new Vector2(34, -32), new Vector2(56, 30), 6, 18);
         screen.headline = UIBuild.Text(box.Transform, "Headline", "", 36, TextAnchor.MiddleLeft);
         screen.headline.Bold = true;
         screen.headline.Color = Ink;
@@ -239,14 +245,7 @@ public sealed class HouseAdScreen : Component
         tint.Rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, BannerHeight));
         tint.RaycastTarget = false;
         screen.bannerTint = tint;
-        var sb = UIBuild.Image(strip.Transform, "AdBadge", BadgeColor, new Vector2(44, 26));
-        sb.CornerRadius = 5;
-        sb.RaycastTarget = false;
-        sb.Rect.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 26));
-        var sbt = UIBuild.Text(sb.Transform, "Text", "AD", 16);
-        sbt.Bold = true;
-        sbt.Color = Ink;
-        sbt.Rect.Stretch();
+        AdBadge(strip.Transform, new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(44, 26), 5, 16);
         screen.bannerText = UIBuild.Text(strip.Transform, "Text", "", 17, TextAnchor.MiddleLeft);
         screen.bannerText.Color = Color.White;
         screen.bannerText.Rect.Stretch();
@@ -263,14 +262,7 @@ public sealed class HouseAdScreen : Component
         mt.Rect.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(MRecWidth, 90));
         mt.RaycastTarget = false;
         screen.mrecTint = mt;
-        var mb = UIBuild.Image(box2.Transform, "AdBadge", BadgeColor, new Vector2(44, 26));
-        mb.CornerRadius = 5;
-        mb.RaycastTarget = false;
-        mb.Rect.Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(44, 26));
-        var mbt = UIBuild.Text(mb.Transform, "Text", "AD", 16);
-        mbt.Bold = true;
-        mbt.Color = Ink;
-        mbt.Rect.Stretch();
+        AdBadge(box2.Transform, new Vector2(0, 1), new Vector2(10, -10), new Vector2(44, 26), 5, 16);
         screen.mrecText = UIBuild.Text(box2.Transform, "Text", "", 20, TextAnchor.MiddleCenter);
         screen.mrecText.Color = Color.White;
         screen.mrecText.Rect.Stretch();

@@ -84,24 +84,12 @@ public class ServiceTests
         Assert.True(f.RunUntil(() => !f.Customers().Contains(npc), 60));
     }
 
-    /// <summary>Sends a customer, takes the register, scans everything and taps what it holds out.</summary>
-    static DrelNPC.NPC ServeUpToPayment(ShopFixture f, ModePayement mode, params (string, float)[] basket)
-    {
-        var npc = f.SendCustomer(mode, basket);
-        Assert.True(f.Arrives(npc));
-        if (!f.Register().IsLocked) f.TakeRegister();
-        Assert.True(f.ItemsLaidOut());
-        foreach (var item in npc.Items.ToList()) f.ScanByTap(item);
-        f.TapPayment(npc);
-        return npc;
-    }
-
     [Fact]
     public void A_card_customer_pays_when_the_amount_is_keyed_exactly_as_shown()
     {
         using var f = CheckoutSteps.Quiet();
         var cash = f.ShopData.Cash;
-        var npc = ServeUpToPayment(f, ModePayement.MasterCard, ThreeItems);
+        var npc = f.ServeToPayment(ModePayement.MasterCard, ThreeItems);
         var card = f.Register().bankingPaymentController!;
         Assert.True(card.IsShown);
         Assert.False(f.Register().cashPaymentController!.IsShown);
@@ -135,7 +123,7 @@ public class ServiceTests
     {
         using var f = CheckoutSteps.Quiet();
         var cash = f.ShopData.Cash;
-        ServeUpToPayment(f, ModePayement.MasterCard, ThreeItems);
+        f.ServeToPayment(ModePayement.MasterCard, ThreeItems);
         var card = f.Register().bankingPaymentController!;
         f.KeyIn("4.5");
         f.Input.Then(s => { s.KeysHeld.Add(Key.Digit5); s.KeysHeld.Add(Key.Enter); })
@@ -154,7 +142,7 @@ public class ServiceTests
     {
         using var f = CheckoutSteps.Quiet();
         var cash = f.ShopData.Cash;
-        var npc = ServeUpToPayment(f, ModePayement.MasterCard, ThreeItems);
+        var npc = f.ServeToPayment(ModePayement.MasterCard, ThreeItems);
         var card = f.Register().bankingPaymentController!;
         f.KeyIn(keyed);
         f.Press(Key.Enter);
@@ -184,7 +172,7 @@ public class ServiceTests
         for (var n = 0; n < 12 && !(exactSeen && changeSeen); n++)
         {
             var cash = f.ShopData.Cash;
-            var npc = ServeUpToPayment(f, ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2.05f));
+            var npc = f.ServeToPayment(ModePayement.Cash, ("Rolled Oats", 1.5f), ("Golden Honey", 2.05f));
             var screen = f.Register().cashPaymentController!;
             var change = screen.ChangeCents;
             if (change == 0)
@@ -225,7 +213,7 @@ public class ServiceTests
     {
         using var f = CheckoutSteps.Quiet();
         f.ShopData.Cash = 100;
-        ServeUpToPayment(f, ModePayement.Cash, ThreeItems);
+        f.ServeToPayment(ModePayement.Cash, ThreeItems);
         var screen = f.Register().cashPaymentController!;
         var change = screen.ChangeCents;
         f.CountOut(change);
@@ -241,7 +229,7 @@ public class ServiceTests
     {
         using var f = CheckoutSteps.Quiet();
         f.ShopData.Cash = 0;
-        ServeUpToPayment(f, ModePayement.Cash, ThreeItems);
+        f.ServeToPayment(ModePayement.Cash, ThreeItems);
         f.CountOut(f.Register().cashPaymentController!.ChangeCents + 10000);
         f.Press(Key.Enter);
         Assert.Equal(0, f.ShopData.Cash);
@@ -252,7 +240,7 @@ public class ServiceTests
     public void The_till_and_the_keypad_work_with_the_mouse_too()
     {
         using var f = CheckoutSteps.Quiet();
-        ServeUpToPayment(f, ModePayement.MasterCard, ("Rolled Oats", 1.5f));
+        f.ServeToPayment(ModePayement.MasterCard, ("Rolled Oats", 1.5f));
         var card = f.Register().bankingPaymentController!;
         foreach (var key in new[] { "1", ".", "5" })
             Click(f, card.SceneObject.Transform.Find("Window/Key " + key)!.SceneObject.GetComponent<UIButton>()!);

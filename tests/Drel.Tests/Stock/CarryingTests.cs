@@ -90,13 +90,7 @@ public class ThrowByClickTests
     {
         using var f = new ShopFixture();
         f.OtherData.CanThrowNow = true;
-        f.Seconds(0.5f);
-        var box = f.StartBox();
-        f.PickUp(box);
-        f.AimAtGroup(f.FrontGroup());
-        for (var i = 0; i < 8; i++) f.PressKey(Key.F);
-        Assert.Equal(0, box.CountItems);
-        f.AimAtBin();
+        var box = f.EmptyBoxAtBin();
         Assert.Equal("Throw away", f.Linker.DropBtn!.Label!.Text);
         if (how == "click") f.Tap();
         else f.PressKey(Key.G);

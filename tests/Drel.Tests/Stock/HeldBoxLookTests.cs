@@ -90,13 +90,7 @@ public class HeldBoxLookTests
     public void An_empty_box_thrown_away_drops_into_the_bins_opening_and_disappears_there()
     {
         using var f = new ShopFixture();
-        f.Seconds(0.5f);
-        var box = f.StartBox();
-        f.PickUp(box);
-        f.AimAtGroup(f.FrontGroup());
-        for (var i = 0; i < 8; i++) f.PressKey(Key.F);
-        Assert.Equal(0, box.CountItems);
-        f.AimAtBin();
+        var box = f.EmptyBoxAtBin();
         var bin = f.Shop.binController!.Transform.Position;
         // The can: 0.6 m across, its rim 0.79 m above its foot.
         const float radius = 0.3f, rim = 0.787f;

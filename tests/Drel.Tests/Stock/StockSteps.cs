@@ -55,6 +55,19 @@ public static class StockSteps
         f.Step();
     }
 
+    /// <summary>Picks up the new game's box, puts all eight items in the front slot group and aims the empty box at the bin.</summary>
+    public static DrelBox EmptyBoxAtBin(this ShopFixture f)
+    {
+        f.Seconds(0.5f);
+        var box = f.StartBox();
+        f.PickUp(box);
+        f.AimAtGroup(f.FrontGroup());
+        for (var i = 0; i < 8; i++) f.PressKey(Key.F);
+        Assert.Equal(0, box.CountItems);
+        f.AimAtBin();
+        return box;
+    }
+
     /// <summary>Saves as the game does when its window loses focus.</summary>
     public static void Save(this ShopFixture f)
     {
