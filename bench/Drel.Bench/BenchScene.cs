@@ -1,5 +1,6 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Game;
 
 namespace Drel.Bench;
 

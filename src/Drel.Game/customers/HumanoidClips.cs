@@ -1,6 +1,7 @@
 using System.Numerics;
+using Drel.Engine;
 
-namespace Drel.Engine;
+namespace Drel.Game;
 
 /// <summary>
 /// Procedural clips for <see cref="HumanoidFigure"/>. Limbs hang along −Y from their joints, so a

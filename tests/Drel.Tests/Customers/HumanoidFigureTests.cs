@@ -1,8 +1,9 @@
 using System.Numerics;
 using Drel.Engine;
+using Drel.Game;
 using Drel.Tests.Engine;
 
-namespace Drel.Tests.Animation;
+namespace Drel.Tests.Customers;
 
 public sealed class HumanoidFigureTests : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Drel.Engine;
 
-namespace Drel.Engine;
+namespace Drel.Game;
 
 /// <summary>Colours and proportions of a generated figure.</summary>
 public sealed record HumanoidLook
