@@ -15,12 +15,20 @@ public static class AdPictures
 
     enum Shape { Box, Bottle, Jar, Bag }
 
-    public static Sprite For(Promotion promo)
+    /// <summary>The card's wide picture.</summary>
+    public static Sprite For(Promotion promo) => Draw(promo, Width, Height, 0);
+
+    /// <summary>The same subject on a square, for the banner's and the native advert's icon.</summary>
+    public static Sprite IconFor(Promotion promo) => Draw(promo, IconSize, IconSize, (IconSize - Height) / 2);
+
+    public const int IconSize = 256;
+
+    static Sprite Draw(Promotion promo, int width, int height, int down)
     {
-        var key = promo.Action + "|" + promo.Headline;
+        var key = promo.Action + "|" + promo.Headline + "|" + width;
         if (Cache.TryGetValue(key, out var cached)) return cached;
-        var s = new Sprite("Advert " + promo.Headline, Width, Height);
-        var c = new Canvas(s);
+        var s = new Sprite("Advert " + promo.Headline, width, height);
+        var c = new Canvas(s, down);
         c.Gradient(promo.Tint * 1.1f, promo.Tint * 0.62f);
         // Soft rays behind the subject.
         for (var i = 0; i < 7; i++) c.Ellipse(120, 88, 150 - i * 18, 110 - i * 13, new Color(1, 1, 1, 0.05f));
@@ -143,10 +151,11 @@ public static class AdPictures
     }
 
     /// <summary>Blended drawing on a sprite (alpha from the colour).</summary>
-    readonly struct Canvas(Sprite s)
+    readonly struct Canvas(Sprite s, int down)
     {
         void Blend(int x, int y, Color c)
         {
+            y += down;
             if ((uint)x >= (uint)s.Width || (uint)y >= (uint)s.Height) return;
             if (c.A >= 0.5f) { s.SetPixel(x, y, new Color(Clamp(c.R), Clamp(c.G), Clamp(c.B), 1)); return; }
             var d = s.GetPixel(x, y);
@@ -157,9 +166,10 @@ public static class AdPictures
 
         public void Gradient(Color top, Color bottom)
         {
-            for (var y = 0; y < s.Height; y++)
+            // The whole sprite, the subject's offset taken back.
+            for (var y = -down; y < s.Height - down; y++)
             {
-                var t = y / (float)(s.Height - 1);
+                var t = (y + down) / (float)(s.Height - 1);
                 var c = new Color(top.R + (bottom.R - top.R) * t, top.G + (bottom.G - top.G) * t, top.B + (bottom.B - top.B) * t, 1);
                 for (var x = 0; x < s.Width; x++) Blend(x, y, c);
             }

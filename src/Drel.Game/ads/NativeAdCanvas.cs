@@ -32,7 +32,8 @@ public sealed class NativeAdCanvas : Component
         if (content != null && !content.ActiveSelf) content.SetActive(true);
         if (ad == shown) return;
         shown = ad;
-        if (icon != null) { icon.Sprite = ad.Icon; icon.Color = ad.Icon != null ? Color.White : ad.Tint; }
+        // Its subject drawn (a product's icon may still be a flat swatch on the splash), never a plain square.
+        if (icon != null) { icon.Sprite = AdPictures.IconFor(ad); icon.Color = Color.White; }
         if (adchoice != null) adchoice.Color = ad.Tint;
         if (headLine != null) headLine.Text = ad.Headline;
         if (advertise != null) advertise.Text = "Drel Mart";

@@ -94,14 +94,14 @@ public static class SceneChainBuilder
     // The native advert: a small card under the start button, filled by the loaded native advert.
     static void NativeCard(Transform parent)
     {
-        var card = UIBuild.Image(parent, "NativeAd", new Color(0.97f, 0.96f, 0.93f, 1f), new Vector2(560, 96));
+        var card = UIBuild.Image(parent, "NativeAd", new Color(0.97f, 0.96f, 0.93f, 1f), new Vector2(560, 110));
         card.CornerRadius = 10;
         card.RaycastTarget = false;
-        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 96));
-        var icon = UIBuild.Image(card.Transform, "Icon", Color.White, new Vector2(72, 72));
+        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 110));
+        var icon = UIBuild.Image(card.Transform, "Icon", Color.White, new Vector2(86, 86));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72));
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(86, 86));
         var badge = UIBuild.Image(card.Transform, "AdChoice", Accent, new Vector2(34, 20));
         badge.CornerRadius = 4;
         badge.RaycastTarget = false;
@@ -114,14 +114,15 @@ public static class SceneChainBuilder
         var head = UIBuild.Text(card.Transform, "HeadLine", "", 22, TextAnchor.MiddleLeft);
         head.Bold = true;
         head.Color = ink;
-        head.Rect.Place(new Vector2(0, 1), new Vector2(96, -10), new Vector2(330, 30));
+        head.Rect.Place(new Vector2(0, 1), new Vector2(110, -10), new Vector2(330, 30));
         var body = UIBuild.Text(card.Transform, "Body", "", 15, TextAnchor.UpperLeft);
         body.Color = new Color(0.3f, 0.3f, 0.34f, 1f);
-        body.Rect.Place(new Vector2(0, 1), new Vector2(96, -42), new Vector2(330, 46));
-        var cta = UIBuild.Text(card.Transform, "Cta", "", 20, TextAnchor.MiddleRight);
+        // Up to three lines, clear of the action at the right.
+        body.Rect.Place(new Vector2(0, 1), new Vector2(110, -42), new Vector2(290, 62));
+        var cta = UIBuild.Text(card.Transform, "Cta", "", 18, TextAnchor.MiddleRight);
         cta.Bold = true;
         cta.Color = new Color(0.85f, 0.45f, 0.1f, 1f);
-        cta.Rect.Place(new Vector2(1, 0), new Vector2(-14, 10), new Vector2(120, 30));
+        cta.Rect.Place(new Vector2(1, 0), new Vector2(-14, 10), new Vector2(140, 30));
         // On the parent: the component keeps running while the card is hidden.
         var native = parent.SceneObject.AddComponent<NativeAdCanvas>();
         native.icon = icon;

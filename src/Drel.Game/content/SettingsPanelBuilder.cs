@@ -208,8 +208,9 @@ public static class SettingsPanelBuilder
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
         var toggle = r.SceneObject.AddComponent<Quendari.Helper.DrelVolumeData>();
-        toggle.ActiveIcon = Speaker(true);
-        toggle.InactiveIcon = Speaker(false);
+        // Music gets a note, so the two buttons side by side on the splash tell themselves apart.
+        toggle.ActiveIcon = mode == Quendari.Enum.VolumeMode.music ? Note(true) : Speaker(true);
+        toggle.InactiveIcon = mode == Quendari.Enum.VolumeMode.music ? Note(false) : Speaker(false);
         toggle.Mode = mode;
         return toggle;
     }
@@ -232,6 +233,37 @@ public static class SettingsPanelBuilder
                 if (x > 19 && (MathF.Abs(d - 8) < 1.2f || MathF.Abs(d - 13) < 1.2f) && MathF.Abs(y - cy) < d * 0.7f) lit = true;
             }
             else if (x > 19 && x < 29 && (MathF.Abs((x - 24) - (y - cy)) < 1.3f || MathF.Abs((x - 24) + (y - cy)) < 1.3f) && MathF.Abs(y - cy) < 5) lit = true;
+            s.SetPixel(px, py, lit ? Color.White : new Color(1, 1, 1, 0));
+        }
+        s.MarkChanged();
+        return s;
+    }
+
+    // Two beamed notes; crossed out when off.
+    static Sprite Note(bool on)
+    {
+        const int n = 32;
+        var s = new Sprite(on ? "NoteOn" : "NoteOff", n, n);
+        for (var py = 0; py < n; py++)
+        for (var px = 0; px < n; px++)
+        {
+            float x = px + 0.5f, y = py + 0.5f;
+            static bool Head(float x, float y, float cx, float cy)
+            {
+                float u = (x - cx) / 4.6f, v = (y - cy) / 3.4f;
+                return u * u + v * v <= 1f;
+            }
+            var lit = Head(x, y, 9, 24) || Head(x, y, 22, 21)
+                || (x >= 12 && x < 14.4f && y >= 7 && y <= 24)
+                || (x >= 25 && x < 27.4f && y >= 4 && y <= 21)
+                || (x >= 12 && x < 27.4f && MathF.Abs(y - (7.5f - (x - 12) * 0.2f)) < 2.2f);
+            if (!on)
+            {
+                // A slash with a clear gap either side of it.
+                var d = MathF.Abs(x - y);
+                if (d < 1.6f && x > 3 && x < 29) lit = true;
+                else if (d < 3.4f) lit = false;
+            }
             s.SetPixel(px, py, lit ? Color.White : new Color(1, 1, 1, 0));
         }
         s.MarkChanged();

@@ -42,4 +42,19 @@ public class AdPicturesTests
         Assert.True(own.Count >= 10, $"{subject}: {own.Count} colours of its own");
         Assert.Same(picture, AdPictures.For(new Promotion(headline, "other body", action, new Color(0.95f, 0.55f, 0.18f), null)));
     }
+
+    [Theory]
+    [MemberData(nameof(Subjects))]
+    public void The_square_icon_of_the_splash_card_draws_the_same_subject_over_a_filled_ground(string headline, string action, string subject)
+    {
+        // The splash's card used the product's icon, still a flat swatch before the icons are drawn.
+        var swatch = Sprite.Solid("swatch", new Color(0.3f, 0.5f, 0.8f));
+        var icon = AdPictures.IconFor(new Promotion(headline, "body", action, new Color(0.2f, 0.6f, 0.3f), action == "ORDER NOW" ? swatch : null));
+        Assert.Equal(icon.Width, icon.Height);
+        Assert.True(Colours(icon, 0, icon.Width).Count >= 12, $"{subject}: a plain square");
+        // The ground reaches the top and bottom rows, not only the band the subject is drawn in.
+        foreach (var y in new[] { 0, icon.Height - 1 })
+            Assert.Equal(255, icon.Pixels[(y * icon.Width + icon.Width / 2) * 4 + 3]);
+        Assert.NotSame(icon, AdPictures.For(new Promotion(headline, "body", action, new Color(0.2f, 0.6f, 0.3f), null)));
+    }
 }
