@@ -149,7 +149,9 @@ public sealed class HouseAdScreen : Component
     public void ShowMRec(Promotion promo)
     {
         mrecText.Text = promo.Headline + "\n\n" + promo.Action;
-        mrecTint.Color = promo.Tint;
+        // Its top band is the card's drawn picture: 300 by 90 is the picture's own shape.
+        mrecTint.Sprite = AdPictures.For(promo);
+        mrecTint.Color = Color.White;
         mrec.SetActive(true);
     }
 

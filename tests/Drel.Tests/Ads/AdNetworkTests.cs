@@ -237,6 +237,8 @@ public sealed class AdNetworkTests
         Assert.Equal(1, w.Count("mrec_logic_show"));
         Assert.True(w.Screen.MRecShown);
         Assert.True(w.Mediation.isMRecShowing);
+        // Its top band shows the advert's drawn picture, not a band of plain colour.
+        Assert.Equal(592, w.Screen.mrecTint.Sprite?.Width);
         Assert.Contains(w.Analytics.Recent, e => e.Name == AnalyticsManager.AdImpressionEvent && e.Param("ad_format") == "MREC");
         var rect = w.Screen.mrec.GetComponent<UIButton>()!.Rect.ScreenRect;
         Assert.Equal(w.World.Screen.Width / 2f, rect.Center.X, 1f);
