@@ -228,11 +228,11 @@ public sealed class HouseAdScreen : Component
         screen.timer = UIBuild.Text(box.Transform, "Timer", "", 22, TextAnchor.MiddleLeft);
         screen.timer.Color = Ink;
         screen.timer.Rect.Place(new Vector2(0, 0), new Vector2(30, 28), new Vector2(420, 48));
-        screen.close = UIBuild.Button(box.Transform, "Close", "Close", Key.Enter, new Vector2(240, 52));
+        screen.close = UIBuild.Button(box.Transform, "Close", "Close", Key.Enter, new Vector2(300, 52));
         // Esc is the desktop's way out of a full-screen card; it does what the button does.
         screen.close.AltKey = Key.Escape;
         screen.close.KeyLabel = "Enter / Esc";
-        screen.close.Rect.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(240, 52));
+        screen.close.Rect.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(300, 52));
         screen.close.OnClick.AddListener(screen.OnClick_Close);
         back.SceneObject.SetActive(false);
 
