@@ -15,7 +15,7 @@ public sealed partial class DrelController
 
     IEnumerable<ShopItemSO> CatalogueEntries()
     {
-        var computer = ComputerController ?? World.FindObjectOfType<ComputerController>(includeInactive: true);
+        var computer = ItemRegistry ?? World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         return computer?.AllItems() ?? [];
     }
 

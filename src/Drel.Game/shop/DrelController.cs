@@ -46,7 +46,8 @@ public sealed partial class DrelController : Component
     public DrelLinker? LinkerController;
     public DrelTransform? TransformController;
     public DrelMods? ModsController;
-    public ComputerController? ComputerController;
+    /// <summary>The catalogue registry (the laptop's).</summary>
+    public IItemRegistry? ItemRegistry;
     public DrelCharacter? CharacterController;
 
     public bool BlockTutorial;
@@ -58,8 +59,6 @@ public sealed partial class DrelController : Component
     public int TotalItems;
     public float UpdatedItems = 200;
     bool isEndDay;
-    // Counts the boxes of the order being delivered; 0 between orders.
-    int itemCountPerBuyTimes;
     public bool sfxIsOn = true;
     Tween? tweener;
 
@@ -96,7 +95,7 @@ public sealed partial class DrelController : Component
         LinkerController = GetComponent<DrelLinker>();
         TransformController = GetComponent<DrelTransform>();
         ModsController = GetComponent<DrelMods>();
-        ComputerController = World.FindObjectOfType<ComputerController>(includeInactive: true);
+        ItemRegistry = World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         CharacterController = World.FindObjectOfType<DrelCharacter>();
 
         var linker = LinkerController;
@@ -245,25 +244,11 @@ public sealed partial class DrelController : Component
 
     public bool IsAlertShown => alertPanel is { ActiveInHierarchy: true };
 
-    /// <summary>
-    /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide
-    /// wait shortened by the order's size. Without lines (a notice only) nothing happens.
-    /// </summary>
-    public void SpawnNotification(List<string>? Information, List<ManagerSpawning>? Items)
-    {
-        if (Items == null) return;
-        Deliveries.Spawn(this, Items, ref itemCountPerBuyTimes);
-        var shop = ShopData;
-        if (shop != null) shop.TotalDeliveryTimes = Deliveries.TimeStep(shop.TotalDeliveryTimes, itemCountPerBuyTimes);
-        itemCountPerBuyTimes = 0;
-        if (Information is { Count: > 0 }) ShowNotifyText(Information.Count > 1 ? ItemsOrderedNotice : Information[0]);
-    }
-
     public const string ItemsOrderedNotice = "ITEMS ORDERD", ArrivedSuffix = " ARRIVED";
 
     public ShopItemSO? GetItemSO(string? itemName)
     {
-        var computer = ComputerController ?? World.FindObjectOfType<ComputerController>(includeInactive: true);
+        var computer = ItemRegistry ?? World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         return computer?.FindItem(itemName);
     }
 
