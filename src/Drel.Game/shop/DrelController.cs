@@ -48,7 +48,7 @@ public sealed partial class DrelController : Component
     public DrelMods? ModsController;
     /// <summary>The catalogue registry (the laptop's).</summary>
     public IItemRegistry? ItemRegistry;
-    public DrelCharacter? CharacterController;
+    public IShopPlayer? CharacterController;
 
     public bool BlockTutorial;
     public bool IsStartGame;
@@ -96,7 +96,7 @@ public sealed partial class DrelController : Component
         TransformController = GetComponent<DrelTransform>();
         ModsController = GetComponent<DrelMods>();
         ItemRegistry = World.FindObjectOfType<IItemRegistry>(includeInactive: true);
-        CharacterController = World.FindObjectOfType<DrelCharacter>();
+        CharacterController = World.FindObjectOfType<IShopPlayer>();
 
         var linker = LinkerController;
         if (linker != null)
