@@ -66,9 +66,6 @@ public sealed partial class DrelController : Component
     public SceneObject? tempShelf { get; set; }
     public ConnectivityChecker? networkCheck { get; set; }
 
-    /// <summary>The tutorial's pointers and focus overlay (set by the scene once the tutorial is built).</summary>
-    public TutorialController? tutorialController;
-
     /// <summary>The customer spawner (set by the scene once customers are built).</summary>
     public ICustomerSpawner? drelNPC;
 
