@@ -43,6 +43,11 @@ public sealed class HouseAdNetwork : Component
     readonly Slot[] slots = new Slot[Enum.GetValues<AdFormat>().Length];
     Random rng = new(0);
 
+    /// <summary>What the adverts promote (set by the adverts' wiring); without it, the cashier.</summary>
+    public IPromotions? promotions;
+
+    Promotion Pick() => promotions?.Pick(World, rng) ?? Promotions.Cashier();
+
     public AdsSettings settings = new();
     public IAdNetworkListener? listener;
     public HouseAdScreen? screen;
@@ -99,7 +104,7 @@ public sealed class HouseAdNetwork : Component
         ref var s = ref slots[(int)f];
         if (s.State != SlotState.Ready || screen == null) return false;
         s.State = SlotState.Idle;
-        if (!screen.Open(f, placement, Promotions.Pick(World, rng)))
+        if (!screen.Open(f, placement, Pick()))
         {
             listener?.OnAdDisplayFailed(f, placement, NotReady);
             return false;
@@ -115,7 +120,7 @@ public sealed class HouseAdNetwork : Component
         if (!IsReady(AdFormat.Banner) || screen == null) return false;
         if (!screen.BannerShown)
         {
-            screen.ShowBanner(Promotions.Pick(World, rng));
+            screen.ShowBanner(Pick());
             Paid(AdFormat.Banner, "");
         }
         return true;
@@ -129,7 +134,7 @@ public sealed class HouseAdNetwork : Component
         if (!IsReady(AdFormat.MRec) || screen == null) return false;
         if (!screen.MRecShown)
         {
-            screen.ShowMRec(Promotions.Pick(World, rng));
+            screen.ShowMRec(Pick());
             Paid(AdFormat.MRec, "");
         }
         return true;
@@ -147,7 +152,7 @@ public sealed class HouseAdNetwork : Component
     public Promotion? TakeNative()
     {
         if (!IsReady(AdFormat.Native)) return null;
-        return Promotions.Pick(World, rng);
+        return Pick();
     }
 
     void Paid(AdFormat f, string placement)

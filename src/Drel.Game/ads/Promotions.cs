@@ -5,31 +5,21 @@ namespace Drel.Game;
 /// <summary>What a house advert promotes: a product, an expansion or the cashier.</summary>
 public sealed record Promotion(string Headline, string Body, string Action, Color Tint, Sprite? Icon);
 
+/// <summary>
+/// The shop's things a house advert promotes; the game's content supplies them
+/// (<see cref="HouseAdNetwork.promotions"/>, set by the adverts' wiring).
+/// </summary>
+public interface IPromotions
+{
+    /// <summary>One of the shop's things, chosen by <paramref name="rng"/>.</summary>
+    Promotion Pick(World world, Random rng);
+}
+
 public static class Promotions
 {
-    static readonly Color ProductTint = new(0.95f, 0.55f, 0.18f, 1f);
-    static readonly Color ExpansionTint = new(0.25f, 0.62f, 0.95f, 1f);
     static readonly Color CashierTint = new(0.36f, 0.78f, 0.36f, 1f);
 
-    /// <summary>One of the shop's things, chosen by <paramref name="rng"/>.</summary>
-    public static Promotion Pick(World world, Random rng)
-    {
-        var cat = Catalogue.Get(world);
-        var kinds = 1 + (cat.Products.Count > 0 ? 1 : 0) + (cat.Expansions.Count > 0 ? 1 : 0);
-        var k = rng.Next(kinds);
-        if (cat.Products.Count > 0 && k-- == 0)
-        {
-            var p = cat.Products[rng.Next(cat.Products.Count)];
-            return new Promotion(p.NameItem.ToUpperInvariant(), "Fresh stock on the laptop: a box of 8 for " + Utils.ConvertToStr(p.GetBoxPrice()) + "$. Customers pay up to " + Utils.ConvertToStr(p.PriceMarket) + "$ each.",
-                "ORDER NOW", ProductTint, p.ImageIcon);
-        }
-        if (cat.Expansions.Count > 0 && k-- == 0)
-        {
-            var e = cat.Expansions[rng.Next(cat.Expansions.Count)];
-            return new Promotion(e.NameItem.ToUpperInvariant(), "More room, more shelves, more customers. Open it from store level " + e.Level + " for " + Utils.ConvertToStr(e.PriceItem) + "$.",
-                "EXPAND", ExpansionTint, null);
-        }
-        return new Promotion("HIRE A CASHIER", "Let a cashier serve the queue while you stock the shelves. Hire one on the laptop.",
-            "HIRE", CashierTint, null);
-    }
+    /// <summary>The cashier every shop can hire; also what the network shows with nothing else to promote.</summary>
+    public static Promotion Cashier() => new("HIRE A CASHIER", "Let a cashier serve the queue while you stock the shelves. Hire one on the laptop.",
+        "HIRE", CashierTint, null);
 }

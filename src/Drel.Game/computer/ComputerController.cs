@@ -6,7 +6,7 @@ namespace Drel.Game;
 /// The laptop's older ordering screen. Its tab list <see cref="COMP"/> is the catalogue registry:
 /// every look-up of a catalogue record by name walks it tab by tab, record by record.
 /// </summary>
-public sealed partial class ComputerController : Component
+public sealed partial class ComputerController : Component, IItemRegistry
 {
     public ComputerButtons[] COMP = [];
 

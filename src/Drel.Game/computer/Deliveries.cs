@@ -46,6 +46,21 @@ public static class Deliveries
         return index >= 0 && index < count ? index : null;
     }
 
+    /// <summary>
+    /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide
+    /// wait shortened by the order's size. Without lines (a notice only) nothing happens.
+    /// </summary>
+    public static void SpawnNotification(this DrelController controller, List<string>? Information, List<ManagerSpawning>? Items)
+    {
+        if (Items == null) return;
+        // Counts the boxes of this order.
+        var boxes = 0;
+        Spawn(controller, Items, ref boxes);
+        var shop = DataRuntimeManager.Instance?.ShopData;
+        if (shop != null) shop.TotalDeliveryTimes = TimeStep(shop.TotalDeliveryTimes, boxes);
+        if (Information is { Count: > 0 }) controller.ShowNotifyText(Information.Count > 1 ? DrelController.ItemsOrderedNotice : Information[0]);
+    }
+
     /// <summary>Place <paramref name="index"/> of a kind: its point, stacked above once every point is used.</summary>
     public static Vector3 PointFor(Transform[] points, int index, float layer)
     {

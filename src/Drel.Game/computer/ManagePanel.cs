@@ -41,7 +41,7 @@ public sealed class LicenseUI : Component
     public void LoadShoes()
     {
         var slot = 0;
-        var registry = DrelController.Instance?.ComputerController;
+        var registry = DrelController.Instance?.ItemRegistry;
         if (registry != null && licenseSO != null)
             foreach (var so in registry.AllItems())
             {

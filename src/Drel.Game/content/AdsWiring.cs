@@ -29,6 +29,7 @@ public static class AdsWiring
         network.settings = settings;
         network.Offline = options.Offline;
         network.screen = screen;
+        network.promotions = new HousePromotions();
         screen.network = network;
 
         var attribution = o.AddComponent<AttributionSetup>();

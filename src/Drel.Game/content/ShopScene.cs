@@ -59,6 +59,7 @@ public sealed class ShopScene
         Need(p.Mover is FurnitureMover { Player: not null }, "player: moving furniture");
         Need(Mods.BoxSmall != null && Mods.BoxLarg != null, "box templates");
         Need(Controller.binController != null, "trash bin");
+        Need(Controller.stockRebuild != null, "stock: rebuild of the saved shop");
         Need(UI.PanelPrices != null, "price editor");
         Need(Manager.shopUIManager != null, "laptop: shop screens");
         Need(p.CashData != null, "checkout: register");

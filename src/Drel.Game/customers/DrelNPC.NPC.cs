@@ -24,7 +24,7 @@ public sealed partial class DrelNPC
         public BooleanManager? BOOL;
         public DrelController? Controller;
         public CashRegister? CashRegister;
-        public ComputerController? ComputerController;
+        public IItemRegistry? ItemRegistry;
         public Vector3 Target;
         public Vector3 StartPosition;
         public Vector3 EndPosition;
@@ -70,7 +70,7 @@ public sealed partial class DrelNPC
         {
             var hub = DrelManager.Instance;
             Controller ??= hub?.drelController ?? ManagerNPC?.Controller ?? DrelController.Instance;
-            ComputerController ??= hub?.computerController ?? Controller?.ComputerController;
+            ItemRegistry ??= hub?.itemRegistry ?? Controller?.ItemRegistry;
             BOOL ??= hub?.booleanManager ?? Controller?.CharacterController?.BOOL;
             if (CashRegister == null || CashRegister.IsDestroyed) CashRegister = World.FindObjectOfType<CashRegister>(includeInactive: true);
             Agent ??= GetComponent<NavMeshAgent>();
@@ -231,7 +231,7 @@ public sealed partial class DrelNPC
         }
 
         public ShopItemSO? GetItemSO(string? itemName) =>
-            ComputerController?.FindItem(itemName) ?? Controller?.GetItemSO(itemName);
+            ItemRegistry?.FindItem(itemName) ?? Controller?.GetItemSO(itemName);
 
         /// <summary>Writes the customer into its record.</summary>
         public void UpdateNPCDataRuntime(NPCData data)

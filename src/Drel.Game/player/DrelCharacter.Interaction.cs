@@ -272,13 +272,4 @@ public sealed partial class DrelCharacter
     }
 
     public bool EraserShown => Eraser != null && Eraser.ActiveInHierarchy;
-
-    /// <summary>Shows the price editor for <paramref name="Shelf"/>.</summary>
-    public void ShowPriceChangePopup(TriggerShelf Shelf)
-    {
-        var panel = Shop?.UIController?.PanelPrices;
-        if (panel == null) return;
-        panel.SetActive(true);
-        panel.GetComponent<IPriceEditor>()?.LoadData(Shelf);
-    }
 }

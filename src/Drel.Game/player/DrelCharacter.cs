@@ -9,8 +9,13 @@ namespace Drel.Game;
 /// The first-person player: walks and looks through the named axes, saves its pose every frame,
 /// and offers the actions for whatever lies under the crosshair.
 /// </summary>
-public sealed partial class DrelCharacter : Component
+public sealed partial class DrelCharacter : Component, IShopPlayer
 {
+    SceneObject? IShopPlayer.HolderBox => HolderBox;
+    SceneObject? IShopPlayer.Eraser => Eraser;
+    BooleanManager? IShopPlayer.BOOL => BOOL;
+    Transform? IShopPlayer.CameraTransform => CameraTransform;
+
     public CharacterController? _Controller;
     public DrelController? _DrelController;
     public BooleanManager? BOOL;

@@ -7,15 +7,17 @@ namespace Drel.Game;
 // found again by the box's name, a piece of furniture's by its own.
 public sealed partial class DrelController
 {
-    /// <summary>The shop's trash bin.</summary>
-    public BinController? binController;
+    /// <summary>The shop's trash bin (set by the stock installer).</summary>
+    public ITrashBin? binController;
+    /// <summary>Puts the saved boxes and furniture back (set by the stock installer).</summary>
+    public IStockRebuild? stockRebuild;
 
     /// <summary>Scale of an item or a furniture model packed inside a box.</summary>
     public const float PackedScale = 0.37f;
 
     IEnumerable<ShopItemSO> CatalogueEntries()
     {
-        var computer = ComputerController ?? World.FindObjectOfType<ComputerController>(includeInactive: true);
+        var computer = ItemRegistry ?? World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         return computer?.AllItems() ?? [];
     }
 
@@ -54,7 +56,7 @@ public sealed partial class DrelController
         var shop = ShopData;
         rebuildNext = -1;
         if (shop == null) return;
-        binController ??= World.FindObjectOfType<BinController>();
+        binController ??= World.FindObjectOfType<ITrashBin>();
         rebuildEntries = CatalogueEntries().ToList();
         rebuildBoxes = shop.GetAllBox().ToArray();
         rebuildShelves = shop.GetAllShelf().ToArray();
@@ -110,146 +112,17 @@ public sealed partial class DrelController
     void RestoreBox(BoxDataRuntime box, DrelMods? mods)
     {
         var name = box.BoxName ?? "";
-        if (ObjectKinds.SavedAsSmallBox(name)) RestoreSmallBox(box, mods?.BoxSmall, rebuildEntries);
-        else if (ObjectKinds.SavedAsBigBox(name)) RestoreBigBox(box, mods?.BoxLarg, rebuildEntries);
-        else World.Log.Warning($"Saved box '{name}' is neither a product box nor a furniture box; it is not rebuilt");
+        var small = ObjectKinds.SavedAsSmallBox(name);
+        if (!small && !ObjectKinds.SavedAsBigBox(name)) World.Log.Warning($"Saved box '{name}' is neither a product box nor a furniture box; it is not rebuilt");
+        else if (stockRebuild == null) World.Log.Error($"No stock rebuild wired: saved box '{name}' is not rebuilt");
+        else if (small) stockRebuild.RestoreSmallBox(this, box, mods?.BoxSmall, rebuildEntries);
+        else stockRebuild.RestoreBigBox(this, box, mods?.BoxLarg, rebuildEntries);
     }
 
     void RestoreFurniture(ShelfDataRuntime shelf)
     {
-        var nameId = shelf.NameID ?? "";
-        var found = false;
-        foreach (var so in rebuildEntries)
-        {
-            if (so.OBJ == null || !nameId.Contains(so.OBJ.Name, StringComparison.Ordinal)) continue;
-            found = true;
-            SceneObject piece;
-            DrelReference reference;
-            using (World.BeginBuild())
-            {
-                piece = World.Instantiate(so.OBJ);
-                piece.Name = nameId;
-                reference = piece.GetComponent<DrelReference>() ?? piece.AddComponent<DrelReference>();
-                reference.IconItem = so.ImageIcon;
-                reference.ItemName = so.NameItem;
-                piece.Layer = ObjectKinds.LayerFurniture;
-                if (!so.ShouldPlaceInside) piece.Transform.LocalScale = Vector3.One;
-                piece.Transform.Position = shelf.Position;
-                piece.Transform.EulerAngles = shelf.EulerAngles;
-                piece.SetActive(true);
-            }
-            // Its slots are refilled in this same step, not a frame later.
-            reference.RegisterNow();
-            tempShelf = piece;
-        }
-        if (!found) World.Log.Warning($"Saved furniture '{nameId}' matches nothing in the catalogue; it is not rebuilt (its record is kept)");
-    }
-
-    void RestoreSmallBox(BoxDataRuntime record, Template? template, List<ShopItemSO> entries)
-    {
-        if (template == null)
-        {
-            World.Log.Error("No product box template: saved boxes are not rebuilt");
-            return;
-        }
-        var any = false;
-        foreach (var so in entries)
-        {
-            if (!string.Equals(so.NameItem, record.ItemName, StringComparison.Ordinal)) continue;
-            any = true;
-            using (World.BeginBuild())
-            {
-                var o = World.Instantiate(template);
-                var box = o.GetComponent<DrelBox>() ?? o.AddComponent<DrelBox>();
-                o.Name = record.BoxName ?? o.Name;
-                box.ItemName = so.NameItem;
-                box.IconItem = so.ImageIcon;
-                box.PriceItem = so.PriceItem;
-                box.DeliTime = record.DeliTime;
-                box.EnergyCost = record.EnergyCost;
-                var count = record.ItemCount;
-                // A box never holds more items than it has slots.
-                if (count > box.Slots.Length)
-                {
-                    World.Log.Warning($"Saved box '{o.Name}' holds {count} items but has room for {box.Slots.Length}; the rest are dropped");
-                    count = box.Slots.Length;
-                }
-                box.CountItems = Math.Max(0, count);
-                var price = GetCurrentPrice(so.NameItem);
-                for (var j = 0; j < box.CountItems && so.OBJ != null; j++)
-                {
-                    var item = World.Instantiate(so.OBJ);
-                    item.Name = so.OBJ.Name;
-                    box.Items.Add(item);
-                    item.Transform.SetParent(box.Slots[j].Transform, false);
-                    item.Transform.LocalPosition = Vector3.Zero;
-                    item.Transform.Rotation = Quaternion.Identity;
-                    item.Transform.LocalScale = new Vector3(PackedScale);
-                    var info = item.GetComponent<ItemInfo>() ?? item.AddComponent<ItemInfo>();
-                    info.Priceitem = price;
-                    info.ItemName = so.NameItem;
-                    info.IconItem = so.ImageIcon;
-                    item.SetActive(true);
-                }
-                o.Transform.Position = record.Position;
-                o.Transform.EulerAngles = record.EulerAngles;
-                o.SetActive(true);
-            }
-        }
-        if (!any) World.Log.Warning($"Saved box '{record.BoxName}' holds '{record.ItemName}', which is not in the catalogue; it is not rebuilt");
-    }
-
-    void RestoreBigBox(BoxDataRuntime record, Template? template, List<ShopItemSO> entries)
-    {
-        if (template == null)
-        {
-            World.Log.Error("No furniture box template: saved furniture boxes are not rebuilt");
-            return;
-        }
-        var other = OtherData;
-        using (World.BeginBuild())
-        {
-            var o = World.Instantiate(template);
-            var box = o.GetComponent<DrelBox>() ?? o.AddComponent<DrelBox>();
-            // Named even when its furniture is unknown, so it keeps its own record.
-            o.Name = record.BoxName ?? o.Name;
-            box.DeliTime = record.DeliTime;
-            box.EnergyCost = record.EnergyCost;
-            foreach (var so in entries)
-            {
-                if (!string.Equals(so.NameItem, record.ItemName, StringComparison.Ordinal) || so.OBJ == null) continue;
-                var piece = World.Instantiate(so.OBJ);
-                var n = other?.ShelfCounter ?? 0;
-                piece.Name = so.OBJ.Name + " #" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                box.ItemName = so.NameItem;
-                box.IconItem = so.ImageIcon;
-                box.CountItems = record.ItemCount;
-                box.Items.Add(piece);
-                var label = o.Transform.Find("Canvas");
-                if (label != null && label.ChildCount > 0)
-                {
-                    var first = label.GetChild(0).SceneObject;
-                    var img = first.GetComponent<UIImage>();
-                    if (img != null) img.Sprite = so.ImageIcon;
-                    var quad = first.GetComponent<MeshRenderer>();
-                    if (quad != null && so.ImageIcon != null) quad.Material = IconMaterial(so.ImageIcon);
-                }
-                piece.Transform.SetParent(o.Transform, false);
-                piece.Transform.LocalPosition = Vector3.Zero;
-                piece.Transform.Rotation = Quaternion.Identity;
-                piece.Transform.LocalScale = new Vector3(PackedScale);
-                piece.SetActive(false);
-            }
-            if (box.ItemName.Length == 0)
-            {
-                box.ItemName = record.ItemName ?? "";
-                box.CountItems = record.ItemCount;
-                World.Log.Warning($"Saved furniture box '{o.Name}' holds '{record.ItemName}', which is not in the catalogue; it comes back empty");
-            }
-            o.Transform.Position = record.Position;
-            o.Transform.EulerAngles = record.EulerAngles;
-            o.SetActive(true);
-        }
+        if (stockRebuild == null) World.Log.Error($"No stock rebuild wired: saved furniture '{shelf.NameID}' is not rebuilt");
+        else stockRebuild.RestoreFurniture(this, shelf, rebuildEntries);
     }
 
     /// <summary>A material showing an icon, for the label on a furniture box.</summary>

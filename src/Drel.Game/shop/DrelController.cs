@@ -46,8 +46,9 @@ public sealed partial class DrelController : Component
     public DrelLinker? LinkerController;
     public DrelTransform? TransformController;
     public DrelMods? ModsController;
-    public ComputerController? ComputerController;
-    public DrelCharacter? CharacterController;
+    /// <summary>The catalogue registry (the laptop's).</summary>
+    public IItemRegistry? ItemRegistry;
+    public IShopPlayer? CharacterController;
 
     public bool BlockTutorial;
     public bool IsStartGame;
@@ -58,17 +59,12 @@ public sealed partial class DrelController : Component
     public int TotalItems;
     public float UpdatedItems = 200;
     bool isEndDay;
-    // Counts the boxes of the order being delivered; 0 between orders.
-    int itemCountPerBuyTimes;
     public bool sfxIsOn = true;
     Tween? tweener;
 
     public bool IsEndDay => isEndDay;
     public SceneObject? tempShelf { get; set; }
     public ConnectivityChecker? networkCheck { get; set; }
-
-    /// <summary>The tutorial's pointers and focus overlay (set by the scene once the tutorial is built).</summary>
-    public TutorialController? tutorialController;
 
     /// <summary>The customer spawner (set by the scene once customers are built).</summary>
     public ICustomerSpawner? drelNPC;
@@ -96,8 +92,8 @@ public sealed partial class DrelController : Component
         LinkerController = GetComponent<DrelLinker>();
         TransformController = GetComponent<DrelTransform>();
         ModsController = GetComponent<DrelMods>();
-        ComputerController = World.FindObjectOfType<ComputerController>(includeInactive: true);
-        CharacterController = World.FindObjectOfType<DrelCharacter>();
+        ItemRegistry = World.FindObjectOfType<IItemRegistry>(includeInactive: true);
+        CharacterController = World.FindObjectOfType<IShopPlayer>();
 
         var linker = LinkerController;
         if (linker != null)
@@ -245,25 +241,11 @@ public sealed partial class DrelController : Component
 
     public bool IsAlertShown => alertPanel is { ActiveInHierarchy: true };
 
-    /// <summary>
-    /// Delivers paid order lines: a box per box or unit at the delivery points, and the shop-wide
-    /// wait shortened by the order's size. Without lines (a notice only) nothing happens.
-    /// </summary>
-    public void SpawnNotification(List<string>? Information, List<ManagerSpawning>? Items)
-    {
-        if (Items == null) return;
-        Deliveries.Spawn(this, Items, ref itemCountPerBuyTimes);
-        var shop = ShopData;
-        if (shop != null) shop.TotalDeliveryTimes = Deliveries.TimeStep(shop.TotalDeliveryTimes, itemCountPerBuyTimes);
-        itemCountPerBuyTimes = 0;
-        if (Information is { Count: > 0 }) ShowNotifyText(Information.Count > 1 ? ItemsOrderedNotice : Information[0]);
-    }
-
     public const string ItemsOrderedNotice = "ITEMS ORDERD", ArrivedSuffix = " ARRIVED";
 
     public ShopItemSO? GetItemSO(string? itemName)
     {
-        var computer = ComputerController ?? World.FindObjectOfType<ComputerController>(includeInactive: true);
+        var computer = ItemRegistry ?? World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         return computer?.FindItem(itemName);
     }
 

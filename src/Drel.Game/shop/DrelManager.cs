@@ -40,7 +40,8 @@ public sealed class DrelManager : Component
     }
 
     public bool IsVisibleTransform;
-    public ComputerController? computerController;
+    /// <summary>The catalogue registry (the laptop's).</summary>
+    public IItemRegistry? itemRegistry;
     public DrelController? drelController;
     public BooleanManager? booleanManager;
     public DrelAudioManager? audioManager;
@@ -58,7 +59,7 @@ public sealed class DrelManager : Component
 
     protected override void Start()
     {
-        computerController = World.FindObjectOfType<ComputerController>(includeInactive: true);
+        itemRegistry = World.FindObjectOfType<IItemRegistry>(includeInactive: true);
         drelController = World.FindObjectOfType<DrelController>();
         booleanManager = World.FindObjectOfType<BooleanManager>();
     }

@@ -3,8 +3,11 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>The shop's trash bin: its lid lifts while a carried box aims at it, and trashed boxes jump into it.</summary>
-public sealed class BinController : ObjectBase
+public sealed class BinController : ObjectBase, ITrashBin
 {
+    SceneObject? ITrashBin.trashPos => trashPos;
+    bool ITrashBin.isOpening => isOpening;
+
     /// <summary>The lid.</summary>
     public SceneObject? cap;
     /// <summary>The point a trashed box jumps to.</summary>

@@ -71,7 +71,7 @@ public sealed class DrelBox : ObjectBase, IPickable
     static ShopDataRuntime? ShopData => DataRuntimeManager.Instance?.ShopData;
     static OtherDataRuntime? OtherData => DataRuntimeManager.Instance?.OtherData;
     DrelController? Shop => _Controller != null && !_Controller.IsDestroyed ? _Controller : DrelController.Instance;
-    DrelCharacter? Player => Shop?.CharacterController ?? World.FindObjectOfType<DrelCharacter>();
+    DrelCharacter? Player => Shop?.CharacterController as DrelCharacter ?? World.FindObjectOfType<DrelCharacter>();
     static DrelAudioManager? Audio => DrelManager.Instance?.audioManager;
 
     public bool IsSmallBox => ObjectKinds.SavedAsSmallBox(Name);

@@ -43,6 +43,6 @@ public sealed class ForceChangePrice : Component
         var shop = DrelController.Instance;
         if (shop != null) shop.CanMove = true;
         InputTouch.CAN_INTERACT = true;
-        if (shelf != null) shop?.CharacterController?.ShowPriceChangePopup(shelf);
+        if (shelf != null && shop?.CharacterController is DrelCharacter player) PriceChangeUI.Open(player.Shop, shelf);
     }
 }

@@ -9,6 +9,15 @@ namespace Drel.Game;
 /// </summary>
 public sealed class PriceChangeUI : Component, IPriceEditor
 {
+    /// <summary>Shows the shop's price editor (<see cref="DrelUI.PanelPrices"/>) for <paramref name="shelf"/>.</summary>
+    public static void Open(DrelController? shop, TriggerShelf shelf)
+    {
+        var panel = shop?.UIController?.PanelPrices;
+        if (panel == null) return;
+        panel.SetActive(true);
+        panel.GetComponent<IPriceEditor>()?.LoadData(shelf);
+    }
+
     public UIImage? icon;
     public UIText? nameText;
     public UIText? costText;

@@ -107,13 +107,13 @@ public sealed class StockTargets : Component, IStockHands
         linker.ChangePriceBtn.SetAction(() =>
         {
             touch?.RemoveListener();
-            player.ShowPriceChangePopup(group);
+            PriceChangeUI.Open(player.Shop, group);
         });
         linker.ChangePriceBtn.Show();
         touch?.AddListener((o, _) =>
         {
             if (o != obj || !linker.ChangePriceBtn.IsShown()) return;
-            player.ShowPriceChangePopup(group);
+            PriceChangeUI.Open(player.Shop, group);
             touch.RemoveListener();
         }, InputTouch.InputAction.Click);
     }

@@ -37,7 +37,7 @@ public sealed class AutopilotHands
     /// <summary>Walks that ended without reaching their spot (a customer or a unit in the way).</summary>
     public int BlockedWalks { get; private set; }
 
-    public DrelCharacter? Player => DrelController.Instance?.CharacterController ?? world.FindObjectOfType<DrelCharacter>();
+    public DrelCharacter? Player => DrelController.Instance?.CharacterController as DrelCharacter ?? world.FindObjectOfType<DrelCharacter>();
 
     public IEnumerable<float> Frames(int n)
     {

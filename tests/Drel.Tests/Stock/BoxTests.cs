@@ -200,7 +200,7 @@ public class BoxTests
     public void The_bin_lid_lifts_only_once_the_tutorial_has_shown_the_trash_and_only_once()
     {
         using var f = new ShopFixture();
-        var bin = f.Shop.binController!;
+        var bin = (BinController)f.Shop.binController!;
         var lid = bin.cap!.Transform;
         f.OtherData.CanThrowNow = false;
         bin.Open();

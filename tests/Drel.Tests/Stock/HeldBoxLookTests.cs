@@ -91,7 +91,7 @@ public class HeldBoxLookTests
     {
         using var f = new ShopFixture();
         var box = f.EmptyBoxAtBin();
-        var bin = f.Shop.binController!.Transform.Position;
+        var bin = ((BinController)f.Shop.binController!).Transform.Position;
         // The can: 0.6 m across, its rim 0.79 m above its foot.
         const float radius = 0.3f, rim = 0.787f;
         f.Input.PressKey(Key.G);

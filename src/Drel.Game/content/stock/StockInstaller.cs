@@ -32,6 +32,7 @@ public static class StockInstaller
             scene.Trash = bin.SceneObject;
         }
         scene.Controller.binController = scene.Trash.GetComponent<BinController>();
+        scene.Controller.stockRebuild = new StockRebuild();
         InstallHands(scene.Player);
 
         var oldDump = scene.Dumpster;

@@ -63,7 +63,6 @@ public static class TutorialInstaller
         var controller = controllerObj.AddComponent<TutorialController>();
         controller.tuiUI = BuildFocus(root);
         controller.tutObj = pointers;
-        scene.Controller.tutorialController = controller;
 
         // The step panel, below the cash and energy; above the laptop's screens so it reads over them.
         var panel = UIBuild.Image(root, "TutorialExplain", Dark);

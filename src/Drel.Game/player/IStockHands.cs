@@ -32,10 +32,3 @@ public interface IFurnitureHands
     /// <summary>Shows the moved furniture's ghost at <paramref name="point"/>.</summary>
     void PlaceGhost(Vector3 point);
 }
-
-/// <summary>The price editor panel, filled for one slot group.</summary>
-public interface IPriceEditor
-{
-    /// <summary>Fills and arms the panel for a slot group.</summary>
-    void LoadData(TriggerShelf shelf);
-}
