@@ -47,6 +47,15 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     bool subscribed;
     string? pendingNotice;
 
+    static readonly WorldLocal<IAlertBoard?> alertBoard = new(() => null);
+
+    /// <summary>Where a failed save is shown (the shop's HUD, set by the saves' wiring); a board whose scene is gone is none.</summary>
+    public static IAlertBoard? AlertBoard
+    {
+        get => alertBoard.Value is Component { IsDestroyed: true } ? null : alertBoard.Value;
+        set => alertBoard.Value = value;
+    }
+
     /// <summary>The save folder of the running game.</summary>
     public static string DataPersistentDirectoryPath => DirectoryOf(World.Current);
 
@@ -187,7 +196,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             if (data != null) return data;
             var defaults = DefaultSaveFile();
             var template = defaults != null ? fromDefault(defaults) : null;
-            return template != null ? Utils.DeepCopy(template) : new T();
+            return template != null ? JsonHelper.DeepCopy(template) : new T();
         }
         catch (Exception e)
         {
@@ -402,7 +411,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     // The HUD may not be there yet (a failure found at start): the notice waits for it.
     void ShowPendingNotice()
     {
-        var hud = DrelController.Instance;
+        var hud = AlertBoard;
         if (hud == null) return;
         // It stays until the player closes it: a notice that floats away is missed.
         hud.ShowAlert(pendingNotice!);
