@@ -23,6 +23,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     public SaveGameSO? defaultSaveGameFile;
     /// <summary>Reads the default save the first time a record has no file: a returning player's start never parses it.</summary>
     public Func<SaveGameSO?>? defaultSaveSource;
+    /// <summary>Applies what the settings record asks once it is read (the machine's measured quality; set by the managers' wiring).</summary>
+    public Action<World>? settingsRead;
 
     SaveGameSO? DefaultSaveFile()
     {
@@ -145,7 +147,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         {
             OtherData.FirstCheckingResolution(World);
             // A window that measured this machine before uses its level from the first frame.
-            AutoQuality.ApplyMeasured(World);
+            settingsRead?.Invoke(World);
         }
         catch (Exception e) { World.Log.Error($"Cannot apply the saved graphics quality: {e.Message}"); }
     }
