@@ -10,8 +10,13 @@ namespace Drel.Game;
 // The write gate lives as long as the process-wide manager and never hands out its wait handle, so
 // it holds nothing to release; disposing it under a background save would fail that save's release.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The gate outlives every save and holds no wait handle.")]
-public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
+public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>, IPlayCounters
 {
+    // The counters the analytics events are numbered by live in the records.
+    int? IPlayCounters.CountPayment() => OtherData is { } other ? other.PayCount += 1 : null;
+    int? IPlayCounters.CountInterstitial() => OtherData is { } other ? other.InterCount += 1 : null;
+    int? IPlayCounters.PassedDay => dailyData?.PassedDay;
+
     public static readonly string SHOP_DATA_RUNTIME_FILE_NAME = "SHP_DT.qdt";
     public static readonly string OTHER_DATA_RUNTIME_FILE_NAME = "OTH_DT.qdt";
     public static readonly string DAILY_DATA_RUNTIME_FILE_NAME = "DLY_DT.qdt";
@@ -85,6 +90,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         World.FocusChanged += OnFocusChanged;
         World.Quitting += OnQuitting;
         subscribed = true;
+        AnalyticsManager.Counters = this;
         Init();
     }
 
@@ -92,6 +98,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     {
         // An autosave on its way is not cut off.
         FinishBackgroundSave();
+        if (AnalyticsManager.Counters == this) AnalyticsManager.Counters = null;
         if (!subscribed) return;
         World.FocusChanged -= OnFocusChanged;
         World.Quitting -= OnQuitting;
