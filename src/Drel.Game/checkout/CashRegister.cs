@@ -193,6 +193,9 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         TotalItemScane++;
     }
 
+    bool ICheckoutActions.ScanItem(IScannable item) => item is ItemInfo info && ScanItem(info);
+    IScannable? ICheckoutActions.ScannableNear(Vector2 screen, SceneObject? hit) => ScannableNear(screen, hit);
+
     /// <summary>A tap on a customer's item lying on the counter scans it; false for anything else.</summary>
     public bool ScanItem(ItemInfo item)
     {
