@@ -9,8 +9,12 @@ namespace Drel.Game;
 /// scans them at the player's taps, holds out the customer's card or cash for the payment and
 /// releases the customer when it is paid. With a hired cashier it serves the queue by itself.
 /// </summary>
-public sealed partial class CashRegister : ObjectBase, ICheckoutActions
+public sealed partial class CashRegister : ObjectBase, ICheckoutActions, IPayQueue
 {
+    List<SceneObject> IPayQueue.Clients => Clients;
+    int IPayQueue.TotalClients { get => TotalClients; set => TotalClients = value; }
+    int IPayQueue.maxQueue => maxQueue;
+
     public BooleanManager? BOOL;
     public BankingPaymentController? bankingPaymentController;
     public CashPaymentController? cashPaymentController;
