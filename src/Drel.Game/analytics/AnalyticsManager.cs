@@ -163,12 +163,19 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IDisposable
 
     static readonly int[] PaymentMilestones = [1, 2, 3, 5, 10, 11];
 
+    static readonly WorldLocal<IPlayCounters?> counters = new(() => null);
+
+    /// <summary>The saved counters (the records' manager puts itself here).</summary>
+    public static IPlayCounters? Counters
+    {
+        get => counters.Value;
+        set => counters.Value = value;
+    }
+
     public void EventPayment()
     {
-        var other = DataRuntimeManager.Instance?.OtherData;
-        if (other == null) return;
-        other.PayCount += 1;
-        if (Array.IndexOf(PaymentMilestones, other.PayCount) >= 0) LogEvent("Payment_" + Num(other.PayCount));
+        if (Counters?.CountPayment() is not { } count) return;
+        if (Array.IndexOf(PaymentMilestones, count) >= 0) LogEvent("Payment_" + Num(count));
     }
 
     public void EventEndDay() => DayEvent("end_day_");
@@ -176,16 +183,13 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>, IDisposable
 
     void DayEvent(string prefix)
     {
-        var day = DataRuntimeManager.Instance?.dailyData;
-        if (day != null && day.PassedDay <= 30) LogEvent(prefix + Num(day.PassedDay));
+        if (Counters?.PassedDay is { } day && day <= 30) LogEvent(prefix + Num(day));
     }
 
     public void EventIntersTotal()
     {
-        var other = DataRuntimeManager.Instance?.OtherData;
-        if (other == null) return;
-        other.InterCount += 1;
-        if (other.InterCount <= 10) LogEvent("inter_total_" + Num(other.InterCount));
+        if (Counters?.CountInterstitial() is not { } count) return;
+        if (count <= 10) LogEvent("inter_total_" + Num(count));
     }
 
     public void Event_FirstAdsOpen()

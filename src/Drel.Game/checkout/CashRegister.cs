@@ -9,8 +9,12 @@ namespace Drel.Game;
 /// scans them at the player's taps, holds out the customer's card or cash for the payment and
 /// releases the customer when it is paid. With a hired cashier it serves the queue by itself.
 /// </summary>
-public sealed partial class CashRegister : ObjectBase, ICheckoutActions
+public sealed partial class CashRegister : ObjectBase, ICheckoutActions, IPayQueue
 {
+    List<SceneObject> IPayQueue.Clients => Clients;
+    int IPayQueue.TotalClients { get => TotalClients; set => TotalClients = value; }
+    int IPayQueue.maxQueue => maxQueue;
+
     public BooleanManager? BOOL;
     public BankingPaymentController? bankingPaymentController;
     public CashPaymentController? cashPaymentController;
@@ -192,6 +196,9 @@ public sealed partial class CashRegister : ObjectBase, ICheckoutActions
         item.ShowHighlight();
         TotalItemScane++;
     }
+
+    bool ICheckoutActions.ScanItem(IScannable item) => item is ItemInfo info && ScanItem(info);
+    IScannable? ICheckoutActions.ScannableNear(Vector2 screen, SceneObject? hit) => ScannableNear(screen, hit);
 
     /// <summary>A tap on a customer's item lying on the counter scans it; false for anything else.</summary>
     public bool ScanItem(ItemInfo item)

@@ -21,6 +21,7 @@ public static class GameManagers
             o.AddComponent<DataConfigManager>();
             var data = o.AddComponent<DataRuntimeManager>();
             data.defaultSaveSource = () => DefaultSave.Get(world);
+            data.settingsRead = AutoQuality.ApplyMeasured;
             o.AddComponent<DeviceChecking>();
             AdsWiring.Build(world, o, options ?? GameOptions.Default);
         }

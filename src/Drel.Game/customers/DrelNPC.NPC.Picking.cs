@@ -133,7 +133,7 @@ public sealed partial class DrelNPC
             EnableAgent(true);
             ReleaseShelf();
             curPayZone = PayingZone;
-            var register = CashRegister;
+            var register = PayQueue;
             if (register != null && !register.Clients.Contains(SceneObject))
             {
                 register.Clients.Add(SceneObject);
@@ -229,7 +229,7 @@ public sealed partial class DrelNPC
         /// <summary>Out of the queue and the register's list, the others moving up.</summary>
         internal void LeaveQueue()
         {
-            var register = CashRegister;
+            var register = PayQueue;
             if (register != null) register.ForgetClient(SceneObject);
             var zone = curPayZone ?? PayingZone;
             var queue = zone?.GetComponent<CashPositionIndex>();

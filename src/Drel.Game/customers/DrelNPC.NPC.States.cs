@@ -205,7 +205,7 @@ public sealed partial class DrelNPC
         }
 
         public bool IsShopFullCustomer() =>
-            (ManagerNPC?.GetNPCInShopQuantity() ?? 0) >= (CashRegister?.maxQueue ?? 5);
+            (ManagerNPC?.GetNPCInShopQuantity() ?? 0) >= (PayQueue?.maxQueue ?? 5);
 
         void FindShelfStateHandle()
         {

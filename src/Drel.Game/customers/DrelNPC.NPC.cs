@@ -23,7 +23,7 @@ public sealed partial class DrelNPC
         public DrelShelf? SelectedShelf;
         public BooleanManager? BOOL;
         public DrelController? Controller;
-        public CashRegister? CashRegister;
+        public IPayQueue? PayQueue;
         public IItemRegistry? ItemRegistry;
         public Vector3 Target;
         public Vector3 StartPosition;
@@ -72,7 +72,7 @@ public sealed partial class DrelNPC
             Controller ??= hub?.drelController ?? ManagerNPC?.Controller ?? DrelController.Instance;
             ItemRegistry ??= hub?.itemRegistry ?? Controller?.ItemRegistry;
             BOOL ??= hub?.booleanManager ?? Controller?.CharacterController?.BOOL;
-            if (CashRegister == null || CashRegister.IsDestroyed) CashRegister = World.FindObjectOfType<CashRegister>(includeInactive: true);
+            if (PayQueue is null or Component { IsDestroyed: true }) PayQueue = World.FindObjectOfType<IPayQueue>(includeInactive: true);
             Agent ??= GetComponent<NavMeshAgent>();
             Cold ??= GetComponent<CapsuleCollider>();
             Anim ??= GetComponent<Animator>();

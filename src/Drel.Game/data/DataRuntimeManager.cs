@@ -10,8 +10,13 @@ namespace Drel.Game;
 // The write gate lives as long as the process-wide manager and never hands out its wait handle, so
 // it holds nothing to release; disposing it under a background save would fail that save's release.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The gate outlives every save and holds no wait handle.")]
-public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
+public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>, IPlayCounters
 {
+    // The counters the analytics events are numbered by live in the records.
+    int? IPlayCounters.CountPayment() => OtherData is { } other ? other.PayCount += 1 : null;
+    int? IPlayCounters.CountInterstitial() => OtherData is { } other ? other.InterCount += 1 : null;
+    int? IPlayCounters.PassedDay => dailyData?.PassedDay;
+
     public static readonly string SHOP_DATA_RUNTIME_FILE_NAME = "SHP_DT.qdt";
     public static readonly string OTHER_DATA_RUNTIME_FILE_NAME = "OTH_DT.qdt";
     public static readonly string DAILY_DATA_RUNTIME_FILE_NAME = "DLY_DT.qdt";
@@ -23,6 +28,8 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     public SaveGameSO? defaultSaveGameFile;
     /// <summary>Reads the default save the first time a record has no file: a returning player's start never parses it.</summary>
     public Func<SaveGameSO?>? defaultSaveSource;
+    /// <summary>Applies what the settings record asks once it is read (the machine's measured quality; set by the managers' wiring).</summary>
+    public Action<World>? settingsRead;
 
     SaveGameSO? DefaultSaveFile()
     {
@@ -46,6 +53,15 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     Dictionary<string, string> readFrom = new(StringComparer.Ordinal);
     bool subscribed;
     string? pendingNotice;
+
+    static readonly WorldLocal<IAlertBoard?> alertBoard = new(() => null);
+
+    /// <summary>Where a failed save is shown (the shop's HUD, set by the saves' wiring); a board whose scene is gone is none.</summary>
+    public static IAlertBoard? AlertBoard
+    {
+        get => alertBoard.Value is Component { IsDestroyed: true } ? null : alertBoard.Value;
+        set => alertBoard.Value = value;
+    }
 
     /// <summary>The save folder of the running game.</summary>
     public static string DataPersistentDirectoryPath => DirectoryOf(World.Current);
@@ -74,6 +90,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         World.FocusChanged += OnFocusChanged;
         World.Quitting += OnQuitting;
         subscribed = true;
+        AnalyticsManager.Counters = this;
         Init();
     }
 
@@ -81,6 +98,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     {
         // An autosave on its way is not cut off.
         FinishBackgroundSave();
+        if (AnalyticsManager.Counters == this) AnalyticsManager.Counters = null;
         if (!subscribed) return;
         World.FocusChanged -= OnFocusChanged;
         World.Quitting -= OnQuitting;
@@ -136,7 +154,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
         {
             OtherData.FirstCheckingResolution(World);
             // A window that measured this machine before uses its level from the first frame.
-            AutoQuality.ApplyMeasured(World);
+            settingsRead?.Invoke(World);
         }
         catch (Exception e) { World.Log.Error($"Cannot apply the saved graphics quality: {e.Message}"); }
     }
@@ -187,7 +205,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
             if (data != null) return data;
             var defaults = DefaultSaveFile();
             var template = defaults != null ? fromDefault(defaults) : null;
-            return template != null ? Utils.DeepCopy(template) : new T();
+            return template != null ? JsonHelper.DeepCopy(template) : new T();
         }
         catch (Exception e)
         {
@@ -402,7 +420,7 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>
     // The HUD may not be there yet (a failure found at start): the notice waits for it.
     void ShowPendingNotice()
     {
-        var hud = DrelController.Instance;
+        var hud = AlertBoard;
         if (hud == null) return;
         // It stays until the player closes it: a notice that floats away is missed.
         hud.ShowAlert(pendingNotice!);

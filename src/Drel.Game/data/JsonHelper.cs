@@ -4,6 +4,13 @@ namespace Drel.Game;
 public static class JsonHelper
 {
     /// <summary>Reads a record; throws <see cref="System.Text.Json.JsonException"/> on text that is not one.</summary>
+    /// <summary>A copy sharing nothing with <paramref name="self"/>, through the record format.</summary>
+    public static T DeepCopy<T>(T self)
+    {
+        if (self is null) return self;
+        return FromUtf8<T>(ToUtf8(self));
+    }
+
     public static T FromJson<T>(string json) => (T)RecordJson.Deserialize(json, typeof(T));
 
     public static string ToJson<T>(T json) => RecordJson.Serialize(json, typeof(T));

@@ -8,7 +8,8 @@ namespace Drel.Game;
 /// </summary>
 public sealed class LoadingManager : Component
 {
-    public string sceneLoad = GameBoot.ShopScene;
+    /// <summary>The scene to load (the shop; set by the scene chain's wiring).</summary>
+    public string sceneLoad = "";
     public ProgressBar? progressBar;
 
     static readonly WorldLocal<bool> viaChain = new(() => false);

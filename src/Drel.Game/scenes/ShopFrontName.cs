@@ -20,7 +20,7 @@ public sealed class ShopFrontName : Component
         var onBoard = name.Length == 0 ? Fallback : name.ToUpperInvariant();
         if (board == null || onBoard == shown) return;
         shown = onBoard;
-        board.Material = ShopArt.Label(onBoard, Color.White, new Color(0.2f, 0.45f, 0.25f), 512, 96);
+        board.Material = new Material(Color.White) { Texture = Texture2D.CreateLabel(onBoard, 512, 96, Color.White, new Color(0.2f, 0.45f, 0.25f)), Unlit = true };
     }
 
     public static void Refresh(World world)

@@ -6,7 +6,7 @@ namespace Drel.Game;
 /// The shop scene's controller: starts the game in the shop, keeps the HUD current, shows notices,
 /// answers price and catalogue look-ups and runs the end of the day.
 /// </summary>
-public sealed partial class DrelController : Component
+public sealed partial class DrelController : Component, IAlertBoard
 {
     static readonly WorldLocal<DrelController?> instance = new(() => null);
 

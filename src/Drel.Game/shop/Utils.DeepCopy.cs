@@ -3,9 +3,5 @@ namespace Drel.Game;
 public static partial class Utils
 {
     /// <summary>An independent copy made by a JSON round trip, so it follows the save rules (null strings become "").</summary>
-    public static T DeepCopy<T>(T self)
-    {
-        if (self is null) return self;
-        return JsonHelper.FromUtf8<T>(JsonHelper.ToUtf8(self));
-    }
+    public static T DeepCopy<T>(T self) => JsonHelper.DeepCopy(self);
 }

@@ -3,7 +3,7 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>One product item, with the price a customer pays for it.</summary>
-public sealed class ItemInfo : Component
+public sealed class ItemInfo : Component, IScannable
 {
     public float Priceitem;
     public string ItemName = "";

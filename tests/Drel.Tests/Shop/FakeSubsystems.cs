@@ -23,9 +23,9 @@ public sealed class FakeRegister : ICheckoutActions
     public int Taken, Payments;
     public List<ItemInfo> Scanned { get; } = new();
     public void TakeRegister() => Taken++;
-    public bool ScanItem(ItemInfo item)
+    public bool ScanItem(IScannable item)
     {
-        Scanned.Add(item);
+        Scanned.Add((ItemInfo)item);
         return true;
     }
     public void PayAction() => Payments++;

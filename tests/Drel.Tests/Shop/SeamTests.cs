@@ -30,8 +30,20 @@ public class SeamTests
         using var f = new ShopFixture();
         f.Player.Carrier = null;
         f.Scene.Manager.shopUIManager = null;
+        f.Shop.stockRebuild = null;
         Assert.Contains("player: carrying a box", f.Scene.Unwired());
         Assert.Contains("laptop: shop screens", f.Scene.Unwired());
+        Assert.Contains("stock: rebuild of the saved shop", f.Scene.Unwired());
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_on_the_shop_scenes_HUD_and_on_no_board_once_that_HUD_is_gone()
+    {
+        using var f = new ShopFixture();
+        Assert.Same(f.Shop, DataRuntimeManager.AlertBoard);
+        f.Shop.SceneObject.Destroy();
+        f.Step();
+        Assert.Null(DataRuntimeManager.AlertBoard);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public interface ICheckoutActions
     void TakeRegister();
 
     /// <summary>A tap on a customer's item on the counter; false when <paramref name="item"/> is not one to scan.</summary>
-    bool ScanItem(ItemInfo item);
+    bool ScanItem(IScannable item);
 
     /// <summary>The tap on the card a customer holds out: the payment of the served customer starts.</summary>
     void PayAction();
@@ -23,8 +23,14 @@ public interface ICheckoutActions
     /// (<paramref name="hit"/>), else the counter's item nearest the tap on screen within reach; none
     /// when nothing is near.
     /// </summary>
-    ItemInfo? ScannableNear(Vector2 screen, SceneObject? hit) => hit?.GetComponent<ItemInfo>();
+    IScannable? ScannableNear(Vector2 screen, SceneObject? hit) => hit?.GetComponent<IScannable>();
 
     /// <summary>A tap at <paramref name="screen"/> is on the card or cash held out, or near it on screen.</summary>
     bool PaymentNear(Vector2 screen, SceneObject? hit) => hit?.GetComponent<CardID>() != null;
+}
+
+/// <summary>An item the player taps at the checkout (a customer's item on the counter); a scanned one loses its highlight.</summary>
+public interface IScannable
+{
+    void HideHighlight();
 }
