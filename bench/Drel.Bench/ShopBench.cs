@@ -42,16 +42,26 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false, bool lift = false)
+    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false, bool lift = false, bool customers = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
         if (window)
         {
             var w = GameWindow.Open(fullscreen: false, vsync: false);
-            using (var world = props ? BenchScene.Create(data, headless: false) : Boot(data, headless: false))
+            // --customers: the look bench's scene, the stocked shop with twenty customers about.
+            ShopScene? crowd = null;
+            World Scene()
+            {
+                if (!customers) return props ? BenchScene.Create(data, headless: false) : Boot(data, headless: false);
+                var (cw, cs) = CustomersBench.Create(data, headless: false, customers: true);
+                crowd = cs;
+                return cw;
+            }
+            using (var world = Scene())
             {
                 w.Attach(world);
+                if (crowd != null) CustomersBench.WarmUp(world, crowd, true);
                 using var renderer = new SceneRenderer(world.Log);
                 world.UI.TextMeasurer = renderer.Fonts;
                 if (walk) Walk(world);
@@ -68,8 +78,17 @@ static class ShopBench
             listener.Print(Console.Out);
             return 0;
         }
-        using (var world = props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true))
+        ShopScene? headlessCrowd = null;
+        World HeadlessScene()
         {
+            if (!customers) return props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true);
+            var (cw, cs) = CustomersBench.Create(data, headless: true, customers: true);
+            headlessCrowd = cs;
+            return cw;
+        }
+        using (var world = HeadlessScene())
+        {
+            if (headlessCrowd != null) CustomersBench.WarmUp(world, headlessCrowd, true);
             if (walk) Walk(world);
             if (hold && !HoldBoxAtShelf(world)) Console.Error.WriteLine("bench: the box was not picked up");
             if (lift && !LiftShelf(world)) Console.Error.WriteLine("bench: the shelf was not lifted");
