@@ -121,6 +121,10 @@ static class ShopBench
                 }
                 results.Add(step);
                 results.Add(list);
+                // A whole layout pass, as when anything on the interface moves (a notice floating up).
+                var pass = new Sample("UI layout pass, forced (headless)", frames);
+                for (var i = 0; i < frames; i++) { world.UI.InvalidateLayout(); pass.Begin(); world.UI.UpdateLayout(); pass.End(); }
+                results.Add(pass);
                 var cmds = world.UI.BuildDrawList().Commands;
                 double area = 0;
                 foreach (var c in cmds) area += c.Rect.Width * c.Rect.Height;
