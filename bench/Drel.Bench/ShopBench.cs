@@ -21,6 +21,7 @@ static class ShopBench
     /// <summary>Per-frame times and bytes of one measured case.</summary>
     sealed class Sample(string name, int frames)
     {
+        static readonly bool Debug = Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null;
         public readonly string Name = name;
         public readonly double[] Ms = new double[frames];
         public long ThreadBytes, TotalBytes;
@@ -35,6 +36,7 @@ static class ShopBench
         {
             Ms[Count++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (bytes > 0 && Debug) Console.Error.WriteLine($"{Name}: frame {Count - 1} allocated {bytes} B");
             ThreadBytes += bytes;
             if (bytes > 0) Allocating++;
             TotalBytes += GC.GetTotalAllocatedBytes(true) - g0;
@@ -147,9 +149,12 @@ static class ShopBench
                 Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var hold = new Sample(holding ? "engine step, box in hand at a shelf (headless)" : "engine step, box NOT picked up (headless)", frames);
                 var holdRuns = world.UI.LayoutRuns;
+                var spawner = world.FindObjectOfType<DrelNPC>();
+                var arrived = spawner?.totalNPCSpawned ?? 0;
                 for (var i = 0; i < frames; i++) { hold.Begin(); world.Step(1 / 60f); hold.End(); world.UI.BuildDrawList(); }
                 results.Add(hold);
-                layoutRuns += $"{hold.Name}: {world.UI.LayoutRuns - holdRuns} layout runs; ";
+                // The street's customers keep coming meanwhile: a new one's first frames allocate.
+                layoutRuns += $"{hold.Name}: {world.UI.LayoutRuns - holdRuns} layout runs, customers arrived: {(spawner?.totalNPCSpawned ?? 0) - arrived}; ";
             }
 
             using (var world = Boot(data + "-f", headless: true))
