@@ -45,7 +45,9 @@ static class BareLoop
                     if (2 * radius * pixelsPerUnit / MathF.Max(Vector3.Distance(centre, camera.Transform.Position), 1e-3f) < SceneRenderer.LowDetailPixels) mesh = mesh.LowDetail;
                 }
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RayMath.ToRaylib(r.Material?.Color ?? Drel.Engine.Color.White);
-                Raylib.DrawMesh(meshes[mesh], material, RayMath.ToRaylibModel(m));
+                // A customer who came in during the run has meshes that were not uploaded: left out.
+                if (!meshes.TryGetValue(mesh, out var uploaded)) continue;
+                Raylib.DrawMesh(uploaded, material, RayMath.ToRaylibModel(m));
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Drel.Desktop;
 using Drel.Desktop.Rendering;
+using Drel.Engine;
 
 namespace Drel.Bench;
 
@@ -12,6 +13,7 @@ namespace Drel.Bench;
 static class LookBench
 {
     const float Dt = 1 / 60f;
+    static readonly bool DebugFrames = Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null;
 
     /// <param name="shots">A folder for a picture of each level's last frame (after many cell rebuilds), or null.</param>
     public static int Run(int frames, bool multisample, bool customers = true, string? shots = null)
@@ -69,11 +71,14 @@ static class LookBench
                     window.BeginFrame(world);
                     world.Step(Dt);
                     var a0 = GC.GetAllocatedBytesForCurrentThread();
+                    var rb0 = renderer.StaticRebuilds; var lr0 = world.UI.LayoutRuns;
                     var t0 = Stopwatch.GetTimestamp();
                     renderer.Draw(world, window.Width, window.Height);
+                    var a1 = GC.GetAllocatedBytesForCurrentThread();
                     window.EndFrame();
                     times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     var b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (b > 0 && DebugFrames) Console.Error.WriteLine($"frame {i}: {b} B ({a1 - a0} in Draw), rebuilds {renderer.StaticRebuilds - rb0}, layout runs {world.UI.LayoutRuns - lr0}, cells {renderer.StaticCells}");
                     bytes += b;
                     if (b > 0) allocating++;
                 }

@@ -51,10 +51,11 @@ var shop = args.Contains("--shop");
 var fi = Array.IndexOf(args, "--frames");
 var frames = fi >= 0 && fi + 1 < args.Length && int.TryParse(args[fi + 1], out var n) && n > 0 ? n : 300;
 // The shop scene with 20 customers: `-- --customers` (after --frames N, if given).
-if (args.Contains("--customers")) return CustomersBench.Run(frames);
+// `--alloc-types [--window] [--customers] [--walk] [--props] [--hold] [--lift] [--draw-list]`: the types the steady frames allocate.
 // `--crowd`: the navigation step with 0 to 160 walkers, every pair against the cell grid (no display needed).
 if (args.Contains("--crowd")) return CrowdBench.Run(fi >= 0 ? frames : 1200);
-if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"));
+if (args.Contains("--customers") && !args.Contains("--alloc-types")) return CustomersBench.Run(frames);
+if (args.Contains("--alloc-types")) return ShopBench.Types(frames, drawList: args.Contains("--draw-list"), window: args.Contains("--window"), props: args.Contains("--props"), walk: args.Contains("--walk"), hold: args.Contains("--hold"), lift: args.Contains("--lift"), customers: args.Contains("--customers"));
 if (shop) return ShopBench.Run(frames, withWindow: !args.Contains("--headless"));
 var data = Path.Combine(Path.GetTempPath(), "drel-bench-" + Environment.ProcessId);
 var inv = CultureInfo.InvariantCulture;

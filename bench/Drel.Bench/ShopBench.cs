@@ -21,6 +21,7 @@ static class ShopBench
     /// <summary>Per-frame times and bytes of one measured case.</summary>
     sealed class Sample(string name, int frames)
     {
+        static readonly bool Debug = Environment.GetEnvironmentVariable("DREL_BENCH_DEBUG") != null;
         public readonly string Name = name;
         public readonly double[] Ms = new double[frames];
         public long ThreadBytes, TotalBytes;
@@ -35,6 +36,7 @@ static class ShopBench
         {
             Ms[Count++] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (bytes > 0 && Debug) Console.Error.WriteLine($"{Name}: frame {Count - 1} allocated {bytes} B");
             ThreadBytes += bytes;
             if (bytes > 0) Allocating++;
             TotalBytes += GC.GetTotalAllocatedBytes(true) - g0;
@@ -42,16 +44,26 @@ static class ShopBench
     }
 
     /// <summary>Steps the headless shop (and builds its draw list) under the allocation listener.</summary>
-    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false, bool lift = false)
+    public static int Types(int frames, bool drawList, bool window, bool props, bool walk, bool hold = false, bool lift = false, bool customers = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "drel-bench-types-" + Environment.ProcessId);
         using var listener = new AllocationTypes();
         if (window)
         {
             var w = GameWindow.Open(fullscreen: false, vsync: false);
-            using (var world = props ? BenchScene.Create(data, headless: false) : Boot(data, headless: false))
+            // --customers: the look bench's scene, the stocked shop with twenty customers about.
+            ShopScene? crowd = null;
+            World Scene()
+            {
+                if (!customers) return props ? BenchScene.Create(data, headless: false) : Boot(data, headless: false);
+                var (cw, cs) = CustomersBench.Create(data, headless: false, customers: true);
+                crowd = cs;
+                return cw;
+            }
+            using (var world = Scene())
             {
                 w.Attach(world);
+                if (crowd != null) CustomersBench.WarmUp(world, crowd, true);
                 using var renderer = new SceneRenderer(world.Log);
                 world.UI.TextMeasurer = renderer.Fonts;
                 if (walk) Walk(world);
@@ -68,8 +80,17 @@ static class ShopBench
             listener.Print(Console.Out);
             return 0;
         }
-        using (var world = props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true))
+        ShopScene? headlessCrowd = null;
+        World HeadlessScene()
         {
+            if (!customers) return props ? BenchScene.Create(data, headless: true) : Boot(data, headless: true);
+            var (cw, cs) = CustomersBench.Create(data, headless: true, customers: true);
+            headlessCrowd = cs;
+            return cw;
+        }
+        using (var world = HeadlessScene())
+        {
+            if (headlessCrowd != null) CustomersBench.WarmUp(world, headlessCrowd, true);
             if (walk) Walk(world);
             if (hold && !HoldBoxAtShelf(world)) Console.Error.WriteLine("bench: the box was not picked up");
             if (lift && !LiftShelf(world)) Console.Error.WriteLine("bench: the shelf was not lifted");
@@ -102,6 +123,10 @@ static class ShopBench
                 }
                 results.Add(step);
                 results.Add(list);
+                // A whole layout pass, as when anything on the interface moves (a notice floating up).
+                var pass = new Sample("UI layout pass, forced (headless)", frames);
+                for (var i = 0; i < frames; i++) { world.UI.InvalidateLayout(); pass.Begin(); world.UI.UpdateLayout(); pass.End(); }
+                results.Add(pass);
                 var cmds = world.UI.BuildDrawList().Commands;
                 double area = 0;
                 foreach (var c in cmds) area += c.Rect.Width * c.Rect.Height;
@@ -124,9 +149,12 @@ static class ShopBench
                 Warm.Up(() => { for (var i = 0; i < WarmUp; i++) { world.Step(1 / 60f); world.UI.BuildDrawList(); } });
                 var hold = new Sample(holding ? "engine step, box in hand at a shelf (headless)" : "engine step, box NOT picked up (headless)", frames);
                 var holdRuns = world.UI.LayoutRuns;
+                var spawner = world.FindObjectOfType<DrelNPC>();
+                var arrived = spawner?.totalNPCSpawned ?? 0;
                 for (var i = 0; i < frames; i++) { hold.Begin(); world.Step(1 / 60f); hold.End(); world.UI.BuildDrawList(); }
                 results.Add(hold);
-                layoutRuns += $"{hold.Name}: {world.UI.LayoutRuns - holdRuns} layout runs; ";
+                // The street's customers keep coming meanwhile: a new one's first frames allocate.
+                layoutRuns += $"{hold.Name}: {world.UI.LayoutRuns - holdRuns} layout runs, customers arrived: {(spawner?.totalNPCSpawned ?? 0) - arrived}; ";
             }
 
             using (var world = Boot(data + "-f", headless: true))

@@ -58,6 +58,19 @@ public sealed class FontManager : IDisposable, ITextMeasurer
     float ITextMeasurer.Measure(string text, float fontSize, bool bold) => text.Length == 0 ? 0 : Measure(text, fontSize, bold).X + Spacing(fontSize);
     float ITextMeasurer.LineHeight(float fontSize) => fontSize * 1.2f;
 
+    // Layout measures words where they stand in a label's text: encoded into one kept buffer, not cut out as strings.
+    byte[] utf8 = new byte[256];
+
+    unsafe float ITextMeasurer.Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        if (text.Length == 0) return 0;
+        var need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        var n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(Pick(bold), (sbyte*)p, fontSize, Spacing(fontSize)).X + Spacing(fontSize);
+    }
+
     public static float Spacing(float size) => size / 40f;
 
     public Font Pick(bool bold) => bold ? Bold : Regular;

@@ -557,7 +557,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var key = new BatchKey(mesh, new MaterialLook(material.Color, material.Texture, material.Unlit, material.Emission, material.DoubleSided, material.WorldTile));
         if (!batchMap.TryGetValue(key, out var batch))
         {
-            batch = new Batch(key);
+            // Customers come in their own colours, so looks come and go: a pruned batch is used again.
+            if (spareBatches.Count > 0) { batch = spareBatches.Pop(); batch.Reuse(key); }
+            else batch = new Batch(key);
             batchMap[key] = batch;
             batches.Add(batch);
         }
@@ -760,6 +762,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (frame - b.LastUsed < 600) continue;
             batchMap.Remove(b.Key);
             batches.RemoveAt(i);
+            spareBatches.Push(b);
         }
     }
 
@@ -789,10 +792,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Mesh), Look);
     }
 
+    readonly Stack<Batch> spareBatches = new();
+
     sealed class Batch(BatchKey key)
     {
-        public readonly BatchKey Key = key;
-        public readonly EMesh Mesh = key.Mesh;
+        public BatchKey Key = key;
+        public EMesh Mesh = key.Mesh;
         /// <summary>The batch's own copy of the look, so a material edited later cannot change what it draws.</summary>
         public readonly EMaterial Material = new(key.Look.Color)
         {
@@ -807,6 +812,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float LargestMember;
         /// <summary>Box around this frame's instances, for the lights that reach them.</summary>
         public Vector3 BoundsMin, BoundsMax;
+
+        /// <summary>Draws another look from now on, its transforms' room kept.</summary>
+        public void Reuse(BatchKey key)
+        {
+            Key = key;
+            Mesh = key.Mesh;
+            Material.Color = key.Look.Color;
+            Material.Texture = key.Look.Texture;
+            Material.Unlit = key.Look.Unlit;
+            Material.Emission = key.Look.Emission;
+            Material.DoubleSided = key.Look.DoubleSided;
+            Material.WorldTile = key.Look.WorldTile;
+            Count = 0;
+        }
     }
 
     struct TransparentItem

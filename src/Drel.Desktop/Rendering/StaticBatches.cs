@@ -46,6 +46,8 @@ sealed class StaticBatches
         public float LargestMember;
         public int Count => Members.Count;
         public bool HasLowDetail;
+        /// <summary>In the drawn list; an emptied cell leaves it but stays in the map, to be used again.</summary>
+        internal bool Listed;
     }
 
     readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -131,7 +133,8 @@ sealed class StaticBatches
             if (!c.Dirty) continue;
             if (c.Members.Count == 0)
             {
-                foreach (var kv in cellMap) if (kv.Value == c) { cellMap.Remove(kv.Key); break; }
+                // Kept in the map with its grown meshes: the shelf a customer emptied fills again.
+                c.Listed = false;
                 cells.RemoveAt(i);
                 continue;
             }
@@ -152,8 +155,8 @@ sealed class StaticBatches
             }
             cell = new Cell(material);
             cellMap[key] = cell;
-            cells.Add(cell);
         }
+        if (!cell.Listed) { cell.Listed = true; cells.Add(cell); }
         cell.Members.Add(e);
         cell.Dirty = true;
         e.Cell = cell;

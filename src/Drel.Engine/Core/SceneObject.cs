@@ -157,17 +157,40 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = now;
-        if (now)
+        // Copy: a hook may add components.
+        if (now) EachOfCopy(components, awake: true);
+        EachOfCopy(components, awake: false);
+        var list = refreshing ??= new List<Transform>();
+        var from = list.Count;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) list.Add(children[i]);
+        var end = list.Count;
+        try
         {
-            // Copy: a hook may add components.
-            foreach (var c in components.ToArray()) c.RunAwake();
-            foreach (var c in components.ToArray()) c.UpdateEnabledState();
+            for (var i = from; i < end; i++) list[i].SceneObject.RefreshActive();
         }
-        else
+        finally { list.RemoveRange(from, list.Count - from); }
+    }
+
+    // The copies a change of activity walks, kept between changes (customers come and go, panels
+    // open and close). A hook that changes activity again walks its own copy past where this one
+    // ends, and gives that part back before this walk goes on.
+    [ThreadStatic] static List<Component>? waking;
+    [ThreadStatic] static List<Transform>? refreshing;
+
+    static void EachOfCopy(List<Component> components, bool awake)
+    {
+        var list = waking ??= new List<Component>();
+        var from = list.Count;
+        list.AddRange(components);
+        var end = list.Count;
+        try
         {
-            foreach (var c in components.ToArray()) c.UpdateEnabledState();
+            for (var i = from; i < end; i++)
+                if (awake) list[i].RunAwake();
+                else list[i].UpdateEnabledState();
         }
-        foreach (var child in Transform.Children.ToArray()) child.SceneObject.RefreshActive();
+        finally { list.RemoveRange(from, list.Count - from); }
     }
 
     /// <summary>Destroy at the end of the current frame (children included).</summary>

@@ -110,16 +110,31 @@ public sealed partial class PhysicsWorld
         foreach (var e in entered) activePairs[e.key] = (e.a, e.b);
         exited.Sort((x, y) => x.key.CompareTo(y.key));
         entered.Sort((x, y) => x.key.CompareTo(y.key));
-        var exits = exited.ToArray();
-        var enters = entered.ToArray();
-        foreach (var (_, a, b) in exits) SendPair(a, b, false);
-        foreach (var (key, a, b) in enters)
+        // Callbacks may change the lists: the pairs are sent from a kept copy (see SendTriggerTo).
+        var from = sending.Count;
+        sending.AddRange(exited);
+        var mid = sending.Count;
+        sending.AddRange(entered);
+        var end = sending.Count;
+        try
         {
-            // An earlier callback may already have ended this overlap (and reported its exit).
-            if (!activePairs.ContainsKey(key)) continue;
-            SendPair(a, b, true);
+            for (var i = from; i < mid; i++) SendPair(sending[i].a, sending[i].b, false);
+            for (var i = mid; i < end; i++)
+            {
+                var (key, a, b) = sending[i];
+                // An earlier callback may already have ended this overlap (and reported its exit).
+                if (!activePairs.ContainsKey(key)) continue;
+                SendPair(a, b, true);
+            }
         }
+        finally { sending.RemoveRange(from, sending.Count - from); }
     }
+
+    // Copies of what is being sent, kept between steps. A callback may send again (destroying a
+    // collider reports its exits), so each send uses the part past where the one around it ends
+    // and gives it back when done.
+    readonly List<(long key, Collider a, Collider b)> sending = new();
+    readonly List<Component> receivers = new();
 
     /// <summary>Removes and returns the overlaps of a collider that is leaving the world.</summary>
     List<(long key, Collider a, Collider b)>? TakePairsOf(Collider c)
@@ -149,11 +164,24 @@ public sealed partial class PhysicsWorld
     void SendTriggerTo(SceneObject o, Collider other, bool enter)
     {
         if (o.IsDestroyed) return;
-        foreach (var comp in o.Components.ToArray())
+        var from = receivers.Count;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) receivers.Add(components[i]);
+        var end = receivers.Count;
+        try
         {
-            if (comp.IsDestroyed || !comp.IsActiveAndEnabled) continue;
-            if (enter) world.Invoke(comp, () => comp.OnTriggerEnter(other));
-            else world.Invoke(comp, () => comp.OnTriggerExit(other));
+            for (var i = from; i < end; i++)
+            {
+                var comp = receivers[i];
+                if (comp.IsDestroyed || !comp.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (enter) comp.OnTriggerEnter(other);
+                    else comp.OnTriggerExit(other);
+                }
+                catch (Exception e) { world.Log.Exception(e, comp.ToString()); }
+            }
         }
+        finally { receivers.RemoveRange(from, receivers.Count - from); }
     }
 }

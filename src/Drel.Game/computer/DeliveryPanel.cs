@@ -97,8 +97,14 @@ public sealed class DeliveryPanel : Component, IDeliveryQueue
     public static string FormatWait(float seconds)
     {
         var t = TimeSpan.FromSeconds(Math.Floor(seconds));
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Next delivery in {0:D2}:{1:D2}", t.Minutes, t.Seconds);
+        if (t.Minutes < 0 || t.Seconds < 0)
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Next delivery in {0:D2}:{1:D2}", t.Minutes, t.Seconds);
+        // The wait counts down every second: each text is made once.
+        ref var text = ref WaitTexts[t.Minutes * 60 + t.Seconds];
+        return text ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "Next delivery in {0:D2}:{1:D2}", t.Minutes, t.Seconds);
     }
+
+    static readonly string?[] WaitTexts = new string?[60 * 60];
 
     void Finish()
     {

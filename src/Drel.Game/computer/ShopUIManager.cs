@@ -233,8 +233,14 @@ public sealed class ShopUIManager : Component, IShopScreens
     {
         var minutes = (int)Math.Floor(totalSeconds % 3600 / 60);
         var seconds = (int)Math.Floor(totalSeconds % 60);
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        if (minutes is < 0 or > 59 || seconds is < 0 or > 59)
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        // The cashier's time left ticks every second on the HUD: each text is made once.
+        ref var text = ref TimeLeftTexts[minutes * 60 + seconds];
+        return text ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
     }
+
+    static readonly string?[] TimeLeftTexts = new string?[60 * 60];
 
     public void RemoveEmptyBox()
     {

@@ -44,6 +44,30 @@ public sealed class TextAndLayoutTests : UIFixture
     }
 
     [Fact]
+    public void A_label_keeps_its_layout_while_fading_but_draws_in_its_colour_and_new_words()
+    {
+        var t = UIBuild.Text(Root, "notice", "Items <color=#FFCC00>8</color> left", 20, TextAnchor.UpperLeft, new Vector2(400, 100));
+        List<UIDrawCommand> Runs() => W.UI.BuildDrawList().Commands.Where(c => c.Source == t.SceneObject).ToList();
+        Runs();
+        // A fade: the label's own runs take its alpha, and so does the tag's colour.
+        t.Color = new Color(1f, 1f, 1f, 0.5f);
+        var faded = Runs();
+        Assert.Equal(new[] { 0.5f, 0.5f, 0.5f }, faded.Select(r => MathF.Round(r.Color.A, 3)));
+        Assert.Equal(new Color(1f, 204 / 255f, 0f, 0.5f), faded[1].Color);
+
+        t.Text = "Money 150";
+        t.Color = new Color(0.2f, 0.4f, 0.6f, 0.25f);
+        var plain = Assert.Single(Runs());
+        Assert.Equal("Money 150", plain.Text);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), plain.Color);
+        t.Color = new Color(0.2f, 0.4f, 0.6f, 0.75f);
+        plain = Assert.Single(Runs());
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.75f), plain.Color);
+        // A label that is all one run draws its own string, not a copy.
+        Assert.Same(t.Text, plain.Text);
+    }
+
+    [Fact]
     public void Long_text_wraps_at_words_and_best_fit_shrinks_it_into_the_box()
     {
         var t = UIBuild.Text(Root, "desc", "aaaa bbbb cccc", 20, TextAnchor.UpperLeft, new Vector2(100, 200));
