@@ -113,6 +113,15 @@ static class CustomersBench
         public void FrameStep() => Last = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>Reads the allocation counter at its place among the systems' physics steps.</summary>
+    sealed class FixedSystemProbe(int order) : IWorldSystem
+    {
+        public long Last;
+        public int Steps;
+        public int Order => order;
+        public void FixedStep(float dt) { Last = GC.GetAllocatedBytesForCurrentThread(); Steps++; }
+    }
+
     public static int Run(int frames)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -126,6 +135,9 @@ static class CustomersBench
             var beforeCustomers = new SceneObject("Probe before", null, world).AddComponent<FixedProbe>();
             FrameProbe navA = new(-22), navB = new(-21), navC = new(-19);
             world.AddSystem(navA); world.AddSystem(navB); world.AddSystem(navC);
+            // Around the physics world's step (bodies, contacts, triggers and their callbacks).
+            FixedSystemProbe physA = new(-101), physB = new(-99);
+            world.AddSystem(physA); world.AddSystem(physB);
             WarmUp(world, scene, customers);
             var afterCustomers = new SceneObject("Probe after", null, world).AddComponent<FixedProbe>();
             world.Step(Dt);
@@ -152,15 +164,19 @@ static class CustomersBench
             var times = new FrameTimes(steps);
             long bytes = 0, customerBytes = 0, navBytes = 0, fixedSteps = 0, updateBytes = 0, lateBytes = 0;
             var customerSteps = new List<long>(steps);
+            var physicsSteps = new List<long>(steps);
             var navFrames = new List<long>(steps);
             for (var i = 0; i < steps; i++)
             {
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 var fixedBefore = afterCustomers.Last;
+                var physBefore = physB.Steps;
                 var t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                // One physics step a frame at most at this frame rate.
+                if (physB.Steps != physBefore) physicsSteps.Add(physB.Last - physA.Last);
                 if (afterCustomers.Last != fixedBefore)
                 {
                     customerBytes += afterCustomers.Last - beforeCustomers.Last;
@@ -184,7 +200,7 @@ static class CustomersBench
             }
             if (customers)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"customers' frame steps: {updateBytes / steps} bytes/frame, after-frame steps: {lateBytes / steps} bytes/frame; allocated in the customers' physics step: {customerBytes} bytes over {fixedSteps} physics steps ({customerSteps.Count(b => b == 0)} of them allocated nothing); in the navigation step: {navBytes} bytes over {steps} frames ({navFrames.Count(b => b == 0)} allocated nothing)"));
+                    $"customers' frame steps: {updateBytes / steps} bytes/frame, after-frame steps: {lateBytes / steps} bytes/frame; allocated in the customers' physics step: {customerBytes} bytes over {fixedSteps} physics steps ({customerSteps.Count(b => b == 0)} of them allocated nothing); in the navigation step: {navBytes} bytes over {steps} frames ({navFrames.Count(b => b == 0)} allocated nothing); in the physics world's step: {physicsSteps.Sum()} bytes over {physicsSteps.Count} physics steps ({physicsSteps.Count(b => b == 0)} allocated nothing)"));
             return new Row(times.Median, times.P95, cold.Median, passes, bytes / (double)steps, inside / steps, picking / steps, queued / steps, walking / steps);
         }
 

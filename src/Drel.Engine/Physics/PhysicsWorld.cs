@@ -558,20 +558,32 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     void DispatchCollisions()
     {
         if (pendingCollisions.Count == 0) return;
-        var seen = new HashSet<(ulong, ulong)>();
-        var batch = pendingCollisions.ToArray();
+        // Kept between steps, as the triggers' copies are: boxes knock into each other often.
+        var seen = collisionsSeen;
+        seen.Clear();
+        var from = collisionBatch.Count;
+        collisionBatch.AddRange(pendingCollisions);
+        var end = collisionBatch.Count;
         pendingCollisions.Clear();
-        foreach (var (a, b) in batch)
+        try
         {
-            var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
-            if (!seen.Add(key)) continue;
-            var ca = ColliderOf(a);
-            var cb = ColliderOf(b);
-            if (ca == null || cb == null) continue;
-            SendCollision(a, cb);
-            SendCollision(b, ca);
+            for (var i = from; i < end; i++)
+            {
+                var (a, b) = collisionBatch[i];
+                var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+                if (!seen.Add(key)) continue;
+                var ca = ColliderOf(a);
+                var cb = ColliderOf(b);
+                if (ca == null || cb == null) continue;
+                SendCollision(a, cb);
+                SendCollision(b, ca);
+            }
         }
+        finally { collisionBatch.RemoveRange(from, collisionBatch.Count - from); }
     }
+
+    readonly HashSet<(ulong, ulong)> collisionsSeen = new();
+    readonly List<(RigidBody a, RigidBody b)> collisionBatch = new();
 
     static Collider? ColliderOf(RigidBody body) => body.Tag switch
     {
@@ -584,8 +596,22 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var o = body2Object(self);
         if (o == null || o.IsDestroyed) return;
-        foreach (var comp in o.Components.ToArray())
-            if (!comp.IsDestroyed && comp.IsActiveAndEnabled) world.Invoke(comp, () => comp.OnCollisionEnter(other));
+        // From a kept copy, as a trigger's callbacks are (see SendTriggerTo).
+        var from = receivers.Count;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++) receivers.Add(components[i]);
+        var end = receivers.Count;
+        try
+        {
+            for (var i = from; i < end; i++)
+            {
+                var comp = receivers[i];
+                if (comp.IsDestroyed || !comp.IsActiveAndEnabled) continue;
+                try { comp.OnCollisionEnter(other); }
+                catch (Exception e) { world.Log.Exception(e, comp.ToString()); }
+            }
+        }
+        finally { receivers.RemoveRange(from, receivers.Count - from); }
 
         static SceneObject? body2Object(RigidBody b) => b.Tag switch
         {
