@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Drel.Desktop.Audio;
 using Drel.Desktop.Input;
 using Drel.Desktop.Rendering;
@@ -113,23 +114,13 @@ public sealed class DesktopHost
             }
         }
 
-        GameWindow? window = null;
-        if (!options.Headless)
-        {
-            try { window = GameWindow.Open(options.Fullscreen == true); }
-            catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
-            {
-                stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
-                return ExitFailure;
-            }
-        }
-
         // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
         // Read once and then moved on by the stopwatch, so changing the device clock during play moves nothing.
         var clock = new SteadyClock(SystemClock.Instance);
         var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
         // The autopilot's device clock follows its frames, so a seed plays the same run on any day.
         var pilotClock = options.Autopilot ? new ManualClock(AutopilotSession.StartDate) : null;
+        // A window opens at its default size; attaching it below gives the world the size it got.
         var world = new World(new WorldOptions
         {
             Clock = (IClock?)pilotClock ?? clock,
@@ -140,13 +131,15 @@ public sealed class DesktopHost
             LogToStderr = true,
             LogDebugToStderr = options.Verbose,
             SystemMemoryMB = SystemMemoryMB(),
-            ScreenWidth = window?.Width ?? GameWindow.DefaultWidth,
-            ScreenHeight = window?.Height ?? GameWindow.DefaultHeight,
+            ScreenWidth = GameWindow.DefaultWidth,
+            ScreenHeight = GameWindow.DefaultHeight,
         });
         World = world;
+        StartupTrace.Mark("world made");
         world.QuitRequested += RequestStop;
         world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
 
+        GameWindow? window = null;
         SceneRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
         InputRecorder? recorder = null;
@@ -162,25 +155,6 @@ public sealed class DesktopHost
         var exit = ExitOk;
         try
         {
-            if (window != null)
-            {
-                window.Attach(world);
-                if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
-                renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
-                // Layout measures text with the font the window draws it in.
-                world.UI.TextMeasurer = renderer.Fonts;
-                audio = RaylibAudioBackend.TryOpen(world.Log);
-                if (audio != null) world.Audio.UseBackend(audio);
-                if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
-                // A player's window measures the machine for its graphics quality; a replay, the
-                // autopilot and a run for pictures or a frame budget keep what is stored.
-                if (replay == null && !options.Autopilot && options.Frames == null && options.Screenshot == null && options.Hours == null)
-                {
-                    calibration = new QualityCalibration();
-                    AutoQuality.SetMachine(world, calibration.MachineOf(window.Width, window.Height));
-                    (measuredWidth, measuredHeight) = (window.Width, window.Height);
-                }
-            }
             if (replay != null) world.Input.Source = replay;
             if (options.Record != null)
             {
@@ -196,24 +170,57 @@ public sealed class DesktopHost
                 }
             }
 
-            var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
-            if (pilotClock != null)
+            // In a window the game is built on a thread of its own while the window opens (the
+            // window and everything drawn stay on this thread); the world is handed back whole
+            // before anything else touches it. Headless, it is built right here.
+            var boot = new Boot(this, world, pilotClock, seed, dataDir);
+            if (options.Headless) boot.Run();
+            else
             {
-                GameManagers.Ensure(world, gameOptions);
-                Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
+                var asked = new GameWindow.ScreenRequests(world.Screen);
+                var thread = boot.Start();
+                try
                 {
-                    // A picture without a frame budget is of the autopilot at the register.
-                    StopAtPayment = options.Screenshot != null && options.Frames == null,
-                };
+                    try { window = GameWindow.Open(options.Fullscreen == true); }
+                    catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+                    {
+                        stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
+                        return ExitFailure;
+                    }
+                    StartupTrace.Mark("window open");
+                    renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
+                    StartupTrace.Mark("renderer made");
+                    audio = RaylibAudioBackend.TryOpen(world.Log);
+                    StartupTrace.Mark("audio opened");
+                }
+                finally
+                {
+                    thread.Join();
+                    world.MakeCurrent();
+                    StartupTrace.Mark("game booted");
+                }
+                boot.ThrowIfFailed();
+                if (boot.BadArgument is { } bad) return BadArgument(bad);
+                window.Attach(world, asked);
+                if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
+                // Layout measures text with the font the window draws it in.
+                world.UI.TextMeasurer = renderer.Fonts;
+                if (audio != null) world.Audio.UseBackend(audio);
+                if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
+                // A player's window measures the machine for its graphics quality; a replay, the
+                // autopilot and a run for pictures or a frame budget keep what is stored.
+                if (replay == null && !options.Autopilot && options.Frames == null && options.Screenshot == null && options.Hours == null)
+                {
+                    calibration = new QualityCalibration();
+                    AutoQuality.SetMachine(world, calibration.MachineOf(window.Width, window.Height));
+                    (measuredWidth, measuredHeight) = (window.Width, window.Height);
+                    // The saved records were read before the machine was known: its measured level now, before the first frame.
+                    AutoQuality.ApplyMeasured(world);
+                }
             }
-            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions, ToolScenes.Register); }
-            catch (ArgumentException e) when (options.Scene != null)
-            {
-                return BadArgument($"--scene: cannot start in scene '{options.Scene}': {e.Message}");
-            }
-
-            data = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true);
-            if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
+            boot.ThrowIfFailed();
+            if (boot.BadArgument is { } badHeadless) return BadArgument(badHeadless);
+            data = boot.Data;
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested, () => stoppedBySignal) : Loop(world, window, renderer, replay);
@@ -226,6 +233,7 @@ public sealed class DesktopHost
         {
             // Disposing raises Quitting, which saves the game, before native resources go.
             world.Dispose();
+            StartupTrace.Mark("world disposed");
             if (recorder != null)
             {
                 recorder.Dispose();
@@ -248,7 +256,64 @@ public sealed class DesktopHost
             if (exit == ExitOk) exit = ExitSaveFailed;
         }
         if (stoppedBySignal && exit == ExitOk) exit = ExitStopped;
+        StartupTrace.Mark("closed");
+        StartupTrace.Write(stderr);
         return exit;
+    }
+
+    /// <summary>
+    /// Boots the game into the world: the autopilot's session when asked for, the scenes and the
+    /// first one loaded. On its own thread while the window opens; nothing else touches the world
+    /// until the thread is joined.
+    /// </summary>
+    sealed class Boot(DesktopHost host, World world, ManualClock? pilotClock, int seed, string dataDir)
+    {
+        ExceptionDispatchInfo? failure;
+
+        /// <summary>The command line named something the game cannot start with.</summary>
+        public string? BadArgument { get; private set; }
+        public DataRuntimeManager? Data { get; private set; }
+
+        public Thread Start()
+        {
+            // The main thread's stack size: the build runs as deep as it would there.
+            var t = new Thread(RunCaught, 8 << 20) { Name = "Boot", IsBackground = true };
+            t.Start();
+            return t;
+        }
+
+        void RunCaught()
+        {
+            try { Run(); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        }
+
+        /// <summary>A failure on the boot thread goes on from where the host joined it, as if thrown there.</summary>
+        public void ThrowIfFailed() => failure?.Throw();
+
+        public void Run()
+        {
+            world.MakeCurrent();
+            var options = host.options;
+            var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
+            if (pilotClock != null)
+            {
+                GameManagers.Ensure(world, gameOptions);
+                host.Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
+                {
+                    // A picture without a frame budget is of the autopilot at the register.
+                    StopAtPayment = options.Screenshot != null && options.Frames == null,
+                };
+            }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions, ToolScenes.Register); }
+            catch (ArgumentException e) when (options.Scene != null)
+            {
+                BadArgument = $"--scene: cannot start in scene '{options.Scene}': {e.Message}";
+                return;
+            }
+            Data = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true);
+            if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
+        }
     }
 
     // Setting the shop clock or running shop hours means the shop itself, not the title screens.
@@ -315,6 +380,7 @@ public sealed class DesktopHost
                 dt = pilotDt;
             }
             world.Step(dt);
+            if (FramesRun == 0) StartupTrace.Mark("first step");
             Session?.AfterFrame(dt);
             FramesRun++;
 
@@ -322,8 +388,10 @@ public sealed class DesktopHost
             if (window != null && renderer != null)
             {
                 renderer.Draw(world, window.Width, window.Height);
+                if (FramesRun == 1) StartupTrace.Mark("first draw");
                 if (lastFrame && !TakeScreenshot(window, world)) { window.EndFrame(); return ExitFailure; }
                 window.EndFrame();
+                if (FramesRun == 1) StartupTrace.Mark("first frame shown");
             }
             if (lastFrame) return ExitOk;
             if (paced)

@@ -29,12 +29,15 @@ public sealed class GameWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0));
+        StartupTrace.Mark("window: flags");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        StartupTrace.Mark("window: InitWindow");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display available");
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (it frees the cursor and opens the settings), not to closing.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
+        StartupTrace.Mark("window: icon");
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
         Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);
@@ -54,7 +57,8 @@ public sealed class GameWindow
     }
 
     /// <summary>Connects the window to a world: sizes, resolution requests.</summary>
-    public void Attach(World w)
+    /// <param name="asked">What the world asked of its screen before the window was there (a world built while the window opened): taken up now.</param>
+    public void Attach(World w, ScreenRequests? asked = null)
     {
         world = w;
         w.Screen.SetSize(Width, Height);
@@ -62,6 +66,40 @@ public sealed class GameWindow
         w.Screen.ResolutionRequested += OnResolutionRequested;
         w.Screen.DisplayRequested += OnDisplayRequested;
         w.Screen.FocusRequested += OnFocusRequested;
+        if (asked == null) return;
+        asked.Dispose();
+        if (asked.Resolution is { } r) OnResolutionRequested(r.w, r.h, r.full);
+        if (asked.Display) OnDisplayRequested();
+        if (asked.Focus) OnFocusRequested();
+    }
+
+    /// <summary>Holds a world's screen requests until a window is attached to take them up.</summary>
+    public sealed class ScreenRequests : IDisposable
+    {
+        readonly ScreenInfo screen;
+
+        public ScreenRequests(ScreenInfo screen)
+        {
+            this.screen = screen;
+            screen.ResolutionRequested += OnResolution;
+            screen.DisplayRequested += OnDisplay;
+            screen.FocusRequested += OnFocus;
+        }
+
+        public (int w, int h, bool full)? Resolution { get; private set; }
+        public bool Display { get; private set; }
+        public bool Focus { get; private set; }
+
+        void OnResolution(int w, int h, bool full) => Resolution = (w, h, full);
+        void OnDisplay() => Display = true;
+        void OnFocus() => Focus = true;
+
+        public void Dispose()
+        {
+            screen.ResolutionRequested -= OnResolution;
+            screen.DisplayRequested -= OnDisplay;
+            screen.FocusRequested -= OnFocus;
+        }
     }
 
     static void OnFocusRequested() => Raylib.SetWindowFocused();

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Drel.Engine.StartupTrace.Mark("main");
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
