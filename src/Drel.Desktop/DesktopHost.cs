@@ -121,7 +121,7 @@ public sealed class DesktopHost
         // The autopilot's device clock follows its frames, so a seed plays the same run on any day.
         var pilotClock = options.Autopilot ? new ManualClock(AutopilotSession.StartDate) : null;
         // A window opens at its default size; attaching it below gives the world the size it got.
-        var world = new World(new WorldOptions
+        var worldOptions = new WorldOptions
         {
             Clock = (IClock?)pilotClock ?? clock,
             DataPath = dataDir,
@@ -133,16 +133,11 @@ public sealed class DesktopHost
             SystemMemoryMB = SystemMemoryMB(),
             ScreenWidth = GameWindow.DefaultWidth,
             ScreenHeight = GameWindow.DefaultHeight,
-        });
-        World = world;
-        StartupTrace.Mark("world made");
-        world.QuitRequested += RequestStop;
-        world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
+        };
 
         GameWindow? window = null;
         SceneRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
-        InputRecorder? recorder = null;
         RaylibInputSource? input = null;
         // Ctrl+C, a terminate request (logout, a process manager), a closed terminal or a dropped
         // remote session (hang-up), and a quit from the keyboard end the run the same way, so it
@@ -151,33 +146,21 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnStopSignal);
-        DataRuntimeManager? data = null;
+        // In a window the world is made and the game built on a thread of their own while the
+        // window opens (the window and everything drawn stay on this thread); the world is handed
+        // back whole before anything else touches it. Headless, all of it happens right here.
+        using var boot = new Boot(this, worldOptions, replay, pilotClock, seed, dataDir);
+        World? world = null;
         var exit = ExitOk;
         try
         {
-            if (replay != null) world.Input.Source = replay;
-            if (options.Record != null)
+            if (options.Headless)
             {
-                try
-                {
-                    recorder = new InputRecorder(options.Record);
-                    recorder.Failed += why => world.Log.Error($"--record: cannot write the recording '{options.Record}' ({why}); recording stops, the game goes on");
-                    world.Input.Recorder = recorder;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    return BadArgument($"--record: cannot record to '{options.Record}': {e.Message}");
-                }
+                boot.Run();
+                world = boot.World;
             }
-
-            // In a window the game is built on a thread of its own while the window opens (the
-            // window and everything drawn stay on this thread); the world is handed back whole
-            // before anything else touches it. Headless, it is built right here.
-            var boot = new Boot(this, world, pilotClock, seed, dataDir);
-            if (options.Headless) boot.Run();
             else
             {
-                var asked = new GameWindow.ScreenRequests(world.Screen);
                 var thread = boot.Start();
                 try
                 {
@@ -188,23 +171,29 @@ public sealed class DesktopHost
                         return ExitFailure;
                     }
                     StartupTrace.Mark("window open");
-                    renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
-                    StartupTrace.Mark("renderer made");
-                    audio = RaylibAudioBackend.TryOpen(world.Log);
-                    StartupTrace.Mark("audio opened");
+                    // The world is made long before the window is open; the renderer and the sound only need its log.
+                    if (boot.WaitForWorld() is { } made)
+                    {
+                        renderer = new SceneRenderer(made.Log) { WindowMultisampled = window.Multisampled };
+                        StartupTrace.Mark("renderer made");
+                        audio = RaylibAudioBackend.TryOpen(made.Log);
+                        StartupTrace.Mark("audio opened");
+                    }
                 }
                 finally
                 {
                     thread.Join();
-                    world.MakeCurrent();
+                    world = boot.World;
+                    world?.MakeCurrent();
                     StartupTrace.Mark("game booted");
                 }
                 boot.ThrowIfFailed();
                 if (boot.BadArgument is { } bad) return BadArgument(bad);
-                window.Attach(world, asked);
+                world = boot.World!;
+                window.Attach(world, boot.ScreenRequests);
                 if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
                 // Layout measures text with the font the window draws it in.
-                world.UI.TextMeasurer = renderer.Fonts;
+                world.UI.TextMeasurer = renderer!.Fonts;
                 if (audio != null) world.Audio.UseBackend(audio);
                 if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
                 // A player's window measures the machine for its graphics quality; a replay, the
@@ -218,9 +207,8 @@ public sealed class DesktopHost
                     AutoQuality.ApplyMeasured(world);
                 }
             }
-            boot.ThrowIfFailed();
             if (boot.BadArgument is { } badHeadless) return BadArgument(badHeadless);
-            data = boot.Data;
+            world = boot.World!;
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested, () => stoppedBySignal) : Loop(world, window, renderer, replay);
@@ -232,9 +220,10 @@ public sealed class DesktopHost
         finally
         {
             // Disposing raises Quitting, which saves the game, before native resources go.
-            world.Dispose();
+            world ??= boot.World;
+            world?.Dispose();
             StartupTrace.Mark("world disposed");
-            if (recorder != null)
+            if (boot.Recorder is { } recorder)
             {
                 recorder.Dispose();
                 // The recording is lost, not the game: the save above has happened either way.
@@ -250,7 +239,7 @@ public sealed class DesktopHost
             window?.Close();
         }
         // A run whose progress did not reach the disk must not look like a success.
-        if (data is { LastSaveFailed: true })
+        if (boot.Data is { } data && data.LastSaveFailed)
         {
             stderr.WriteLine($"DrelMart: the game could not be saved ({data.LastSaveError}); the previous save is kept");
             if (exit == ExitOk) exit = ExitSaveFailed;
@@ -262,14 +251,19 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Boots the game into the world: the autopilot's session when asked for, the scenes and the
-    /// first one loaded. On its own thread while the window opens; nothing else touches the world
-    /// until the thread is joined.
+    /// Makes the world and boots the game into it: the replay or recording, the autopilot's session
+    /// when asked for, the scenes and the first one loaded. On its own thread while the window
+    /// opens; the host uses only the world's log until the thread is joined.
     /// </summary>
-    sealed class Boot(DesktopHost host, World world, ManualClock? pilotClock, int seed, string dataDir)
+    sealed class Boot(DesktopHost host, WorldOptions worldOptions, InputReplay? replay, ManualClock? pilotClock, int seed, string dataDir) : IDisposable
     {
         ExceptionDispatchInfo? failure;
+        readonly ManualResetEventSlim worldMade = new();
 
+        public World? World { get; private set; }
+        public InputRecorder? Recorder { get; private set; }
+        /// <summary>What the world asked of its screen while it was built without a window.</summary>
+        public GameWindow.ScreenRequests? ScreenRequests { get; private set; }
         /// <summary>The command line named something the game cannot start with.</summary>
         public string? BadArgument { get; private set; }
         public DataRuntimeManager? Data { get; private set; }
@@ -286,15 +280,51 @@ public sealed class DesktopHost
         {
             try { Run(); }
             catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { worldMade.Set(); }
+        }
+
+        /// <summary>
+        /// The world once it is made (or null when making it failed), for its log. Making it takes a
+        /// fraction of the time the window takes to open, so this rarely waits.
+        /// </summary>
+        public World? WaitForWorld()
+        {
+            worldMade.Wait();
+            return World;
         }
 
         /// <summary>A failure on the boot thread goes on from where the host joined it, as if thrown there.</summary>
         public void ThrowIfFailed() => failure?.Throw();
 
+        /// <summary>After the thread is joined.</summary>
+        public void Dispose() => worldMade.Dispose();
+
         public void Run()
         {
-            world.MakeCurrent();
             var options = host.options;
+            var world = new World(worldOptions);
+            World = host.World = world;
+            StartupTrace.Mark("world made");
+            world.QuitRequested += host.RequestStop;
+            world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
+            if (!options.Headless) ScreenRequests = new GameWindow.ScreenRequests(world.Screen);
+            worldMade.Set();
+
+            if (replay != null) world.Input.Source = replay;
+            if (options.Record != null)
+            {
+                try
+                {
+                    var recorder = new InputRecorder(options.Record);
+                    recorder.Failed += why => world.Log.Error($"--record: cannot write the recording '{options.Record}' ({why}); recording stops, the game goes on");
+                    world.Input.Recorder = Recorder = recorder;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    BadArgument = $"--record: cannot record to '{options.Record}': {e.Message}";
+                    return;
+                }
+            }
             var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
             if (pilotClock != null)
             {

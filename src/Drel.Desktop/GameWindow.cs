@@ -29,15 +29,12 @@ public sealed class GameWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (multisample ? ConfigFlags.Msaa4xHint : 0));
-        StartupTrace.Mark("window: flags");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        StartupTrace.Mark("window: InitWindow");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no display available");
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (it frees the cursor and opens the settings), not to closing.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
-        StartupTrace.Mark("window: icon");
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         // Without vsync the cap keeps a fast machine from spinning at thousands of frames.
         Raylib.SetTargetFPS(!vsync ? 0 : refresh > 0 ? refresh : 60);

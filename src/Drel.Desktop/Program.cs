@@ -1,10 +1,12 @@
+using Drel.Engine;
+
 namespace Drel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Drel.Engine.StartupTrace.Mark("main");
+        StartupTrace.Mark("main");
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -25,6 +27,8 @@ public static class Program
             return 0;
         }
         LauncherWatch.EndWithDotnetRun();
+        // The saves' readers first: the boot reads the saves before it draws anything.
+        Drel.Game.DataRuntimeManager.PrepareInBackground();
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
         Rendering.FontManager.FindInBackground();
