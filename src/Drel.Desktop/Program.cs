@@ -31,7 +31,7 @@ public static class Program
         Drel.Game.DataRuntimeManager.PrepareInBackground();
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
-        Rendering.FontManager.FindInBackground();
+        Rendering.FontManager.FindInBackground(draw: !options.Headless);
         return new DesktopHost(options).Run();
     }
 
