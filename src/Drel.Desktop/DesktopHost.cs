@@ -47,6 +47,9 @@ public sealed class DesktopHost
         this.afterBoot = afterBoot;
     }
 
+    /// <summary>Boots a headless game on a thread of its own too, as a window's start does (tests).</summary>
+    internal bool BootOnOwnThread { get; init; }
+
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -154,30 +157,34 @@ public sealed class DesktopHost
         var exit = ExitOk;
         try
         {
-            if (options.Headless)
+            if (options.Headless && !BootOnOwnThread)
             {
                 boot.Run();
-                world = boot.World;
+                if (boot.BadArgument is { } bad) return BadArgument(bad);
+                world = boot.World!;
             }
             else
             {
                 var thread = boot.Start();
                 try
                 {
-                    try { window = GameWindow.Open(options.Fullscreen == true); }
-                    catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+                    if (!options.Headless)
                     {
-                        stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
-                        return ExitFailure;
-                    }
-                    StartupTrace.Mark("window open");
-                    // The world is made long before the window is open; the renderer and the sound only need its log.
-                    if (boot.WaitForWorld() is { } made)
-                    {
-                        renderer = new SceneRenderer(made.Log) { WindowMultisampled = window.Multisampled };
-                        StartupTrace.Mark("renderer made");
-                        audio = RaylibAudioBackend.TryOpen(made.Log);
-                        StartupTrace.Mark("audio opened");
+                        try { window = GameWindow.Open(options.Fullscreen == true); }
+                        catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+                        {
+                            stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
+                            return ExitFailure;
+                        }
+                        StartupTrace.Mark("window open");
+                        // The world is made long before the window is open; the renderer and the sound only need its log.
+                        if (boot.WaitForWorld() is { } made)
+                        {
+                            renderer = new SceneRenderer(made.Log) { WindowMultisampled = window.Multisampled };
+                            StartupTrace.Mark("renderer made");
+                            audio = RaylibAudioBackend.TryOpen(made.Log);
+                            StartupTrace.Mark("audio opened");
+                        }
                     }
                 }
                 finally
@@ -190,6 +197,9 @@ public sealed class DesktopHost
                 boot.ThrowIfFailed();
                 if (boot.BadArgument is { } bad) return BadArgument(bad);
                 world = boot.World!;
+            }
+            if (window != null)
+            {
                 window.Attach(world, boot.ScreenRequests);
                 if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
                 // Layout measures text with the font the window draws it in.
@@ -207,8 +217,6 @@ public sealed class DesktopHost
                     AutoQuality.ApplyMeasured(world);
                 }
             }
-            if (boot.BadArgument is { } badHeadless) return BadArgument(badHeadless);
-            world = boot.World!;
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested, () => stoppedBySignal) : Loop(world, window, renderer, replay);
