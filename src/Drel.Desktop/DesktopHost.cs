@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Drel.Desktop.Audio;
 using Drel.Desktop.Input;
 using Drel.Desktop.Rendering;
@@ -45,6 +46,9 @@ public sealed class DesktopHost
         this.stderr = stderr ?? Console.Error;
         this.afterBoot = afterBoot;
     }
+
+    /// <summary>Boots a headless game on a thread of its own too, as a window's start does (tests).</summary>
+    internal bool BootOnOwnThread { get; init; }
 
     /// <summary>Frames stepped by the last <see cref="Run"/>.</summary>
     public int FramesRun { get; private set; }
@@ -113,24 +117,14 @@ public sealed class DesktopHost
             }
         }
 
-        GameWindow? window = null;
-        if (!options.Headless)
-        {
-            try { window = GameWindow.Open(options.Fullscreen == true); }
-            catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
-            {
-                stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
-                return ExitFailure;
-            }
-        }
-
         // The desktop is the one place the device's clock enters the game; an unseeded run seeds from it (and logs the seed).
         // Read once and then moved on by the stopwatch, so changing the device clock during play moves nothing.
         var clock = new SteadyClock(SystemClock.Instance);
         var seed = options.SeedGiven ? options.Seed : unchecked((int)clock.UtcNow.Ticks);
         // The autopilot's device clock follows its frames, so a seed plays the same run on any day.
         var pilotClock = options.Autopilot ? new ManualClock(AutopilotSession.StartDate) : null;
-        var world = new World(new WorldOptions
+        // A window opens at its default size; attaching it below gives the world the size it got.
+        var worldOptions = new WorldOptions
         {
             Clock = (IClock?)pilotClock ?? clock,
             DataPath = dataDir,
@@ -140,16 +134,13 @@ public sealed class DesktopHost
             LogToStderr = true,
             LogDebugToStderr = options.Verbose,
             SystemMemoryMB = SystemMemoryMB(),
-            ScreenWidth = window?.Width ?? GameWindow.DefaultWidth,
-            ScreenHeight = window?.Height ?? GameWindow.DefaultHeight,
-        });
-        World = world;
-        world.QuitRequested += RequestStop;
-        world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
+            ScreenWidth = GameWindow.DefaultWidth,
+            ScreenHeight = GameWindow.DefaultHeight,
+        };
 
+        GameWindow? window = null;
         SceneRenderer? renderer = null;
         RaylibAudioBackend? audio = null;
-        InputRecorder? recorder = null;
         RaylibInputSource? input = null;
         // Ctrl+C, a terminate request (logout, a process manager), a closed terminal or a dropped
         // remote session (hang-up), and a quit from the keyboard end the run the same way, so it
@@ -158,18 +149,61 @@ public sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using var onQuit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnStopSignal);
-        DataRuntimeManager? data = null;
+        // In a window the world is made and the game built on a thread of their own while the
+        // window opens (the window and everything drawn stay on this thread); the world is handed
+        // back whole before anything else touches it. Headless, all of it happens right here.
+        using var boot = new Boot(this, worldOptions, replay, pilotClock, seed, dataDir);
+        World? world = null;
         var exit = ExitOk;
         try
         {
+            if (options.Headless && !BootOnOwnThread)
+            {
+                boot.Run();
+                if (boot.BadArgument is { } bad) return BadArgument(bad);
+                world = boot.World!;
+            }
+            else
+            {
+                var thread = boot.Start();
+                try
+                {
+                    if (!options.Headless)
+                    {
+                        try { window = GameWindow.Open(options.Fullscreen == true); }
+                        catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+                        {
+                            stderr.WriteLine($"DrelMart: cannot open a window ({e.Message}). Use --headless to run without one.");
+                            return ExitFailure;
+                        }
+                        StartupTrace.Mark("window open");
+                        // The world is made long before the window is open; the renderer and the sound only need its log.
+                        if (boot.WaitForWorld() is { } made)
+                        {
+                            renderer = new SceneRenderer(made.Log) { WindowMultisampled = window.Multisampled };
+                            StartupTrace.Mark("renderer made");
+                            audio = RaylibAudioBackend.TryOpen(made.Log);
+                            StartupTrace.Mark("audio opened");
+                        }
+                    }
+                }
+                finally
+                {
+                    thread.Join();
+                    world = boot.World;
+                    world?.MakeCurrent();
+                    StartupTrace.Mark("game booted");
+                }
+                boot.ThrowIfFailed();
+                if (boot.BadArgument is { } bad) return BadArgument(bad);
+                world = boot.World!;
+            }
             if (window != null)
             {
-                window.Attach(world);
+                window.Attach(world, boot.ScreenRequests);
                 if (options.Fullscreen is { } fs) window.CommandLineMode = fs ? WindowMode.Borderless : WindowMode.Windowed;
-                renderer = new SceneRenderer(world.Log) { WindowMultisampled = window.Multisampled };
                 // Layout measures text with the font the window draws it in.
-                world.UI.TextMeasurer = renderer.Fonts;
-                audio = RaylibAudioBackend.TryOpen(world.Log);
+                world.UI.TextMeasurer = renderer!.Fonts;
                 if (audio != null) world.Audio.UseBackend(audio);
                 if (replay == null && !options.Autopilot) world.Input.Source = input = new RaylibInputSource(window);
                 // A player's window measures the machine for its graphics quality; a replay, the
@@ -179,41 +213,10 @@ public sealed class DesktopHost
                     calibration = new QualityCalibration();
                     AutoQuality.SetMachine(world, calibration.MachineOf(window.Width, window.Height));
                     (measuredWidth, measuredHeight) = (window.Width, window.Height);
+                    // The saved records were read before the machine was known: its measured level now, before the first frame.
+                    AutoQuality.ApplyMeasured(world);
                 }
             }
-            if (replay != null) world.Input.Source = replay;
-            if (options.Record != null)
-            {
-                try
-                {
-                    recorder = new InputRecorder(options.Record);
-                    recorder.Failed += why => world.Log.Error($"--record: cannot write the recording '{options.Record}' ({why}); recording stops, the game goes on");
-                    world.Input.Recorder = recorder;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    return BadArgument($"--record: cannot record to '{options.Record}': {e.Message}");
-                }
-            }
-
-            var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
-            if (pilotClock != null)
-            {
-                GameManagers.Ensure(world, gameOptions);
-                Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
-                {
-                    // A picture without a frame budget is of the autopilot at the register.
-                    StopAtPayment = options.Screenshot != null && options.Frames == null,
-                };
-            }
-            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions, ToolScenes.Register); }
-            catch (ArgumentException e) when (options.Scene != null)
-            {
-                return BadArgument($"--scene: cannot start in scene '{options.Scene}': {e.Message}");
-            }
-
-            data = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true);
-            if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
             afterBoot?.Invoke(world);
             var started = Stopwatch.GetTimestamp();
             exit = Session != null && window == null ? Session.RunHeadless(() => stopRequested, () => stoppedBySignal) : Loop(world, window, renderer, replay);
@@ -225,8 +228,10 @@ public sealed class DesktopHost
         finally
         {
             // Disposing raises Quitting, which saves the game, before native resources go.
-            world.Dispose();
-            if (recorder != null)
+            world ??= boot.World;
+            world?.Dispose();
+            StartupTrace.Mark("world disposed");
+            if (boot.Recorder is { } recorder)
             {
                 recorder.Dispose();
                 // The recording is lost, not the game: the save above has happened either way.
@@ -242,13 +247,111 @@ public sealed class DesktopHost
             window?.Close();
         }
         // A run whose progress did not reach the disk must not look like a success.
-        if (data is { LastSaveFailed: true })
+        if (boot.Data is { } data && data.LastSaveFailed)
         {
             stderr.WriteLine($"DrelMart: the game could not be saved ({data.LastSaveError}); the previous save is kept");
             if (exit == ExitOk) exit = ExitSaveFailed;
         }
         if (stoppedBySignal && exit == ExitOk) exit = ExitStopped;
+        StartupTrace.Mark("closed");
+        StartupTrace.Write(stderr);
         return exit;
+    }
+
+    /// <summary>
+    /// Makes the world and boots the game into it: the replay or recording, the autopilot's session
+    /// when asked for, the scenes and the first one loaded. On its own thread while the window
+    /// opens; the host uses only the world's log until the thread is joined.
+    /// </summary>
+    sealed class Boot(DesktopHost host, WorldOptions worldOptions, InputReplay? replay, ManualClock? pilotClock, int seed, string dataDir) : IDisposable
+    {
+        ExceptionDispatchInfo? failure;
+        readonly ManualResetEventSlim worldMade = new();
+
+        public World? World { get; private set; }
+        public InputRecorder? Recorder { get; private set; }
+        /// <summary>What the world asked of its screen while it was built without a window.</summary>
+        public GameWindow.ScreenRequests? ScreenRequests { get; private set; }
+        /// <summary>The command line named something the game cannot start with.</summary>
+        public string? BadArgument { get; private set; }
+        public DataRuntimeManager? Data { get; private set; }
+
+        public Thread Start()
+        {
+            // The main thread's stack size: the build runs as deep as it would there.
+            var t = new Thread(RunCaught, 8 << 20) { Name = "Boot", IsBackground = true };
+            t.Start();
+            return t;
+        }
+
+        void RunCaught()
+        {
+            try { Run(); }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+            finally { worldMade.Set(); }
+        }
+
+        /// <summary>
+        /// The world once it is made (or null when making it failed), for its log. Making it takes a
+        /// fraction of the time the window takes to open, so this rarely waits.
+        /// </summary>
+        public World? WaitForWorld()
+        {
+            worldMade.Wait();
+            return World;
+        }
+
+        /// <summary>A failure on the boot thread goes on from where the host joined it, as if thrown there.</summary>
+        public void ThrowIfFailed() => failure?.Throw();
+
+        /// <summary>After the thread is joined.</summary>
+        public void Dispose() => worldMade.Dispose();
+
+        public void Run()
+        {
+            var options = host.options;
+            var world = new World(worldOptions);
+            World = host.World = world;
+            StartupTrace.Mark("world made");
+            world.QuitRequested += host.RequestStop;
+            world.Log.Info($"Drel Mart starting: data '{dataDir}', seed {seed}, {(options.Headless ? "headless" : "window")}");
+            if (!options.Headless) ScreenRequests = new GameWindow.ScreenRequests(world.Screen);
+            worldMade.Set();
+
+            if (replay != null) world.Input.Source = replay;
+            if (options.Record != null)
+            {
+                try
+                {
+                    var recorder = new InputRecorder(options.Record);
+                    recorder.Failed += why => world.Log.Error($"--record: cannot write the recording '{options.Record}' ({why}); recording stops, the game goes on");
+                    world.Input.Recorder = Recorder = recorder;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    BadArgument = $"--record: cannot record to '{options.Record}': {e.Message}";
+                    return;
+                }
+            }
+            var gameOptions = GameOptions.ForDataFolder(dataDir, options.Offline);
+            if (pilotClock != null)
+            {
+                GameManagers.Ensure(world, gameOptions);
+                host.Session = new AutopilotSession(world, world.UseScriptedInput(), pilotClock, options.Days ?? 1, options.Report, Console.Out, seed)
+                {
+                    // A picture without a frame budget is of the autopilot at the register.
+                    StopAtPayment = options.Screenshot != null && options.Frames == null,
+                };
+            }
+            try { GameBoot.Start(world, options.Scene ?? StartScene(options), gameOptions, ToolScenes.Register); }
+            catch (ArgumentException e) when (options.Scene != null)
+            {
+                BadArgument = $"--scene: cannot start in scene '{options.Scene}': {e.Message}";
+                return;
+            }
+            Data = world.FindObjectOfType<DataRuntimeManager>(includeInactive: true);
+            if (options.Clock is { } at) IngameTimeCounter.Instance?.SetTimeOfDay(at.Hour, at.Minute);
+        }
     }
 
     // Setting the shop clock or running shop hours means the shop itself, not the title screens.
@@ -315,6 +418,7 @@ public sealed class DesktopHost
                 dt = pilotDt;
             }
             world.Step(dt);
+            if (FramesRun == 0) StartupTrace.Mark("first step");
             Session?.AfterFrame(dt);
             FramesRun++;
 
@@ -322,8 +426,10 @@ public sealed class DesktopHost
             if (window != null && renderer != null)
             {
                 renderer.Draw(world, window.Width, window.Height);
+                if (FramesRun == 1) StartupTrace.Mark("first draw");
                 if (lastFrame && !TakeScreenshot(window, world)) { window.EndFrame(); return ExitFailure; }
                 window.EndFrame();
+                if (FramesRun == 1) StartupTrace.Mark("first frame shown");
             }
             if (lastFrame) return ExitOk;
             if (paced)

@@ -54,7 +54,8 @@ public sealed class GameWindow
     }
 
     /// <summary>Connects the window to a world: sizes, resolution requests.</summary>
-    public void Attach(World w)
+    /// <param name="asked">What the world asked of its screen before the window was there (a world built while the window opened): taken up now.</param>
+    public void Attach(World w, ScreenRequests? asked = null)
     {
         world = w;
         w.Screen.SetSize(Width, Height);
@@ -62,6 +63,40 @@ public sealed class GameWindow
         w.Screen.ResolutionRequested += OnResolutionRequested;
         w.Screen.DisplayRequested += OnDisplayRequested;
         w.Screen.FocusRequested += OnFocusRequested;
+        if (asked == null) return;
+        asked.Dispose();
+        if (asked.Resolution is { } r) OnResolutionRequested(r.w, r.h, r.full);
+        if (asked.Display) OnDisplayRequested();
+        if (asked.Focus) OnFocusRequested();
+    }
+
+    /// <summary>Holds a world's screen requests until a window is attached to take them up.</summary>
+    public sealed class ScreenRequests : IDisposable
+    {
+        readonly ScreenInfo screen;
+
+        public ScreenRequests(ScreenInfo screen)
+        {
+            this.screen = screen;
+            screen.ResolutionRequested += OnResolution;
+            screen.DisplayRequested += OnDisplay;
+            screen.FocusRequested += OnFocus;
+        }
+
+        public (int w, int h, bool full)? Resolution { get; private set; }
+        public bool Display { get; private set; }
+        public bool Focus { get; private set; }
+
+        void OnResolution(int w, int h, bool full) => Resolution = (w, h, full);
+        void OnDisplay() => Display = true;
+        void OnFocus() => Focus = true;
+
+        public void Dispose()
+        {
+            screen.ResolutionRequested -= OnResolution;
+            screen.DisplayRequested -= OnDisplay;
+            screen.FocusRequested -= OnFocus;
+        }
     }
 
     static void OnFocusRequested() => Raylib.SetWindowFocused();

@@ -1,9 +1,12 @@
+using Drel.Engine;
+
 namespace Drel.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
@@ -24,9 +27,11 @@ public static class Program
             return 0;
         }
         LauncherWatch.EndWithDotnetRun();
+        // The saves' readers first: the boot reads the saves before it draws anything.
+        Drel.Game.DataRuntimeManager.PrepareInBackground();
         Drel.Game.SurfaceTextures.BuildInBackground();
         Drel.Engine.SoundSynth.BuildInBackground();
-        Rendering.FontManager.FindInBackground();
+        Rendering.FontManager.FindInBackground(draw: !options.Headless);
         return new DesktopHost(options).Run();
     }
 

@@ -19,32 +19,92 @@ public sealed class FontManager : IDisposable, ITextMeasurer
     public FontManager(Log log)
     {
         var codepoints = Codepoints();
-        Font Load(string? path, string what, out string? used)
+        Font Load(string? path, string what, bool bold, out string? used)
         {
             used = null;
             if (path == null) return Raylib.GetFontDefault();
-            var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+            // The glyphs and the atlas with its smaller levels are drawn on the CPU, ahead on the
+            // thread pool for the first font manager (FindInBackground); only the upload is left.
+            var drawn = TakePrepared(bold, path) ?? Draw(path, codepoints);
+            var f = drawn?.Upload() ?? default;
             if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
             {
                 log.Warning($"Could not load the {what} font '{path}'; using the built-in one");
                 return Raylib.GetFontDefault();
             }
-            // The atlas read back and its mipmaps built here: the driver's mipmaps cost far more on a software renderer.
-            var atlas = Raylib.LoadImageFromTexture(f.Texture);
-            var mipped = MipChain.Load(ref atlas);
-            Raylib.UnloadImage(atlas);
-            if (Raylib.IsTextureValid(mipped)) { Raylib.UnloadTexture(f.Texture); f.Texture = mipped; }
-            else Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             owned.Add(f);
             used = path;
             return f;
         }
-        Bold = Load(BoldFile.Value, "bold", out var boldPath);
-        Regular = Load(RegularFile.Value ?? boldPath, "regular", out var regularPath);
+        Bold = Load(BoldFile.Value, "bold", bold: true, out var boldPath);
+        Regular = Load(RegularFile.Value ?? boldPath, "regular", bold: false, out var regularPath);
         Path = regularPath ?? boldPath;
         if (Path == null) log.Warning("No TrueType font found; using the built-in one");
         else log.Info($"UI font: {Path}");
+    }
+
+    /// <summary>A font drawn on the CPU as raylib's loader draws it: the glyphs, their places in the atlas, the atlas with its mipmaps.</summary>
+    sealed unsafe class Drawn
+    {
+        public required string Path;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Image Atlas;
+
+        /// <summary>The font with its atlas on the GPU; the glyphs and places go with it (UnloadFont frees them).</summary>
+        public Font Upload()
+        {
+            var f = new Font { BaseSize = LoadSize, GlyphCount = Count, GlyphPadding = GlyphPadding, Glyphs = Glyphs, Recs = Recs };
+            f.Texture = Raylib.LoadTextureFromImage(Atlas);
+            if (Atlas.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.UnloadImage(Atlas);
+            return f;
+        }
+    }
+
+    // raylib's own padding around each glyph in a TrueType font's atlas.
+    const int GlyphPadding = 4;
+
+    /// <summary>LoadFontEx's steps without the upload: any thread may run it. Null when the file does not load.</summary>
+    static unsafe Drawn? Draw(string path, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, LoadSize, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+            // Each glyph's image from the atlas, as raylib keeps it for drawing text into images (the labels).
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            // The mipmaps here: the driver's cost far more on a software renderer.
+            MipChain.Build(ref atlas);
+            return new Drawn { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+        }
+    }
+
+    // Drawn ahead at launch, for the first font manager to take; another one draws its own.
+    static Lazy<Drawn?>? boldAhead, regularAhead;
+
+    static unsafe Drawn? TakePrepared(bool bold, string path)
+    {
+        var ahead = bold ? Interlocked.Exchange(ref boldAhead, null) : Interlocked.Exchange(ref regularAhead, null);
+        if (ahead == null) return null;
+        var drawn = ahead.Value;
+        if (drawn == null || drawn.Path == path) return drawn;
+        Raylib.UnloadFontData(drawn.Glyphs, drawn.Count);
+        Raylib.MemFree(drawn.Recs);
+        Raylib.UnloadImage(drawn.Atlas);
+        return null;
     }
 
     public Font Regular { get; }
@@ -107,10 +167,19 @@ public sealed class FontManager : IDisposable, ITextMeasurer
     static readonly Lazy<string?> RegularFile = new(static () => FindFontFile(bold: false));
 
     /// <summary>Looks the font files up on the thread pool while the window opens.</summary>
-    public static void FindInBackground()
+    /// <param name="draw">Also draws the fonts' glyphs and atlases there (a window's run).</param>
+    public static void FindInBackground(bool draw)
     {
-        _ = Task.Run(static () => BoldFile.Value);
-        _ = Task.Run(static () => RegularFile.Value);
+        if (!draw)
+        {
+            _ = Task.Run(static () => BoldFile.Value);
+            _ = Task.Run(static () => RegularFile.Value);
+            return;
+        }
+        var bold = boldAhead = new Lazy<Drawn?>(static () => BoldFile.Value is { } f ? Draw(f, Codepoints()) : null);
+        var regular = regularAhead = new Lazy<Drawn?>(static () => (RegularFile.Value ?? BoldFile.Value) is { } f ? Draw(f, Codepoints()) : null);
+        _ = Task.Run(() => bold.Value);
+        _ = Task.Run(() => regular.Value);
     }
 
     static string? FindFontFile(bool bold)

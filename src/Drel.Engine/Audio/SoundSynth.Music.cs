@@ -38,15 +38,11 @@ public static partial class SoundSynth
         var n = (int)MathF.Round(bar * Bars * SampleRate);
         var s = new float[n];
 
-        for (var b = 0; b < Bars; b++)
-        {
-            var (pad, bass) = Chords[b];
-            foreach (var note in pad) PadNote(s, b * bar, bar, Note(note), 0.11f);
-            Pluck(s, b * bar, beat * 2, Note(bass), 0.32f);
-            Pluck(s, b * bar + beat * 2, beat * 2, Note(bass), 0.26f);
-        }
-        foreach (var (b, at, note, beats) in Melody)
-            MelodyNote(s, b * bar + at * beat, beats * beat, Note(note), 0.2f);
+        // The notes are summed one stretch of the loop at a time on the thread pool (the music
+        // is needed by the time the first scene is built): every sample still adds its notes in
+        // the same order, so the music is the same to the bit.
+        var stretches = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        Parallel.For(0, stretches, k => Notes(s, beat, bar, (int)((long)k * n / stretches), (int)((long)(k + 1) * n / stretches)));
         Shaker(s, beat);
 
         var max = 0f;
@@ -55,14 +51,38 @@ public static partial class SoundSynth
         return s;
     }
 
-    // Notes write around the end of the buffer into its start, so tails carry over the loop point.
-    static void Wrap(float[] s, float at, int length, Func<float, float> voice)
+    /// <summary>The chords, bass and melody, added to the samples from <paramref name="lo"/> up to <paramref name="hi"/> only.</summary>
+    static void Notes(float[] s, float beat, float bar, int lo, int hi)
     {
-        var start = (int)MathF.Round(at * SampleRate);
-        for (var j = 0; j < length; j++) s[(start + j) % s.Length] += voice(T(j));
+        var range = (lo, hi);
+        for (var b = 0; b < Bars; b++)
+        {
+            var (pad, bass) = Chords[b];
+            foreach (var note in pad) PadNote(s, b * bar, bar, Note(note), 0.11f, range);
+            Pluck(s, b * bar, beat * 2, Note(bass), 0.32f, range);
+            Pluck(s, b * bar + beat * 2, beat * 2, Note(bass), 0.26f, range);
+        }
+        foreach (var (b, at, note, beats) in Melody)
+            MelodyNote(s, b * bar + at * beat, beats * beat, Note(note), 0.2f, range);
     }
 
-    static void PadNote(float[] s, float at, float length, float f, float amp)
+    // Notes write around the end of the buffer into its start, so tails carry over the loop point.
+    static void Wrap(float[] s, float at, int length, Func<float, float> voice) => Wrap(s, at, length, voice, (0, s.Length));
+
+    /// <summary>As <see cref="Wrap(float[], float, int, Func{float, float})"/>, writing only the samples in <paramref name="range"/>.</summary>
+    static void Wrap(float[] s, float at, int length, Func<float, float> voice, (int lo, int hi) range)
+    {
+        var start = (int)MathF.Round(at * SampleRate);
+        // Each lap round the buffer: the note's samples that land in the range on that lap.
+        for (var lap = 0; range.lo - start + lap * s.Length < length; lap++)
+        {
+            var from = Math.Max(0, range.lo - start + lap * s.Length);
+            var to = Math.Min(length, range.hi - start + lap * s.Length);
+            for (var j = from; j < to; j++) s[(start + j) % s.Length] += voice(T(j));
+        }
+    }
+
+    static void PadNote(float[] s, float at, float length, float f, float amp, (int, int) range)
     {
         const float release = 0.8f;
         Wrap(s, at, (int)((length + release) * SampleRate), t =>
@@ -70,20 +90,20 @@ public static partial class SoundSynth
             var env = Attack(t, 0.35f) * (t < length ? 1f : Release(t, length + release, release));
             var wobble = 1f + 0.08f * MathF.Sin(Tau * 0.5f * t);
             return amp * env * wobble * (MathF.Sin(Tau * f * t) + 0.2f * MathF.Sin(Tau * 2f * f * t));
-        });
+        }, range);
     }
 
-    static void Pluck(float[] s, float at, float length, float f, float amp) =>
+    static void Pluck(float[] s, float at, float length, float f, float amp, (int, int) range) =>
         Wrap(s, at, (int)((length + 0.1f) * SampleRate), t =>
             amp * Attack(t, 0.008f) * Decay(t, 0.5f) * Release(t, length + 0.1f, 0.15f)
-                * (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2f * f * t)));
+                * (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2f * f * t)), range);
 
-    static void MelodyNote(float[] s, float at, float length, float f, float amp)
+    static void MelodyNote(float[] s, float at, float length, float f, float amp, (int, int) range)
     {
         var total = length + 0.6f;
         Wrap(s, at, (int)(total * SampleRate), t =>
             amp * Attack(t, 0.004f) * Release(t, total, 0.3f)
-                * (MathF.Sin(Tau * f * t) * Decay(t, 0.7f) + 0.25f * MathF.Sin(Tau * 2f * f * t) * Decay(t, 0.25f)));
+                * (MathF.Sin(Tau * f * t) * Decay(t, 0.7f) + 0.25f * MathF.Sin(Tau * 2f * f * t) * Decay(t, 0.25f)), range);
     }
 
     static void Shaker(float[] s, float beat)

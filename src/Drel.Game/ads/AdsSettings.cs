@@ -57,11 +57,14 @@ public sealed class AdsSettings
         public string currency { get; set; } = "USD";
     }
 
+    // The reader is generated at build time: reading it by reflection was a fifth of the game's
+    // start-up before the first frame.
     static readonly JsonSerializerOptions Json = new()
     {
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = JsonNumberHandling.Strict,
+        TypeInfoResolver = AdsSettingsJson.Default,
     };
 
     /// <summary>The shipped settings.</summary>
@@ -123,3 +126,6 @@ public sealed class AdsSettings
         }
     }
 }
+
+[JsonSerializable(typeof(AdsSettings))]
+internal sealed partial class AdsSettingsJson : JsonSerializerContext;

@@ -41,6 +41,19 @@ public sealed class DataRuntimeManager : Singleton<DataRuntimeManager>, IPlayCou
         return defaultSaveGameFile;
     }
 
+    /// <summary>
+    /// Readies on the thread pool what reading the saves does first (the records' readers, the
+    /// hash the save set checks its files with, the JSON parser), so a boot that runs while the
+    /// window opens finds it done. Touches no world; the readers are the same whoever builds them.
+    /// </summary>
+    public static void PrepareInBackground() => _ = Task.Run(static () =>
+    {
+        foreach (var t in (ReadOnlySpan<Type>)[typeof(ShopDataRuntime), typeof(OtherDataRuntime), typeof(DailyDataRuntime), typeof(NPCDataRuntime)])
+            RecordJson.Prepare(t);
+        _ = System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty);
+        using var doc = System.Text.Json.JsonDocument.Parse("{}");
+    });
+
     // Set when the manager is created, before any other component reads them.
     public ShopDataRuntime ShopData { get; set; } = null!;
     public OtherDataRuntime OtherData { get; set; } = null!;

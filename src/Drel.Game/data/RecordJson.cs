@@ -170,6 +170,9 @@ internal static class RecordJson
     static readonly object buildGate = new();
     static readonly Dictionary<Type, Codec> building = new();
 
+    /// <summary>Builds the reader and writer of a record type ahead of its first use (any thread).</summary>
+    public static void Prepare(Type t) => For(t);
+
     static Codec For(Type t)
     {
         if (codecs.TryGetValue(t, out var c)) return c;

@@ -42,6 +42,25 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
+    public void A_game_booted_on_a_thread_of_its_own_as_a_window_boots_it_plays_to_the_same_saves()
+    {
+        // A window's start makes the world and boots the game on a thread of its own while the
+        // window opens, then steps it on the main thread: the same day comes of it.
+        string Play(string name, bool ownThread)
+        {
+            var data = Path.Combine(dir, name);
+            var host = new DesktopHost(CommandLine.Parse(["--headless", "--autopilot", "--days", "1", "--seed", "30", "--data-dir", data]), err) { BootOnOwnThread = ownThread };
+            Assert.Equal(0, host.Run());
+            Assert.False(host.World!.IsPlaying);
+            return data;
+        }
+        var here = Play("here", ownThread: false);
+        var there = Play("there", ownThread: true);
+        foreach (var f in new[] { "SHP_DT.qdt", "OTH_DT.qdt", "DLY_DT.qdt", "NPC_DT.qdt" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(here, "DT", f)), File.ReadAllBytes(Path.Combine(there, "DT", f)));
+    }
+
+    [Fact]
     public void The_desktop_hands_its_world_a_clock_read_from_the_device_once_and_moved_by_the_stopwatch()
     {
         var host = new DesktopHost(CommandLine.Parse(["--headless", "--frames", "1", "--data-dir", dir, "--seed", "4"]), err);
