@@ -282,6 +282,14 @@ public sealed partial class World : IDisposable
         return list;
     }
 
+    /// <summary>The same look-up into a kept list, for a check repeated while playing.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) into.Add(t);
+    }
+
     /// <summary>First active object with that name, or a path "A/B/C" from a root.</summary>
     public SceneObject? Find(string name)
     {

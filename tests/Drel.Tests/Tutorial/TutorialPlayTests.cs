@@ -123,7 +123,8 @@ public class TutorialPlayTests
     }
 
     [Theory]
-    [InlineData(1, "Place the products into the shelf", new[] { 1 })]
+    // The box held at the quit comes back put down: the panel says to take it up again.
+    [InlineData(1, "Pick up the box again to fill the shelf", new[] { 1 })]
     [InlineData(2, "Throw an empty box into the trash can", new[] { 2 })]
     [InlineData(3, "Click to the pricetag to change price of product", new[] { 3 })]
     [InlineData(4, "Click to the badge in the door to open shop", new[] { 4 })]
@@ -156,5 +157,44 @@ public class TutorialPlayTests
         {
             try { Directory.Delete(path, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void A_box_put_down_at_the_shelf_step_turns_the_arrow_back_to_it_and_says_to_pick_it_up()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.DoMovementLesson();
+        f.PlayStockSteps(upTo: 1);
+        var shelfArrow = f.Pointers()[1];
+        var box = f.StartBox();
+        AssertAt(f, 1, [1]);
+        Assert.Equal(shelfArrow.Transform.Position, shelfArrow.indicator!.Transform.Position);
+
+        // Put down on the pavement, two stocked: the arrow stands over the box, the panel says why.
+        f.AimAtGroup(f.FrontGroup());
+        f.PressKey(Key.F);
+        f.PressKey(Key.F);
+        f.StandAndAim(new Vector3(-4f, 0, -4f), new Vector3(-4f, 0, -2.5f));
+        f.PressKey(Key.G);
+        f.Seconds(2f);
+        Assert.False(f.Player.BOOL!.IsHoldingBox);
+        Assert.Equal(1, f.OtherData.TutorialIndex);
+        Assert.Equal("Pick up the box again to fill the shelf", f.Shown());
+        Assert.True(f.PanelUp());
+        Assert.Equal([1], f.ArrowsShown());
+        var over = shelfArrow.indicator.Transform.Position - box.Transform.Position;
+        Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f && over.Y > 0.2f, $"the arrow is {over} from the box");
+
+        // Taken up again: back to the shelf and the step's own words.
+        f.PickUp(box);
+        f.Seconds(0.5f);
+        Assert.True(f.Player.BOOL!.IsHoldingBox);
+        Assert.Equal("Place the products into the shelf", f.Shown());
+        Assert.Equal(shelfArrow.Transform.Position, shelfArrow.indicator.Transform.Position);
+        f.AimAtGroup(f.FrontGroup());
+        for (var i = 0; i < 6; i++) f.PressKey(Key.F);
+        f.Seconds(1f);
+        AssertAt(f, 2, [2]);
     }
 }

@@ -27,7 +27,7 @@ public static class TutorialInstaller
         (6, new Vector3(-5.6f, 1.45f, 11f)),      // the laptop
     ];
 
-    public const int PriceStep = 3, RegisterStep = 5;
+    public const int StockStep = 1, PriceStep = 3, RegisterStep = 5;
 
     public static void Install(World world, ShopScene scene)
     {
@@ -37,7 +37,8 @@ public static class TutorialInstaller
         {
             var p = new SceneObject("Tut " + step, pointers.Transform);
             p.Transform.Position = at;
-            var tut = p.AddComponent<ObjectTut>();
+            // The shelf step's arrow turns back to a box the player put down.
+            var tut = step == StockStep ? p.AddComponent<StockStepTut>() : p.AddComponent<ObjectTut>();
             tut.idTut = step;
             tut.indicator = Arrow(p.Transform, arrow);
             if (step == RegisterStep && scene.Register.GetComponent<CashRegister>() is { } register) register.tutorial = tut;
