@@ -4,13 +4,17 @@ using Drel.Engine;
 namespace Drel.Game;
 
 /// <summary>
-/// The shelf step's pointer: over the shelf while a box is in hand. A box put down on the way
-/// turns the arrow back to it and the panel says to pick it up, so a dropped box never leaves a
-/// newcomer with an arrow at a shelf they cannot fill.
+/// The pointer of a step done with a box in hand (fill the shelf, throw the empty box away): over
+/// the step's target while a box is held. A box put down on the way turns the arrow back to it and
+/// the panel says to pick it up, so a dropped box never leaves a newcomer with an arrow at a shelf
+/// they cannot fill or a bin they have nothing for.
 /// </summary>
 public sealed class StockStepTut : ObjectTut
 {
     public const string PickUpHint = "Pick up the box again to fill the shelf";
+    public const string PickUpEmptyHint = "Pick up the empty box again to throw it away";
+    /// <summary>The box to lead back to: one with goods (the shelf step) or an emptied one (the bin's).</summary>
+    public bool emptyBox;
     /// <summary>How far above a box's origin the arrow's tip floats.</summary>
     public Vector3 overBox = new(0, 0.45f, 0);
     public const float LookEvery = 0.25f;
@@ -41,7 +45,9 @@ public sealed class StockStepTut : ObjectTut
         Hint(box != null);
     }
 
-    static bool Usable(DrelBox b) => !b.IsDestroyed && b.SceneObject.ActiveInHierarchy && b.Items.Count > 0 && !b.BoxInUse;
+    // Lying in the world: a box in hand or on its way into the bin has its collider off.
+    bool Usable(DrelBox b) => !b.IsDestroyed && b.SceneObject.ActiveInHierarchy && (b.Items.Count == 0) == emptyBox && !b.BoxInUse
+        && b.GetComponent<Collider>() is { Enabled: true };
 
     DrelBox? Nearest()
     {
@@ -65,7 +71,7 @@ public sealed class StockStepTut : ObjectTut
         hinting = on;
         var panel = DrelManager.Instance?.tutorial;
         if (panel == null) return;
-        if (on) panel.ShowHint(TutorialAllGamePlay.Title, PickUpHint);
+        if (on) panel.ShowHint(TutorialAllGamePlay.Title, emptyBox ? PickUpEmptyHint : PickUpHint);
         else if (IsCurrent) panel.ChangeText(idTut);
     }
 }

@@ -125,7 +125,7 @@ public class TutorialPlayTests
     [Theory]
     // The box held at the quit comes back put down: the panel says to take it up again.
     [InlineData(1, "Pick up the box again to fill the shelf", new[] { 1 })]
-    [InlineData(2, "Throw an empty box into the trash can", new[] { 2 })]
+    [InlineData(2, "Pick up the empty box again to throw it away", new[] { 2 })]
     [InlineData(3, "Click to the pricetag to change price of product", new[] { 3 })]
     [InlineData(4, "Click to the badge in the door to open shop", new[] { 4 })]
     public void A_game_restarted_mid_tutorial_resumes_at_the_same_step_text_and_arrow(int step, string text, int[] arrows)
@@ -196,5 +196,40 @@ public class TutorialPlayTests
         for (var i = 0; i < 6; i++) f.PressKey(Key.F);
         f.Seconds(1f);
         AssertAt(f, 2, [2]);
+    }
+
+    [Fact]
+    public void An_empty_box_put_down_at_the_bin_step_turns_the_arrow_back_to_it_and_none_shows_while_it_flies_in()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.DoMovementLesson();
+        f.PlayStockSteps(upTo: 2);
+        var binArrow = f.Pointers()[2];
+        var box = f.StartBox();
+        AssertAt(f, 2, [2]);
+
+        f.StandAndAim(new Vector3(-4f, 0, -4f), new Vector3(-4f, 0, -2.5f));
+        f.PressKey(Key.G);
+        f.Seconds(2f);
+        Assert.Equal("Pick up the empty box again to throw it away", f.Shown());
+        var over = binArrow.indicator!.Transform.Position - box.Transform.Position;
+        Assert.True(MathF.Abs(over.X) < 0.01f && MathF.Abs(over.Z) < 0.01f, $"the arrow is {over} from the box");
+
+        f.PickUp(box);
+        f.Seconds(0.5f);
+        Assert.Equal("Throw an empty box into the trash can", f.Shown());
+        Assert.Equal(binArrow.Transform.Position, binArrow.indicator.Transform.Position);
+        // Thrown: while it flies the step's words and the bin's arrow stay.
+        f.AimAtBin();
+        f.PressKey(Key.G);
+        for (var i = 0; i < 60 && f.OtherData.TutorialIndex == 2; i++)
+        {
+            f.Step();
+            Assert.NotEqual("Pick up the empty box again to throw it away", f.Shown());
+            Assert.Equal(binArrow.Transform.Position, binArrow.indicator.Transform.Position);
+        }
+        f.Seconds(1f);
+        AssertAt(f, 3, [3]);
     }
 }

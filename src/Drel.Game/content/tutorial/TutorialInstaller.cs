@@ -37,8 +37,9 @@ public static class TutorialInstaller
         {
             var p = new SceneObject("Tut " + step, pointers.Transform);
             p.Transform.Position = at;
-            // The shelf step's arrow turns back to a box the player put down.
-            var tut = step == StockStep ? p.AddComponent<StockStepTut>() : p.AddComponent<ObjectTut>();
+            // The shelf's and the bin's arrows turn back to a box the player put down.
+            ObjectTut tut = step == StockStep || step == TutorialProgress.ThrowStep ? p.AddComponent<StockStepTut>() : p.AddComponent<ObjectTut>();
+            if (tut is StockStepTut boxStep) boxStep.emptyBox = step == TutorialProgress.ThrowStep;
             tut.idTut = step;
             tut.indicator = Arrow(p.Transform, arrow);
             if (step == RegisterStep && scene.Register.GetComponent<CashRegister>() is { } register) register.tutorial = tut;
