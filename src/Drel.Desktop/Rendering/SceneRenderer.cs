@@ -242,13 +242,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawScene(world, camera, sky, sw, sh);
                 Raylib.EndTextureMode();
                 var tex = scaledTarget.Texture;
+                var from = new Rectangle(0, 0, sw, -sh);
+                var to = new Rectangle(0, 0, width, height);
+                Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
                 if (smooth)
                 {
+                    // Over the plain picture: the pass throws away the pixels no edge runs through,
+                    // and the software rasteriser stops a block of those after five reads.
                     Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
                     Raylib.BeginShaderMode(smoothEdges);
+                    Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
+                    Raylib.EndShaderMode();
                 }
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-                if (smooth) Raylib.EndShaderMode();
                 SmoothedEdges = smooth;
             }
             else

@@ -158,6 +158,18 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The shadow map's pass needs the position alone: the software rasteriser shades every vertex
+    /// on the main thread, where the lit vertex stage's lighting would be thrown away.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
     /// <summary>The shadow map's pass writes depth only.</summary>
     public const string DepthFragment = """
         #version 330
@@ -201,10 +213,11 @@ static class ShaderSources
         """;
 
     /// <summary>
-    /// The edge smoothing pass over the finished 3D picture. Where the brightness around a pixel
-    /// says an edge runs through it, the edge is followed both ways to its ends, and the pixel is
-    /// read again that far across the edge as its place along the staircase asks; a pixel finer
-    /// than its neighbours is softened a little. Flat areas (most of the picture) cost five reads.
+    /// The edge smoothing pass, drawn over the finished 3D picture already in the window. Where the
+    /// brightness around a pixel says an edge runs through it, the edge is followed both ways to its
+    /// ends, and the pixel is read again that far across the edge as its place along the staircase
+    /// asks; a pixel finer than its neighbours is softened a little. Flat areas (most of the picture)
+    /// cost five reads and are left as they are.
     /// </summary>
     public const string SmoothEdgesFragment = """
         #version 330
@@ -226,8 +239,7 @@ static class ShaderSources
             vec2 uv = fragTexCoord;
             size = textureSize(texture0, 0);
             at0 = ivec2(uv * vec2(size));
-            vec4 m = textureLod(texture0, uv, 0.0);
-            float lM = dot(m.rgb, vec3(0.299, 0.587, 0.114));
+            float lM = lumaT(0, 0);
             float lN = lumaT(0, -1);
             float lS = lumaT(0, 1);
             float lW = lumaT(-1, 0);
@@ -235,7 +247,9 @@ static class ShaderSources
             float lMax = max(max(max(lN, lS), max(lW, lE)), lM);
             float lMin = min(min(min(lN, lS), min(lW, lE)), lM);
             float range = lMax - lMin;
-            if (range < max(0.0312, lMax * 0.125)) { finalColor = vec4(m.rgb, 1.0); return; }
+            // Flat: the plain picture under this pass stays. A discard, not a branch: the software
+            // rasteriser runs both sides of a branch, but skips the rest once a whole block is discarded.
+            if (range < max(0.0312, lMax * 0.125)) discard;
             float lNW = lumaT(-1, -1);
             float lNE = lumaT(1, -1);
             float lSW = lumaT(-1, 1);

@@ -27,7 +27,7 @@ sealed class ShadowPass : IDisposable
 
     public bool Init()
     {
-        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.DepthFragment);
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         var attr = Raylib.IsShaderValid(depthShader) ? Raylib.GetShaderLocationAttrib(depthShader, "instanceTransform") : -1;
         if (attr < 0) return false;
         unsafe { depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr; }
