@@ -406,13 +406,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
         var centre = RayMath.ToRaylib(new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f));
         if (!shadow.Begin(mapSize, centre, RayMath.ToRaylib(sunDir))) return;
-        Rlgl.DisableBackfaceCulling();
+        lean.BeginPass();
         foreach (var b in batches)
         {
             if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
-            foreach (var part in gpu.Get(b.Mesh).Live) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+            // Only the faces towards the sun: of a closed shape they are the nearest to it, so the
+            // map is the same with half the triangles. Two-sided things have no back to lose.
+            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            // The low-detail mesh where there is one: a soft shadow on the floor shows no facets,
+            // and the rasteriser sets up every triangle drawn.
+            foreach (var part in gpu.Get(b.Mesh.LowDetail ?? b.Mesh).Live) { shadow.Draw(lean, part, b.Transforms, b.Count); DrawCalls++; }
+            if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
-        Rlgl.EnableBackfaceCulling();
+        lean.EndPass();
         ShadowPass.End();
         shadowsOn = true;
         shadowTexel = 1f / mapSize;

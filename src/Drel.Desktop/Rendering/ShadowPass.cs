@@ -76,7 +76,13 @@ sealed class ShadowPass : IDisposable
         return true;
     }
 
-    public void Draw(Raylib_cs.Mesh part, Matrix4x4[] transforms, int count) => Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+    int mvpStamp;
+
+    /// <summary>Draws instances into the map through the lean instanced calls, or raylib's where the mesh has no vertex array.</summary>
+    public void Draw(InstancedDraws lean, Raylib_cs.Mesh part, Matrix4x4[] transforms, int count)
+    {
+        if (!lean.Draw(part, depthShader, ref mvpStamp, 0, 0, Vector4.Zero, transforms, count)) Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+    }
 
     public static void End()
     {
