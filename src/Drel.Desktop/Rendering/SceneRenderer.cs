@@ -244,12 +244,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var tex = scaledTarget.Texture;
                 var from = new Rectangle(0, 0, sw, -sh);
                 var to = new Rectangle(0, 0, width, height);
-                Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
+                // A picture smaller than the window goes under the smoothing pass filtered, which
+                // then draws only where edges run; at full size the pass draws every pixel itself.
+                if (!smooth || scaled) Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
                 if (smooth)
                 {
-                    // Over the plain picture: the pass throws away the pixels no edge runs through,
-                    // and the software rasteriser stops a block of those after five reads.
                     Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+                    Raylib.SetShaderValue(smoothEdges, uOver, scaled ? 1 : 0, ShaderUniformDataType.Int);
                     Raylib.BeginShaderMode(smoothEdges);
                     Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
                     Raylib.EndShaderMode();
@@ -278,7 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool SmoothedEdges { get; private set; }
 
     RlShader smoothEdges;
-    int uTexel = -1;
+    int uTexel = -1, uOver = -1;
     bool smoothTried, smoothReady;
 
     // Compiled when a level first asks for it; a driver that refuses it draws the picture as it is.
@@ -288,7 +289,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         smoothTried = true;
         smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
         smoothReady = Raylib.IsShaderValid(smoothEdges) && smoothEdges.Id != Rlgl.GetShaderIdDefault();
-        if (smoothReady) uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
+        if (smoothReady)
+        {
+            uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
+            uOver = Raylib.GetShaderLocation(smoothEdges, "over");
+        }
         else log.Warning("Edge smoothing shader unavailable; edges drawn as they are");
         return smoothReady;
     }

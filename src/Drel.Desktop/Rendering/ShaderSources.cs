@@ -213,11 +213,11 @@ static class ShaderSources
         """;
 
     /// <summary>
-    /// The edge smoothing pass, drawn over the finished 3D picture already in the window. Where the
-    /// brightness around a pixel says an edge runs through it, the edge is followed both ways to its
-    /// ends, and the pixel is read again that far across the edge as its place along the staircase
-    /// asks; a pixel finer than its neighbours is softened a little. Flat areas (most of the picture)
-    /// cost five reads and are left as they are.
+    /// The edge smoothing pass over the finished 3D picture. Where the brightness around a pixel
+    /// says an edge runs through it, the edge is followed both ways to its ends, and the pixel is
+    /// read again that far across the edge as its place along the staircase asks; a pixel finer
+    /// than its neighbours is softened a little. Reads are whole texels wherever they can be: the
+    /// software rasteriser pays every read of every pixel, both sides of each branch included.
     /// </summary>
     public const string SmoothEdgesFragment = """
         #version 330
@@ -226,6 +226,8 @@ static class ShaderSources
         uniform sampler2D texture0;
         // One texel of the picture read, which may be smaller than the window it is drawn over.
         uniform vec2 texel;
+        // 1 where the pass is drawn over the plain picture (scaled up), 0 where it draws every pixel.
+        uniform int over;
         out vec4 finalColor;
         // Reads at level 0 outright: no derivatives for a level of detail, which a software rasteriser pays per read.
         float luma(vec2 p) { return dot(textureLod(texture0, p, 0.0).rgb, vec3(0.299, 0.587, 0.114)); }
@@ -239,7 +241,8 @@ static class ShaderSources
             vec2 uv = fragTexCoord;
             size = textureSize(texture0, 0);
             at0 = ivec2(uv * vec2(size));
-            float lM = lumaT(0, 0);
+            vec3 m = texelFetch(texture0, at0, 0).rgb;
+            float lM = dot(m, vec3(0.299, 0.587, 0.114));
             float lN = lumaT(0, -1);
             float lS = lumaT(0, 1);
             float lW = lumaT(-1, 0);
@@ -247,9 +250,14 @@ static class ShaderSources
             float lMax = max(max(max(lN, lS), max(lW, lE)), lM);
             float lMin = min(min(min(lN, lS), min(lW, lE)), lM);
             float range = lMax - lMin;
-            // Flat: the plain picture under this pass stays. A discard, not a branch: the software
-            // rasteriser runs both sides of a branch, but skips the rest once a whole block is discarded.
-            if (range < max(0.0312, lMax * 0.125)) discard;
+            // Flat: the pixel as it is; where the picture is smaller than the window, the plain
+            // filtered picture already drawn under this pass stays.
+            if (range < max(0.0312, lMax * 0.125))
+            {
+                if (over == 1) discard;
+                finalColor = vec4(m, 1.0);
+                return;
+            }
             float lNW = lumaT(-1, -1);
             float lNE = lumaT(1, -1);
             float lSW = lumaT(-1, 1);
@@ -278,15 +286,16 @@ static class ShaderSources
             vec2 edge = uv;
             if (horizontal) edge.y += step * 0.5; else edge.x += step * 0.5;
             vec2 dir = horizontal ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
-            vec2 pN = edge - dir;
-            vec2 pP = edge + dir;
-            float eN = luma(pN) - lEdge * 0.5;
-            float eP = luma(pP) - lEdge * 0.5;
-            bool doneN = abs(eN) >= gradient;
-            bool doneP = abs(eP) >= gradient;
-            // Few, growing steps: a software rasteriser runs the loop for a whole block of pixels.
-            const float STEPS[4] = float[4](1.5, 2.0, 4.0, 8.0);
-            for (int i = 0; i < 4 && !(doneN && doneP); i++)
+            vec2 pN = edge;
+            vec2 pP = edge;
+            float eN = 0.0;
+            float eP = 0.0;
+            bool doneN = false;
+            bool doneP = false;
+            // Few, growing steps, the first to the next texel: a software rasteriser runs the loop
+            // for a whole block of pixels, at least once, so the first reads belong in it.
+            const float STEPS[5] = float[5](1.0, 1.5, 2.0, 4.0, 8.0);
+            for (int i = 0; i < 5 && !(doneN && doneP); i++)
             {
                 if (!doneN) { pN -= dir * STEPS[i]; eN = luma(pN) - lEdge * 0.5; doneN = abs(eN) >= gradient; }
                 if (!doneP) { pP += dir * STEPS[i]; eP = luma(pP) - lEdge * 0.5; doneP = abs(eP) >= gradient; }
