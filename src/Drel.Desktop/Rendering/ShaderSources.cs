@@ -242,6 +242,7 @@ static class ShaderSources
             size = textureSize(texture0, 0);
             at0 = ivec2(uv * vec2(size));
             vec3 m = texelFetch(texture0, at0, 0).rgb;
+
             float lM = dot(m, vec3(0.299, 0.587, 0.114));
             float lN = lumaT(0, -1);
             float lS = lumaT(0, 1);
@@ -294,8 +295,10 @@ static class ShaderSources
             bool doneP = false;
             // Few, growing steps, the first to the next texel: a software rasteriser runs the loop
             // for a whole block of pixels, at least once, so the first reads belong in it.
-            const float STEPS[5] = float[5](1.0, 1.5, 2.0, 4.0, 8.0);
-            for (int i = 0; i < 5 && !(doneN && doneP); i++)
+            // Three steps reach nine texels each way, far enough for the staircases of this picture;
+            // each more costs every pixel of a block that holds one long edge.
+            const float STEPS[3] = float[3](1.0, 2.0, 6.0);
+            for (int i = 0; i < 3 && !(doneN && doneP); i++)
             {
                 if (!doneN) { pN -= dir * STEPS[i]; eN = luma(pN) - lEdge * 0.5; doneN = abs(eN) >= gradient; }
                 if (!doneP) { pP += dir * STEPS[i]; eP = luma(pP) - lEdge * 0.5; doneP = abs(eP) >= gradient; }
