@@ -249,7 +249,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (!smooth || scaled) Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
                 if (smooth)
                 {
-                    Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
                     Raylib.SetShaderValue(smoothEdges, uOver, scaled ? 1 : 0, ShaderUniformDataType.Int);
                     Raylib.BeginShaderMode(smoothEdges);
                     Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
@@ -279,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool SmoothedEdges { get; private set; }
 
     RlShader smoothEdges;
-    int uTexel = -1, uOver = -1;
+    int uOver = -1;
     bool smoothTried, smoothReady;
 
     // Compiled when a level first asks for it; a driver that refuses it draws the picture as it is.
@@ -289,11 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         smoothTried = true;
         smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
         smoothReady = Raylib.IsShaderValid(smoothEdges) && smoothEdges.Id != Rlgl.GetShaderIdDefault();
-        if (smoothReady)
-        {
-            uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
-            uOver = Raylib.GetShaderLocation(smoothEdges, "over");
-        }
+        if (smoothReady) uOver = Raylib.GetShaderLocation(smoothEdges, "over");
         else log.Warning("Edge smoothing shader unavailable; edges drawn as they are");
         return smoothReady;
     }
