@@ -242,13 +242,18 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawScene(world, camera, sky, sw, sh);
                 Raylib.EndTextureMode();
                 var tex = scaledTarget.Texture;
+                var from = new Rectangle(0, 0, sw, -sh);
+                var to = new Rectangle(0, 0, width, height);
+                // A picture smaller than the window goes under the smoothing pass filtered, which
+                // then draws only where edges run; at full size the pass draws every pixel itself.
+                if (!smooth || scaled) Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
                 if (smooth)
                 {
-                    Raylib.SetShaderValue(smoothEdges, uTexel, new Vector2(1f / sw, 1f / sh), ShaderUniformDataType.Vec2);
+                    Raylib.SetShaderValue(smoothEdges, uOver, scaled ? 1 : 0, ShaderUniformDataType.Int);
                     Raylib.BeginShaderMode(smoothEdges);
+                    Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
+                    Raylib.EndShaderMode();
                 }
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
-                if (smooth) Raylib.EndShaderMode();
                 SmoothedEdges = smooth;
             }
             else
@@ -273,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public bool SmoothedEdges { get; private set; }
 
     RlShader smoothEdges;
-    int uTexel = -1;
+    int uOver = -1;
     bool smoothTried, smoothReady;
 
     // Compiled when a level first asks for it; a driver that refuses it draws the picture as it is.
@@ -283,7 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         smoothTried = true;
         smoothEdges = Raylib.LoadShaderFromMemory(null, ShaderSources.SmoothEdgesFragment);
         smoothReady = Raylib.IsShaderValid(smoothEdges) && smoothEdges.Id != Rlgl.GetShaderIdDefault();
-        if (smoothReady) uTexel = Raylib.GetShaderLocation(smoothEdges, "texel");
+        if (smoothReady) uOver = Raylib.GetShaderLocation(smoothEdges, "over");
         else log.Warning("Edge smoothing shader unavailable; edges drawn as they are");
         return smoothReady;
     }
@@ -401,13 +406,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
         var centre = RayMath.ToRaylib(new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f));
         if (!shadow.Begin(mapSize, centre, RayMath.ToRaylib(sunDir))) return;
-        Rlgl.DisableBackfaceCulling();
+        lean.BeginPass();
         foreach (var b in batches)
         {
             if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
-            foreach (var part in gpu.Get(b.Mesh).Live) { shadow.Draw(part, b.Transforms, b.Count); DrawCalls++; }
+            // Only the faces towards the sun: of a closed shape they are the nearest to it, so the
+            // map is the same with half the triangles. Two-sided things have no back to lose.
+            if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            // The low-detail mesh where there is one: a soft shadow on the floor shows no facets,
+            // and the rasteriser sets up every triangle drawn.
+            foreach (var part in gpu.Get(b.Mesh.LowDetail ?? b.Mesh).Live) { shadow.Draw(lean, part, b.Transforms, b.Count); DrawCalls++; }
+            if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
-        Rlgl.EnableBackfaceCulling();
+        lean.EndPass();
         ShadowPass.End();
         shadowsOn = true;
         shadowTexel = 1f / mapSize;

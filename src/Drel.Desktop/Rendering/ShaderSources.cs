@@ -158,6 +158,18 @@ static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The shadow map's pass needs the position alone: the software rasteriser shades every vertex
+    /// on the main thread, where the lit vertex stage's lighting would be thrown away.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
+        """;
+
     /// <summary>The shadow map's pass writes depth only.</summary>
     public const string DepthFragment = """
         #version 330
@@ -204,19 +216,18 @@ static class ShaderSources
     /// The edge smoothing pass over the finished 3D picture. Where the brightness around a pixel
     /// says an edge runs through it, the edge is followed both ways to its ends, and the pixel is
     /// read again that far across the edge as its place along the staircase asks; a pixel finer
-    /// than its neighbours is softened a little. Flat areas (most of the picture) cost five reads.
+    /// than its neighbours is softened a little. Reads are whole texels wherever they can be: the
+    /// software rasteriser pays every read of every pixel, both sides of each branch included.
     /// </summary>
     public const string SmoothEdgesFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        // One texel of the picture read, which may be smaller than the window it is drawn over.
-        uniform vec2 texel;
+        // 1 where the pass is drawn over the plain picture (scaled up), 0 where it draws every pixel.
+        uniform int over;
         out vec4 finalColor;
-        // Reads at level 0 outright: no derivatives for a level of detail, which a software rasteriser pays per read.
-        float luma(vec2 p) { return dot(textureLod(texture0, p, 0.0).rgb, vec3(0.299, 0.587, 0.114)); }
-        // The neighbours are whole texels: one read each rather than a filtered read of four, which a
+        // Every read is of a whole texel: one read rather than a filtered read of four, which a
         // software rasteriser pays in full even at a texel's centre.
         ivec2 size;
         ivec2 at0;
@@ -226,8 +237,8 @@ static class ShaderSources
             vec2 uv = fragTexCoord;
             size = textureSize(texture0, 0);
             at0 = ivec2(uv * vec2(size));
-            vec4 m = textureLod(texture0, uv, 0.0);
-            float lM = dot(m.rgb, vec3(0.299, 0.587, 0.114));
+            vec3 m = texelFetch(texture0, clamp(at0, ivec2(0), size - ivec2(1)), 0).rgb;
+            float lM = dot(m, vec3(0.299, 0.587, 0.114));
             float lN = lumaT(0, -1);
             float lS = lumaT(0, 1);
             float lW = lumaT(-1, 0);
@@ -235,7 +246,14 @@ static class ShaderSources
             float lMax = max(max(max(lN, lS), max(lW, lE)), lM);
             float lMin = min(min(min(lN, lS), min(lW, lE)), lM);
             float range = lMax - lMin;
-            if (range < max(0.0312, lMax * 0.125)) { finalColor = vec4(m.rgb, 1.0); return; }
+            // Flat: the pixel as it is; where the picture is smaller than the window, the plain
+            // filtered picture already drawn under this pass stays.
+            if (range < max(0.0312, lMax * 0.125))
+            {
+                if (over == 1) discard;
+                finalColor = vec4(m, 1.0);
+                return;
+            }
             float lNW = lumaT(-1, -1);
             float lNE = lumaT(1, -1);
             float lSW = lumaT(-1, 1);
@@ -250,7 +268,6 @@ static class ShaderSources
             float across = abs(-2.0 * lW + lNW + lSW) + 2.0 * abs(-2.0 * lM + lN + lS) + abs(-2.0 * lE + lNE + lSE);
             float along = abs(-2.0 * lN + lNW + lNE) + 2.0 * abs(-2.0 * lM + lW + lE) + abs(-2.0 * lS + lSW + lSE);
             bool horizontal = across >= along;
-            float step = horizontal ? texel.y : texel.x;
             float l1 = horizontal ? lN : lW;
             float l2 = horizontal ? lS : lE;
             float g1 = abs(l1 - lM);
@@ -258,36 +275,52 @@ static class ShaderSources
             bool firstSide = g1 >= g2;
             float gradient = max(g1, g2) * 0.25;
             float lEdge = (firstSide ? l1 : l2) + lM;
-            if (firstSide) step = -step;
+            // The texel across the edge from this one, and one texel along the edge.
+            ivec2 side = horizontal ? ivec2(0, firstSide ? -1 : 1) : ivec2(firstSide ? -1 : 1, 0);
+            ivec2 dir = horizontal ? ivec2(1, 0) : ivec2(0, 1);
 
-            // Half a texel onto the edge, then along it both ways until the brightness leaves the edge's.
-            vec2 edge = uv;
-            if (horizontal) edge.y += step * 0.5; else edge.x += step * 0.5;
-            vec2 dir = horizontal ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
-            vec2 pN = edge - dir;
-            vec2 pP = edge + dir;
-            float eN = luma(pN) - lEdge * 0.5;
-            float eP = luma(pP) - lEdge * 0.5;
-            bool doneN = abs(eN) >= gradient;
-            bool doneP = abs(eP) >= gradient;
-            // Few, growing steps: a software rasteriser runs the loop for a whole block of pixels.
-            const float STEPS[4] = float[4](1.5, 2.0, 4.0, 8.0);
-            for (int i = 0; i < 4 && !(doneN && doneP); i++)
+            // Half a texel onto the edge (the mean of the two texels either side of it), then along
+            // it both ways until the brightness leaves the edge's. The steps are whole texels, so
+            // that mean is two plain reads instead of a filtered one, which costs several.
+            int kN = 0;
+            int kP = 0;
+            float eN = 0.0;
+            float eP = 0.0;
+            bool doneN = false;
+            bool doneP = false;
+            // Few, growing steps, the first to the next texel: a software rasteriser runs the loop
+            // for a whole block of pixels, at least once, so the first reads belong in it.
+            // Three steps reach nine texels each way, far enough for the staircases of this picture;
+            // each more costs every pixel of a block that holds one long edge.
+            const int STEPS[3] = int[3](1, 2, 6);
+            for (int i = 0; i < 3 && !(doneN && doneP); i++)
             {
-                if (!doneN) { pN -= dir * STEPS[i]; eN = luma(pN) - lEdge * 0.5; doneN = abs(eN) >= gradient; }
-                if (!doneP) { pP += dir * STEPS[i]; eP = luma(pP) - lEdge * 0.5; doneP = abs(eP) >= gradient; }
+                if (!doneN)
+                {
+                    kN += STEPS[i];
+                    ivec2 q = -dir * kN;
+                    eN = (lumaT(q.x, q.y) + lumaT(q.x + side.x, q.y + side.y) - lEdge) * 0.5;
+                    doneN = abs(eN) >= gradient;
+                }
+                if (!doneP)
+                {
+                    kP += STEPS[i];
+                    ivec2 q = dir * kP;
+                    eP = (lumaT(q.x, q.y) + lumaT(q.x + side.x, q.y + side.y) - lEdge) * 0.5;
+                    doneP = abs(eP) >= gradient;
+                }
             }
-            float dN = horizontal ? uv.x - pN.x : uv.y - pN.y;
-            float dP = horizontal ? pP.x - uv.x : pP.y - uv.y;
+            float dN = float(kN);
+            float dP = float(kP);
             bool nearN = dN < dP;
             float eEnd = nearN ? eN : eP;
             // Only the end where the edge turns the way this pixel lies moves it.
             bool good = (eEnd < 0.0) != (lM - lEdge * 0.5 < 0.0);
             float offset = good ? 0.5 - min(dN, dP) / (dN + dP) : 0.0;
             offset = max(offset, sub);
-            vec2 at = uv;
-            if (horizontal) at.y += offset * step; else at.x += offset * step;
-            finalColor = vec4(textureLod(texture0, at, 0.0).rgb, 1.0);
+            // That far towards the texel across the edge: what a filtered read there would give.
+            vec3 other = texelFetch(texture0, clamp(at0 + side, ivec2(0), size - ivec2(1)), 0).rgb;
+            finalColor = vec4(mix(m, other, offset), 1.0);
         }
         """;
 }

@@ -27,7 +27,7 @@ sealed class ShadowPass : IDisposable
 
     public bool Init()
     {
-        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.DepthFragment);
+        depthShader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         var attr = Raylib.IsShaderValid(depthShader) ? Raylib.GetShaderLocationAttrib(depthShader, "instanceTransform") : -1;
         if (attr < 0) return false;
         unsafe { depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr; }
@@ -76,7 +76,13 @@ sealed class ShadowPass : IDisposable
         return true;
     }
 
-    public void Draw(Raylib_cs.Mesh part, Matrix4x4[] transforms, int count) => Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+    int mvpStamp;
+
+    /// <summary>Draws instances into the map through the lean instanced calls, or raylib's where the mesh has no vertex array.</summary>
+    public void Draw(InstancedDraws lean, Raylib_cs.Mesh part, Matrix4x4[] transforms, int count)
+    {
+        if (!lean.Draw(part, depthShader, ref mvpStamp, 0, 0, Vector4.Zero, transforms, count)) Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+    }
 
     public static void End()
     {
