@@ -82,4 +82,31 @@ public class TutorialLayoutTests
         f.Step();
         Assert.Equal(1f, group.Alpha);
     }
+
+    [Fact]
+    public void The_night_hint_keeps_off_the_gift_button_and_goes_home_once_the_button_is_gone()
+    {
+        using var f = new ShopFixture(beforeLoad: _ =>
+        {
+            var o = DataRuntimeManager.Instance!.OtherData;
+            o.IsOnTutorial = false;
+            o.TutorialIndex = 9;
+            o.FirstTimePlay = false;
+            o.ShowWelcome = false;
+        });
+        f.Seconds(0.5f);
+        var all = f.World.FindObjectsOfType<RectTransform>(includeInactive: true);
+        var gift = all.Single(r => r.Name == "OnlineGiftIcon");
+        var panel = all.Single(r => r.Name == "TutorialExplain");
+        Assert.True(gift.SceneObject.ActiveInHierarchy, "the gift button shows once the tutorial is over");
+        TutorialAllGamePlay.Instance!.ShowHint(DrelController.NightHintTitle, DrelController.NightHint);
+        f.Step(2);
+        var hint = panel.ScreenRect;
+        Assert.True(hint.Intersect(gift.ScreenRect).IsEmpty, $"hint {hint} over the gift button {gift.ScreenRect}");
+        Assert.True(hint.Left >= 0 && hint.Top >= 0 && hint.Right <= f.World.Screen.Width && hint.Bottom <= f.World.Screen.Height);
+
+        gift.SceneObject.SetActive(false);
+        f.Step(2);
+        Assert.Equal(new RectF(20, 186, 400, 112), panel.ScreenRect);
+    }
 }

@@ -134,6 +134,17 @@ public static class TutorialInstaller
             // Under the clock, right of the step panel.
             d.places = [(new Vector2(0.5f, 1), new Vector2(80, -HouseAdScreen.BannerHeight - 136))];
         }
+        // The edge marker keeps off the step panel, the banner and the HUD's top pieces: under one of them it says nothing.
+        RectTransform? OnHud(string name) => hud.Find(name)?.SceneObject.GetComponent<RectTransform>();
+        guide.keepClearOf =
+        [
+            panel.Rect,
+            world.FindObjectOfType<HouseAdScreen>(includeInactive: true)?.banner.GetComponent<RectTransform>(),
+            OnHud("CashPanel"), OnHud("EnergyPanel"), OnHud("LevelPanel"), OnHud("Clock"),
+            scene.Deliveries.mainPanel?.Rect(),
+        ];
+        // The night hint takes the step panel's place, where the gift button is by then.
+        dodge.keepClearOf = [OnHud("OnlineGiftIcon")];
 
         var welcome = BuildWelcome(hud, out var start);
         var explain = canvas.SceneObject.AddComponent<TutExplain>();
