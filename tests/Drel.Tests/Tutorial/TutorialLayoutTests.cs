@@ -84,6 +84,36 @@ public class TutorialLayoutTests
     }
 
     [Fact]
+    public void The_step_text_does_not_cover_the_price_editor_it_sends_the_player_to()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.DoMovementLesson();
+        f.PlayStockSteps(upTo: 2);
+        f.AimAtBin();
+        f.PressKey(Key.G);
+        f.Seconds(1.5f);
+        Assert.Equal(3, f.OtherData.TutorialIndex);
+        f.AimAtTag(f.FrontGroup());
+        f.Tap();
+        f.Step(2);
+        var editor = f.Scene.UI.PanelPrices!;
+        Assert.True(editor.ActiveInHierarchy);
+        var window = editor.Transform.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var panel = f.Panel().TutorialExplain!;
+        var shows = panel.ActiveInHierarchy && panel.GetComponent<CanvasGroup>() is not { Alpha: <= 0 };
+        var rect = panel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(shows && !rect.Intersect(window).IsEmpty, $"step text {rect} over the price editor {window}");
+
+        // Closed, the step text is back where it was.
+        f.PressKey(Key.Backspace);
+        f.Step(2);
+        Assert.False(editor.ActiveInHierarchy);
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(new RectF(20, 186, 400, 112), panel.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    [Fact]
     public void The_night_hint_keeps_off_the_gift_button_and_goes_home_once_the_button_is_gone()
     {
         using var f = new ShopFixture(beforeLoad: _ =>

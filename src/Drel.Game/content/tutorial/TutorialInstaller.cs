@@ -89,10 +89,11 @@ public static class TutorialInstaller
         tutorial.tutorialTitle = title;
         tutorial.tutorialController = controller;
         // The settings, the day's summary, the gifts and the offline notice cover the text (it sits
-        // on a canvas above theirs; the night hint in it lay over the gifts).
+        // on a canvas above theirs; the night hint in it lay over the gifts). So does the price
+        // editor: it has no room beside it, and its own hint says what to do there.
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
-        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet];
+        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet, scene.UI.PanelPrices];
         // Over the step's target it moves: to the top right, the bottom left, or the top middle.
         var dodge = panel.SceneObject.AddComponent<DodgeTarget>();
         dodge.guide = guide;
