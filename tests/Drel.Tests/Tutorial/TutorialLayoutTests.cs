@@ -139,4 +139,34 @@ public class TutorialLayoutTests
         f.Step(2);
         Assert.Equal(new RectF(20, 186, 400, 112), panel.ScreenRect);
     }
+
+    [Fact]
+    public void The_night_hint_goes_under_the_laptop_but_a_step_of_the_tutorial_stays_over_it()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        var laptop = f.Scene.UI.PanelComputer!;
+        var group = f.Panel().TutorialExplain!.GetComponent<CanvasGroup>()!;
+        // A step, as at the ordering steps: it reads over the laptop.
+        Assert.True(f.OtherData.IsOnTutorial);
+        f.Panel().TutorialExplain!.SetActive(true);
+        laptop.SetActive(true);
+        f.Step(2);
+        Assert.Equal(1f, group.Alpha);
+        laptop.SetActive(false);
+        f.Step(2);
+
+        f.OtherData.IsOnTutorial = false;
+        f.Panel().ShowHint(DrelController.NightHintTitle, DrelController.NightHint);
+        f.Step();
+        Assert.Equal(1f, group.Alpha);
+        laptop.SetActive(true);
+        f.Step(2);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+        laptop.SetActive(false);
+        f.Step(2);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(f.Panel().ShowsHint);
+    }
 }

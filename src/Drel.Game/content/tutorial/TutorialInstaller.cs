@@ -103,8 +103,11 @@ public static class TutorialInstaller
             (new Vector2(0, 0), new Vector2(20, 132)),
             (new Vector2(0.5f, 1), new Vector2(-200, -136)),
         ];
-        // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
+        // On the laptop a step sits low over the list, clear of the side bar, the first entry and the
+        // basket; the night hint goes under the laptop, where it only covered products.
         covers.makeWayFor = scene.UI.PanelComputer;
+        covers.coversHint = [scene.UI.PanelComputer];
+        covers.hintOf = tutorial;
         covers.asideAnchor = new Vector2(0, 0);
         covers.asidePosition = new Vector2(206, 160);
         // At the register the receipt takes the left side: the text goes up to the middle, under the clock.
