@@ -172,7 +172,8 @@ public sealed class StorePanel : ShopPanelBase
         var boxPrice = r.GetBoxPrice();
         e.itemPrice = LaptopWidgets.Label(t, "Price", LaptopWidgets.Number(boxPrice) + "$", 20, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(94, -34), new Vector2(80, 26), LaptopWidgets.Green, true);
         LaptopWidgets.Label(t, "Per", r.IsItem ? "per box of " + DrelController.ITEMS_PER_BOX : "per unit", 13, TextAnchor.MiddleLeft, new Vector2(0, 1), new Vector2(176, -36), new Vector2(150, 22), LaptopWidgets.Muted);
-        LaptopWidgets.Label(t, "Description", r.DescriptionItem, 13, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(94, -62), new Vector2(240, 26), LaptopWidgets.Muted);
+        // As wide as the row allows left of the quantity buttons and the lock: a longer line wrapped and ran off the row.
+        LaptopWidgets.Label(t, "Description", r.DescriptionItem, 13, TextAnchor.UpperLeft, new Vector2(0, 1), new Vector2(94, -62), new Vector2(420, 26), LaptopWidgets.Muted);
         e._minus = LaptopWidgets.Button(t, "Minus", "-", new Vector2(1, 0.5f), new Vector2(-188, 0), new Vector2(34, 40));
         e._valueShow = LaptopWidgets.Label(t, "Quantity", "0", 22, TextAnchor.MiddleCenter, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(36, 40), bold: true);
         e._plus = LaptopWidgets.Button(t, "Plus", "+", new Vector2(1, 0.5f), new Vector2(-114, 0), new Vector2(34, 40));

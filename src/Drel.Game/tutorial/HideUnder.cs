@@ -11,6 +11,9 @@ public sealed class HideUnder : Component
 {
     public CanvasGroup? group;
     public SceneObject?[] covers = [];
+    /// <summary>Screens that cover the panel while it shows a hint, not a step (the laptop: its steps need the text, the night hint only hid products).</summary>
+    public SceneObject?[] coversHint = [];
+    public TutorialAllGamePlay? hintOf;
     /// <summary>The screen the panel makes way for, and where it goes meanwhile.</summary>
     public SceneObject? makeWayFor;
     public Vector2 asidePosition, asideAnchor;
@@ -42,6 +45,9 @@ public sealed class HideUnder : Component
         var covered = false;
         foreach (var c in covers)
             if (c is { ActiveInHierarchy: true }) { covered = true; break; }
+        if (!covered && hintOf is { ShowsHint: true })
+            foreach (var c in coversHint)
+                if (c is { ActiveInHierarchy: true }) { covered = true; break; }
         group.Alpha = covered ? 0 : 1;
         group.BlocksRaycasts = !covered;
         group.Interactable = !covered;

@@ -58,6 +58,10 @@ public sealed class TutorialAllGamePlay : Component, ITutorialPanel
 
     public bool IsShown => TutorialExplain is { ActiveSelf: true };
 
+    /// <summary>The panel is up with a hint (the night's), not a step of the tutorial.</summary>
+    public bool ShowsHint => showsHint && IsShown;
+    bool showsHint;
+
     protected override void Awake()
     {
         if (Instance == null) Instance = this;
@@ -78,6 +82,7 @@ public sealed class TutorialAllGamePlay : Component, ITutorialPanel
     {
         var other = Other;
         if (other is not { IsOnTutorial: true }) return;
+        showsHint = false;
         SetTexts(Title, TextOf(id));
         if (id == TutorialProgress.ThrowStep) other.CanThrowNow = true;
     }
@@ -121,11 +126,16 @@ public sealed class TutorialAllGamePlay : Component, ITutorialPanel
     public void ShowHint(string title, string text)
     {
         StopHideLater();
+        showsHint = true;
         SetTexts(title, text);
         TutorialExplain?.SetActive(true);
     }
 
-    public void HideHint() => TutorialExplain?.SetActive(false);
+    public void HideHint()
+    {
+        showsHint = false;
+        TutorialExplain?.SetActive(false);
+    }
 
     void SetTexts(string title, string text)
     {

@@ -21,6 +21,8 @@ public sealed class TutorialGuide : Component
     public float padding = 36f;
     /// <summary>The edge marker keeps this far from the window's edge, in canvas units.</summary>
     public float edgeMargin = 16f;
+    /// <summary>Panels the edge marker slides clear of while they show (the step panel, the advert banner, the HUD's top).</summary>
+    public RectTransform?[] keepClearOf = [];
 
     public const string TurnLeft = "Turn left", TurnRight = "Turn right", TurnAround = "Turn around", LookUp = "Look up", LookDown = "Look down";
     public const string ArrowLeft = "\u2190", ArrowRight = "\u2192", ArrowUp = "\u2191", ArrowDown = "\u2193";
@@ -120,9 +122,61 @@ public sealed class TutorialGuide : Component
         var d = new Vector2(dir.X * half.X, dir.Y * half.Y);
         var reach = MathF.Max(MathF.Abs(d.X) / MathF.Max(1, half.X), MathF.Abs(d.Y) / MathF.Max(1, half.Y));
         if (reach > 0) d /= reach;
+        d = ClearOfPanels(d, size, k, onSide: MathF.Abs(d.X) >= half.X - 0.5f);
         edge.AnchorMin = edge.AnchorMax = new Vector2(0.5f, 0.5f);
         edge.AnchoredPosition = d;
     }
+
+    // A marker under a panel says nothing: it slides the least way (beside, above or below one of
+    // them) to where it covers none, or stays where it is when there is no such place. Along its
+    // edge is the cheaper way: it still reads as pointing off that side.
+    Vector2 ClearOfPanels(Vector2 d, Vector2 size, float k, bool onSide)
+    {
+        float w = World.Screen.Width, h = World.Screen.Height;
+        var half = size * k / 2;
+        var gap = 8 * k;
+        var margin = edgeMargin * k;
+        var at = new Vector2(w / 2 + d.X * k, h / 2 - d.Y * k);
+        if (IsClear(at, half)) return d;
+        var best = at;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var p in keepClearOf)
+        {
+            if (!Showing(p)) continue;
+            var r = p!.ScreenRect;
+            for (var side = 0; side < 4; side++)
+            {
+                var c = side switch
+                {
+                    0 => new Vector2(at.X, r.Top - gap - half.Y),
+                    1 => new Vector2(at.X, r.Bottom + gap + half.Y),
+                    2 => new Vector2(r.Left - gap - half.X, at.Y),
+                    _ => new Vector2(r.Right + gap + half.X, at.Y),
+                };
+                c = new Vector2(Math.Clamp(c.X, margin + half.X, MathF.Max(margin + half.X, w - margin - half.X)),
+                    Math.Clamp(c.Y, margin + half.Y, MathF.Max(margin + half.Y, h - margin - half.Y)));
+                var dx = c.X - at.X;
+                var dy = c.Y - at.Y;
+                var distance = onSide ? 9 * dx * dx + dy * dy : dx * dx + 9 * dy * dy;
+                if (distance >= bestDistance || !IsClear(c, half)) continue;
+                best = c;
+                bestDistance = distance;
+            }
+        }
+        return new Vector2((best.X - w / 2) / k, (h / 2 - best.Y) / k);
+    }
+
+    bool IsClear(Vector2 centre, Vector2 half)
+    {
+        var m = new RectF(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
+        foreach (var p in keepClearOf)
+            if (Showing(p) && !m.Intersect(p!.ScreenRect).IsEmpty) return false;
+        return true;
+    }
+
+    // Up and drawn: a panel faded out under a screen (its group at 0) hides nothing.
+    static bool Showing(RectTransform? p) =>
+        p is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && p.GetComponent<CanvasGroup>() is not { Alpha: <= 0 };
 }
 
 /// <summary>
@@ -136,6 +190,8 @@ public sealed class DodgeTarget : Component
     public (Vector2 Anchor, Vector2 Position)[] places = [];
     /// <summary>How much further than the target home must be clear before the panel goes back.</summary>
     public float homeSlack = 24f;
+    /// <summary>Other pieces the panel keeps off while they are up, as it does the target (the gift button under the night hint).</summary>
+    public RectTransform?[] keepClearOf = [];
 
     Vector2 homeAnchor, homePosition;
     bool homeKnown;
@@ -168,14 +224,14 @@ public sealed class DodgeTarget : Component
         }
         var target = guide?.TargetRect ?? default;
         var want = at;
-        if (target.IsEmpty) want = 0;
-        else if (at != 0 && !Overlaps(rect, 0, target, homeSlack)) want = 0;
-        else if (Overlaps(rect, at, target, 0))
+        if (target.IsEmpty && !AnyKeptClearShowing()) want = 0;
+        else if (at != 0 && !Blocked(rect, 0, target, homeSlack)) want = 0;
+        else if (Blocked(rect, at, target, 0))
         {
             want = at;
             for (var i = 0; i <= places.Length; i++)
             {
-                if (i == at || Overlaps(rect, i, target, 0)) continue;
+                if (i == at || Blocked(rect, i, target, 0)) continue;
                 want = i;
                 break;
             }
@@ -184,6 +240,22 @@ public sealed class DodgeTarget : Component
         at = want;
         rect.AnchorMin = rect.AnchorMax = at == 0 ? homeAnchor : places[at - 1].Anchor;
         rect.AnchoredPosition = at == 0 ? homePosition : places[at - 1].Position;
+    }
+
+    bool AnyKeptClearShowing()
+    {
+        foreach (var k in keepClearOf)
+            if (k is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true }) return true;
+        return false;
+    }
+
+    // Place i is taken: by the target, or by one of the panels kept clear of.
+    bool Blocked(RectTransform rect, int i, RectF target, float slack)
+    {
+        if (!target.IsEmpty && Overlaps(rect, i, target, slack)) return true;
+        foreach (var k in keepClearOf)
+            if (k is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && Overlaps(rect, i, k.ScreenRect, slack)) return true;
+        return false;
     }
 
     // The window pixels the panel would take at place i, against the target grown by slack.

@@ -172,4 +172,41 @@ public class PaymentRefusalTests
         Assert.False(screen.IsShown);
         Assert.Equal("", f.Shop.textNotify.Text);
     }
+
+    [Theory]
+    [InlineData(ModePayement.Cash)]
+    [InlineData(ModePayement.MasterCard)]
+    public void A_refusal_s_notice_rises_beside_the_payment_window_and_the_receipt_not_under_them(ModePayement mode)
+    {
+        using var f = CheckoutSteps.Quiet();
+        f.ServeToPayment(mode, ("Rolled Oats", 1.5f), ("Golden Honey", 2.05f));
+        var register = f.Register();
+        var screen = mode == ModePayement.Cash ? (Component)register.cashPaymentController! : register.bankingPaymentController!;
+        if (mode == ModePayement.MasterCard) f.KeyIn("3");
+        f.Press(Key.Enter);
+        Assert.StartsWith(mode == ModePayement.Cash ? "NOT ENOUGH CHANGE" : "WRONG AMOUNT", f.Notice());
+        f.Step(10);
+        var notice = f.Shop.textNotify!;
+        var words = notice.Rect.ScreenRect;
+        var window = screen.Transform.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(words.Intersect(window).IsEmpty, $"notice {words} under the payment window {window}");
+        var receipt = register.ReceiptPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(register.ReceiptPanel.ActiveInHierarchy);
+        Assert.True(words.Intersect(receipt).IsEmpty, $"notice {words} under the receipt {receipt}");
+        Assert.True(words.Left >= 0 && words.Right <= f.World.Screen.Width, $"notice {words} on screen");
+        // Every word is there, at a size that fits its room.
+        var laid = notice.LayoutOnScreen();
+        Assert.True(laid.Size.X <= words.Width + 0.5f && laid.Size.Y <= words.Height + 0.5f, $"text {laid.Size} in {words}");
+        Assert.True(notice.BestFit);
+
+        // With no window up, a notice is in the middle at its full width again.
+        f.Seconds(3);
+        screen.SceneObject.SetActive(false);
+        register.ReceiptPanel.SetActive(false);
+        f.Shop.ShowNotifyText("ANOTHER NOTICE");
+        f.Step(2);
+        Assert.False(notice.BestFit);
+        Assert.Equal(f.World.Screen.Width / 2f, notice.Rect.ScreenRect.Center.X, 1);
+        Assert.Equal(1000f, notice.Rect.SizeDelta.X);
+    }
 }

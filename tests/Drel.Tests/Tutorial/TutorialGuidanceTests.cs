@@ -140,4 +140,51 @@ public class TutorialGuidanceTests
             case "bottom": Assert.True(r.Center.Y > h * 0.75f, $"marker {r} at the bottom edge"); break;
         }
     }
+
+    [Theory]
+    // bearings (right, up) whose plain edge spot lies under a panel: the step panel and the energy
+    // counter at the upper left, the advert banner at the bottom, the store level at the top
+    [InlineData(-60f, 20f, "Turn left", "left")]
+    [InlineData(-70f, 8f, "Turn left", "left")]
+    [InlineData(0f, -70f, "Look down", "bottom")]
+    [InlineData(0f, 70f, "Look up", "top")]
+    public void The_edge_marker_is_never_under_the_step_panel_the_banner_or_the_hud(float right, float up, string cue, string side)
+    {
+        using var f = AtStep(2);
+        var ads = f.World.FindObjectOfType<HouseAdScreen>(includeInactive: true)!;
+        ads.banner.SetActive(true);
+        f.Player.Transform.Position = new Vector3(2.5f, 0, 1f);
+        f.Step();
+        var cam = f.Player.CameraTransform!;
+        var arrow = ArrowAt(f, 2);
+        cam.LookAt(arrow);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -right * MathF.PI / 180);
+        var to = Vector3.Transform(Vector3.Normalize(arrow - cam.Position), yaw);
+        var flat = Vector3.Normalize(new Vector3(to.X, 0, to.Z));
+        var pitch = -up * MathF.PI / 180;
+        cam.LookAt(cam.Position + flat * MathF.Cos(pitch) + Vector3.UnitY * MathF.Sin(pitch));
+        f.Step(2);
+
+        var guide = Guide(f);
+        Assert.Equal(cue, guide.Cue);
+        var r = guide.edge!.ScreenRect;
+        float w = f.World.Screen.Width, h = f.World.Screen.Height;
+        Assert.True(r.Left >= 0 && r.Top >= 0 && r.Right <= w && r.Bottom <= h, $"marker {r} on screen");
+        var all = f.World.FindObjectsOfType<RectTransform>(includeInactive: true);
+        foreach (var name in new[] { "TutorialExplain", "CashPanel", "EnergyPanel", "LevelPanel", "Clock" })
+        {
+            var p = all.Single(x => x.Name == name);
+            if (!p.SceneObject.ActiveInHierarchy) continue;
+            Assert.True(r.Intersect(p.ScreenRect).IsEmpty, $"marker {r} under {name} {p.ScreenRect}");
+        }
+        Assert.True(ads.banner.ActiveInHierarchy);
+        var banner = ads.banner.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(r.Intersect(banner).IsEmpty, $"marker {r} under the banner {banner}");
+        switch (side)
+        {
+            case "left": Assert.True(r.Center.X < w * 0.2f, $"marker {r} at the left edge"); break;
+            case "bottom": Assert.True(r.Center.Y > h * 0.75f, $"marker {r} at the bottom edge"); break;
+            case "top": Assert.True(r.Center.Y < h * 0.35f, $"marker {r} at the top"); break;
+        }
+    }
 }

@@ -82,4 +82,91 @@ public class TutorialLayoutTests
         f.Step();
         Assert.Equal(1f, group.Alpha);
     }
+
+    [Fact]
+    public void The_step_text_does_not_cover_the_price_editor_it_sends_the_player_to()
+    {
+        using var f = new ShopFixture();
+        f.Seconds(0.5f);
+        f.DoMovementLesson();
+        f.PlayStockSteps(upTo: 2);
+        f.AimAtBin();
+        f.PressKey(Key.G);
+        f.Seconds(1.5f);
+        Assert.Equal(3, f.OtherData.TutorialIndex);
+        f.AimAtTag(f.FrontGroup());
+        f.Tap();
+        f.Step(2);
+        var editor = f.Scene.UI.PanelPrices!;
+        Assert.True(editor.ActiveInHierarchy);
+        var window = editor.Transform.Find("Window")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var panel = f.Panel().TutorialExplain!;
+        var shows = panel.ActiveInHierarchy && panel.GetComponent<CanvasGroup>() is not { Alpha: <= 0 };
+        var rect = panel.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.False(shows && !rect.Intersect(window).IsEmpty, $"step text {rect} over the price editor {window}");
+
+        // Closed, the step text is back where it was.
+        f.PressKey(Key.Backspace);
+        f.Step(2);
+        Assert.False(editor.ActiveInHierarchy);
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(new RectF(20, 186, 400, 112), panel.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    [Fact]
+    public void The_night_hint_keeps_off_the_gift_button_and_goes_home_once_the_button_is_gone()
+    {
+        using var f = new ShopFixture(beforeLoad: _ =>
+        {
+            var o = DataRuntimeManager.Instance!.OtherData;
+            o.IsOnTutorial = false;
+            o.TutorialIndex = 9;
+            o.FirstTimePlay = false;
+            o.ShowWelcome = false;
+        });
+        f.Seconds(0.5f);
+        var all = f.World.FindObjectsOfType<RectTransform>(includeInactive: true);
+        var gift = all.Single(r => r.Name == "OnlineGiftIcon");
+        var panel = all.Single(r => r.Name == "TutorialExplain");
+        Assert.True(gift.SceneObject.ActiveInHierarchy, "the gift button shows once the tutorial is over");
+        TutorialAllGamePlay.Instance!.ShowHint(DrelController.NightHintTitle, DrelController.NightHint);
+        f.Step(2);
+        var hint = panel.ScreenRect;
+        Assert.True(hint.Intersect(gift.ScreenRect).IsEmpty, $"hint {hint} over the gift button {gift.ScreenRect}");
+        Assert.True(hint.Left >= 0 && hint.Top >= 0 && hint.Right <= f.World.Screen.Width && hint.Bottom <= f.World.Screen.Height);
+
+        gift.SceneObject.SetActive(false);
+        f.Step(2);
+        Assert.Equal(new RectF(20, 186, 400, 112), panel.ScreenRect);
+    }
+
+    [Fact]
+    public void The_night_hint_goes_under_the_laptop_but_a_step_of_the_tutorial_stays_over_it()
+    {
+        using var f = new ShopFixture();
+        f.Step();
+        var laptop = f.Scene.UI.PanelComputer!;
+        var group = f.Panel().TutorialExplain!.GetComponent<CanvasGroup>()!;
+        // A step, as at the ordering steps: it reads over the laptop.
+        Assert.True(f.OtherData.IsOnTutorial);
+        f.Panel().TutorialExplain!.SetActive(true);
+        laptop.SetActive(true);
+        f.Step(2);
+        Assert.Equal(1f, group.Alpha);
+        laptop.SetActive(false);
+        f.Step(2);
+
+        f.OtherData.IsOnTutorial = false;
+        f.Panel().ShowHint(DrelController.NightHintTitle, DrelController.NightHint);
+        f.Step();
+        Assert.Equal(1f, group.Alpha);
+        laptop.SetActive(true);
+        f.Step(2);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+        laptop.SetActive(false);
+        f.Step(2);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(f.Panel().ShowsHint);
+    }
 }

@@ -77,6 +77,14 @@ public static class CheckoutInstaller
         register.PriceTotal = total;
         register.ReceiptLine = PaymentScreens.ReceiptLine;
         register.ReceiptPanel.AddComponent<ReceiptSide>().register = register;
+        // A refusal's notice rises where the payment window and the receipt are: it keeps to the room between them.
+        if (scene.Controller.textNotify?.GetComponent<CustomNotifyText>() is { } notice)
+            notice.keepClearOf =
+            [
+                cash.Transform.Find("Window")?.SceneObject.GetComponent<RectTransform>(),
+                card.Transform.Find("Window")?.SceneObject.GetComponent<RectTransform>(),
+                register.ReceiptPanel.GetComponent<RectTransform>(),
+            ];
 
         register.BOOL = scene.Flags;
         register._DrelController = scene.Controller;

@@ -91,10 +91,11 @@ public static class TutorialInstaller
         tutorial.tutorialTitle = title;
         tutorial.tutorialController = controller;
         // The settings, the day's summary, the gifts and the offline notice cover the text (it sits
-        // on a canvas above theirs; the night hint in it lay over the gifts).
+        // on a canvas above theirs; the night hint in it lay over the gifts). So does the price
+        // editor: it has no room beside it, and its own hint says what to do there.
         var covers = panel.SceneObject.AddComponent<HideUnder>();
         covers.group = panel.SceneObject.AddComponent<CanvasGroup>();
-        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet];
+        covers.covers = [scene.UI.PanelSettings, scene.UI.endDayPanel, scene.Gifts?.mainPanel, scene.UI.PanelCheckInternet, scene.UI.PanelPrices];
         // Over the step's target it moves: to the top right, the bottom left, or the top middle.
         var dodge = panel.SceneObject.AddComponent<DodgeTarget>();
         dodge.guide = guide;
@@ -104,8 +105,11 @@ public static class TutorialInstaller
             (new Vector2(0, 0), new Vector2(20, 132)),
             (new Vector2(0.5f, 1), new Vector2(-200, -136)),
         ];
-        // On the laptop it sits low over the list, clear of the side bar, the first entry and the basket.
+        // On the laptop a step sits low over the list, clear of the side bar, the first entry and the
+        // basket; the night hint goes under the laptop, where it only covered products.
         covers.makeWayFor = scene.UI.PanelComputer;
+        covers.coversHint = [scene.UI.PanelComputer];
+        covers.hintOf = tutorial;
         covers.asideAnchor = new Vector2(0, 0);
         covers.asidePosition = new Vector2(206, 160);
         // At the register the receipt takes the left side: the text goes up to the middle, under the clock.
@@ -136,6 +140,17 @@ public static class TutorialInstaller
             // Under the clock, right of the step panel.
             d.places = [(new Vector2(0.5f, 1), new Vector2(80, -HouseAdScreen.BannerHeight - 136))];
         }
+        // The edge marker keeps off the step panel, the banner and the HUD's top pieces: under one of them it says nothing.
+        RectTransform? OnHud(string name) => hud.Find(name)?.SceneObject.GetComponent<RectTransform>();
+        guide.keepClearOf =
+        [
+            panel.Rect,
+            world.FindObjectOfType<HouseAdScreen>(includeInactive: true)?.banner.GetComponent<RectTransform>(),
+            OnHud("CashPanel"), OnHud("EnergyPanel"), OnHud("LevelPanel"), OnHud("Clock"),
+            scene.Deliveries.mainPanel?.Rect(),
+        ];
+        // The night hint takes the step panel's place, where the gift button is by then.
+        dodge.keepClearOf = [OnHud("OnlineGiftIcon")];
 
         var welcome = BuildWelcome(hud, out var start);
         var explain = canvas.SceneObject.AddComponent<TutExplain>();
