@@ -186,8 +186,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         v.LightPos = Raylib.GetShaderLocation(shader, "lightPos");
         v.LightColor = Raylib.GetShaderLocation(shader, "lightColor");
         v.Material.Shader = shader;
-        // The shadow map goes in the second texture slot.
+        // The shadow maps go in the second and third texture slots.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "movingMap");
         v.Ready = true;
         return true;
     }
@@ -715,6 +716,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, lit.EdgeShade, edgeShade, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, lit.Shadows, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
         lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsOn ? shadow.Depth : default;
+        lit.Material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowsOn ? shadow.MovingDepth : default;
         if (shadowsOn)
         {
             Raylib.SetShaderValueMatrix(s, lit.LightVP, shadow.LightViewProjection);
@@ -780,9 +782,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = RayMath.ToRaylib(material.Color);
             var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             var shadowMap = shadowsOn ? shadow.Depth.Id : 0;
+            var movingMap = shadowsOn ? shadow.MovingDepth.Id : 0;
             foreach (var part in g.Live)
             {
-                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, colour, transforms, count))
+                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, movingMap, colour, transforms, count))
                     Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
             }

@@ -24,8 +24,10 @@ sealed class ShadowPass : IDisposable
 
     /// <summary>The sun's view and projection of the last map, for the lighting shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
-    /// <summary>The frame's map where moving things were drawn on it, else the still casters' own.</summary>
-    public Raylib_cs.Texture2D Depth => framed ? target.Depth : still.Depth;
+    /// <summary>The still casters' kept map.</summary>
+    public Raylib_cs.Texture2D Depth => still.Depth;
+    /// <summary>The frame's map of moving things where there were any, else the kept one again (the lighting takes the nearer of the two).</summary>
+    public Raylib_cs.Texture2D MovingDepth => framed ? target.Depth : still.Depth;
     public bool Valid => ready;
 
     public bool Init()
@@ -100,23 +102,14 @@ sealed class ShadowPass : IDisposable
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
-    /// <summary>Starts the frame's map: the still casters' map copied in, the same sun camera, for the moving things.</summary>
+    /// <summary>Starts the frame's map of the moving things, with the same sun camera: the lighting reads both, cheaper here than copying the kept one in.</summary>
     public void BeginMoving()
     {
         Raylib.BeginTextureMode(target);
-        // GL names: the read and draw framebuffers, the depth bit. Same size and format, so the
-        // driver copies the texels rather than drawing them.
-        const uint read = 0x8CA8, depthBit = 0x100;
-        Rlgl.BindFramebuffer(read, still.Id);
-        BlitFramebuffer(0, 0, size, size, 0, 0, size, size, (int)depthBit);
-        Rlgl.BindFramebuffer(read, target.Id);
+        Rlgl.ClearScreenBuffers();
         BeginSun();
         framed = true;
     }
-
-    // The binding of this one takes no arguments; raylib's own takes the two rectangles and the buffers.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     void BeginSun()
     {
@@ -129,7 +122,7 @@ sealed class ShadowPass : IDisposable
     /// <summary>Draws instances into the map through the lean instanced calls, or raylib's where the mesh has no vertex array.</summary>
     public void Draw(InstancedDraws lean, Raylib_cs.Mesh part, Matrix4x4[] transforms, int count)
     {
-        if (!lean.Draw(part, depthShader, ref mvpStamp, 0, 0, Vector4.Zero, transforms, count)) Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
+        if (!lean.Draw(part, depthShader, ref mvpStamp, 0, 0, 0, Vector4.Zero, transforms, count)) Raylib.DrawMeshInstanced(part, depthMaterial, transforms, count);
     }
 
     public static void End()
