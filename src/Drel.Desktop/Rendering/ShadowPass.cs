@@ -49,7 +49,9 @@ sealed class ShadowPass : IDisposable
         Release();
         fresh = true;
         if (!Make(wanted, out still)) return false;
-        if (!Make(wanted, out target)) { Unload(still); return false; }
+        // The moving things' map at half the side: redrawn every frame, where the rasteriser pays for
+        // each texel, and a walking customer's soft shadow looks the same at 1024 texels.
+        if (!Make(wanted / 2, out target)) { Unload(still); return false; }
         size = wanted;
         ready = true;
         return true;
