@@ -46,19 +46,21 @@ static class LookBench
                 Warm.Up(() => { for (var i = 0; i < 40; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); } }, maxPasses: 6);
             }
             // Each level, then some again without a part, for that part's cost.
-            (int level, bool smooth, bool lean, string name)[] runs =
+            (int level, bool smooth, bool lean, bool cache, string name)[] runs =
             [
                 // Side by side with what they are compared with, as the crowd changes over the run.
-                (0, true, true, "our renderer, quality 0"), (0, true, false, "quality 0, raylib's draw calls"),
-                (1, true, true, "our renderer, quality 1"),
-                (2, true, true, "our renderer, quality 2"), (2, false, true, "quality 2, edges not smoothed"),
-                (3, true, true, "our renderer, quality 3"), (3, false, true, "quality 3, edges not smoothed"),
+                (0, true, true, true, "our renderer, quality 0"), (0, true, false, true, "quality 0, raylib's draw calls"),
+                (1, true, true, true, "our renderer, quality 1"),
+                (2, true, true, true, "our renderer, quality 2"), (2, false, true, true, "quality 2, edges not smoothed"),
+                (2, true, true, false, "quality 2, shadows not kept"),
+                (3, true, true, true, "our renderer, quality 3"), (3, false, true, true, "quality 3, edges not smoothed"),
             ];
             for (var run = 0; run < runs.Length; run++)
             {
                 var level = runs[run].level;
                 renderer.SmoothEdges = runs[run].smooth;
                 renderer.LeanDraws = runs[run].lean;
+                renderer.CacheStillShadows = runs[run].cache;
                 world.QualityLevel = level;
                 for (var i = 0; i < 30; i++) { window.BeginFrame(world); world.Step(Dt); renderer.Draw(world, window.Width, window.Height); window.EndFrame(); }
                 var times = new FrameTimes(frames);
@@ -66,6 +68,7 @@ static class LookBench
                 // The process's processor time (the driver's threads included): steadier than the clock on a busy machine.
                 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
                 var allocating = 0;
+                var sr0 = renderer.ShadowRedraws; var rbs0 = renderer.StaticRebuilds;
                 for (var i = 0; i < frames; i++)
                 {
                     window.BeginFrame(world);
@@ -90,6 +93,7 @@ static class LookBench
                     window.SaveScreenshot(Path.Combine(shots, $"look-bench-{run}.png"), world.Log);
                     window.EndFrame();
                 }
+                if (DebugFrames) Console.Error.WriteLine($"{runs[run].name}: still shadow redraws {renderer.ShadowRedraws - sr0}, cell rebuilds {renderer.StaticRebuilds - rbs0}");
                 var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
                 rows.Add((runs[run].name, times, cpu, bytes / frames, allocating));
             }

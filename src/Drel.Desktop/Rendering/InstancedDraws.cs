@@ -27,10 +27,12 @@ sealed unsafe class InstancedDraws : IDisposable
         mvpStamp++;
     }
 
-    /// <summary>Ends a pass: raylib's own drawing expects no shader and nothing on the second texture slot.</summary>
+    /// <summary>Ends a pass: raylib's own drawing expects no shader and nothing on the second and third texture slots.</summary>
     public void EndPass()
     {
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
@@ -38,7 +40,7 @@ sealed unsafe class InstancedDraws : IDisposable
     }
 
     /// <summary>False when the mesh has no vertex array object (very old GL): the caller draws it through raylib.</summary>
-    public bool Draw(RlMesh part, Shader shader, ref int shaderStamp, uint texture, uint shadowMap, Vector4 color, Matrix4x4[] transforms, int count)
+    public bool Draw(RlMesh part, Shader shader, ref int shaderStamp, uint texture, uint shadowMap, uint movingMap, Vector4 color, Matrix4x4[] transforms, int count)
     {
         if (part.VaoId == 0 || part.Indices == null || count <= 0) return false;
         var locs = shader.Locs;
@@ -49,14 +51,18 @@ sealed unsafe class InstancedDraws : IDisposable
             shaderStamp = mvpStamp;
             var mvpLoc = locs[(int)ShaderLocationIndex.MatrixMvp];
             if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, mvp);
-            int zero = 0, one = 1;
+            int zero = 0, one = 1, two = 2;
             var albedo = locs[(int)ShaderLocationIndex.MapAlbedo];
             if (albedo >= 0) Rlgl.SetUniform(albedo, &zero, (int)ShaderUniformDataType.Int, 1);
             var shadowLoc = locs[(int)ShaderLocationIndex.MapMetalness];
             if (shadowLoc >= 0) Rlgl.SetUniform(shadowLoc, &one, (int)ShaderUniformDataType.Int, 1);
+            var movingLoc = locs[(int)ShaderLocationIndex.MapNormal];
+            if (movingLoc >= 0) Rlgl.SetUniform(movingLoc, &two, (int)ShaderUniformDataType.Int, 1);
         }
         Rlgl.ActiveTextureSlot(1);
         if (shadowMap != 0) Rlgl.EnableTexture(shadowMap); else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(2);
+        if (movingMap != 0) Rlgl.EnableTexture(movingMap); else Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         var colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (colorLoc >= 0) Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);

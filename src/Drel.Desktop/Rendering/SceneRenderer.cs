@@ -39,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Transform? cameraTransform;
     bool handPass;
     readonly ShadowPass shadow = new();
+    readonly ShadowCache shadowCache = new();
     bool shadowReady, shadowsOn, shadowCompiled;
     float shadowTexel;
     float edgeShade;
@@ -95,8 +96,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Still objects drawn merged, and how often their cells were rebuilt.</summary>
     public int StaticCells => statics.Cells.Count;
     public int StaticRebuilds => statics.Rebuilds;
+    /// <summary>Times the still casters' sun shadow was drawn again.</summary>
+    public int ShadowRedraws => shadowCache.Redraws;
     /// <summary>Draws objects that stand still merged per cell (on by default; off to compare).</summary>
     public bool MergeStillObjects { get; set; } = true;
+    /// <summary>Keeps the still things' sun shadow between frames (off only to measure what that saves).</summary>
+    public bool CacheStillShadows { get; set; } = true;
     /// <summary>Draws the lit pass through our lean instanced calls (on by default; off for raylib's own, to compare).</summary>
     public bool LeanDraws { get; set; } = true;
 
@@ -181,8 +186,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         v.LightPos = Raylib.GetShaderLocation(shader, "lightPos");
         v.LightColor = Raylib.GetShaderLocation(shader, "lightColor");
         v.Material.Shader = shader;
-        // The shadow map goes in the second texture slot.
+        // The shadow maps go in the second and third texture slots.
         shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "movingMap");
         v.Ready = true;
         return true;
     }
@@ -404,12 +410,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fwd = camera.Transform.Forward;
         var ahead = new Vector3(fwd.X, 0, fwd.Z);
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.Zero;
-        var centre = RayMath.ToRaylib(new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f));
-        if (!shadow.Begin(mapSize, centre, RayMath.ToRaylib(sunDir))) return;
-        lean.BeginPass();
+        if (!shadow.Prepare(mapSize, out var fresh)) return;
+        if (fresh) shadowCache.Invalidate();
+        // The still casters' map is kept until they, the sun or the map's place change; the
+        // software rasteriser pays each pass in full, so only the moving things are drawn per frame.
+        if (!CacheStillShadows) shadowCache.Invalidate();
+        var redraw = shadowCache.NeedsRedraw(mapSize, new Vector3(eye.X, 0, eye.Z) + ahead * (ShadowPass.Extent * 0.3f), sunDir, statics.Version);
+        if (!CacheStillShadows)
+        {
+            // Everything in the one map, every frame.
+            shadow.BeginStill(RayMath.ToRaylib(shadowCache.Centre), RayMath.ToRaylib(shadowCache.SunDirection));
+            lean.BeginPass();
+            DrawStillCasters(shadowCache.Centre, shadowCache.SunDirection);
+            DrawMovingCasters();
+            lean.EndPass();
+            ShadowPass.End();
+        }
+        else
+        {
+            if (redraw)
+            {
+                shadow.BeginStill(RayMath.ToRaylib(shadowCache.Centre), RayMath.ToRaylib(shadowCache.SunDirection));
+                lean.BeginPass();
+                DrawStillCasters(shadowCache.Centre, shadowCache.SunDirection);
+                lean.EndPass();
+                ShadowPass.End();
+            }
+            var moving = false;
+            foreach (var b in batches)
+                if (IsMovingCaster(b)) { moving = true; break; }
+            // With nothing moving in it, the kept map is the frame's as it is.
+            if (moving)
+            {
+                shadow.BeginMoving();
+                lean.BeginPass();
+                DrawMovingCasters();
+                lean.EndPass();
+                ShadowPass.End();
+            }
+        }
+        shadowsOn = true;
+        shadowTexel = 1f / mapSize;
+    }
+
+    // The cells' vertices are in the world already: their one transform is the world's into raylib's space.
+    static readonly Matrix4x4[] cellTransform = CellTransform();
+
+    static Matrix4x4[] CellTransform()
+    {
+        var m = new Matrix4x4[1];
+        RayMath.ToRaylibModel(Matrix4x4.Identity, ref m[0]);
+        return m;
+    }
+
+    static bool IsMovingCaster(Batch b) => b.Count > 0 && !b.Still && !b.Material.Unlit && b.LargestMember <= LookPasses.LargestCaster;
+
+    /// <summary>Draws the loose (moving) things into the sun's map now begun.</summary>
+    void DrawMovingCasters()
+    {
         foreach (var b in batches)
         {
-            if (b.Count == 0 || b.Material.Unlit || b.LargestMember > LookPasses.LargestCaster) continue;
+            if (!IsMovingCaster(b)) continue;
             // Only the faces towards the sun: of a closed shape they are the nearest to it, so the
             // map is the same with half the triangles. Two-sided things have no back to lose.
             if (b.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -418,10 +479,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var part in gpu.Get(b.Mesh.LowDetail ?? b.Mesh).Live) { shadow.Draw(lean, part, b.Transforms, b.Count); DrawCalls++; }
             if (b.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
         }
-        lean.EndPass();
-        ShadowPass.End();
-        shadowsOn = true;
-        shadowTexel = 1f / mapSize;
+    }
+
+    /// <summary>
+    /// Draws the merged still things whose shadows can fall in the map centred on <paramref name="centre"/>
+    /// (ground, engine space), whether or not the eye sees them: the kept map outlives the view.
+    /// </summary>
+    void DrawStillCasters(Vector3 centre, Vector3 sunDir)
+    {
+        // Along the sun, a thing's shadow reaches the ground this far from under it per metre of height.
+        var reach = new Vector2(sunDir.X, sunDir.Z).Length() / MathF.Max(-sunDir.Y, 0.08f);
+        foreach (var c in statics.Cells)
+        {
+            if (c.Material.Unlit || c.LargestMember > LookPasses.LargestCaster) continue;
+            var top = MathF.Max(c.Centre.Y + c.Radius, 0f);
+            var across = new Vector2(c.Centre.X - centre.X, c.Centre.Z - centre.Z).Length();
+            if (across > ShadowPass.Extent * 0.75f + c.Radius + top * reach) continue;
+            if (c.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            // Full detail: a shelf's low-detail stand-in is solid and would shade the stock inside it.
+            // The kept map is drawn seldom, so the triangles cost little.
+            foreach (var part in gpu.Get(c.High).Live) { shadow.Draw(lean, part, cellTransform, 1); DrawCalls++; }
+            if (c.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+        }
     }
 
     void DrawScene(World world, Camera camera, SkySettings sky, int width, int height)
@@ -547,7 +626,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Low detail only when even the largest member, at the cell's nearest point, is small on screen.
             var nearest = MathF.Max(Vector3.Distance(c.Centre, eye) - c.Radius, 1e-3f);
             var mesh = c.HasLowDetail && 2 * c.LargestMember * pixelsPerUnit / nearest < lowDetailPixels ? c.Low : c.High;
-            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius, c.LargestMember);
+            AddInstance(mesh, c.Material, Matrix4x4.Identity, c.Centre, c.Radius, c.LargestMember, still: true);
         }
     }
 
@@ -560,7 +639,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d > radius ? d - radius : d;
     }
 
-    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius, float memberRadius)
+    void AddInstance(EMesh mesh, EMaterial material, in Matrix4x4 world, Vector3 centre, float radius, float memberRadius, bool still = false)
     {
         var near = DrawOrderKey(centre, radius);
         // Keyed by how the material looks, not which one it is: figures built alike each hold
@@ -576,6 +655,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (batch.Count == 0)
         {
+            batch.Still = still;
             batch.Nearest = near;
             batch.LargestMember = memberRadius;
             batch.BoundsMin = centre - new Vector3(radius);
@@ -636,6 +716,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, lit.EdgeShade, edgeShade, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(s, lit.Shadows, shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
         lit.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowsOn ? shadow.Depth : default;
+        lit.Material.Maps[(int)MaterialMapIndex.Normal].Texture = shadowsOn ? shadow.MovingDepth : default;
         if (shadowsOn)
         {
             Raylib.SetShaderValueMatrix(s, lit.LightVP, shadow.LightViewProjection);
@@ -701,9 +782,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = RayMath.ToRaylib(material.Color);
             var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             var shadowMap = shadowsOn ? shadow.Depth.Id : 0;
+            var movingMap = shadowsOn ? shadow.MovingDepth.Id : 0;
             foreach (var part in g.Live)
             {
-                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, colour, transforms, count))
+                if (!LeanDraws || !lean.Draw(part, lit.Shader, ref lit.MvpStamp, tex.Id, shadowMap, movingMap, colour, transforms, count))
                     Raylib.DrawMeshInstanced(part, lit.Material, transforms, count);
                 DrawCalls++;
             }
@@ -821,6 +903,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Nearest;
         /// <summary>Radius of the largest thing in the batch this frame; the shell (walls, floors, roofs) casts no sun shadow.</summary>
         public float LargestMember;
+        /// <summary>A merged cell of still things, whose shadow is in the kept map.</summary>
+        public bool Still;
         /// <summary>Box around this frame's instances, for the lights that reach them.</summary>
         public Vector3 BoundsMin, BoundsMax;
 

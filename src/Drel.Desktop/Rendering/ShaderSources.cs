@@ -87,6 +87,7 @@ static class ShaderSources
         in vec4 shadowPos;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D movingMap;
         uniform int shadows;
         uniform float shadowTexel;
         uniform vec4 colDiffuse;
@@ -118,12 +119,15 @@ static class ShaderSources
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
                     // Four taps on a turned square about a texel out: a soft rim instead of stairs.
+                    // Each of the kept map of still things and the frame's of moving ones.
                     float lit = 0.0;
                     float bias = 0.0015;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-1.2, -0.6) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(0.6, -1.2) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.6, 1.2) * shadowTexel).r ? 0.0 : 1.0;
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(1.2, 0.6) * shadowTexel).r ? 0.0 : 1.0;
+                    vec2 t0 = p.xy + vec2(-1.2, -0.6) * shadowTexel, t1 = p.xy + vec2(0.6, -1.2) * shadowTexel;
+                    vec2 t2 = p.xy + vec2(-0.6, 1.2) * shadowTexel, t3 = p.xy + vec2(1.2, 0.6) * shadowTexel;
+                    lit += p.z - bias > min(texture(shadowMap, t0).r, texture(movingMap, t0).r) ? 0.0 : 1.0;
+                    lit += p.z - bias > min(texture(shadowMap, t1).r, texture(movingMap, t1).r) ? 0.0 : 1.0;
+                    lit += p.z - bias > min(texture(shadowMap, t2).r, texture(movingMap, t2).r) ? 0.0 : 1.0;
+                    lit += p.z - bias > min(texture(shadowMap, t3).r, texture(movingMap, t3).r) ? 0.0 : 1.0;
                     sunLight *= lit * 0.25;
                 }
             }

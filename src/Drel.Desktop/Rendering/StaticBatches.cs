@@ -61,6 +61,8 @@ sealed class StaticBatches
     public ListView<Cell> Cells => new(cells);
     /// <summary>Cell rebuilds so far, for tests and the debug line.</summary>
     public int Rebuilds { get; private set; }
+    /// <summary>Changes whenever what the cells draw changes (a cell rebuilt or emptied), for the cached sun shadow.</summary>
+    public int Version { get; private set; }
 
     public void BeginFrame() => frame++;
 
@@ -136,6 +138,7 @@ sealed class StaticBatches
                 // Kept in the map with its grown meshes: the shelf a customer emptied fills again.
                 c.Listed = false;
                 cells.RemoveAt(i);
+                Version++;
                 continue;
             }
             Rebuild(c);
@@ -174,6 +177,7 @@ sealed class StaticBatches
     {
         c.Dirty = false;
         Rebuilds++;
+        Version++;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         c.LargestMember = 0;
