@@ -161,7 +161,13 @@ public sealed partial class PhysicsWorld
         if (rb != null && rb.SceneObject != self.SceneObject) SendTriggerTo(rb.SceneObject, other, enter);
     }
 
-    void SendTriggerTo(SceneObject o, Collider other, bool enter)
+    void SendTriggerTo(SceneObject o, Collider other, bool enter) => SendContact(o, other, enter ? Contact.TriggerEnter : Contact.TriggerExit);
+
+    enum Contact { TriggerEnter, TriggerExit, CollisionEnter }
+
+    // From a kept copy of the components: a callback may add or remove components, or send
+    // another contact while this one is going out.
+    void SendContact(SceneObject o, Collider other, Contact contact)
     {
         if (o.IsDestroyed) return;
         var from = receivers.Count;
@@ -176,8 +182,12 @@ public sealed partial class PhysicsWorld
                 if (comp.IsDestroyed || !comp.IsActiveAndEnabled) continue;
                 try
                 {
-                    if (enter) comp.OnTriggerEnter(other);
-                    else comp.OnTriggerExit(other);
+                    switch (contact)
+                    {
+                        case Contact.TriggerEnter: comp.OnTriggerEnter(other); break;
+                        case Contact.TriggerExit: comp.OnTriggerExit(other); break;
+                        default: comp.OnCollisionEnter(other); break;
+                    }
                 }
                 catch (Exception e) { world.Log.Exception(e, comp.ToString()); }
             }

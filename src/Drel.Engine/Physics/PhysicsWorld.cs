@@ -594,24 +594,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     void SendCollision(RigidBody self, Collider other)
     {
-        var o = body2Object(self);
-        if (o == null || o.IsDestroyed) return;
-        // From a kept copy, as a trigger's callbacks are (see SendTriggerTo).
-        var from = receivers.Count;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++) receivers.Add(components[i]);
-        var end = receivers.Count;
-        try
-        {
-            for (var i = from; i < end; i++)
-            {
-                var comp = receivers[i];
-                if (comp.IsDestroyed || !comp.IsActiveAndEnabled) continue;
-                try { comp.OnCollisionEnter(other); }
-                catch (Exception e) { world.Log.Exception(e, comp.ToString()); }
-            }
-        }
-        finally { receivers.RemoveRange(from, receivers.Count - from); }
+        if (body2Object(self) is { } o) SendContact(o, other, Contact.CollisionEnter);
 
         static SceneObject? body2Object(RigidBody b) => b.Tag switch
         {

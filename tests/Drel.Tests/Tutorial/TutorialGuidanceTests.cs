@@ -43,6 +43,22 @@ public class TutorialGuidanceTests
         f.Step(2);
     }
 
+    /// <summary>From beside the bin, looks at its arrow, then turns away from it by the bearing.</summary>
+    static void TurnFromBinArrow(ShopFixture f, float right, float up)
+    {
+        f.Player.Transform.Position = new Vector3(2.5f, 0, 1f);
+        f.Step();
+        var cam = f.Player.CameraTransform!;
+        var arrow = ArrowAt(f, 2);
+        cam.LookAt(arrow);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -right * MathF.PI / 180);
+        var to = Vector3.Transform(Vector3.Normalize(arrow - cam.Position), yaw);
+        var flat = Vector3.Normalize(new Vector3(to.X, 0, to.Z));
+        var pitch = -up * MathF.PI / 180;
+        cam.LookAt(cam.Position + flat * MathF.Cos(pitch) + Vector3.UnitY * MathF.Sin(pitch));
+        f.Step(2);
+    }
+
     public static TheoryData<string, int, float, float> Covered => new()
     {
         // which panel, step, where the player stands (x, z); the target is put under the panel's home
@@ -105,19 +121,7 @@ public class TutorialGuidanceTests
     public void A_target_out_of_view_gets_a_marker_at_the_window_s_edge_that_says_which_way_to_turn(float right, float up, string cue, string side)
     {
         using var f = AtStep(2);
-        f.Player.Transform.Position = new Vector3(2.5f, 0, 1f);
-        f.Step();
-        var cam = f.Player.CameraTransform!;
-        var arrow = ArrowAt(f, 2);
-        // Look at the bin's arrow, then turn away from it by the bearing.
-        cam.LookAt(arrow);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -right * MathF.PI / 180);
-        var to = Vector3.Transform(Vector3.Normalize(arrow - cam.Position), yaw);
-        var flat = Vector3.Normalize(new Vector3(to.X, 0, to.Z));
-        var pitch = -up * MathF.PI / 180;
-        var look = flat * MathF.Cos(pitch) + Vector3.UnitY * MathF.Sin(pitch);
-        cam.LookAt(cam.Position + look);
-        f.Step(2);
+        TurnFromBinArrow(f, right, up);
 
         var guide = Guide(f);
         var marker = guide.edge!;
@@ -153,17 +157,7 @@ public class TutorialGuidanceTests
         using var f = AtStep(2);
         var ads = f.World.FindObjectOfType<HouseAdScreen>(includeInactive: true)!;
         ads.banner.SetActive(true);
-        f.Player.Transform.Position = new Vector3(2.5f, 0, 1f);
-        f.Step();
-        var cam = f.Player.CameraTransform!;
-        var arrow = ArrowAt(f, 2);
-        cam.LookAt(arrow);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -right * MathF.PI / 180);
-        var to = Vector3.Transform(Vector3.Normalize(arrow - cam.Position), yaw);
-        var flat = Vector3.Normalize(new Vector3(to.X, 0, to.Z));
-        var pitch = -up * MathF.PI / 180;
-        cam.LookAt(cam.Position + flat * MathF.Cos(pitch) + Vector3.UnitY * MathF.Sin(pitch));
-        f.Step(2);
+        TurnFromBinArrow(f, right, up);
 
         var guide = Guide(f);
         Assert.Equal(cue, guide.Cue);

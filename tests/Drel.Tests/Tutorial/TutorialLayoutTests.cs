@@ -89,10 +89,7 @@ public class TutorialLayoutTests
         using var f = new ShopFixture();
         f.Seconds(0.5f);
         f.DoMovementLesson();
-        f.PlayStockSteps(upTo: 2);
-        f.AimAtBin();
-        f.PressKey(Key.G);
-        f.Seconds(1.5f);
+        f.PlayStockSteps(upTo: 3);
         Assert.Equal(3, f.OtherData.TutorialIndex);
         f.AimAtTag(f.FrontGroup());
         f.Tap();
